@@ -1,0 +1,8 @@
+namespace Storyloom.Engine.Logging;
+
+public enum LogLevel
+{
+    Information,
+    Warning,
+    Error,
+}
