@@ -1,0 +1,7 @@
+namespace Storyloom.Engine;
+
+public enum Axis
+{
+    Horizontal,
+    Vertical,
+}

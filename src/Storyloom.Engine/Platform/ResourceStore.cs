@@ -1,0 +1,190 @@
+using System.Text;
+using System.Text.Json;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Logging;
+using StbImageSharp;
+
+namespace Storyloom.Engine.Platform;
+
+/// <summary>
+/// Packaged resources from a content folder, by path without extension ("bg/forest", "E1-zov.en"). Pictures
+/// are decoded once and shared while anything holds them; a picture may have a sidecar
+/// "name.sprite.json" with its nine-slice border: <c>{"border": [left, bottom, right, top]}</c>.
+/// Loads return null and log one tagged line when the resource is missing or broken.
+/// </summary>
+public sealed class ResourceStore
+{
+    private static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".csv", ".bytes", ".html", ".htm", ".yaml"];
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+    private readonly object _gate = new();
+    private readonly Dictionary<string, WeakReference<Sprite>> _pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _pinned = new(StringComparer.Ordinal);
+    private readonly string _root;
+
+    public ResourceStore(string contentFolder)
+    {
+        _root = Path.GetFullPath(contentFolder);
+    }
+
+    public string ContentFolder => _root;
+
+    /// <summary>The text of a resource, or null (with a warning) when there is none.</summary>
+    public string? LoadText(string path)
+    {
+        var file = ResolveFile(path, TextExtensions);
+        if (file is null)
+        {
+            Log.Warning($"TEXT: failed to load {path}");
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllText(file, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"TEXT: failed to load {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Whether a picture resource exists under this path.</summary>
+    public bool HasPicture(string path) => ResolveFile(path, PictureExtensions) is not null;
+
+    /// <summary>
+    /// The picture of a resource, or null when there is none (with a warning unless <paramref name="quiet"/>).
+    /// A file that exists but cannot be decoded is always reported, as an error.
+    /// </summary>
+    public Sprite? LoadPicture(string path, bool quiet = false)
+    {
+        lock (_gate)
+        {
+            if (_pinned.TryGetValue(path, out var pinned))
+            {
+                return pinned;
+            }
+
+            if (_pictures.TryGetValue(path, out var weak) && weak.TryGetTarget(out var cached))
+            {
+                return cached;
+            }
+        }
+
+        var file = ResolveFile(path, PictureExtensions);
+        if (file is null)
+        {
+            if (!quiet)
+            {
+                Log.Warning($"TEXTURE: failed to load {path}");
+            }
+
+            return null;
+        }
+
+        var sprite = Decode(path, file);
+        if (sprite is null)
+        {
+            return null;
+        }
+
+        lock (_gate)
+        {
+            // Another thread may have decoded it meanwhile: keep one copy.
+            if (_pictures.TryGetValue(path, out var weak) && weak.TryGetTarget(out var existing))
+            {
+                return existing;
+            }
+
+            _pictures[path] = new WeakReference<Sprite>(sprite);
+        }
+
+        return sprite;
+    }
+
+    /// <summary>Adds a picture made in code under a path, kept for the life of the store.</summary>
+    public void AddPicture(string path, Sprite sprite)
+    {
+        lock (_gate)
+        {
+            _pinned[path] = sprite;
+        }
+    }
+
+    /// <summary>Decodes a resource ahead of its use (background scene loads call this off the main thread).</summary>
+    internal object? Preload(string path) => HasPicture(path) ? LoadPicture(path) : LoadText(path);
+
+    /// <summary>
+    /// The file of a resource path with the first extension that exists, or null. Paths that would leave the
+    /// content folder (rooted, or climbing out with "..") are refused with a warning.
+    /// </summary>
+    public string? ResolveFile(string path, IReadOnlyList<string> extensions)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return null;
+        }
+
+        if (Path.IsPathRooted(path) || path.Contains('\0'))
+        {
+            Log.Warning($"RESOURCE: refused {path}: resource paths are relative to the content folder");
+            return null;
+        }
+
+        foreach (var extension in extensions)
+        {
+            var candidate = Path.GetFullPath(Path.Combine(_root, path + extension));
+            if (!candidate.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Log.Warning($"RESOURCE: refused {path}: it leads outside the content folder");
+                return null;
+            }
+
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static Sprite? Decode(string path, string file)
+    {
+        try
+        {
+            ImageResult image;
+            using (var stream = File.OpenRead(file))
+            {
+                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            }
+
+            var texture = new Texture(path, image.Width, image.Height, image.Data);
+            var sprite = new Sprite(texture, path);
+            var border = ReadBorder(file);
+            return border is { } b ? sprite.WithBorder(b[0], b[1], b[2], b[3]) : sprite;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException or JsonException)
+        {
+            Log.Error($"TEXTURE: failed to load {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static float[]? ReadBorder(string pictureFile)
+    {
+        var sidecar = Path.ChangeExtension(pictureFile, ".sprite.json");
+        if (!File.Exists(sidecar))
+        {
+            return null;
+        }
+
+        using var document = JsonDocument.Parse(File.ReadAllBytes(sidecar));
+        if (!document.RootElement.TryGetProperty("border", out var border) || border.GetArrayLength() != 4)
+        {
+            throw new JsonException($"{Path.GetFileName(sidecar)}: expected \"border\": [left, bottom, right, top]");
+        }
+
+        return [.. border.EnumerateArray().Select(e => e.GetSingle())];
+    }
+}

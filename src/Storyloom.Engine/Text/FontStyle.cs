@@ -1,0 +1,10 @@
+namespace Storyloom.Engine.Text;
+
+[Flags]
+public enum FontStyle
+{
+    Regular = 0,
+    Bold = 1,
+    Italic = 2,
+    BoldItalic = Bold | Italic,
+}

@@ -1,0 +1,8 @@
+namespace Storyloom.Engine.Text;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,8 @@
+namespace Storyloom.Engine.Ui;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,11 @@
+namespace Storyloom.Engine.Ui;
+
+/// <summary>Insets on the four sides, in layout units.</summary>
+public readonly record struct RectOffset(float Left, float Right, float Top, float Bottom)
+{
+    public static RectOffset All(float value) => new(value, value, value, value);
+
+    public float Horizontal => Left + Right;
+
+    public float Vertical => Top + Bottom;
+}
