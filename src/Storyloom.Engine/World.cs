@@ -7,6 +7,7 @@ using Storyloom.Engine.Platform;
 using Storyloom.Engine.Routines;
 using Storyloom.Engine.Scenes;
 using Storyloom.Engine.Text;
+using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 
 namespace Storyloom.Engine;
@@ -14,7 +15,7 @@ namespace Storyloom.Engine;
 /// <summary>
 /// The running application: scenes, behaviours, routines, tweens, input, layout and drawing, stepped one
 /// frame at a time by a host. Each <see cref="Frame"/> runs, in order: input, pending starts, fixed steps,
-/// pointer events, updates, routines, frame services (tweens), layout, drawing, end-of-frame routines, then
+/// pointer events, updates, routines, tweens and other frame services, layout, drawing, end-of-frame routines, then
 /// the destruction of nodes destroyed during the frame and any scene change.
 /// </summary>
 public sealed class World
@@ -61,6 +62,9 @@ public sealed class World
     public Preferences Preferences { get; }
 
     public FontLibrary Fonts { get; }
+
+    /// <summary>The tween runner, stepped once a frame with the frame's duration after the routines.</summary>
+    public Tweener Tweens { get; } = new();
 
     public DeviceInfo Device => Platform.Device;
 
@@ -137,6 +141,7 @@ public sealed class World
             _ui.ProcessInput();
             RunUpdates();
             Routines.ResumeFrame();
+            Tweens.Update(Time.DeltaTime);
             foreach (var service in _services)
             {
                 try
@@ -266,6 +271,7 @@ public sealed class World
         }
 
         component.RunLeaveWorld(this);
+        Tweens.Kill(component);
         foreach (var service in _services)
         {
             service.Forget(component);
@@ -273,6 +279,8 @@ public sealed class World
 
         if (component is RectTransform)
         {
+            // The rectangle is every node's first component: the node itself goes with it.
+            Tweens.Kill(component.Node);
             foreach (var service in _services)
             {
                 service.Forget(component.Node);
