@@ -103,6 +103,18 @@ public sealed class World
     public T? FindComponent<T>()
         where T : class => Scenes.Active.FindComponent<T>() ?? Scenes.Persistent.FindComponent<T>();
 
+    /// <summary>Gives the keyboard to a text input (or another focusable component).</summary>
+    public void Focus(Component component) => _ui.Focus(component);
+
+    /// <summary>Takes the keyboard away from a component, if it has it.</summary>
+    public void Unfocus(Component component)
+    {
+        if (ReferenceEquals(_ui.Focused, component))
+        {
+            _ui.Focus(null);
+        }
+    }
+
     public void Quit()
     {
         _quitRequested = true;
