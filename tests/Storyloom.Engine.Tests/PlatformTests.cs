@@ -1,0 +1,139 @@
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Platform;
+
+namespace Storyloom.Engine.Tests;
+
+public class PlatformTests
+{
+    [Fact]
+    public void Pictures_load_by_path_without_extension_with_their_pixel_size_and_border_and_are_shared()
+    {
+        using var test = new TestWorld();
+        TestPictures.WritePng(Path.Combine(test.Content, "ui", "panel.png"), 30, 20);
+        File.WriteAllText(Path.Combine(test.Content, "ui", "panel.sprite.json"), """{ "border": [4, 5, 6, 7] }""");
+
+        var sprite = test.World.Resources.LoadPicture("ui/panel");
+
+        Assert.NotNull(sprite);
+        Assert.Equal((30, 20), (sprite!.PixelWidth, sprite.PixelHeight));
+        Assert.Equal(new System.Numerics.Vector4(4, 5, 6, 7), sprite.Border);
+        Assert.Same(sprite, test.World.Resources.LoadPicture("ui/panel"));
+    }
+
+    [Fact]
+    public void A_missing_picture_gives_nothing_and_one_tagged_warning_and_a_quiet_load_gives_no_warning()
+    {
+        using var capture = LogCapture.Begin();
+        using var test = new TestWorld();
+
+        Assert.Null(test.World.Resources.LoadPicture("bg/forest"));
+        Assert.Null(test.World.Resources.LoadPicture("bg/forest", quiet: true));
+
+        Assert.Equal(["TEXTURE: failed to load bg/forest"], capture.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_broken_picture_file_is_reported_as_an_error_not_thrown()
+    {
+        using var capture = LogCapture.Begin();
+        using var test = new TestWorld();
+        File.WriteAllText(Path.Combine(test.Content, "broken.png"), "not a picture");
+
+        Assert.Null(test.World.Resources.LoadPicture("broken"));
+        Assert.Contains(capture.Messages(LogLevel.Error), m => m.StartsWith("TEXTURE: failed to load broken", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("a/../../secret")]
+    [InlineData("/etc/passwd")]
+    public void Resource_paths_cannot_leave_the_content_folder(string path)
+    {
+        using var capture = LogCapture.Begin();
+        using var test = new TestWorld();
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(test.Content)!, "secret.txt"), "outside");
+
+        Assert.Null(test.World.Resources.LoadText(path));
+        Assert.Contains(capture.Messages(LogLevel.Warning), m => m.StartsWith("RESOURCE: refused", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("E1-zov", "E1-zov.xml")]
+    [InlineData("E1-zov.en", "E1-zov.en.xml")]
+    [InlineData("Choices/json/1", "Choices/json/1.json")]
+    public void Texts_load_by_path_without_extension(string path, string file)
+    {
+        using var test = new TestWorld();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(test.Content, file))!);
+        File.WriteAllText(Path.Combine(test.Content, file), "contenu « é »");
+
+        Assert.Equal("contenu « é »", test.World.Resources.LoadText(path));
+    }
+
+    [Fact]
+    public void Preferences_survive_a_save_and_a_new_start_with_their_types()
+    {
+        var folder = Directory.CreateTempSubdirectory("storyloom-prefs-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "preferences.json");
+            var first = new Preferences(file);
+            Assert.False(first.HasKey("audio"));
+            first.SetInt("audio", 0);
+            first.SetFloat("volume", 2f);
+            first.SetString("name", "Zoé");
+            Assert.True(first.Save());
+
+            var second = new Preferences(file);
+            Assert.Equal(0, second.GetInt("audio", 1));
+            Assert.Equal(2f, second.GetFloat("volume"));
+            Assert.Equal(0, second.GetInt("volume"));
+            Assert.Equal("Zoé", second.GetString("name"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_unreadable_preferences_file_is_set_aside_and_the_preferences_start_empty()
+    {
+        using var capture = LogCapture.Begin();
+        var folder = Directory.CreateTempSubdirectory("storyloom-prefs-").FullName;
+        try
+        {
+            var file = Path.Combine(folder, "preferences.json");
+            File.WriteAllText(file, "{ broken");
+
+            var preferences = new Preferences(file);
+
+            Assert.False(preferences.HasKey("audio"));
+            Assert.Equal("{ broken", File.ReadAllText(file + ".bad"));
+            Assert.Single(capture.Messages(LogLevel.Warning));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_headless_host_records_system_requests_and_plays_audio_silently()
+    {
+        using var test = new TestWorld();
+        File.WriteAllBytes(Path.Combine(test.Content, "music.ogg"), [0]);
+        var audio = test.Root().AddComponent<Audio.AudioSource>(a => a.Clip = "music");
+
+        audio.Play();
+        test.World.OpenUri("mailto:support@example.com");
+        test.World.StartFileExplorer("/select,C:\\data\\sgv");
+        test.World.Quit();
+
+        Assert.True(audio.IsPlaying);
+        Assert.EndsWith("music.ogg", Assert.Single(test.Host.AudioChannels).FilePath, StringComparison.Ordinal);
+        Assert.Equal(["mailto:support@example.com"], test.Host.OpenedUris);
+        Assert.Equal(["/select,C:\\data\\sgv"], test.Host.ExplorerArguments);
+        Assert.True(test.Host.QuitRequested);
+    }
+}
