@@ -62,11 +62,11 @@ public abstract class Behaviour : Component
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
@@ -77,6 +77,10 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy()
     {
     }
+
+    internal void RunUpdate() => Update();
+
+    internal void RunFixedUpdate() => FixedUpdate();
 
     internal void RunStart()
     {

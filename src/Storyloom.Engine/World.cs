@@ -151,6 +151,11 @@ public sealed class World
             }
 
             _ui.ProcessInput();
+            if (Input.BackPressed && Scenes.Active.QuitOnEscape)
+            {
+                Quit();
+            }
+
             RunUpdates();
             Routines.ResumeFrame();
             Tweens.Update(Time.DeltaTime);
@@ -195,6 +200,24 @@ public sealed class World
         {
             InFrame = false;
         }
+    }
+
+    /// <summary>Destroys every node at once (their OnDestroy runs), stops routines and kills tweens: the host is closing.</summary>
+    public void Shutdown()
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("shut down between frames, not inside one");
+        }
+
+        foreach (var root in Roots.ToList())
+        {
+            root.DestroyNow(this);
+        }
+
+        Routines.StopAll();
+        Tweens.KillAll();
+        ProcessDestroys();
     }
 
     /// <summary>Lays the tree out now, outside the frame loop (tools that measure before the first frame).</summary>
@@ -356,7 +379,7 @@ public sealed class World
             {
                 try
                 {
-                    behaviour.FixedUpdate();
+                    behaviour.RunFixedUpdate();
                 }
                 catch (Exception ex)
                 {
@@ -376,7 +399,7 @@ public sealed class World
             {
                 try
                 {
-                    behaviour.Update();
+                    behaviour.RunUpdate();
                 }
                 catch (Exception ex)
                 {

@@ -15,13 +15,13 @@ internal sealed class Recorder : Behaviour
 
     protected override void Start() => Journal.Add($"{Tag}.start");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Journal.Add($"{Tag}.update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void FixedUpdate() => Journal.Add($"{Tag}.fixed");
+    protected override void FixedUpdate() => Journal.Add($"{Tag}.fixed");
 
     protected override void OnDisable() => Journal.Add($"{Tag}.disable");
 

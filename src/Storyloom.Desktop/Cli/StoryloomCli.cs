@@ -17,10 +17,13 @@ internal static class StoryloomCli
             root.Options.Add(option);
         }
 
-        root.SetAction(result => WindowCommand.Run(globals.Settings(result)));
+        var window = WindowCommand.AddOptions(root);
+        root.SetAction(result => WindowCommand.Run(result, globals, window));
         foreach (var command in new[]
         {
             ReadCommand.Create(globals),
+            ScreenshotCommand.Create(globals),
+            ShowcaseCommand.Create(globals),
         })
         {
             root.Subcommands.Add(command);

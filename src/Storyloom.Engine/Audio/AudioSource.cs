@@ -51,7 +51,7 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_channel is null)
         {

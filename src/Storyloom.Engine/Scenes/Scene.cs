@@ -29,6 +29,9 @@ public sealed class Scene
 
     public IReadOnlyList<Node> Roots => _roots;
 
+    /// <summary>Whether the back key (Escape) closes the application while this scene is active.</summary>
+    public bool QuitOnEscape { get; set; }
+
     /// <summary>Creates a root node in this scene.</summary>
     public Node AddRoot(string name) => AddRoot(new Node(name));
 

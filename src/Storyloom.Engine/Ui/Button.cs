@@ -91,7 +91,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         Apply();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var wanted = Wanted();
         if (_tint == wanted)

@@ -201,7 +201,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
         StopMovement();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Content is null)
         {

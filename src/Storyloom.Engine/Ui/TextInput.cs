@@ -88,7 +88,7 @@ public sealed class TextInput : Behaviour, IPointerClickHandler, IKeyboardFocusa
         Refresh();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused)
         {

@@ -1,27 +1,28 @@
-using Raylib_cs;
-using Storyloom.Shell;
+using System.CommandLine;
+using Storyloom.Desktop.Window;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
-/// <summary>Opens the app's window (the default action).</summary>
+/// <summary>Opens the app's window (the default action, without a subcommand).</summary>
 internal static class WindowCommand
 {
-    public static int Run(AppSettings settings)
+    public static WindowArguments AddOptions(RootCommand root)
     {
-        _ = settings;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "Storyloom");
-        Raylib.SetTargetFPS(60);
-        while (!Raylib.WindowShouldClose())
+        var arguments = new WindowArguments();
+        arguments.AddTo(root);
+        return arguments;
+    }
+
+    public static int Run(ParseResult result, GlobalOptions globals, WindowArguments arguments)
+    {
+        var error = result.InvocationConfiguration.Error;
+        var (options, problem) = arguments.Read(result, globals.Settings(result));
+        if (options is null)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(24, 22, 32, 255));
-            Raylib.DrawText("Storyloom", 160, 440, 40, Color.RayWhite);
-            Raylib.EndDrawing();
+            error.WriteLine("error: " + problem);
+            return StoryloomCli.ExitUsage;
         }
 
-        Raylib.CloseWindow();
-        return 0;
+        return WindowHost.Run(options, error);
     }
 }

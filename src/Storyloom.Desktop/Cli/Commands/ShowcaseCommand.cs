@@ -1,0 +1,29 @@
+using System.CommandLine;
+using Storyloom.Desktop.Scenes;
+using Storyloom.Desktop.Window;
+
+namespace Storyloom.Desktop.Cli.Commands;
+
+/// <summary>`storyloom showcase`: opens the window on the engine's showcase scene.</summary>
+internal static class ShowcaseCommand
+{
+    public static Command Create(GlobalOptions globals)
+    {
+        var arguments = new WindowArguments();
+        var command = new Command("showcase", "Open the window on the engine's showcase: every component at work (Escape closes it)");
+        arguments.AddTo(command, withScene: false);
+        command.SetAction(result =>
+        {
+            var error = result.InvocationConfiguration.Error;
+            var (options, problem) = arguments.Read(result, globals.Settings(result), scene: DesktopScenes.Showcase);
+            if (options is null)
+            {
+                error.WriteLine("error: " + problem);
+                return StoryloomCli.ExitUsage;
+            }
+
+            return WindowHost.Run(options, error);
+        });
+        return command;
+    }
+}

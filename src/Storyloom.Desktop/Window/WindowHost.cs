@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Storyloom.Desktop.Scenes;
+using Storyloom.Engine;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Platform;
+using Storyloom.Engine.Text;
+
+namespace Storyloom.Desktop.Window;
+
+/// <summary>
+/// The desktop window: a resizable, high-DPI aware 540 x 960 window titled "Storyloom" at 60 frames a second,
+/// drawing the world in a portrait area (bars beside it when the window is wider than tall), F11 for full
+/// screen, closed by its close button or, where the scene allows, Escape.
+/// </summary>
+internal static class WindowHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoWindow = 3;
+    public const int ExitNoFont = 4;
+    public const int ExitScreenshotFailed = 5;
+
+    private static readonly Color Bars = new(12, 11, 16, 255);
+
+    public static int Run(WindowOptions options, TextWriter error)
+    {
+        var settings = options.Settings;
+        FontFamily font;
+        try
+        {
+            font = FontLibrary.Get(settings["Font"]);
+        }
+        catch (Exception ex) when (ex is FontNotFoundException or FontLoadException)
+        {
+            error.WriteLine("error: " + ex.Message);
+            return ExitNoFont;
+        }
+
+        var registry = DesktopScenes.Create();
+        var scene = options.Scene ?? DesktopScenes.DefaultScene(registry);
+        if (!registry.Contains(scene))
+        {
+            error.WriteLine($"error: there is no scene {scene} (scenes: {string.Join(", ", registry.Entries.Select(e => $"{e.Index} {e.Name}"))})");
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Storyloom");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine("error: the window could not be opened (is there a display? under a terminal without one, use xvfb-run)");
+            return ExitNoWindow;
+        }
+
+        var audio = !string.Equals(settings["Audio"], "off", StringComparison.OrdinalIgnoreCase);
+        try
+        {
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (audio)
+            {
+                Raylib.InitAudioDevice();
+            }
+
+            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings["DeviceId"] ?? "unknown"), audio);
+            var world = new World(platform, new WorldOptions
+            {
+                Scenes = registry,
+                ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content"),
+                PreferencesFile = Path.Combine(settings.DataFolder, "preferences.json"),
+                Font = settings["Font"],
+            });
+            world.Fonts.SetDefault(font);
+            return Loop(world, platform, scene, options, error);
+        }
+        finally
+        {
+            if (audio && Raylib.IsAudioDeviceReady())
+            {
+                Raylib.CloseAudioDevice();
+            }
+
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, RaylibPlatform platform, int scene, WindowOptions options, TextWriter error)
+    {
+        platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        world.Scenes.Load(scene, options.SceneArguments);
+        var frames = 0;
+        var status = ExitOk;
+        while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Bars);
+            world.Frame(Raylib.GetFrameTime());
+            frames++;
+            var last = options.Frames > 0 && frames >= options.Frames;
+            if (last && options.ScreenshotPath is { } path && !Capture(path, error))
+            {
+                status = ExitScreenshotFailed;
+            }
+
+            Raylib.EndDrawing();
+            if (frames == 1 && options.ReportStartup)
+            {
+                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                error.WriteLine(FormattableString.Invariant($"first frame drawn {elapsed.TotalMilliseconds:0} ms after start"));
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        // Leaving the scene runs its nodes' OnDestroy (music stops, files close) before the window goes.
+        world.Shutdown();
+        return status;
+    }
+
+    private static bool Capture(string path, TextWriter error)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full))
+            {
+                error.WriteLine($"error: could not write the screenshot to {full}");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        Log.Info($"WINDOW: screenshot written to {full}");
+        return true;
+    }
+}

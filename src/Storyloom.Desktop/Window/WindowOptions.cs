@@ -1,0 +1,25 @@
+using Storyloom.Shell;
+
+namespace Storyloom.Desktop.Window;
+
+/// <summary>How to run the window: its size, the scene, and optionally a number of frames and a screenshot of the last one.</summary>
+internal sealed record WindowOptions(AppSettings Settings)
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>The scene to open; the app's first scene (or the showcase until there is one) when null.</summary>
+    public int? Scene { get; init; }
+
+    public IReadOnlyDictionary<string, string> SceneArguments { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>A PNG to write the last frame to.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print the time from process start to the first drawn frame on standard error.</summary>
+    public bool ReportStartup { get; init; }
+}
