@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Storyloom.Desktop.Tests;
+
+/// <summary>Runs the built `storyloom` executable as a child process.</summary>
+internal static class StoryloomProcess
+{
+    public static (int ExitCode, string Output, string Error) Run(TimeSpan timeout, params string[] arguments)
+    {
+        var folder = AppContext.BaseDirectory;
+        var apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? "storyloom.exe" : "storyloom");
+        var start = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(folder, "storyloom.dll") } };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.Environment["STORYLOOM_Audio"] = "off";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"storyloom {string.Join(' ', arguments)} did not finish in {timeout.TotalSeconds} s");
+        }
+
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    public static ImageResult ReadPng(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+    }
+
+    public static (byte R, byte G, byte B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+}
