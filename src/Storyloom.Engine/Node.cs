@@ -33,6 +33,11 @@ public sealed class Node
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The lists themselves, for the frame loop's walks: enumerating them through the interfaces above would allocate.
+    internal List<Node> ChildList => _children;
+
+    internal List<Component> ComponentList => _components;
+
     /// <summary>The world the node lives in, null while detached or after it is destroyed.</summary>
     public World? World { get; private set; }
 

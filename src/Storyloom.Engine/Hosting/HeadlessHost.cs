@@ -15,6 +15,7 @@ public sealed class HeadlessHost : IPlatform
     private readonly InputFrame _next = new();
     private readonly Dictionary<int, (Vector2 Position, bool Down)> _fingers = [];
     private readonly List<SilentAudioChannel> _channels = [];
+    private readonly List<int> _lifted = [];
 
     public HeadlessHost(WorldOptions? options = null, Vector2? screenSize = null, DeviceInfo? device = null)
     {
@@ -141,12 +142,17 @@ public sealed class HeadlessHost : IPlatform
 
     void IPlatform.ReadInput(InputFrame frame)
     {
+        _lifted.Clear();
         foreach (var (finger, (position, down)) in _fingers)
         {
             frame.Pointers.Add(new PointerSample(finger, position, down));
+            if (!down)
+            {
+                _lifted.Add(finger);
+            }
         }
 
-        foreach (var finger in _fingers.Where(f => !f.Value.Down).Select(f => f.Key).ToList())
+        foreach (var finger in _lifted)
         {
             _fingers.Remove(finger);
         }

@@ -29,6 +29,8 @@ public sealed class Scene
 
     public IReadOnlyList<Node> Roots => _roots;
 
+    internal List<Node> RootList => _roots;
+
     /// <summary>Whether the back key (Escape) closes the application while this scene is active.</summary>
     public bool QuitOnEscape { get; set; }
 

@@ -31,7 +31,7 @@ public abstract class LayoutGroup : Component
     private protected void CollectItems()
     {
         Items.Clear();
-        foreach (var child in Node.Children)
+        foreach (var child in Node.ChildList)
         {
             if (!LayoutSizes.Ignored(child))
             {

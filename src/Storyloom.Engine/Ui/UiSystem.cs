@@ -89,12 +89,12 @@ internal sealed class UiSystem
         Focused = component;
         if (old is IKeyboardFocusable blurred)
         {
-            Call(old, "OnBlur", () => blurred.OnBlur());
+            Call(old, "OnBlur", blurred, static f => f.OnBlur());
         }
 
         if (component is IKeyboardFocusable focused)
         {
-            Call(component, "OnFocus", () => focused.OnFocus());
+            Call(component, "OnFocus", focused, static f => f.OnFocus());
         }
     }
 
@@ -214,7 +214,7 @@ internal sealed class UiSystem
         {
             _event.Position = mouse;
             _event.Wheel = input.WheelDelta;
-            Call(scroll, "OnScroll", () => ((IScrollHandler)scroll).OnScroll(_event));
+            Call(scroll, "OnScroll", ((IScrollHandler)scroll, _event), static s => s.Item1.OnScroll(s._event));
         }
     }
 
@@ -237,12 +237,12 @@ internal sealed class UiSystem
         Focus(Find<IKeyboardFocusable>(hit));
         if (_dragHandler is IInitializePotentialDragHandler potential)
         {
-            Call(_dragHandler, "OnInitializePotentialDrag", () => potential.OnInitializePotentialDrag(_event));
+            Call(_dragHandler, "OnInitializePotentialDrag", (potential, _event), static s => s.potential.OnInitializePotentialDrag(s._event));
         }
 
         if (_pressHandler is IPointerDownHandler down)
         {
-            Call(_pressHandler, "OnPointerDown", () => down.OnPointerDown(_event));
+            Call(_pressHandler, "OnPointerDown", (down, _event), static s => s.down.OnPointerDown(s._event));
         }
     }
 
@@ -257,13 +257,13 @@ internal sealed class UiSystem
             _event.Dragging = true;
             if (_dragHandler is IBeginDragHandler begin)
             {
-                Call(_dragHandler, "OnBeginDrag", () => begin.OnBeginDrag(_event));
+                Call(_dragHandler, "OnBeginDrag", (begin, _event), static s => s.begin.OnBeginDrag(s._event));
             }
 
             // The drag takes the press over: what was pressed is released and will not be clicked.
             if (!ReferenceEquals(_pressHandler, _dragHandler) && _pressHandler is IPointerUpHandler up)
             {
-                Call(_pressHandler, "OnPointerUp", () => up.OnPointerUp(_event));
+                Call(_pressHandler, "OnPointerUp", (up, _event), static s => s.up.OnPointerUp(s._event));
             }
 
             _pressHandler = null;
@@ -272,7 +272,7 @@ internal sealed class UiSystem
 
         if (_dragging && _dragHandler is IDragHandler drag)
         {
-            Call(_dragHandler, "OnDrag", () => drag.OnDrag(_event));
+            Call(_dragHandler, "OnDrag", (drag, _event), static s => s.drag.OnDrag(s._event));
         }
     }
 
@@ -289,17 +289,17 @@ internal sealed class UiSystem
         _dragging = false;
         if (pressHandler is IPointerUpHandler up)
         {
-            Call(pressHandler, "OnPointerUp", () => up.OnPointerUp(_event));
+            Call(pressHandler, "OnPointerUp", (up, _event), static s => s.up.OnPointerUp(s._event));
         }
 
         if (clickHandler is IPointerClickHandler click && ReferenceEquals(Find<IPointerClickHandler>(Raycast(position)), clickHandler))
         {
-            Call(clickHandler, "OnPointerClick", () => click.OnPointerClick(_event));
+            Call(clickHandler, "OnPointerClick", (click, _event), static s => s.click.OnPointerClick(s._event));
         }
 
         if (dragHandler is IEndDragHandler end)
         {
-            Call(dragHandler, "OnEndDrag", () => end.OnEndDrag(_event));
+            Call(dragHandler, "OnEndDrag", (end, _event), static s => s.end.OnEndDrag(s._event));
         }
 
         _event.Dragging = false;
@@ -321,14 +321,14 @@ internal sealed class UiSystem
 
         if (_hovered is IPointerExitHandler exit && _hovered.IsActiveAndEnabled)
         {
-            Call(_hovered, "OnPointerExit", () => exit.OnPointerExit(_event));
+            Call(_hovered, "OnPointerExit", (exit, _event), static s => s.exit.OnPointerExit(s._event));
         }
 
         _hovered = now;
         if (now is IPointerEnterHandler enter)
         {
             _event.Position = mouse!.Value;
-            Call(now, "OnPointerEnter", () => enter.OnPointerEnter(_event));
+            Call(now, "OnPointerEnter", (enter, _event), static s => s.enter.OnPointerEnter(s._event));
         }
     }
 
@@ -337,7 +337,7 @@ internal sealed class UiSystem
     {
         for (var n = node; n is not null; n = n.Parent)
         {
-            foreach (var component in n.Components)
+            foreach (var component in n.ComponentList)
             {
                 if (component is T && component.IsActiveAndEnabled)
                 {
@@ -349,11 +349,12 @@ internal sealed class UiSystem
         return null;
     }
 
-    private static void Call(Component component, string what, Action action)
+    // Handlers are called through a static lambda and its state, so no closure is made each frame.
+    private static void Call<TState>(Component component, string what, TState state, Action<TState> action)
     {
         try
         {
-            action();
+            action(state);
         }
         catch (Exception ex)
         {
@@ -364,12 +365,12 @@ internal sealed class UiSystem
     private void CollectRoots()
     {
         _roots.Clear();
-        foreach (var root in _world.Scenes.Active.Roots)
+        foreach (var root in _world.Scenes.Active.RootList)
         {
             _roots.Add(root);
         }
 
-        foreach (var root in _world.Scenes.Persistent.Roots)
+        foreach (var root in _world.Scenes.Persistent.RootList)
         {
             _roots.Add(root);
         }
@@ -399,7 +400,7 @@ internal sealed class UiSystem
             return;
         }
 
-        foreach (var component in node.Components)
+        foreach (var component in node.ComponentList)
         {
             if (component is (LayoutGroup or ContentSizeFitter) and { Enabled: true })
             {
@@ -408,7 +409,7 @@ internal sealed class UiSystem
             }
         }
 
-        foreach (var child in node.Children)
+        foreach (var child in node.ChildList)
         {
             CollectLayout(child);
         }
@@ -424,7 +425,7 @@ internal sealed class UiSystem
         var transform = node.Rect;
         var rect = transform.LocalRectIn(parentRect);
         var matrix = transform.LocalMatrixIn(parentRect) * parentMatrix;
-        var components = node.Components;
+        var components = node.ComponentList;
         for (var i = 1; i < components.Count; i++)
         {
             if (components[i] is OpacityGroup { Enabled: true } group)
@@ -452,7 +453,7 @@ internal sealed class UiSystem
             }
         }
 
-        var children = node.Children;
+        var children = node.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             Draw(list, children[i], rect, matrix, alpha, childClip);
@@ -481,7 +482,7 @@ internal sealed class UiSystem
         var matrix = transform.LocalMatrixIn(parentRect) * parentMatrix;
         var inside = Matrix3x2.Invert(matrix, out var inverse) && rect.Contains(Vector2.Transform(point, inverse));
         var hasGraphic = false;
-        foreach (var component in node.Components)
+        foreach (var component in node.ComponentList)
         {
             switch (component)
             {
@@ -495,7 +496,7 @@ internal sealed class UiSystem
             }
         }
 
-        var children = node.Children;
+        var children = node.ChildList;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             if (Hit(children[i], rect, matrix, point) is { } hit)
