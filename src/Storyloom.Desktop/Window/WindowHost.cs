@@ -25,17 +25,9 @@ internal static class WindowHost
     public static int Run(WindowOptions options, TextWriter error)
     {
         var settings = options.Settings;
-        FontFamily font;
-        try
-        {
-            font = FontLibrary.Get(settings["Font"]);
-        }
-        catch (Exception ex) when (ex is FontNotFoundException or FontLoadException)
-        {
-            error.WriteLine("error: " + ex.Message);
-            return ExitNoFont;
-        }
 
+        // The font is found and read while the window opens.
+        var fontLoad = Task.Run(() => FontLibrary.Get(settings["Font"]));
         var registry = DesktopScenes.Create();
         var scene = options.Scene ?? DesktopScenes.DefaultScene(registry);
         if (!registry.Contains(scene))
@@ -56,6 +48,18 @@ internal static class WindowHost
         var audio = !string.Equals(settings["Audio"], "off", StringComparison.OrdinalIgnoreCase);
         try
         {
+            FontFamily font;
+            try
+            {
+                font = fontLoad.GetAwaiter().GetResult();
+            }
+            catch (Exception ex) when (ex is FontNotFoundException or FontLoadException)
+            {
+                error.WriteLine("error: " + ex.Message);
+                audio = false;
+                return ExitNoFont;
+            }
+
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);

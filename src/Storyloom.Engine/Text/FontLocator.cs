@@ -125,18 +125,17 @@ public static class FontLocator
 
     private static FontFiles? FromFontconfig(string family)
     {
-        var files = new string?[4];
+        // Four lookups, each a process start: run them side by side.
+        var lookups = new Task<string?>[4];
         for (var i = 0; i < 4; i++)
         {
-            var style = i == 0 ? "Book" : StyleNames[i];
-            files[i] = Match(family, i == 0 ? null : style);
-            if (i > 0 && files[i] is null && i != 1)
-            {
-                // Families name the slanted style either way.
-                files[i] = Match(family, style.Replace("Oblique", "Italic", StringComparison.Ordinal));
-            }
+            var style = i == 0 ? null : StyleNames[i];
+            lookups[i] = Task.Run(() =>
+                style is null ? Match(family, null)
+                : Match(family, style) ?? (style.Contains("Oblique", StringComparison.Ordinal) ? Match(family, style.Replace("Oblique", "Italic", StringComparison.Ordinal)) : null));
         }
 
+        var files = lookups.Select(t => t.GetAwaiter().GetResult()).ToArray();
         if (files[0] is null)
         {
             return null;
