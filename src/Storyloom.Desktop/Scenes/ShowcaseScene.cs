@@ -77,7 +77,7 @@ internal static class ShowcaseScene
 
     private static void AddSpinner(Node canvas)
     {
-        var spinner = canvas.AddChild("Spinner").AnchorAt(1, 1).At(-60, -75).Size(70, 70);
+        var spinner = canvas.AddChild("Spinner").AnchorAt(1, 1).Pivot(0.5f, 0.5f).At(-95, -110).Size(70, 70);
         spinner.AddPicture(Gold, ProceduralArt.RoundedFrame(35, 9), PictureType.Sliced);
         var notch = spinner.AddChild("Notch").AnchorAt(0.5f, 1).At(0, 4).Size(22, 22);
         notch.AddPicture(Coral, ProceduralArt.Disc(44));
@@ -148,11 +148,11 @@ internal static class ShowcaseScene
             lane.AddChild("Name").Anchors(0, 0, 0, 1).Pivot(0, 0.5f).Size(190, 0).At(10, 0).AddLabel(eases[i].Name, 24, Mist, vertical: VerticalAlignment.Middle);
             var dot = lane.AddChild("Dot").AnchorAt(0, 0.5f).At(200, 0).Size(30, 30);
             dot.AddPicture(eases[i].Color, ProceduralArt.Disc(60));
-            dot.Rect.TweenAnchoredPositionX(720, 1.4f).SetEase(eases[i].Ease).SetDelay(0.15f * i).SetLoops(-1, LoopType.Yoyo);
+            dot.Rect.TweenAnchoredPositionX(640, 1.4f).SetEase(eases[i].Ease).SetDelay(0.15f * i).SetLoops(-1, LoopType.Yoyo);
         }
 
         // A sequence: a badge grows, turns, waits, then comes back, over and over.
-        var badge = lanes.AddChild("Badge").AnchorAt(1, 0.5f).At(-50, 0).Size(80, 80);
+        var badge = lanes.AddChild("Badge").AnchorAt(1, 0.5f).Pivot(0.5f, 0.5f).At(-90, 0).Size(80, 80);
         badge.AddPicture(Gold, ProceduralArt.RoundedBox(16));
         badge.AddChild("Star").Stretch().AddLabel("★", 52, Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var sequence = canvas.World!.Tweens.Sequence();
