@@ -45,6 +45,7 @@ public class FrameBench
             row.AddComponent<Button>();
             row.AddChild("Number").Anchors(0, 0, 0, 1).Pivot(0, 0.5f).Size(140, 0).AddLabel("Ép. " + (i + 1), 34, Color.Black, vertical: VerticalAlignment.Middle);
             row.AddChild("Name").Stretch(160, 0, 240, 0).AddLabel("L’épisode où tout commence", 30, Color.Black, vertical: VerticalAlignment.Middle);
+            row.AddChild("Icon").AnchorAt(1, 0.5f).At(-230, 0).Size(40, 40).AddPicture(Color.White, ProceduralArt.Disc(40));
             var fill = row.AddChild("Fill").AnchorAt(1, 0.5f).Size(200, 20).AddComponent<Picture>(p => { p.Type = PictureType.Filled; p.FillAmount = i / 98f; });
             if (i < 10)
             {
@@ -52,7 +53,14 @@ public class FrameBench
             }
         }
 
+        var footer = canvas.AddChild("Footer").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Size(0, 40);
+        footer.AddChild("Version").Stretch().AddLabel("1.0.0", 24, Color.White);
+        footer.AddChild("Line").Anchors(0, 1, 1, 1).Size(0, 2).AddPicture(Color.White);
         NodeCount = CountNodes(canvas);
+        if (NodeCount != 500)
+        {
+            throw new InvalidOperationException($"the screen has {NodeCount} nodes, not 500");
+        }
 
         // Reach the steady state: text laid out, glyphs rasterised, lists grown.
         for (var i = 0; i < 120; i++)
