@@ -27,7 +27,9 @@ public class CommandLineTests
     {
         var error = new StringWriter();
 
-        var exit = StoryloomCli.Run(["--scene", "42", "--frames", "1"], new StringWriter(), error);
+        var data = Directory.CreateTempSubdirectory("storyloom-cli-").FullName;
+        var exit = StoryloomCli.Run(["--scene", "42", "--frames", "1", "--data-dir", data], new StringWriter(), error);
+        Directory.Delete(data, recursive: true);
 
         Assert.Equal(StoryloomCli.ExitUsage, exit);
         Assert.Contains("there is no scene 42 (scenes: 100 showcase)", error.ToString(), StringComparison.Ordinal);

@@ -88,4 +88,18 @@ public class InputTests
         Assert.Equal("", test.World.Input.TypedText);
         Assert.Equal(0, test.World.Input.WheelDelta);
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void Escape_closes_the_app_only_in_a_scene_that_quits_on_escape(bool quitOnEscape, bool expectQuit)
+    {
+        using var test = new TestWorld();
+        test.World.Scenes.Active.QuitOnEscape = quitOnEscape;
+
+        test.Host.PressKey(Key.Escape);
+        test.Host.Step();
+
+        Assert.Equal(expectQuit, test.Host.QuitRequested);
+    }
 }

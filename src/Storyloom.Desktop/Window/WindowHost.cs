@@ -25,6 +25,24 @@ internal static class WindowHost
     public static int Run(WindowOptions options, TextWriter error)
     {
         var settings = options.Settings;
+        using var file = new FileLogSink(Path.Combine(settings.DataFolder, "storyloom.log"));
+        var console = new ConsoleLogSink(LogLevel.Warning);
+        Log.AddSink(file);
+        Log.AddSink(console);
+        try
+        {
+            return RunLogged(options, error);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            Log.RemoveSink(file);
+        }
+    }
+
+    private static int RunLogged(WindowOptions options, TextWriter error)
+    {
+        var settings = options.Settings;
 
         // The font is found and read while the window opens.
         var fontLoad = Task.Run(() => FontLibrary.Get(settings["Font"]));
@@ -36,7 +54,8 @@ internal static class WindowHost
             return 2;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib prints to standard output, which the commands keep for their results: only its errors show.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Storyloom");
         if (!Raylib.IsWindowReady())
@@ -66,6 +85,10 @@ internal static class WindowHost
             if (audio)
             {
                 Raylib.InitAudioDevice();
+                if (!Raylib.IsAudioDeviceReady())
+                {
+                    Log.Info("AUDIO: no audio device; music stays silent");
+                }
             }
 
             using var platform = new RaylibPlatform(DeviceInfo.Detect(settings["DeviceId"] ?? "unknown"), audio);

@@ -209,7 +209,8 @@ public sealed class Label : Graphic
 
     private TextLayout LayoutInto(ref TextLayout layout, ref LayoutKey key, float width)
     {
-        var family = Font ?? World.Fonts.Default;
+        // A label not yet placed in a scene (a template being measured) uses the system's family.
+        var family = Font ?? Node.World?.Fonts.Default ?? FontLibrary.Get(null);
         if (!_parsed)
         {
             RichTextParser.Parse(_text, _fontSize, _richText, _chars);

@@ -96,6 +96,13 @@ public sealed class TextInput : Behaviour, IPointerClickHandler, IKeyboardFocusa
         }
 
         var input = World.Input;
+        _blink += World.Time.DeltaTime;
+        if (input.TypedText.Length == 0 && !AnyEditingKey(input))
+        {
+            Refresh();
+            return;
+        }
+
         var text = _text;
         var caret = Math.Clamp(_caret, 0, text.Length);
         var builder = new StringBuilder(text);
@@ -147,13 +154,16 @@ public sealed class TextInput : Behaviour, IPointerClickHandler, IKeyboardFocusa
             SetText(builder.ToString(), notify: true);
         }
 
-        _blink += World.Time.DeltaTime;
         Refresh();
         if (input.GetKeyDown(Key.Enter))
         {
             World.Unfocus(this);
         }
     }
+
+    private static bool AnyEditingKey(InputState input) =>
+        input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right)
+        || input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.End) || input.GetKeyDown(Key.Enter);
 
     private void SetText(string value, bool notify)
     {
