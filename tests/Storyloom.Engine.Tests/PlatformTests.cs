@@ -136,4 +136,13 @@ public class PlatformTests
         Assert.Equal(["/select,C:\\data\\sgv"], test.Host.ExplorerArguments);
         Assert.True(test.Host.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("fr-FR", "fr")]
+    [InlineData("de", "de")]
+    [InlineData("", "en")]
+    public void The_system_language_is_a_two_letter_code_and_the_invariant_culture_counts_as_english(string culture, string expected)
+    {
+        Assert.Equal(expected, DeviceInfo.LanguageOf(new System.Globalization.CultureInfo(culture)));
+    }
 }

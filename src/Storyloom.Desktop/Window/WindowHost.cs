@@ -91,7 +91,7 @@ internal static class WindowHost
                 }
             }
 
-            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings["DeviceId"] ?? "unknown"), audio);
+            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings["DeviceId"] ?? "unknown", settings["Language"]), audio);
             var world = new World(platform, new WorldOptions
             {
                 Scenes = registry,

@@ -11,7 +11,14 @@ public sealed record DeviceInfo(string UniqueIdentifier, string Model, string Op
     /// <summary>Reads this machine's facts; the unique identifier comes from the caller (it is derived elsewhere).</summary>
     public static DeviceInfo Detect(string uniqueIdentifier, string? systemLanguage = null) =>
         new(uniqueIdentifier, DetectModel(), RuntimeInformation.OSDescription, DetectVersion(),
-            systemLanguage ?? CultureInfo.CurrentUICulture.TwoLetterISOLanguageName);
+            string.IsNullOrWhiteSpace(systemLanguage) ? LanguageOf(CultureInfo.CurrentUICulture) : systemLanguage.Trim());
+
+    /// <summary>The two-letter language of a culture; the invariant culture (LANG=C, say) counts as English.</summary>
+    public static string LanguageOf(CultureInfo culture)
+    {
+        var code = culture.TwoLetterISOLanguageName;
+        return code is "iv" or "" ? "en" : code;
+    }
 
     /// <summary>The version of the entry program without the build metadata after "+".</summary>
     public static string DetectVersion()
