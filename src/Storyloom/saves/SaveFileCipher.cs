@@ -27,6 +27,9 @@ public static class SaveFileCipher
     // the content bound, so anything larger is refused before a byte of it is decrypted.
     internal const long MaxFileBytes = MaxContentBytes + (1 << 20);
 
+    // A gzip stream's header and trailer alone take 18 bytes.
+    private const int MinimumGzipLength = 18;
+
     /// <summary>The bytes of a save file holding <paramref name="content"/>, under a fresh random vector.</summary>
     public static byte[] Encrypt(ReadOnlySpan<byte> content, string password)
     {
@@ -107,8 +110,11 @@ public static class SaveFileCipher
             using var aes = Aes.Create();
             using var decryptor = aes.CreateDecryptor(key, vector);
             using var decrypted = new CryptoStream(source, decryptor, CryptoStreamMode.Read, leaveOpen: true);
-            using var content = new GZipStream(decrypted, CompressionMode.Decompress);
-            return ReadBounded(content, fileLength, name);
+            var compressed = new TailStream(decrypted);
+            using var content = new GZipStream(compressed, CompressionMode.Decompress, leaveOpen: true);
+            var result = ReadBounded(content, fileLength, name);
+            CheckEnd(compressed, result.Length, name);
+            return result;
         }
         catch (Exception e) when (e is CryptographicException or InvalidDataException)
         {
@@ -117,6 +123,22 @@ public static class SaveFileCipher
         finally
         {
             CryptographicOperations.ZeroMemory(key);
+        }
+    }
+
+    // Gzip stops at the end of its stream and would never look at bytes after it, and the cipher only
+    // checks its padding once its input is read to the end. Reading the rest verifies the padding, and
+    // the gzip trailer, which ends the plaintext, must give the length that was decompressed.
+    private static void CheckEnd(TailStream compressed, int contentLength, string name)
+    {
+        Span<byte> rest = stackalloc byte[256];
+        while (compressed.Read(rest) > 0)
+        {
+        }
+
+        if (compressed.Total < MinimumGzipLength || compressed.LastFour != (uint)contentLength)
+        {
+            throw new SaveFileCorruptException(name, "its compressed content does not end where the file ends (it is damaged)");
         }
     }
 
@@ -152,6 +174,55 @@ public static class SaveFileCipher
 
             length += read;
         }
+    }
+
+    /// <summary>A read stream that remembers how many bytes passed and the last four of them.</summary>
+    private sealed class TailStream(Stream inner) : Stream
+    {
+        private uint _lastFour;
+
+        public long Total { get; private set; }
+
+        /// <summary>The last four bytes read, as the little-endian number gzip ends with.</summary>
+        public uint LastFour => _lastFour;
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var read = inner.Read(buffer);
+            for (var i = Math.Max(0, read - 4); i < read; i++)
+            {
+                _lastFour = (_lastFour >> 8) | ((uint)buffer[i] << 24);
+            }
+
+            Total += read;
+            return read;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 
     /// <summary>A write stream that also disposes the cipher transform under it.</summary>
