@@ -113,8 +113,9 @@ public static class DeviceIdentity
         return null;
     }
 
-    // Created once with a create-only rename, so two processes starting together agree on one id
-    // and a crash never leaves a half-written one.
+    // Kept as 64 hex digits; anything else (an empty or torn file from a crash at the first start)
+    // was never used to encrypt a save, so replacing it loses nothing. The file is locked while it
+    // is made, so two processes starting together agree on one id.
     internal static string ReadOrCreatePersisted(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
@@ -123,40 +124,38 @@ public static class DeviceIdentity
             return existing;
         }
 
-        var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         Directory.CreateDirectory(dataFolder);
-        var temporary = path + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp";
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write))
-            {
-                stream.Write(Encoding.ASCII.GetBytes(id + "\n"));
-                stream.Flush(flushToDisk: true);
-            }
-
-            if (File.Exists(path))
-            {
-                // Empty or unreadable: nothing can be decrypted with it, so a new id loses nothing.
-                Log.Warning($"DEVICE: {path} holds no usable id; writing a new one");
-                File.Move(temporary, path, overwrite: true);
-                return id;
-            }
-
+            FileStream file;
             try
             {
-                File.Move(temporary, path, overwrite: false);
+                file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (attempt < 100)
+            {
+                Thread.Sleep(20);
+                continue;
+            }
+
+            using (file)
+            {
+                using var reader = new StreamReader(file, Encoding.ASCII, detectEncodingFromByteOrderMarks: false, leaveOpen: true);
+                if (Persisted(reader.ReadToEnd()) is { } winner)
+                {
+                    return winner;
+                }
+
+                var id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+                if (file.Length > 0)
+                {
+                    Log.Warning($"DEVICE: {path} holds no usable id; writing a new one");
+                }
+
+                file.SetLength(0);
+                file.Write(Encoding.ASCII.GetBytes(id + "\n"));
+                file.Flush(flushToDisk: true);
                 return id;
-            }
-            catch (IOException) when (ReadPersisted(path) is { } winner)
-            {
-                return winner;
-            }
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-            {
-                File.Delete(temporary);
             }
         }
     }
@@ -165,11 +164,18 @@ public static class DeviceIdentity
     {
         try
         {
-            return Usable(File.ReadAllText(path));
+            return Persisted(File.ReadAllText(path));
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (IOException)
         {
+            // Missing, or locked by a process that is making it: the locked path decides.
             return null;
         }
+    }
+
+    private static string? Persisted(string text)
+    {
+        var id = text.Trim();
+        return id.Length == 64 && id.All(char.IsAsciiHexDigitLower) ? id : null;
     }
 }
