@@ -19,8 +19,8 @@ public static class SaveFileCipher
     /// <summary>The most content a save file may decompress to; anything bigger is treated as hostile.</summary>
     public const int MaxContentBytes = 64 * 1024 * 1024;
 
-    // Saves happen at every passage the reader sees; the fastest level keeps that well under a frame
-    // for a full series file, for a file about a fifth bigger than the optimal level gives.
+    // Saves happen at every passage the reader sees. For a full series file the fastest level
+    // compresses five times faster than the optimal one, for a file under twice as big.
     internal const CompressionLevel Compression = CompressionLevel.Fastest;
 
     // Incompressible content grows a little under gzip; a readable file is never much bigger than

@@ -129,40 +129,54 @@ internal sealed class SaveFileContent
     }
 
     /// <summary>
-    /// Writes the content with <paramref name="key"/> set by <paramref name="writeValue"/> (in its
-    /// place if the key exists, else last) and every other key copied through.
+    /// A new content with <paramref name="key"/> set by <paramref name="writeValue"/> (in its place if
+    /// the key exists, else last) and every other key copied through unchanged.
     /// </summary>
     /// <exception cref="SaveFileWriteException">The content would be larger than a save file may hold.</exception>
-    public void WriteTo(Stream destination, string key, Action<Utf8JsonWriter> writeValue, string name)
+    public SaveFileContent With(string key, Action<Utf8JsonWriter> writeValue, string name)
     {
-        using var writer = new Utf8JsonWriter(destination, WriterOptions);
-        writer.WriteStartObject();
-        writer.WriteNumber(FormatMember, FormatVersion);
-        var written = false;
-        foreach (var entry in _entries)
+        var output = new MemoryStream(_length + 64 * 1024);
+        var entries = new List<Entry>(_entries.Count + 1);
+        using (var writer = new Utf8JsonWriter(output, WriterOptions))
         {
-            writer.WritePropertyName(entry.Key);
-            if (entry.Key == key)
+            writer.WriteStartObject();
+            writer.WriteNumber(FormatMember, FormatVersion);
+            var written = false;
+            foreach (var entry in _entries)
             {
-                writeValue(writer);
-                written = true;
-            }
-            else
-            {
-                writer.WriteRawValue(_buffer.AsSpan(entry.Start, entry.Length), skipInputValidation: true);
+                if (entry.Key == key)
+                {
+                    entries.Add(WriteMember(writer, key, writeValue, name));
+                    written = true;
+                }
+                else
+                {
+                    entries.Add(WriteMember(writer, entry.Key, w => w.WriteRawValue(_buffer.AsSpan(entry.Start, entry.Length), skipInputValidation: true), name));
+                }
             }
 
+            if (!written)
+            {
+                entries.Add(WriteMember(writer, key, writeValue, name));
+            }
+
+            writer.WriteEndObject();
             Flush(writer, name);
         }
 
-        if (!written)
-        {
-            writer.WritePropertyName(key);
-            writeValue(writer);
-        }
+        return new SaveFileContent(output.GetBuffer(), (int)output.Length, FormatVersion, entries);
+    }
 
-        writer.WriteEndObject();
+    // Flushing around each value tells where it lies in the output, so the new content needs no
+    // second parse, and keeps the writer's own buffer to one record at a time.
+    private static Entry WriteMember(Utf8JsonWriter writer, string key, Action<Utf8JsonWriter> writeValue, string name)
+    {
+        writer.WritePropertyName(key);
         Flush(writer, name);
+        var start = (int)writer.BytesCommitted;
+        writeValue(writer);
+        Flush(writer, name);
+        return new Entry(key, start, (int)writer.BytesCommitted - start);
     }
 
     /// <summary>The whole content, indented, for people to read.</summary>
@@ -173,8 +187,6 @@ internal sealed class SaveFileContent
         document.RootElement.WriteTo(writer);
     }
 
-    // Flushing member by member keeps only one record in the writer's buffer at a time, and lets an
-    // oversized content be refused before the rest of it is compressed.
     private static void Flush(Utf8JsonWriter writer, string name)
     {
         if (writer.BytesCommitted + writer.BytesPending > SaveFileCipher.MaxContentBytes)

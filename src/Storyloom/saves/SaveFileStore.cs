@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -10,11 +11,20 @@ namespace Storyloom.Saves;
 /// The keyed save-file facility: records stored under keys in encrypted files at paths relative to
 /// the data folder. Writing a key keeps the file's other keys; writes are atomic (the old file or the
 /// new one survives a crash, never a torn one). Every failure is a <see cref="SaveFileException"/>.
-/// The password never appears in a message or the log.
+/// The password never appears in a message or the log. One thread uses a store at a time.
 /// </summary>
 public sealed class SaveFileStore
 {
+    // The user file and the current series file are what the app keeps using; a series file can
+    // hold tens of megabytes of content, so only a few stay decoded.
+    private const int CachedFiles = 3;
+
     private readonly byte[] _password;
+
+    // The last content read or written per file, with the length and time the file had then.
+    // Saves come at every passage the reader sees, and decoding a whole series file again for each
+    // costs more than everything else in a save; a file changed by anyone else no longer matches.
+    private readonly List<(string FullPath, SaveFileContent Content, FileStamp Stamp)> _cache = [];
 
     /// <param name="saveRoot">The folder the relative paths start from (the data folder).</param>
     /// <param name="password">The device's unique identifier.</param>
@@ -132,6 +142,7 @@ public sealed class SaveFileStore
                 return false;
             }
 
+            Forget(full);
             File.Delete(full);
             return true;
         }
@@ -175,6 +186,7 @@ public sealed class SaveFileStore
 
             try
             {
+                Forget(Path.GetFullPath(file));
                 File.Delete(file);
                 deleted++;
             }
@@ -192,11 +204,22 @@ public sealed class SaveFileStore
         CheckKey(relativePath, key);
         var full = Resolve(relativePath);
         var content = LoadForWrite(relativePath, full);
+        SaveFileContent updated;
+        try
+        {
+            updated = content.With(key, writeValue, relativePath);
+        }
+        catch (Exception e) when (e is not SaveFileException)
+        {
+            throw new SaveFileWriteException(relativePath, e.Message, e);
+        }
+
         AtomicFile.Write(full, relativePath, destination =>
         {
             using var plain = SaveFileCipher.OpenEncrypting(destination, _password);
-            content.WriteTo(plain, key, writeValue, relativePath);
+            plain.Write(updated.Utf8.Span);
         });
+        Remember(full, updated, FileStamp.Of(full));
     }
 
     // What a write starts from: the file's keys, none for a new file. A file that cannot be decoded
@@ -263,14 +286,55 @@ public sealed class SaveFileStore
 
     private bool TryLoad(string relativePath, out SaveFileContent content)
     {
-        content = LoadFile(Resolve(relativePath), _password, relativePath)!;
-        return content is not null;
+        var full = Resolve(relativePath);
+        var index = _cache.FindIndex(c => c.FullPath == full);
+        if (index >= 0)
+        {
+            var cached = _cache[index];
+            if (cached.Stamp == FileStamp.Of(full))
+            {
+                content = cached.Content;
+                return true;
+            }
+
+            _cache.RemoveAt(index);
+        }
+
+        var loaded = LoadFile(full, _password, relativePath, out var stamp);
+        content = loaded ?? SaveFileContent.Empty;
+        if (loaded is not null)
+        {
+            Remember(full, loaded, stamp);
+        }
+
+        return loaded is not null;
     }
+
+    private void Remember(string full, SaveFileContent content, FileStamp stamp)
+    {
+        Forget(full);
+        if (stamp == FileStamp.None)
+        {
+            return;
+        }
+
+        if (_cache.Count == CachedFiles)
+        {
+            _cache.RemoveAt(0);
+        }
+
+        _cache.Add((full, content, stamp));
+    }
+
+    private void Forget(string full) => _cache.RemoveAll(c => c.FullPath == full);
 
     /// <summary>The content of the save file at <paramref name="fullPath"/>, or null when there is no such file.</summary>
     /// <param name="name">How messages name the file.</param>
-    internal static SaveFileContent? LoadFile(string fullPath, byte[] password, string name)
+    internal static SaveFileContent? LoadFile(string fullPath, byte[] password, string name) => LoadFile(fullPath, password, name, out _);
+
+    private static SaveFileContent? LoadFile(string fullPath, byte[] password, string name, out FileStamp stamp)
     {
+        stamp = FileStamp.None;
         FileStream stream;
         try
         {
@@ -291,6 +355,8 @@ public sealed class SaveFileStore
             int length;
             try
             {
+                // Taken from the open file, so it describes exactly the bytes about to be read.
+                stamp = FileStamp.Of(stream.SafeFileHandle);
                 (buffer, length) = SaveFileCipher.ReadDecrypted(stream, password, name);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -299,6 +365,40 @@ public sealed class SaveFileStore
             }
 
             return SaveFileContent.Parse(buffer, length, name);
+        }
+    }
+
+    /// <summary>
+    /// What tells one version of a file from the next. Every write draws a new random vector, so a
+    /// file whose leading vector, length and time all match is the one this store read or wrote
+    /// (file times alone tick too coarsely to tell two quick writes apart).
+    /// </summary>
+    private readonly record struct FileStamp(long Length, DateTime LastWriteUtc, UInt128 Vector)
+    {
+        public static readonly FileStamp None = new(-1, default, default);
+
+        public static FileStamp Of(string fullPath)
+        {
+            try
+            {
+                using var handle = File.OpenHandle(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return Of(handle);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return None;
+            }
+        }
+
+        public static FileStamp Of(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+        {
+            Span<byte> vector = stackalloc byte[SaveFileCipher.VectorSize];
+            if (RandomAccess.Read(handle, vector, 0) < vector.Length)
+            {
+                return None;
+            }
+
+            return new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), BinaryPrimitives.ReadUInt128LittleEndian(vector));
         }
     }
 

@@ -27,6 +27,29 @@ public class SaveFileStoreTests
     }
 
     [Fact]
+    public void A_store_sees_at_once_a_file_that_another_writer_replaced_or_removed()
+    {
+        using var folder = new SaveTestFolder();
+        var other = new SaveFileStore(folder.Root, SaveTestFolder.Password);
+        folder.Store.Write(SavePaths.User, "user", new JsonObject { ["n"] = 1 });
+        folder.Store.Write(SavePaths.User, "kept", new JsonObject());
+
+        var time = File.GetLastWriteTimeUtc(folder.Full(SavePaths.User));
+        for (var n = 2; n < 12; n++)
+        {
+            // The same length every time, and the same file time, as where file times tick coarsely.
+            other.Write(SavePaths.User, "user", new JsonObject { ["n"] = n });
+            File.SetLastWriteTimeUtc(folder.Full(SavePaths.User), time);
+            Assert.Equal(n, folder.Store.Read(SavePaths.User, "user")!["n"]!.GetValue<int>());
+        }
+
+        File.Delete(folder.Full(SavePaths.User));
+        Assert.False(folder.Store.KeyExists(SavePaths.User, "kept"));
+        folder.Store.Write(SavePaths.User, "user", new JsonObject());
+        Assert.Equal(["user"], other.Keys(SavePaths.User));
+    }
+
+    [Fact]
     public void A_typed_record_reads_back_with_every_field_and_a_stored_null_reads_as_no_record()
     {
         using var folder = new SaveTestFolder();
@@ -94,11 +117,12 @@ public class SaveFileStoreTests
         folder.Store.Write(SavePaths.User, "user", Big());
         var full = folder.Full(SavePaths.User);
         File.WriteAllBytes(full, change(File.ReadAllBytes(full)));
+        var store = new SaveFileStore(folder.Root, SaveTestFolder.Password);
 
-        var error = Assert.Throws<SaveFileCorruptException>(() => folder.Store.Read(SavePaths.User, "user"));
+        var error = Assert.Throws<SaveFileCorruptException>(() => store.Read(SavePaths.User, "user"));
         Assert.Contains("sgv/user.sgv", error.Message);
-        Assert.Throws<SaveFileCorruptException>(() => folder.Store.TryRead(SavePaths.User, "user", out _));
-        Assert.Throws<SaveFileCorruptException>(() => folder.Store.KeyExists(SavePaths.User, "user"));
+        Assert.Throws<SaveFileCorruptException>(() => store.TryRead(SavePaths.User, "user", out _));
+        Assert.Throws<SaveFileCorruptException>(() => store.KeyExists(SavePaths.User, "user"));
         _ = damage;
     }
 
