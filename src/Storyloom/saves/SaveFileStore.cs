@@ -21,7 +21,7 @@ public sealed class SaveFileStore
 
     private readonly byte[] _password;
 
-    // The last content read or written per file, with the length and time the file had then.
+    // The last content read or written per file, with the stamp the file had then.
     // Saves come at every passage the reader sees, and decoding a whole series file again for each
     // costs more than everything else in a save; a file changed by anyone else no longer matches.
     private readonly List<(string FullPath, SaveFileContent Content, FileStamp Stamp)> _cache = [];
