@@ -13,7 +13,14 @@ internal sealed class GlobalOptions
         Recursive = true,
     };
 
-    public IEnumerable<Option> All => [DataDir];
+    public Option<string?> DeviceId { get; } = new("--device-id")
+    {
+        Description = "Use ID as the device's unique identifier (the save files' password and the cloud user) instead of this machine's",
+        HelpName = "ID",
+        Recursive = true,
+    };
+
+    public IEnumerable<Option> All => [DataDir, DeviceId];
 
     /// <summary>Settings for this invocation: file and environment, overridden by the global options given.</summary>
     public AppSettings Settings(ParseResult result)
@@ -23,6 +30,12 @@ internal sealed class GlobalOptions
         if (!string.IsNullOrWhiteSpace(dataDir))
         {
             overrides["DataDir"] = dataDir;
+        }
+
+        var deviceId = result.GetValue(DeviceId);
+        if (!string.IsNullOrWhiteSpace(deviceId))
+        {
+            overrides["Device:Id"] = deviceId;
         }
 
         return AppSettings.Load(overrides);

@@ -91,7 +91,7 @@ internal static class WindowHost
                 }
             }
 
-            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings["DeviceId"] ?? "unknown", settings["Language"]), audio);
+            using var platform = new RaylibPlatform(DeviceInfo.Detect(DeviceIdentity.Resolve(settings["Device:Id"], settings.DataFolder), settings["Language"]), audio);
             var world = new World(platform, new WorldOptions
             {
                 Scenes = registry,

@@ -1,0 +1,280 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Storyloom.Saves;
+
+/// <summary>
+/// The byte layout of a save file: a random 16-byte vector, then the AES-128-CBC (PKCS7) encryption of
+/// the gzip compression of the content. The key is PBKDF2-HMAC-SHA1 of the password with the vector as
+/// salt (100 iterations), and the vector is also the cipher's IV. The layout is fixed by the files
+/// already on users' machines: changing any of these values makes every existing save unreadable.
+/// </summary>
+public static class SaveFileCipher
+{
+    public const int VectorSize = 16;
+    public const int KeySize = 16;
+    public const int Iterations = 100;
+
+    /// <summary>The most content a save file may decompress to; anything bigger is treated as hostile.</summary>
+    public const int MaxContentBytes = 64 * 1024 * 1024;
+
+    // Saves happen at every passage the reader sees. For a full series file the fastest level
+    // compresses five times faster than the optimal one, for a file under twice as big.
+    internal const CompressionLevel Compression = CompressionLevel.Fastest;
+
+    // Incompressible content grows a little under gzip; a readable file is never much bigger than
+    // the content bound, so anything larger is refused before a byte of it is decrypted.
+    internal const long MaxFileBytes = MaxContentBytes + (1 << 20);
+
+    // A gzip stream's header and trailer alone take 18 bytes.
+    private const int MinimumGzipLength = 18;
+
+    /// <summary>The bytes of a save file holding <paramref name="content"/>, under a fresh random vector.</summary>
+    public static byte[] Encrypt(ReadOnlySpan<byte> content, string password)
+    {
+        using var file = new MemoryStream(VectorSize + content.Length / 4 + 64);
+        using (var plain = OpenEncrypting(file, PasswordBytes(password)))
+        {
+            plain.Write(content);
+        }
+
+        return file.ToArray();
+    }
+
+    /// <summary>The content of the save file bytes <paramref name="file"/>.</summary>
+    /// <exception cref="SaveFileCorruptException">The bytes cannot be decrypted, decompressed, or are too big.</exception>
+    public static byte[] Decrypt(ReadOnlySpan<byte> file, string password, string name = "(in memory)")
+    {
+        using var source = new MemoryStream(file.ToArray(), writable: false);
+        var (buffer, length) = ReadDecrypted(source, PasswordBytes(password), name);
+        return buffer.AsSpan(0, length).ToArray();
+    }
+
+    internal static byte[] PasswordBytes(string password)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(password);
+        return Encoding.UTF8.GetBytes(password);
+    }
+
+    internal static byte[] DeriveKey(ReadOnlySpan<byte> password, ReadOnlySpan<byte> vector) =>
+        Rfc2898DeriveBytes.Pbkdf2(password, vector, Iterations, HashAlgorithmName.SHA1, KeySize);
+
+    /// <summary>
+    /// Writes a fresh vector to <paramref name="destination"/> and returns the stream the content is
+    /// written to; disposing it completes the compression and the final cipher block and leaves
+    /// <paramref name="destination"/> open.
+    /// </summary>
+    internal static Stream OpenEncrypting(Stream destination, byte[] password)
+    {
+        Span<byte> vector = stackalloc byte[VectorSize];
+        RandomNumberGenerator.Fill(vector);
+        var key = DeriveKey(password, vector);
+        destination.Write(vector);
+        using var aes = Aes.Create();
+        var encryptor = aes.CreateEncryptor(key, vector.ToArray());
+        CryptographicOperations.ZeroMemory(key);
+        var encrypted = new CryptoStream(destination, encryptor, CryptoStreamMode.Write, leaveOpen: true);
+        return new OwningStream(new GZipStream(encrypted, Compression, leaveOpen: false), encryptor);
+    }
+
+    /// <summary>
+    /// The decrypted, decompressed content of <paramref name="source"/>, read to its end, as a buffer
+    /// and the length used in it. Every way the bytes can fail to decode is a <see cref="SaveFileCorruptException"/>.
+    /// </summary>
+    internal static (byte[] Buffer, int Length) ReadDecrypted(Stream source, byte[] password, string name)
+    {
+        long fileLength = -1;
+        if (source.CanSeek)
+        {
+            fileLength = source.Length - source.Position;
+            if (fileLength > MaxFileBytes)
+            {
+                throw new SaveFileCorruptException(name, $"it is {fileLength} bytes long, more than a save file can be");
+            }
+        }
+
+        var vector = new byte[VectorSize];
+        try
+        {
+            source.ReadExactly(vector);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new SaveFileCorruptException(name, $"it is shorter than its {VectorSize}-byte header", e);
+        }
+
+        var key = DeriveKey(password, vector);
+        try
+        {
+            using var aes = Aes.Create();
+            using var decryptor = aes.CreateDecryptor(key, vector);
+            using var decrypted = new CryptoStream(source, decryptor, CryptoStreamMode.Read, leaveOpen: true);
+            var compressed = new TailStream(decrypted);
+            using var content = new GZipStream(compressed, CompressionMode.Decompress, leaveOpen: true);
+            var result = ReadBounded(content, fileLength, name);
+            CheckEnd(compressed, result.Length, name);
+            return result;
+        }
+        catch (Exception e) when (e is CryptographicException or InvalidDataException)
+        {
+            throw new SaveFileCorruptException(name, $"it cannot be decrypted with this device's identifier or it is damaged ({e.Message})", e);
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(key);
+        }
+    }
+
+    // Gzip stops at the end of its stream and would never look at bytes after it, and the cipher only
+    // checks its padding once its input is read to the end. Reading the rest verifies the padding, and
+    // the gzip trailer, which ends the plaintext, must give the length that was decompressed.
+    private static void CheckEnd(TailStream compressed, int contentLength, string name)
+    {
+        Span<byte> rest = stackalloc byte[256];
+        while (compressed.Read(rest) > 0)
+        {
+        }
+
+        if (compressed.Total < MinimumGzipLength || compressed.LastFour != (uint)contentLength)
+        {
+            throw new SaveFileCorruptException(name, "its compressed content does not end where the file ends (it is damaged)");
+        }
+    }
+
+    private static (byte[] Buffer, int Length) ReadBounded(Stream content, long fileLength, string name)
+    {
+        // JSON compresses to a fifth or so of its size; guessing that saves most of the regrowth.
+        var guess = fileLength > 0 ? Math.Clamp(fileLength * 6, 4096, MaxContentBytes) : 64 * 1024;
+        var buffer = new byte[guess];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (buffer.Length == MaxContentBytes)
+                {
+                    Span<byte> probe = stackalloc byte[1];
+                    if (content.Read(probe) > 0)
+                    {
+                        throw new SaveFileCorruptException(name, $"its content is larger than {MaxContentBytes / (1024 * 1024)} MiB");
+                    }
+
+                    return (buffer, length);
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, MaxContentBytes));
+            }
+
+            var read = content.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+            {
+                return (buffer, length);
+            }
+
+            length += read;
+        }
+    }
+
+    /// <summary>A read stream that remembers how many bytes passed and the last four of them.</summary>
+    private sealed class TailStream(Stream inner) : Stream
+    {
+        private uint _lastFour;
+
+        public long Total { get; private set; }
+
+        /// <summary>The last four bytes read, as the little-endian number gzip ends with.</summary>
+        public uint LastFour => _lastFour;
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            var read = inner.Read(buffer);
+            for (var i = Math.Max(0, read - 4); i < read; i++)
+            {
+                _lastFour = (_lastFour >> 8) | ((uint)buffer[i] << 24);
+            }
+
+            Total += read;
+            return read;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    /// <summary>A write stream that also disposes the cipher transform under it.</summary>
+    private sealed class OwningStream(Stream inner, IDisposable owned) : Stream
+    {
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position
+        {
+            get => throw new NotSupportedException();
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+
+        public override void Write(ReadOnlySpan<byte> buffer) => inner.Write(buffer);
+
+        public override void WriteByte(byte value) => inner.WriteByte(value);
+
+        // A flush would make gzip end its block early and cost compression; the content is only
+        // complete when the stream is disposed anyway.
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                try
+                {
+                    inner.Dispose();
+                }
+                finally
+                {
+                    owned.Dispose();
+                }
+            }
+
+            base.Dispose(disposing);
+        }
+    }
+}

@@ -1,0 +1,419 @@
+using System.Buffers.Binary;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
+using Storyloom.Engine.Logging;
+
+namespace Storyloom.Saves;
+
+/// <summary>
+/// The keyed save-file facility: records stored under keys in encrypted files at paths relative to
+/// the data folder. Writing a key keeps the file's other keys; writes are atomic (the old file or the
+/// new one survives a crash, never a torn one). Every failure is a <see cref="SaveFileException"/>.
+/// The password never appears in a message or the log. One thread uses a store at a time.
+/// </summary>
+public sealed class SaveFileStore
+{
+    // The user file and the current series file are what the app keeps using; a series file can
+    // hold tens of megabytes of content, so only a few stay decoded.
+    private const int CachedFiles = 3;
+
+    private readonly byte[] _password;
+
+    // The last content read or written per file, with the stamp the file had then.
+    // Saves come at every passage the reader sees, and decoding a whole series file again for each
+    // costs more than everything else in a save; a file changed by anyone else no longer matches.
+    private readonly List<(string FullPath, SaveFileContent Content, FileStamp Stamp)> _cache = [];
+
+    /// <param name="saveRoot">The folder the relative paths start from (the data folder).</param>
+    /// <param name="password">The device's unique identifier.</param>
+    public SaveFileStore(string saveRoot, string password)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(saveRoot);
+        Root = Path.GetFullPath(saveRoot);
+        _password = SaveFileCipher.PasswordBytes(password);
+    }
+
+    public string Root { get; }
+
+    /// <summary>Stores <paramref name="value"/> (null stores a JSON null) under <paramref name="key"/>.</summary>
+    public void Write(string relativePath, string key, JsonNode? value) =>
+        Write(relativePath, key, writer =>
+        {
+            if (value is null)
+            {
+                writer.WriteNullValue();
+            }
+            else
+            {
+                value.WriteTo(writer);
+            }
+        });
+
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, encoded by <paramref name="typeInfo"/>.</summary>
+    public void Write<T>(string relativePath, string key, T value, JsonTypeInfo<T> typeInfo) =>
+        Write(relativePath, key, writer => JsonSerializer.Serialize(writer, value, typeInfo));
+
+    public void Write<T>(string relativePath, string key, T value, JsonSerializerOptions options) =>
+        Write(relativePath, key, value, TypeInfo<T>(options));
+
+    /// <summary>The record under <paramref name="key"/>; null when a JSON null is stored.</summary>
+    /// <exception cref="SaveFileNotFoundException">There is no such file.</exception>
+    /// <exception cref="SaveKeyNotFoundException">The file holds no such key.</exception>
+    /// <exception cref="SaveFileCorruptException">The file or the record cannot be decoded.</exception>
+    public JsonNode? Read(string relativePath, string key) => Read(relativePath, key, ParseNode);
+
+    public T? Read<T>(string relativePath, string key, JsonTypeInfo<T> typeInfo) =>
+        Read(relativePath, key, raw => JsonSerializer.Deserialize(raw.Span, typeInfo), typeInfo.Type);
+
+    public T? Read<T>(string relativePath, string key, JsonSerializerOptions options) =>
+        Read(relativePath, key, TypeInfo<T>(options));
+
+    /// <summary>Like <see cref="Read(string, string)"/>, but a missing file or key gives false instead of an error.</summary>
+    public bool TryRead(string relativePath, string key, out JsonNode? value)
+    {
+        value = null;
+        if (!TryLoad(relativePath, out var content) || !content.TryGetRaw(key, out var raw))
+        {
+            return false;
+        }
+
+        value = Decode(relativePath, key, raw, ParseNode, null);
+        return true;
+    }
+
+    public bool TryRead<T>(string relativePath, string key, JsonTypeInfo<T> typeInfo, out T? value)
+    {
+        value = default;
+        if (!TryLoad(relativePath, out var content) || !content.TryGetRaw(key, out var raw))
+        {
+            return false;
+        }
+
+        value = Decode(relativePath, key, raw, r => JsonSerializer.Deserialize(r.Span, typeInfo), typeInfo.Type);
+        return true;
+    }
+
+    public bool Exists(string relativePath) => File.Exists(Resolve(relativePath));
+
+    /// <summary>Whether the file exists and holds <paramref name="key"/>; a file that cannot be read is an error.</summary>
+    public bool KeyExists(string relativePath, string key) =>
+        TryLoad(relativePath, out var content) && content.TryGetRaw(key, out _);
+
+    /// <summary>The keys of a file, in the order they are stored.</summary>
+    public IReadOnlyList<string> Keys(string relativePath) => [.. Load(relativePath).Keys];
+
+    /// <summary>The save files directly in <paramref name="folder"/>, by name.</summary>
+    public IReadOnlyList<SaveFileInfo> List(string folder = SavePaths.Folder) => ListFiles(Root, folder);
+
+    /// <summary>The save files directly in <paramref name="folder"/> under <paramref name="saveRoot"/>, by name; none when the folder does not exist.</summary>
+    public static IReadOnlyList<SaveFileInfo> ListFiles(string saveRoot, string folder = SavePaths.Folder)
+    {
+        var root = Path.GetFullPath(saveRoot);
+        var full = SavePaths.Resolve(root, folder, folder: true);
+        var prefix = folder.Replace('\\', '/').TrimEnd('/') + "/";
+        try
+        {
+            if (!Directory.Exists(full))
+            {
+                return [];
+            }
+
+            return [.. new DirectoryInfo(full).EnumerateFiles()
+                .Where(f => f.Extension == SavePaths.Extension)
+                .OrderBy(f => f.Name, StringComparer.Ordinal)
+                .Select(f => new SaveFileInfo(prefix + f.Name, f.Length, f.LastWriteTimeUtc))];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileReadException(folder, e);
+        }
+    }
+
+    /// <summary>Deletes the file; false when there was none.</summary>
+    public bool Delete(string relativePath)
+    {
+        var full = Resolve(relativePath);
+        try
+        {
+            if (!File.Exists(full))
+            {
+                return false;
+            }
+
+            Forget(full);
+            File.Delete(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileWriteException(relativePath, $"it cannot be deleted ({e.Message})", e);
+        }
+    }
+
+    /// <summary>
+    /// Deletes every save file in <paramref name="folder"/>, with the copies of unreadable files set
+    /// aside and the temporary files a crash left behind; stops at the first file that cannot be deleted.
+    /// </summary>
+    /// <returns>How many files were deleted.</returns>
+    public int DeleteAll(string folder = SavePaths.Folder)
+    {
+        var full = SavePaths.Resolve(Root, folder, folder: true);
+        var deleted = 0;
+        if (!Directory.Exists(full))
+        {
+            return 0;
+        }
+
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileReadException(folder, e);
+        }
+
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            if (!name.Contains(SavePaths.Extension, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            try
+            {
+                Forget(Path.GetFullPath(file));
+                File.Delete(file);
+                deleted++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SaveFileWriteException(folder.TrimEnd('/') + "/" + name, $"it cannot be deleted ({e.Message})", e);
+            }
+        }
+
+        return deleted;
+    }
+
+    private void Write(string relativePath, string key, Action<Utf8JsonWriter> writeValue)
+    {
+        CheckKey(relativePath, key);
+        var full = Resolve(relativePath);
+        var content = LoadForWrite(relativePath, full);
+        SaveFileContent updated;
+        try
+        {
+            updated = content.With(key, writeValue, relativePath);
+        }
+        catch (Exception e) when (e is not SaveFileException)
+        {
+            throw new SaveFileWriteException(relativePath, e.Message, e);
+        }
+
+        AtomicFile.Write(full, relativePath, destination =>
+        {
+            using var plain = SaveFileCipher.OpenEncrypting(destination, _password);
+            plain.Write(updated.Utf8.Span);
+        });
+        Remember(full, updated, FileStamp.Of(full));
+    }
+
+    // What a write starts from: the file's keys, none for a new file. A file that cannot be decoded
+    // would block every later save, so it is set aside under another name (nothing in it is lost)
+    // and the write starts afresh; a file of a newer format is refused instead, since the newer
+    // app that wrote it can still read it.
+    private SaveFileContent LoadForWrite(string relativePath, string full)
+    {
+        try
+        {
+            return TryLoad(relativePath, out var content) ? content : SaveFileContent.Empty;
+        }
+        catch (SaveFileCorruptException e)
+        {
+            var aside = full + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Copy(full, aside, overwrite: true);
+            }
+            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+            {
+                throw new SaveFileWriteException(relativePath, $"it cannot be read and cannot be set aside ({copy.Message})", e);
+            }
+
+            Log.Warning($"{e.Message}; kept it as {Path.GetFileName(aside)} and started it afresh");
+            return SaveFileContent.Empty;
+        }
+        catch (SaveFileVersionException e)
+        {
+            throw new SaveFileWriteException(relativePath, e.Message, e);
+        }
+        catch (SaveFileReadException e)
+        {
+            throw new SaveFileWriteException(relativePath, e.Message, e);
+        }
+    }
+
+    private T? Read<T>(string relativePath, string key, Func<ReadOnlyMemory<byte>, T?> decode, Type? type = null)
+    {
+        var content = Load(relativePath);
+        if (!content.TryGetRaw(key, out var raw))
+        {
+            throw new SaveKeyNotFoundException(relativePath, key);
+        }
+
+        return Decode(relativePath, key, raw, decode, type);
+    }
+
+    private static T? Decode<T>(string relativePath, string key, ReadOnlyMemory<byte> raw, Func<ReadOnlyMemory<byte>, T?> decode, Type? type)
+    {
+        try
+        {
+            return decode(raw);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            var what = type is null ? "" : " as " + type.Name;
+            throw new SaveFileCorruptException(relativePath, $"its record \"{key}\" cannot be decoded{what} ({e.Message})", e);
+        }
+    }
+
+    private SaveFileContent Load(string relativePath) =>
+        TryLoad(relativePath, out var content) ? content : throw new SaveFileNotFoundException(relativePath);
+
+    private bool TryLoad(string relativePath, out SaveFileContent content)
+    {
+        var full = Resolve(relativePath);
+        var index = _cache.FindIndex(c => c.FullPath == full);
+        if (index >= 0)
+        {
+            var cached = _cache[index];
+            if (cached.Stamp == FileStamp.Of(full))
+            {
+                content = cached.Content;
+                return true;
+            }
+
+            _cache.RemoveAt(index);
+        }
+
+        var loaded = LoadFile(full, _password, relativePath, out var stamp);
+        content = loaded ?? SaveFileContent.Empty;
+        if (loaded is not null)
+        {
+            Remember(full, loaded, stamp);
+        }
+
+        return loaded is not null;
+    }
+
+    private void Remember(string full, SaveFileContent content, FileStamp stamp)
+    {
+        Forget(full);
+        if (stamp == FileStamp.None)
+        {
+            return;
+        }
+
+        if (_cache.Count == CachedFiles)
+        {
+            _cache.RemoveAt(0);
+        }
+
+        _cache.Add((full, content, stamp));
+    }
+
+    private void Forget(string full) => _cache.RemoveAll(c => c.FullPath == full);
+
+    /// <summary>The content of the save file at <paramref name="fullPath"/>, or null when there is no such file.</summary>
+    /// <param name="name">How messages name the file.</param>
+    internal static SaveFileContent? LoadFile(string fullPath, byte[] password, string name) => LoadFile(fullPath, password, name, out _);
+
+    private static SaveFileContent? LoadFile(string fullPath, byte[] password, string name, out FileStamp stamp)
+    {
+        stamp = FileStamp.None;
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024, FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveFileReadException(name, e);
+        }
+
+        using (stream)
+        {
+            byte[] buffer;
+            int length;
+            try
+            {
+                // Taken from the open file, so it describes exactly the bytes about to be read.
+                stamp = FileStamp.Of(stream.SafeFileHandle);
+                (buffer, length) = SaveFileCipher.ReadDecrypted(stream, password, name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SaveFileReadException(name, e);
+            }
+
+            return SaveFileContent.Parse(buffer, length, name);
+        }
+    }
+
+    /// <summary>
+    /// What tells one version of a file from the next. Every write draws a new random vector, so a
+    /// file whose leading vector, length and time all match is the one this store read or wrote
+    /// (file times alone tick too coarsely to tell two quick writes apart).
+    /// </summary>
+    private readonly record struct FileStamp(long Length, DateTime LastWriteUtc, UInt128 Vector)
+    {
+        public static readonly FileStamp None = new(-1, default, default);
+
+        public static FileStamp Of(string fullPath)
+        {
+            try
+            {
+                using var handle = File.OpenHandle(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                return Of(handle);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return None;
+            }
+        }
+
+        public static FileStamp Of(Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+        {
+            Span<byte> vector = stackalloc byte[SaveFileCipher.VectorSize];
+            if (RandomAccess.Read(handle, vector, 0) < vector.Length)
+            {
+                return None;
+            }
+
+            return new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), BinaryPrimitives.ReadUInt128LittleEndian(vector));
+        }
+    }
+
+    private static JsonNode? ParseNode(ReadOnlyMemory<byte> raw) =>
+        JsonNode.Parse(raw.Span, documentOptions: new JsonDocumentOptions { MaxDepth = SaveFileContent.MaxDepth });
+
+    private string Resolve(string relativePath) => SavePaths.Resolve(Root, relativePath);
+
+    private static void CheckKey(string relativePath, string key)
+    {
+        if (string.IsNullOrEmpty(key) || key.StartsWith('$'))
+        {
+            throw new SaveFileWriteException(relativePath, $"\"{key}\" is not a valid key (keys are not empty and do not start with '$')");
+        }
+    }
+
+    private static JsonTypeInfo<T> TypeInfo<T>(JsonSerializerOptions options) => (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+}
