@@ -163,6 +163,18 @@ public sealed class Canvas
         return (r, g, b, a);
     }
 
+    /// <summary>The straight colour at a pixel (transparent outside the canvas).</summary>
+    public Rgba Pixel(int x, int y)
+    {
+        if (x < 0 || y < 0 || x >= W || y >= H)
+        {
+            return new Rgba(0, 0, 0, 0);
+        }
+        int i = (y * W + x) * 4;
+        float a = _px[i + 3];
+        return a <= 0f ? new Rgba(0, 0, 0, 0) : new Rgba(_px[i] / a, _px[i + 1] / a, _px[i + 2] / a, a);
+    }
+
     public bool IsOpaque()
     {
         for (int i = 3; i < _px.Length; i += 4)
