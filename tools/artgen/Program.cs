@@ -24,6 +24,10 @@ for (int i = 0; i < args.Length; i++)
             // A contact sheet of the selected pictures over a neutral backdrop, for looking at them.
             sheet = args[++i];
             break;
+        case "--mock" when i + 1 < args.Length:
+            // Typical slots composed as the episodes place them, to judge the pictures together.
+            MockSlots.Write(args[++i]);
+            return 0;
         case "--cell" when i + 1 < args.Length:
             cell = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             break;

@@ -118,6 +118,28 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>Draws a rectangle of another canvas stretched into a rectangle of this one (nine-slice pieces).</summary>
+    public void DrawRegion(Canvas src, float sx, float sy, float sw, float sh, float dx, float dy, float dw, float dh)
+    {
+        for (int y = Math.Max(0, (int)dy); y < Math.Min(H, (int)MathF.Ceiling(dy + dh)); y++)
+        {
+            for (int x = Math.Max(0, (int)dx); x < Math.Min(W, (int)MathF.Ceiling(dx + dw)); x++)
+            {
+                var (r, g, b, a) = src.Bilinear(sx + (x + 0.5f - dx) / dw * sw, sy + (y + 0.5f - dy) / dh * sh);
+                if (a <= 0)
+                {
+                    continue;
+                }
+                int i = (y * W + x) * 4;
+                float k = 1f - a;
+                _px[i] = r + _px[i] * k;
+                _px[i + 1] = g + _px[i + 1] * k;
+                _px[i + 2] = b + _px[i + 2] * k;
+                _px[i + 3] = a + _px[i + 3] * k;
+            }
+        }
+    }
+
     // Premultiplied sample; when shrinking, averages a box of source pixels so thumbnails do not shimmer.
     private (float R, float G, float B, float A) Sample(float sx, float sy, float scale)
     {
@@ -140,7 +162,7 @@ public sealed class Canvas
         return (r * inv, g * inv, b * inv, a * inv);
     }
 
-    private (float R, float G, float B, float A) Bilinear(float x, float y)
+    internal (float R, float G, float B, float A) Bilinear(float x, float y)
     {
         x -= 0.5f;
         y -= 0.5f;
