@@ -7,6 +7,3 @@ namespace ArtGen;
 /// meant to be drawn as nine-slices carry their border widths in pixels.
 /// </summary>
 public sealed record ArtItem(string Name, int W, int H, Action<Canvas> Draw, SliceBorder? Slice = null);
-
-/// <summary>Widths of the fixed edges of a nine-slice picture, in its own pixels.</summary>
-public sealed record SliceBorder(int Left, int Top, int Right, int Bottom);

@@ -31,10 +31,7 @@ public static class UiArt
         Shadow(c, c.NewPath().RoundRect(14, 20, 164, 164, 40), 8, 0.35f);
         c.Fill(c.NewPath().RoundRect(10, 10, 172, 172, 42), new Linear(0, 10, 0, 182, Stops.Of(Cream.WithAlpha(0.97f), Paper.WithAlpha(0.97f))));
         // A thin amber rule inside the edge, the mark of narration boxes.
-        var ring = c.NewPath().RoundRect(22, 22, 148, 148, 32);
-        ring.RoundRect(25, 25, 142, 142, 29);
         c.Fill(EvenOddRing(c, 22, 22, 148, 148, 32, 3), Amber.WithAlpha(0.8f));
-        _ = ring;
     }
 
     // A rounded outline as two rects wound oppositely (the inner one cuts the hole).

@@ -126,8 +126,7 @@ public sealed class Shape
     /// <summary>A thick segment with round ends (wound consistently, so strokes union cleanly).</summary>
     public Shape Capsule(float x0, float y0, float x1, float y1, float r0, float r1)
     {
-        float dx = x1 - x0, dy = y1 - y0, len = MathF.Max(1e-4f, MathF.Sqrt(dx * dx + dy * dy));
-        float a = MathF.Atan2(dy, dx);
+        float a = MathF.Atan2(y1 - y0, x1 - x0);
         const int steps = 16;
         MoveTo(x1 + r1 * MathF.Cos(a - MathF.PI / 2), y1 + r1 * MathF.Sin(a - MathF.PI / 2));
         for (int i = 1; i <= steps; i++)
@@ -140,7 +139,6 @@ public sealed class Shape
             float t = a + MathF.PI / 2 + MathF.PI * i / steps;
             LineTo(x0 + r0 * MathF.Cos(t), y0 + r0 * MathF.Sin(t));
         }
-        _ = len;
         return Close();
     }
 

@@ -32,14 +32,12 @@ public static class Figure
     {
         var m = c.MaskOf(part);
         var side = c.NewPath().Rect(fromX, -100, 900, 1700);
-        var sm = Mask.For(Draw(part), c.W, c.H, 4);
+        var sm = Mask.For(part, c.W, c.H, 4);
         sm.Fill(side);
         sm.Blur(26);
         m.Intersect(sm);
         c.Paint(m, new Solid(colour), alpha);
     }
-
-    private static Shape Draw(Shape s) => s;
 
     private static void BackHair(Canvas c, Look l)
     {

@@ -2,23 +2,6 @@ using ArtGen.Raster;
 
 namespace ArtGen.Art.People;
 
-public enum HairStyle
-{
-    Bun,
-    Curls,
-    Bob,
-    Slick,
-}
-
-public enum Face
-{
-    Neutral,
-    Smile,
-    Laugh,
-    Stern,
-    Smug,
-}
-
 /// <summary>What makes one member of the cast recognisable: colours, hair, clothes and build.</summary>
 public sealed record Look(
     Rgba Skin,

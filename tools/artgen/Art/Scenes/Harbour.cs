@@ -24,7 +24,6 @@ public static class Harbour
             Stars(c, rng, 160, horizon * 0.8f);
             c.Glow(790, 300, 260, Honey, 0.18f);
             c.Fill(c.NewPath().Circle(790, 300, 62), new Radial(770, 285, 70, 70, Stops.Of(Cream, Honey.Mix(Cream, 0.4f))));
-            c.Fill(c.NewPath().Circle(812, 290, 58), Navy.WithAlpha(0.0f));
         }
         else
         {
@@ -66,14 +65,14 @@ public static class Harbour
         }
         Waves(c, rng, horizon + 20, c.H, night ? Indigo.Lighter(0.2f) : Honey.Mix(Coral, 0.5f), 120);
 
-        Boat(c, 790, 1390, 0.95f, night, Teal, rng);
-        Boat(c, 960, 1200, 0.55f, night, Coral.Darker(0.2f), rng);
+        Boat(c, 790, 1390, 0.95f, night, Teal);
+        Boat(c, 960, 1200, 0.55f, night, Coral.Darker(0.2f));
         Town(c, rng, night);
         Quay(c, rng, night);
         Vignette(c, night ? 0.55f : 0.35f);
     }
 
-    private static void Boat(Canvas c, float x, float y, float s, bool night, Rgba hull, Rng rng)
+    private static void Boat(Canvas c, float x, float y, float s, bool night, Rgba hull)
     {
         var old = c.Transform;
         c.Transform = Affine.Scale(s, s).Then(Affine.Translate(x, y));
@@ -93,7 +92,6 @@ public static class Harbour
         {
             c.Glow(-65, -67, 60, Amber, 0.5f);
         }
-        _ = rng;
         c.Transform = old;
     }
 

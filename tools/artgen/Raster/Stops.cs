@@ -1,10 +1,5 @@
 namespace ArtGen.Raster;
 
-public sealed class Solid(Rgba colour) : IPaint
-{
-    public Rgba At(float x, float y) => colour;
-}
-
 /// <summary>Colour stops along a 0..1 parameter, shared by the gradients.</summary>
 public sealed class Stops
 {
@@ -33,22 +28,5 @@ public sealed class Stops
             }
         }
         return _stops[^1].Colour;
-    }
-}
-
-public sealed class Linear(float x0, float y0, float x1, float y1, Stops stops) : IPaint
-{
-    private readonly float _dx = x1 - x0, _dy = y1 - y0;
-    private readonly float _len2 = Math.Max(1e-6f, (x1 - x0) * (x1 - x0) + (y1 - y0) * (y1 - y0));
-
-    public Rgba At(float x, float y) => stops.Sample(((x - x0) * _dx + (y - y0) * _dy) / _len2);
-}
-
-public sealed class Radial(float cx, float cy, float rx, float ry, Stops stops) : IPaint
-{
-    public Rgba At(float x, float y)
-    {
-        float u = (x - cx) / rx, v = (y - cy) / ry;
-        return stops.Sample(MathF.Sqrt(u * u + v * v));
     }
 }
