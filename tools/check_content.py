@@ -6,6 +6,7 @@ Usage: python3 tools/check_content.py [CONTENT_DIR]    (default: src/Storyloom/C
 For every episode of the series description it checks, in both languages:
   - the XML is well formed and follows the episode format (required elements, words, numbers);
   - every passage id is unique and every target (next, choice, branch) names a passage;
+  - every choice passage keeps at least one choice without a lock (an empty panel leads nowhere);
   - from the first passage, every passage that can be reached can still reach the End passage
     (dead ends excepted), and no loop runs through passages that continue at once;
   - every expression parses in the story expression language and uses only declared variables
@@ -431,6 +432,7 @@ def read_text(where, t, p, content):
 
 def read_choice(where, c, p, content):
     p["choices"] += 1
+    p.setdefault("locked", 0)
     f = need(where, c, "format")
     if f is not None:
         check_attrs(where, f, ["height"], integer=True)
@@ -447,6 +449,8 @@ def read_choice(where, c, p, content):
             e = need(where, cond, "expression")
             if e is not None:
                 p["exprs"].append(("lock", text_of(e)))
+        if list_children(where, conds):
+            p["locked"] += 1
     need(where, c, "text")
     t = need(where, c, "target")
     if t is not None:
@@ -464,6 +468,8 @@ def check_graph(name, passages, first):
                 fail(f"{name} {p['id']}", f"target {t!r} names no passage (the episode would restart)")
         if p["type"] == "choice" and not 2 <= p["choices"] <= 4:
             fail(f"{name} {p['id']}", f"a choice passage should offer 2 to 4 choices, it has {p['choices']}")
+        if p["type"] == "choice" and p["choices"] and p.get("locked", 0) == p["choices"]:
+            fail(f"{name} {p['id']}", "every choice is locked: when none unlocks, the reader is stuck on an empty panel")
         if p["type"] == "condition" and not p.get("default"):
             fail(f"{name} {p['id']}", "a condition passage without a default branch can send the story to 'Error'")
     reach, stack = set(), [first]
