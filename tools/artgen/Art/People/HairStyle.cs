@@ -1,0 +1,9 @@
+namespace ArtGen.Art.People;
+
+public enum HairStyle
+{
+    Bun,
+    Curls,
+    Bob,
+    Slick,
+}
