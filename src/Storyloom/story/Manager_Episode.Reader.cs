@@ -1,0 +1,625 @@
+using System.Numerics;
+using System.Xml;
+using static Storyloom.EpisodeWords;
+
+namespace Storyloom;
+
+/// <summary>
+/// The episode screen's controller. This part reads episode files into the story records; it keeps
+/// no state of its own, so a plain instance serves tools and tests as well as the screen.
+/// </summary>
+public partial class Manager_Episode
+{
+    private static readonly Vector3 UnitScale = new(1, 1, 0);
+
+    /// <summary>
+    /// Reads a whole episode text into <paramref name="episode"/>: the variable declarations, then
+    /// every <c>passage</c> element in document order (a passage already in the episode is updated
+    /// and keeps its type); <c>idFirstPassage</c> becomes the first passage's id.
+    /// </summary>
+    /// <remarks>
+    /// The text is read to its end before the episode is touched, so a file that fails to read
+    /// leaves the episode exactly as it was.
+    /// </remarks>
+    /// <exception cref="EpisodeReadException">The text is not well-formed XML, or an element cannot be read.</exception>
+    public EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName = null)
+    {
+        using var text = new StringReader(xml);
+        return ReadEpisode(text, episode, fileName);
+    }
+
+    /// <inheritdoc cref="ReadEpisode(string, Episode, string?)"/>
+    public EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName = null)
+    {
+        var passages = new List<(string Id, Passage Passage)>();
+        var globals = new List<IReadOnlyList<VariableDeclaration>>();
+        var locals = new List<IReadOnlyList<VariableDeclaration>>();
+        IReadOnlyList<string>? preload = null;
+
+        using var reader = EpisodeXmlCursor.CreateReader(xml);
+        var x = new EpisodeXmlCursor(reader, fileName);
+        try
+        {
+            // Elements count by name wherever they stand; the root is not examined.
+            while (!reader.EOF)
+            {
+                if (x.IsOnElement)
+                {
+                    switch (x.Name)
+                    {
+                        case "passage":
+                            passages.Add(ReadPassage(x));
+                            continue;
+                        case "global":
+                            globals.Add(ReadDeclarations(x));
+                            continue;
+                        case "local":
+                            locals.Add(ReadDeclarations(x));
+                            continue;
+                        case "preload" when preload is null:
+                            preload = ReadPreload(x);
+                            continue;
+                    }
+                }
+
+                reader.Read();
+            }
+        }
+        catch (XmlException failure)
+        {
+            throw x.Malformed(failure);
+        }
+
+        foreach (var declarations in globals)
+        {
+            DeclareGlobalVariables(declarations, episode);
+        }
+
+        foreach (var declarations in locals)
+        {
+            DeclareLocalVariables(declarations, episode);
+        }
+
+        for (var i = 0; i < passages.Count; i++)
+        {
+            StorePassage(episode, passages[i].Id, passages[i].Passage);
+            if (i == 0)
+            {
+                episode.idFirstPassage = passages[i].Id;
+            }
+        }
+
+        return new EpisodeReadResult(globals, locals, preload ?? [], passages.Count);
+    }
+
+    /// <summary>Reads one <c>passage</c> element into the current episode (<see cref="Variables.episode"/>).</summary>
+    /// <param name="_passage">A reader on the passage's start tag; it is left on the node after the passage.</param>
+    public void AddPassage(XmlReader _passage) =>
+        AddPassage(_passage, Variables.episode ?? throw new InvalidOperationException("There is no current episode to read the passage into."));
+
+    /// <summary>
+    /// Reads one <c>passage</c> element into <paramref name="episode"/>: a passage already held under
+    /// its id is updated (every field but its type), otherwise a new one is added.
+    /// </summary>
+    /// <param name="_passage">A reader on the passage's start tag; it is left on the node after the passage.</param>
+    /// <exception cref="EpisodeReadException">The passage cannot be read; the episode is then unchanged.</exception>
+    public void AddPassage(XmlReader _passage, Episode episode)
+    {
+        var (id, passage) = Read(_passage, ReadPassage);
+        StorePassage(episode, id, passage);
+    }
+
+    /// <summary>Reads one entity element (its name is not examined).</summary>
+    /// <param name="xml_Entities">A reader on the entity's start tag; it is left on the node after the entity.</param>
+    public Entity ParseEntity(XmlReader xml_Entities) => Read(xml_Entities, ReadEntity);
+
+    /// <summary>Reads a <c>background</c> element of a passage or a choice.</summary>
+    /// <param name="xml_Background">A reader on the background's start tag; it is left on the node after it.</param>
+    public Background ParseBackground(XmlReader xml_Background) => Read(xml_Background, ReadBackground);
+
+    /// <summary>"top", "center" and "bottom"; anything else, or nothing, is <c>Top</c>.</summary>
+    public static Variables.TextVerticalAlign ValignMapping(string? valign_txt) => VerticalAlignment(valign_txt);
+
+    /// <summary>"0" closed, "1" community, "2" machine-translated; anything else, or nothing, is <c>closed</c>.</summary>
+    public static Variables.TraductionStatus TlStatusMapping(string? tl_status_txt) => TranslationStatus(tl_status_txt);
+
+    // The variables logic declares the tables from these; until it is there, declarations are
+    // checked by the reader and otherwise left unused.
+    partial void DeclareGlobalVariables(IReadOnlyList<VariableDeclaration> declarations, Episode episode);
+
+    partial void DeclareLocalVariables(IReadOnlyList<VariableDeclaration> declarations, Episode episode);
+
+    private static T Read<T>(XmlReader reader, Func<EpisodeXmlCursor, T> read)
+    {
+        if (reader.NodeType != XmlNodeType.Element)
+        {
+            throw new ArgumentException($"The reader must stand on an element's start tag, not on a {reader.NodeType} node.", nameof(reader));
+        }
+
+        var x = new EpisodeXmlCursor(reader, fileName: null);
+        try
+        {
+            return read(x);
+        }
+        catch (XmlException failure)
+        {
+            throw x.Malformed(failure);
+        }
+    }
+
+    private static void StorePassage(Episode episode, string id, Passage read)
+    {
+        if (episode.D_Passage.TryGetValue(id, out var held))
+        {
+            held.UpdatePassage(read.idNext, read.L_Entities, read.background, read.L_Animations, read.L_Choice, read.L_Condition, read.L_SetVariable, read.position, read.scale, read.slotHeight, read.L_Textes, read.transitionNext);
+        }
+        else
+        {
+            episode.D_Passage.Add(id, read);
+        }
+    }
+
+    private static (string Id, Passage Passage) ReadPassage(EpisodeXmlCursor x)
+    {
+        var at = x.Here;
+        x.PassageId = null;
+        var id = x.RequiredAttribute("id");
+        x.PassageId = id;
+        var typeWord = x.RequiredAttribute("type");
+        var row = PassageType(typeWord);
+
+        List<Entity>? entities = null;
+        List<AnimPatches>? animations = null;
+        var transition = Variables.TransitionType.None;
+        var idNext = "";
+        var slotHeight = 0;
+        var position = Vector3.Zero;
+        var scale = (row.Parts & PassageParts.Scale) != 0 ? UnitScale : Vector3.Zero;
+        Background? background = null;
+        List<Text>? textes = null;
+        List<Choice>? choices = null;
+        List<Condition>? branches = null;
+        List<string>? assignments = null;
+        var seen = PassageParts.None;
+        var seenNext = false;
+
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                // As with a lookup by name, the first child of a name counts and later ones are passed over.
+                switch (x.Name)
+                {
+                    case "entities" when entities is null:
+                        entities = ReadEntities(x);
+                        break;
+                    case "animations" when animations is null:
+                        animations = ReadAnimations(x);
+                        break;
+                    case "next" when !seenNext:
+                        seenNext = true;
+                        transition = EpisodeWords.Transition(x.Attribute("transition"));
+                        if (Reads(row, PassageParts.NextText, ref seen))
+                        {
+                            idNext = x.InnerText();
+                        }
+                        else
+                        {
+                            x.Skip();
+                        }
+
+                        break;
+                    case "format" when Reads(row, PassageParts.Format, ref seen):
+                        slotHeight = x.RequiredIntAttribute("height");
+                        x.Skip();
+                        break;
+                    case "position" when Reads(row, PassageParts.Position, ref seen):
+                        position = ReadPair(x, 0);
+                        break;
+                    case "scale" when Reads(row, PassageParts.Scale, ref seen):
+                        scale = ReadPair(x, 1);
+                        break;
+                    case "background" when Reads(row, PassageParts.Background, ref seen):
+                        background = ReadBackground(x);
+                        break;
+                    case "textes" when Reads(row, PassageParts.Textes, ref seen):
+                        textes = ReadList(x, ReadTextBlock);
+                        break;
+                    case "choices" when Reads(row, PassageParts.Choices, ref seen):
+                        choices = ReadList(x, ReadChoice);
+                        break;
+                    case "conditions" when Reads(row, PassageParts.Conditions, ref seen):
+                        branches = ReadList(x, ReadBranch);
+                        break;
+                    case "variables" when Reads(row, PassageParts.Variables, ref seen):
+                        assignments = ReadList(x, static x => x.InnerText());
+                        break;
+                    default:
+                        x.Skip();
+                        break;
+                }
+            }
+        }
+
+        foreach (var (part, element) in RequiredPassageParts)
+        {
+            if ((row.Parts & part) != 0 && (seen & part) == 0)
+            {
+                throw x.Error(at, $"a \"{typeWord}\" passage needs a <{element}> element");
+            }
+        }
+
+        x.PassageId = null;
+        var passage = new Passage(
+            row.Type, idNext, entities ?? [], background ?? new Background(), animations ?? [], choices ?? [], branches ?? [],
+            assignments ?? [], position, scale, slotHeight, textes ?? [], transition);
+        return (id, passage);
+    }
+
+    /// <summary>Whether the passage's type reads this child and it is the first of its name; marks it seen.</summary>
+    private static bool Reads(PassageRow row, PassageParts part, ref PassageParts seen)
+    {
+        if ((row.Parts & part) == 0 || (seen & part) != 0)
+        {
+            return false;
+        }
+
+        seen |= part;
+        return true;
+    }
+
+    private static List<T> ReadList<T>(EpisodeXmlCursor x, Func<EpisodeXmlCursor, T> readItem)
+    {
+        var list = x.Name;
+        var items = new List<T>();
+        if (x.EnterElement())
+        {
+            while (x.NextChild(list))
+            {
+                items.Add(readItem(x));
+            }
+        }
+
+        return items;
+    }
+
+    private static List<Entity> ReadEntities(EpisodeXmlCursor x) => ReadList(x, ReadEntity);
+
+    private static List<AnimPatches> ReadAnimations(EpisodeXmlCursor x) => ReadList(x, ReadAnimation);
+
+    /// <summary>Attributes <c>x</c> and <c>y</c> of the current element (each <paramref name="whenAbsent"/> when absent); z is 0.</summary>
+    private static Vector3 ReadPair(EpisodeXmlCursor x, float whenAbsent)
+    {
+        var pair = new Vector3(x.FloatAttribute("x", whenAbsent), x.FloatAttribute("y", whenAbsent), 0);
+        x.Skip();
+        return pair;
+    }
+
+    private static Entity ReadEntity(EpisodeXmlCursor x)
+    {
+        string? name = null, sprite = null;
+        float? opacity = null;
+        Vector3? position = null, rotation = null, scale = null, tint = null;
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                switch (x.Name)
+                {
+                    case "name" when name is null:
+                        name = x.InnerText();
+                        break;
+                    case "sprite" when sprite is null:
+                        sprite = x.InnerText();
+                        break;
+                    case "position" when position is null:
+                        position = ReadPair(x, 0);
+                        break;
+                    case "rotation" when rotation is null:
+                        rotation = new Vector3(x.FloatAttribute("x", 0), x.FloatAttribute("y", 0), x.FloatAttribute("z", 0));
+                        x.Skip();
+                        break;
+                    case "scale" when scale is null:
+                        scale = ReadPair(x, 1);
+                        break;
+                    case "opacity" when opacity is null:
+                        var at = x.Here;
+                        opacity = x.ParseFloat(x.InnerText(), "<opacity>", at);
+                        break;
+                    case "tint" when tint is null:
+                        tint = new Vector3(x.FloatAttribute("r", 0), x.FloatAttribute("g", 0), x.FloatAttribute("b", 0));
+                        x.Skip();
+                        break;
+                    default:
+                        x.Skip();
+                        break;
+                }
+            }
+        }
+
+        return new Entity(name ?? "", sprite ?? "", position ?? Vector3.Zero, rotation ?? Vector3.Zero, scale ?? UnitScale, opacity ?? 1, tint ?? Vector3.Zero);
+    }
+
+    private static Background ReadBackground(EpisodeXmlCursor x)
+    {
+        string? image = null;
+        Vector3? position = null, scale = null;
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                switch (x.Name)
+                {
+                    case "image" when image is null:
+                        image = x.InnerText();
+                        break;
+                    case "position" when position is null:
+                        position = ReadPair(x, 0);
+                        break;
+                    case "scale" when scale is null:
+                        scale = ReadPair(x, 1);
+                        break;
+                    default:
+                        x.Skip();
+                        break;
+                }
+            }
+        }
+
+        return new Background(image ?? "", position ?? Vector3.Zero, scale ?? UnitScale);
+    }
+
+    /// <summary>An animation instruction: everything is in its attributes.</summary>
+    private static AnimPatches ReadAnimation(EpisodeXmlCursor x)
+    {
+        var insert = x.RequiredAttribute("insert");
+        var (op, insertTime) = insert.Length == 0
+            ? (Variables.Op.Append, 0f)
+            : (Variables.Op.Insert, x.ParseFloat(insert, $"\"insert\" of <{x.Name}>"));
+        var loopsText = x.Attribute("easeLoops");
+        var loops = string.IsNullOrEmpty(loopsText) ? 0 : x.ParseInt(loopsText, $"\"easeLoops\" of <{x.Name}>");
+        var value = x.RequiredAttribute("value");
+        var path = x.RequiredAttribute("path");
+        var ease = x.RequiredAttribute("ease");
+        var easeTime = x.RequiredFloatAttribute("easeTime");
+        var loopType = x.Attribute("easeLoopType") ?? "";
+        x.Skip();
+
+        // A value that reads as a number makes a tween target; any other value is a picture name.
+        return EpisodeXmlCursor.TryParseFloat(value, out var number)
+            ? new AnimPatches(op, path, number, ease, easeTime, loops, loopType, insertTime)
+            : new AnimPatches(op, path, value, ease, easeTime, loops, loopType, insertTime);
+    }
+
+    private static Text ReadTextBlock(EpisodeXmlCursor x)
+    {
+        var at = x.Here;
+        var element = x.Name;
+        string? background = null, valign = null, speaker = null, tlStatus = null, text = null;
+        Margin? margin = null;
+        Padding? padding = null;
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                switch (x.Name)
+                {
+                    case "background" when background is null:
+                        background = x.InnerText();
+                        break;
+                    case "valign" when valign is null:
+                        valign = x.InnerText();
+                        break;
+                    case "speaker" when speaker is null:
+                        speaker = x.InnerText();
+                        break;
+                    case "tl_status" when tlStatus is null:
+                        tlStatus = x.InnerText();
+                        break;
+                    case "text" when text is null:
+                        text = x.InnerText();
+                        break;
+                    case "margin" when margin is null:
+                        margin = ReadMargin(x);
+                        break;
+                    case "padding" when padding is null:
+                        padding = ReadPadding(x);
+                        break;
+                    default:
+                        x.Skip();
+                        break;
+                }
+            }
+        }
+
+        return new Text(
+            background ?? "",
+            text ?? throw Missing(x, at, element, "text"),
+            ValignMapping(valign),
+            margin ?? throw Missing(x, at, element, "margin"),
+            padding ?? throw Missing(x, at, element, "padding"),
+            speaker ?? "",
+            TlStatusMapping(tlStatus));
+    }
+
+    private static Margin ReadMargin(EpisodeXmlCursor x)
+    {
+        var margin = new Margin(x.RequiredFloatAttribute("top"), x.RequiredFloatAttribute("bottom"), x.RequiredFloatAttribute("left"), x.RequiredFloatAttribute("right"));
+        x.Skip();
+        return margin;
+    }
+
+    private static Padding ReadPadding(EpisodeXmlCursor x)
+    {
+        var padding = new Padding(x.RequiredFloatAttribute("top"), x.RequiredFloatAttribute("bottom"), x.RequiredFloatAttribute("left"), x.RequiredFloatAttribute("right"));
+        x.Skip();
+        return padding;
+    }
+
+    private static Choice ReadChoice(EpisodeXmlCursor x)
+    {
+        var at = x.Here;
+        var element = x.Name;
+        Vector3? position = null, scale = null;
+        int? height = null;
+        List<Entity>? entities = null;
+        Background? background = null;
+        string? valign = null, tlStatus = null, text = null, target = null;
+        Margin? margin = null;
+        Condition[]? conditions = null;
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                switch (x.Name)
+                {
+                    case "position" when position is null:
+                        position = ReadPair(x, 0);
+                        break;
+                    case "scale" when scale is null:
+                        scale = ReadPair(x, 1);
+                        break;
+                    case "format" when height is null:
+                        height = x.RequiredIntAttribute("height");
+                        x.Skip();
+                        break;
+                    case "entities" when entities is null:
+                        entities = ReadEntities(x);
+                        break;
+                    case "background" when background is null:
+                        background = ReadBackground(x);
+                        break;
+                    case "valign" when valign is null:
+                        valign = x.InnerText();
+                        break;
+                    case "tl_status" when tlStatus is null:
+                        tlStatus = x.InnerText();
+                        break;
+                    case "margin" when margin is null:
+                        margin = ReadMargin(x);
+                        break;
+                    case "conditions" when conditions is null:
+                        conditions = [.. ReadList(x, ReadUnlockCondition)];
+                        break;
+                    case "text" when text is null:
+                        text = x.InnerText();
+                        break;
+                    case "target" when target is null:
+                        target = x.InnerText();
+                        break;
+                    default:
+                        x.Skip();
+                        break;
+                }
+            }
+        }
+
+        // Checked in the order the format lists a choice's children, so the first one missing is named.
+        var formatHeight = height ?? throw Missing(x, at, element, "format");
+        var choiceEntities = entities ?? throw Missing(x, at, element, "entities");
+        var choiceBackground = background ?? throw Missing(x, at, element, "background");
+        var choiceMargin = margin ?? throw Missing(x, at, element, "margin");
+        return new Choice(
+            text ?? throw Missing(x, at, element, "text"),
+            target ?? throw Missing(x, at, element, "target"),
+            position ?? Vector3.Zero,
+            scale ?? UnitScale,
+            choiceBackground,
+            choiceEntities,
+            formatHeight,
+            choiceMargin,
+            ValignMapping(valign),
+            TlStatusMapping(tlStatus),
+            conditions ?? []);
+    }
+
+    /// <summary>An unlock condition of a choice: its <c>expression</c> child, with an empty target.</summary>
+    private static Condition ReadUnlockCondition(EpisodeXmlCursor x)
+    {
+        var (at, element, texts) = ReadTextChildren(x, "expression");
+        return new Condition("", texts[0] ?? throw Missing(x, at, element, "expression"));
+    }
+
+    /// <summary>A branch of a condition passage; without an <c>expression</c> it is a default branch.</summary>
+    private static Condition ReadBranch(EpisodeXmlCursor x)
+    {
+        var (at, element, texts) = ReadTextChildren(x, "target", "expression");
+        return new Condition(texts[0] ?? throw Missing(x, at, element, "target"), texts[1]);
+    }
+
+    /// <summary>The inner texts of the first child of each given name (null where there is none).</summary>
+    private static ((int Line, int Column) At, string Element, string?[] Texts) ReadTextChildren(EpisodeXmlCursor x, params string[] names)
+    {
+        var at = x.Here;
+        var element = x.Name;
+        var texts = new string?[names.Length];
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                var index = Array.IndexOf(names, x.Name);
+                if (index >= 0 && texts[index] is null)
+                {
+                    texts[index] = x.InnerText();
+                }
+                else
+                {
+                    x.Skip();
+                }
+            }
+        }
+
+        return (at, element, texts);
+    }
+
+    private static IReadOnlyList<VariableDeclaration> ReadDeclarations(EpisodeXmlCursor x)
+    {
+        var element = x.Name;
+        var declarations = new List<VariableDeclaration>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        if (x.EnterElement())
+        {
+            while (x.NextChild(element))
+            {
+                var typeWord = x.RequiredAttribute("type");
+                var name = x.RequiredAttribute("name");
+                if (VariableTypes.TryGetValue(typeWord, out var type))
+                {
+                    if (!names.Add(name))
+                    {
+                        throw x.Error($"the variable \"{name}\" is declared twice in <{element}>");
+                    }
+
+                    declarations.Add(new VariableDeclaration(name, type));
+                }
+
+                x.Skip();
+            }
+        }
+
+        return declarations;
+    }
+
+    /// <summary>The pictures to load ahead of play: each child's <c>src</c>, children without one skipped.</summary>
+    private static IReadOnlyList<string> ReadPreload(EpisodeXmlCursor x)
+    {
+        var sources = new List<string>();
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                if (x.Attribute("src") is { } source)
+                {
+                    sources.Add(source);
+                }
+
+                x.Skip();
+            }
+        }
+
+        return sources;
+    }
+
+    private static EpisodeReadException Missing(EpisodeXmlCursor x, (int Line, int Column) at, string element, string child) =>
+        x.Error(at, $"<{element}> needs a <{child}> element");
+}
