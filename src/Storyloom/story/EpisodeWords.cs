@@ -87,15 +87,19 @@ internal static class EpisodeWords
         ["string"] = Variables.VariableType.String,
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
+    private static readonly FrozenDictionary<string, Variables.TransitionType>.AlternateLookup<ReadOnlySpan<char>> TransitionsBySpan = Transitions.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly FrozenDictionary<string, Variables.TextVerticalAlign>.AlternateLookup<ReadOnlySpan<char>> VerticalAlignmentsBySpan = VerticalAlignments.GetAlternateLookup<ReadOnlySpan<char>>();
+    private static readonly FrozenDictionary<string, Variables.TraductionStatus>.AlternateLookup<ReadOnlySpan<char>> TranslationStatusesBySpan = TranslationStatuses.GetAlternateLookup<ReadOnlySpan<char>>();
+
     internal static PassageRow PassageType(string word) =>
         PassageTypes.TryGetValue(word, out var row) ? row : UnknownPassage;
 
-    internal static Variables.TransitionType Transition(string? word) =>
-        word is not null && Transitions.TryGetValue(word, out var transition) ? transition : Variables.TransitionType.None;
+    internal static Variables.TransitionType Transition(ReadOnlySpan<char> word) =>
+        TransitionsBySpan.TryGetValue(word, out var transition) ? transition : Variables.TransitionType.None;
 
-    internal static Variables.TextVerticalAlign VerticalAlignment(string? word) =>
-        word is not null && VerticalAlignments.TryGetValue(word, out var alignment) ? alignment : Variables.TextVerticalAlign.Top;
+    internal static Variables.TextVerticalAlign VerticalAlignment(ReadOnlySpan<char> word) =>
+        VerticalAlignmentsBySpan.TryGetValue(word, out var alignment) ? alignment : Variables.TextVerticalAlign.Top;
 
-    internal static Variables.TraductionStatus TranslationStatus(string? word) =>
-        word is not null && TranslationStatuses.TryGetValue(word, out var status) ? status : Variables.TraductionStatus.closed;
+    internal static Variables.TraductionStatus TranslationStatus(ReadOnlySpan<char> word) =>
+        TranslationStatusesBySpan.TryGetValue(word, out var status) ? status : Variables.TraductionStatus.closed;
 }

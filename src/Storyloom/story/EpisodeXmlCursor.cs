@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
 
@@ -15,13 +13,17 @@ internal sealed partial class EpisodeXmlCursor
     private readonly XmlReader _reader;
     private readonly IXmlLineInfo? _lineInfo;
     private readonly string? _fileName;
-    private StringBuilder? _text;
+    private readonly bool _canReadChunks;
+    private readonly StringPool _pool = new();
+    private char[] _chars = new char[512];
+    private string _element = "";
 
     public EpisodeXmlCursor(XmlReader reader, string? fileName)
     {
         _reader = reader;
         _lineInfo = reader as IXmlLineInfo;
         _fileName = fileName;
+        _canReadChunks = reader.CanReadValueChunk;
     }
 
     /// <summary>Id of the passage being read, named by every error raised inside it.</summary>
@@ -69,35 +71,98 @@ internal sealed partial class EpisodeXmlCursor
         return new EpisodeReadException(reason, failure.LineNumber, failure.LinePosition, PassageId, _fileName, failure);
     }
 
-    public string? Attribute(string name) => _reader.GetAttribute(name);
-
-    public string RequiredAttribute(string name) =>
-        _reader.GetAttribute(name) ?? throw Error($"<{Name}> has no \"{name}\" attribute");
-
-    public float FloatAttribute(string name, float whenAbsent)
+    /// <summary>
+    /// Moves to the next attribute of the current element; after the last one, back to the element
+    /// (and returns false). Reading an element's attributes in one pass, rather than looking each one
+    /// up by name, is what keeps attribute-heavy files cheap to read.
+    /// </summary>
+    public bool NextAttribute()
     {
-        var text = _reader.GetAttribute(name);
-        return text is null ? whenAbsent : ParseFloat(text, $"\"{name}\" of <{Name}>");
+        if (_reader.NodeType == XmlNodeType.Element)
+        {
+            _element = _reader.Name;
+        }
+
+        if (_reader.MoveToNextAttribute())
+        {
+            return true;
+        }
+
+        _reader.MoveToElement();
+        return false;
     }
 
-    public float RequiredFloatAttribute(string name) => ParseFloat(RequiredAttribute(name), $"\"{name}\" of <{Name}>");
+    /// <summary>Name of the attribute the cursor stands on.</summary>
+    public string AttributeName => _reader.Name;
 
-    public int RequiredIntAttribute(string name) => ParseInt(RequiredAttribute(name), $"\"{name}\" of <{Name}>");
+    /// <summary>
+    /// The value of the attribute the cursor stands on, as characters valid until the next read of a
+    /// value. The reader hands a value over once: read each attribute with one call of this or of
+    /// the methods below.
+    /// </summary>
+    public ReadOnlySpan<char> AttributeChars()
+    {
+        var length = 0;
+        AppendValue(ref length);
+        return _chars.AsSpan(0, length);
+    }
 
-    /// <summary>A number in the invariant form (point as decimal separator); no thousands separators, nothing infinite.</summary>
-    public static bool TryParseFloat(string text, out float value) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    /// <summary>The value of the attribute the cursor stands on, one string per distinct value in the file.</summary>
+    public string AttributeText() => Pooled(AttributeChars());
 
-    public float ParseFloat(string text, string what) => ParseFloat(text, what, Here);
+    public float AttributeNumber() => AttributeNumber(AttributeChars());
 
-    /// <summary>As <see cref="ParseFloat(string, string)"/>, for a text read from an element the cursor has already passed.</summary>
-    public float ParseFloat(string text, string what, (int Line, int Column) at) =>
-        TryParseFloat(text, out var value) ? value : throw Error(at, $"{what} is \"{text}\", not a number");
+    public int AttributeInteger() => AttributeInteger(AttributeChars());
 
-    public int ParseInt(string text, string what) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
-            ? value
-            : throw Error($"{what} is \"{text}\", not an integer");
+    /// <summary>The value <paramref name="text"/> of the attribute the cursor stands on, as a number.</summary>
+    public float AttributeNumber(ReadOnlySpan<char> text) =>
+        InvariantNumbers.TryParseFloat(text, out var value) ? value : throw Error($"\"{AttributeName}\" of <{_element}> is \"{text}\", not a number");
+
+    /// <summary>The value <paramref name="text"/> of the attribute the cursor stands on, as an integer.</summary>
+    public int AttributeInteger(ReadOnlySpan<char> text) =>
+        InvariantNumbers.TryParseInt(text, out var value) ? value : throw Error($"\"{AttributeName}\" of <{_element}> is \"{text}\", not an integer");
+
+    /// <summary>One string per distinct text in the file.</summary>
+    public string Pooled(ReadOnlySpan<char> text) => _pool.Get(text);
+
+    /// <summary>
+    /// Reads the current element's number attributes of the given names into <paramref name="values"/>
+    /// (which hold the values for absent ones) and returns the mask of those present, bit i for name i.
+    /// </summary>
+    public int ReadNumbers(ReadOnlySpan<string> names, Span<float> values)
+    {
+        var present = 0;
+        while (NextAttribute())
+        {
+            var index = names.IndexOf(AttributeName);
+            if (index >= 0)
+            {
+                values[index] = AttributeNumber();
+                present |= 1 << index;
+            }
+        }
+
+        return present;
+    }
+
+    /// <summary>An error for the first of <paramref name="names"/> whose bit is missing from <paramref name="present"/>, if any.</summary>
+    public void RequireAttributes(ReadOnlySpan<string> names, int present)
+    {
+        for (var i = 0; i < names.Length; i++)
+        {
+            if ((present & (1 << i)) == 0)
+            {
+                throw MissingAttribute(names[i]);
+            }
+        }
+    }
+
+    /// <summary>An error for an attribute the current element lacks.</summary>
+    public EpisodeReadException MissingAttribute(string name) => Error($"<{Name}> has no \"{name}\" attribute");
+
+    /// <summary>The inner text of an element already passed (it stood at <paramref name="at"/>), as a number.</summary>
+    public float TextNumber(ReadOnlySpan<char> text, string element, (int Line, int Column) at) =>
+        InvariantNumbers.TryParseFloat(text, out var value) ? value : throw Error(at, $"<{element}> is \"{text}\", not a number");
 
     /// <summary>
     /// Steps inside the current element. Returns false for an element without content, which it
@@ -147,34 +212,25 @@ internal sealed partial class EpisodeXmlCursor
 
     /// <summary>
     /// The text of the current element and of everything inside it, as it stands (comments and
-    /// markup left out); the empty string for an element without text.
+    /// markup left out), as characters valid until the next read of a value; empty for an element
+    /// without text. Passes the element.
     /// </summary>
-    public string InnerText()
+    public ReadOnlySpan<char> InnerChars()
     {
         if (_reader.IsEmptyElement)
         {
             _reader.Read();
-            return "";
+            return default;
         }
 
         var depth = _reader.Depth;
         _reader.Read();
-        string? single = null;
-        StringBuilder? joined = null;
+        var length = 0;
         while (_reader.NodeType != XmlNodeType.EndElement || _reader.Depth != depth)
         {
             if (_reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace or XmlNodeType.Whitespace)
             {
-                // Most texts are one node: hand that string over without copying it.
-                if (single is null && joined is null)
-                {
-                    single = _reader.Value;
-                }
-                else
-                {
-                    joined ??= (_text ??= new StringBuilder()).Clear().Append(single);
-                    joined.Append(_reader.Value);
-                }
+                AppendValue(ref length);
             }
 
             if (!_reader.Read())
@@ -184,7 +240,55 @@ internal sealed partial class EpisodeXmlCursor
         }
 
         _reader.Read();
-        return joined?.ToString() ?? single ?? "";
+        return _chars.AsSpan(0, length);
+    }
+
+    /// <summary>The inner text (see <see cref="InnerChars"/>) as a new string, for texts that are each their own.</summary>
+    public string InnerText()
+    {
+        var text = InnerChars();
+        return text.IsEmpty ? "" : new string(text);
+    }
+
+    /// <summary>The inner text (see <see cref="InnerChars"/>), one string per distinct text in the file.</summary>
+    public string PooledInnerText() => _pool.Get(InnerChars());
+
+    /// <summary>Appends the current node's value to the character buffer without making a string of it.</summary>
+    private void AppendValue(ref int length)
+    {
+        if (!_canReadChunks)
+        {
+            var value = _reader.Value;
+            if (length + value.Length > _chars.Length)
+            {
+                Array.Resize(ref _chars, Math.Max(_chars.Length * 2, length + value.Length));
+            }
+
+            value.CopyTo(_chars.AsSpan(length));
+            length += value.Length;
+            return;
+        }
+
+        while (true)
+        {
+            // Two free places at least: the reader refuses to split a surrogate pair and would
+            // otherwise report a one-place buffer as the end of the value.
+            if (_chars.Length - length < 2)
+            {
+                Array.Resize(ref _chars, _chars.Length * 2);
+            }
+
+            var space = _chars.Length - length;
+            var read = _reader.ReadValueChunk(_chars, length, space);
+            length += read;
+
+            // Short of the space by two or more, the value has ended (one short may be a surrogate
+            // pair held back); asking again only to hear "0" costs as much as the read itself.
+            if (read == 0 || read < space - 1)
+            {
+                return;
+            }
+        }
     }
 
     private static string Describe(XmlReader reader) => reader.NodeType switch

@@ -11,6 +11,10 @@ namespace Storyloom;
 public partial class Manager_Episode
 {
     private static readonly Vector3 UnitScale = new(1, 1, 0);
+    private static readonly string[] PairNames = ["x", "y"];
+    private static readonly string[] RotationNames = ["x", "y", "z"];
+    private static readonly string[] TintNames = ["r", "g", "b"];
+    private static readonly string[] SideNames = ["top", "bottom", "left", "right"];
 
     /// <summary>
     /// Reads a whole episode text into <paramref name="episode"/>: the variable declarations, then
@@ -162,11 +166,22 @@ public partial class Manager_Episode
     private static (string Id, Passage Passage) ReadPassage(EpisodeXmlCursor x)
     {
         var at = x.Here;
-        x.PassageId = null;
-        var id = x.RequiredAttribute("id");
-        x.PassageId = id;
-        var typeWord = x.RequiredAttribute("type");
-        var row = PassageType(typeWord);
+        string? id = null, typeWord = null;
+        while (x.NextAttribute())
+        {
+            switch (x.AttributeName)
+            {
+                case "id":
+                    id = x.AttributeText();
+                    break;
+                case "type":
+                    typeWord = x.AttributeText();
+                    break;
+            }
+        }
+
+        x.PassageId = id ?? throw x.MissingAttribute("id");
+        var row = PassageType(typeWord ?? throw x.MissingAttribute("type"));
 
         List<Entity>? entities = null;
         List<AnimPatches>? animations = null;
@@ -198,10 +213,17 @@ public partial class Manager_Episode
                         break;
                     case "next" when !seenNext:
                         seenNext = true;
-                        transition = EpisodeWords.Transition(x.Attribute("transition"));
+                        while (x.NextAttribute())
+                        {
+                            if (x.AttributeName == "transition")
+                            {
+                                transition = EpisodeWords.Transition(x.AttributeChars());
+                            }
+                        }
+
                         if (Reads(row, PassageParts.NextText, ref seen))
                         {
-                            idNext = x.InnerText();
+                            idNext = x.PooledInnerText();
                         }
                         else
                         {
@@ -210,8 +232,7 @@ public partial class Manager_Episode
 
                         break;
                     case "format" when Reads(row, PassageParts.Format, ref seen):
-                        slotHeight = x.RequiredIntAttribute("height");
-                        x.Skip();
+                        slotHeight = ReadHeight(x);
                         break;
                     case "position" when Reads(row, PassageParts.Position, ref seen):
                         position = ReadPair(x, 0);
@@ -250,7 +271,7 @@ public partial class Manager_Episode
         }
 
         x.PassageId = null;
-        var passage = new Passage(
+        var passage = Passage.FromOwnLists(
             row.Type, idNext, entities ?? [], background ?? new Background(), animations ?? [], choices ?? [], branches ?? [],
             assignments ?? [], position, scale, slotHeight, textes ?? [], transition);
         return (id, passage);
@@ -290,9 +311,45 @@ public partial class Manager_Episode
     /// <summary>Attributes <c>x</c> and <c>y</c> of the current element (each <paramref name="whenAbsent"/> when absent); z is 0.</summary>
     private static Vector3 ReadPair(EpisodeXmlCursor x, float whenAbsent)
     {
-        var pair = new Vector3(x.FloatAttribute("x", whenAbsent), x.FloatAttribute("y", whenAbsent), 0);
+        Span<float> values = [whenAbsent, whenAbsent];
+        x.ReadNumbers(PairNames, values);
         x.Skip();
-        return pair;
+        return new Vector3(values[0], values[1], 0);
+    }
+
+    /// <summary>Three number attributes of the current element, each 0 when absent.</summary>
+    private static Vector3 ReadTriple(EpisodeXmlCursor x, string[] names)
+    {
+        Span<float> values = [0, 0, 0];
+        x.ReadNumbers(names, values);
+        x.Skip();
+        return new Vector3(values[0], values[1], values[2]);
+    }
+
+    /// <summary>The four required sides of a margin or a padding: top, bottom, left, right.</summary>
+    private static (float Top, float Bottom, float Left, float Right) ReadSides(EpisodeXmlCursor x)
+    {
+        Span<float> values = [0, 0, 0, 0];
+        x.RequireAttributes(SideNames, x.ReadNumbers(SideNames, values));
+        x.Skip();
+        return (values[0], values[1], values[2], values[3]);
+    }
+
+    /// <summary>The required integer <c>height</c> of a <c>format</c> element.</summary>
+    private static int ReadHeight(EpisodeXmlCursor x)
+    {
+        int? height = null;
+        while (x.NextAttribute())
+        {
+            if (x.AttributeName == "height")
+            {
+                height = x.AttributeInteger();
+            }
+        }
+
+        var value = height ?? throw x.MissingAttribute("height");
+        x.Skip();
+        return value;
     }
 
     private static Entity ReadEntity(EpisodeXmlCursor x)
@@ -307,28 +364,26 @@ public partial class Manager_Episode
                 switch (x.Name)
                 {
                     case "name" when name is null:
-                        name = x.InnerText();
+                        name = x.PooledInnerText();
                         break;
                     case "sprite" when sprite is null:
-                        sprite = x.InnerText();
+                        sprite = x.PooledInnerText();
                         break;
                     case "position" when position is null:
                         position = ReadPair(x, 0);
                         break;
                     case "rotation" when rotation is null:
-                        rotation = new Vector3(x.FloatAttribute("x", 0), x.FloatAttribute("y", 0), x.FloatAttribute("z", 0));
-                        x.Skip();
+                        rotation = ReadTriple(x, RotationNames);
                         break;
                     case "scale" when scale is null:
                         scale = ReadPair(x, 1);
                         break;
                     case "opacity" when opacity is null:
                         var at = x.Here;
-                        opacity = x.ParseFloat(x.InnerText(), "<opacity>", at);
+                        opacity = x.TextNumber(x.InnerChars(), "opacity", at);
                         break;
                     case "tint" when tint is null:
-                        tint = new Vector3(x.FloatAttribute("r", 0), x.FloatAttribute("g", 0), x.FloatAttribute("b", 0));
-                        x.Skip();
+                        tint = ReadTriple(x, TintNames);
                         break;
                     default:
                         x.Skip();
@@ -351,7 +406,7 @@ public partial class Manager_Episode
                 switch (x.Name)
                 {
                     case "image" when image is null:
-                        image = x.InnerText();
+                        image = x.PooledInnerText();
                         break;
                     case "position" when position is null:
                         position = ReadPair(x, 0);
@@ -372,30 +427,77 @@ public partial class Manager_Episode
     /// <summary>An animation instruction: everything is in its attributes.</summary>
     private static AnimPatches ReadAnimation(EpisodeXmlCursor x)
     {
-        var insert = x.RequiredAttribute("insert");
-        var (op, insertTime) = insert.Length == 0
-            ? (Variables.Op.Append, 0f)
-            : (Variables.Op.Insert, x.ParseFloat(insert, $"\"insert\" of <{x.Name}>"));
-        var loopsText = x.Attribute("easeLoops");
-        var loops = string.IsNullOrEmpty(loopsText) ? 0 : x.ParseInt(loopsText, $"\"easeLoops\" of <{x.Name}>");
-        var value = x.RequiredAttribute("value");
-        var path = x.RequiredAttribute("path");
-        var ease = x.RequiredAttribute("ease");
-        var easeTime = x.RequiredFloatAttribute("easeTime");
-        var loopType = x.Attribute("easeLoopType") ?? "";
-        x.Skip();
+        Variables.Op? op = null;
+        float insertTime = 0, easeTime = 0, number = 0;
+        int loops = 0;
+        string? picture = null, path = null, ease = null, loopType = null;
+        bool hasValue = false, hasEaseTime = false;
+        while (x.NextAttribute())
+        {
+            switch (x.AttributeName)
+            {
+                case "insert":
+                    // Empty, the instruction joins the end of the timeline; else it starts at that second.
+                    var insert = x.AttributeChars();
+                    op = insert.IsEmpty ? Variables.Op.Append : Variables.Op.Insert;
+                    insertTime = insert.IsEmpty ? 0 : x.AttributeNumber(insert);
+                    break;
+                case "easeLoops":
+                    var loopsText = x.AttributeChars();
+                    loops = loopsText.IsEmpty ? 0 : x.AttributeInteger(loopsText);
+                    break;
+                case "value":
+                    // A value that reads as a number makes a tween target; any other value is a picture name.
+                    hasValue = true;
+                    var value = x.AttributeChars();
+                    if (!InvariantNumbers.TryParseFloat(value, out number))
+                    {
+                        picture = x.Pooled(value);
+                    }
 
-        // A value that reads as a number makes a tween target; any other value is a picture name.
-        return EpisodeXmlCursor.TryParseFloat(value, out var number)
-            ? new AnimPatches(op, path, number, ease, easeTime, loops, loopType, insertTime)
-            : new AnimPatches(op, path, value, ease, easeTime, loops, loopType, insertTime);
+                    break;
+                case "path":
+                    path = x.AttributeText();
+                    break;
+                case "ease":
+                    ease = x.AttributeText();
+                    break;
+                case "easeTime":
+                    easeTime = x.AttributeNumber();
+                    hasEaseTime = true;
+                    break;
+                case "easeLoopType":
+                    loopType = x.AttributeText();
+                    break;
+            }
+        }
+
+        var insertOp = op ?? throw x.MissingAttribute("insert");
+        if (!hasValue)
+        {
+            throw x.MissingAttribute("value");
+        }
+
+        var animationPath = path ?? throw x.MissingAttribute("path");
+        var easeName = ease ?? throw x.MissingAttribute("ease");
+        if (!hasEaseTime)
+        {
+            throw x.MissingAttribute("easeTime");
+        }
+
+        x.Skip();
+        return picture is null
+            ? new AnimPatches(insertOp, animationPath, number, easeName, easeTime, loops, loopType ?? "", insertTime)
+            : new AnimPatches(insertOp, animationPath, picture, easeName, easeTime, loops, loopType ?? "", insertTime);
     }
 
     private static Text ReadTextBlock(EpisodeXmlCursor x)
     {
         var at = x.Here;
         var element = x.Name;
-        string? background = null, valign = null, speaker = null, tlStatus = null, text = null;
+        string? background = null, speaker = null, text = null;
+        Variables.TextVerticalAlign? valign = null;
+        Variables.TraductionStatus? tlStatus = null;
         Margin? margin = null;
         Padding? padding = null;
         if (x.EnterElement())
@@ -405,16 +507,16 @@ public partial class Manager_Episode
                 switch (x.Name)
                 {
                     case "background" when background is null:
-                        background = x.InnerText();
+                        background = x.PooledInnerText();
                         break;
                     case "valign" when valign is null:
-                        valign = x.InnerText();
+                        valign = VerticalAlignment(x.InnerChars());
                         break;
                     case "speaker" when speaker is null:
-                        speaker = x.InnerText();
+                        speaker = x.PooledInnerText();
                         break;
                     case "tl_status" when tlStatus is null:
-                        tlStatus = x.InnerText();
+                        tlStatus = TranslationStatus(x.InnerChars());
                         break;
                     case "text" when text is null:
                         text = x.InnerText();
@@ -435,25 +537,23 @@ public partial class Manager_Episode
         return new Text(
             background ?? "",
             text ?? throw Missing(x, at, element, "text"),
-            ValignMapping(valign),
+            valign ?? Variables.TextVerticalAlign.Top,
             margin ?? throw Missing(x, at, element, "margin"),
             padding ?? throw Missing(x, at, element, "padding"),
             speaker ?? "",
-            TlStatusMapping(tlStatus));
+            tlStatus ?? Variables.TraductionStatus.closed);
     }
 
     private static Margin ReadMargin(EpisodeXmlCursor x)
     {
-        var margin = new Margin(x.RequiredFloatAttribute("top"), x.RequiredFloatAttribute("bottom"), x.RequiredFloatAttribute("left"), x.RequiredFloatAttribute("right"));
-        x.Skip();
-        return margin;
+        var (top, bottom, left, right) = ReadSides(x);
+        return new Margin(top, bottom, left, right);
     }
 
     private static Padding ReadPadding(EpisodeXmlCursor x)
     {
-        var padding = new Padding(x.RequiredFloatAttribute("top"), x.RequiredFloatAttribute("bottom"), x.RequiredFloatAttribute("left"), x.RequiredFloatAttribute("right"));
-        x.Skip();
-        return padding;
+        var (top, bottom, left, right) = ReadSides(x);
+        return new Padding(top, bottom, left, right);
     }
 
     private static Choice ReadChoice(EpisodeXmlCursor x)
@@ -464,7 +564,9 @@ public partial class Manager_Episode
         int? height = null;
         List<Entity>? entities = null;
         Background? background = null;
-        string? valign = null, tlStatus = null, text = null, target = null;
+        string? text = null, target = null;
+        Variables.TextVerticalAlign? valign = null;
+        Variables.TraductionStatus? tlStatus = null;
         Margin? margin = null;
         Condition[]? conditions = null;
         if (x.EnterElement())
@@ -480,8 +582,7 @@ public partial class Manager_Episode
                         scale = ReadPair(x, 1);
                         break;
                     case "format" when height is null:
-                        height = x.RequiredIntAttribute("height");
-                        x.Skip();
+                        height = ReadHeight(x);
                         break;
                     case "entities" when entities is null:
                         entities = ReadEntities(x);
@@ -490,10 +591,10 @@ public partial class Manager_Episode
                         background = ReadBackground(x);
                         break;
                     case "valign" when valign is null:
-                        valign = x.InnerText();
+                        valign = VerticalAlignment(x.InnerChars());
                         break;
                     case "tl_status" when tlStatus is null:
-                        tlStatus = x.InnerText();
+                        tlStatus = TranslationStatus(x.InnerChars());
                         break;
                     case "margin" when margin is null:
                         margin = ReadMargin(x);
@@ -505,7 +606,7 @@ public partial class Manager_Episode
                         text = x.InnerText();
                         break;
                     case "target" when target is null:
-                        target = x.InnerText();
+                        target = x.PooledInnerText();
                         break;
                     default:
                         x.Skip();
@@ -528,48 +629,50 @@ public partial class Manager_Episode
             choiceEntities,
             formatHeight,
             choiceMargin,
-            ValignMapping(valign),
-            TlStatusMapping(tlStatus),
+            valign ?? Variables.TextVerticalAlign.Top,
+            tlStatus ?? Variables.TraductionStatus.closed,
             conditions ?? []);
     }
 
     /// <summary>An unlock condition of a choice: its <c>expression</c> child, with an empty target.</summary>
     private static Condition ReadUnlockCondition(EpisodeXmlCursor x)
     {
-        var (at, element, texts) = ReadTextChildren(x, "expression");
-        return new Condition("", texts[0] ?? throw Missing(x, at, element, "expression"));
+        var (at, element, _, expression) = ReadBranchParts(x, readsTarget: false);
+        return new Condition("", expression ?? throw Missing(x, at, element, "expression"));
     }
 
     /// <summary>A branch of a condition passage; without an <c>expression</c> it is a default branch.</summary>
     private static Condition ReadBranch(EpisodeXmlCursor x)
     {
-        var (at, element, texts) = ReadTextChildren(x, "target", "expression");
-        return new Condition(texts[0] ?? throw Missing(x, at, element, "target"), texts[1]);
+        var (at, element, target, expression) = ReadBranchParts(x, readsTarget: true);
+        return new Condition(target ?? throw Missing(x, at, element, "target"), expression);
     }
 
-    /// <summary>The inner texts of the first child of each given name (null where there is none).</summary>
-    private static ((int Line, int Column) At, string Element, string?[] Texts) ReadTextChildren(EpisodeXmlCursor x, params string[] names)
+    private static ((int Line, int Column) At, string Element, string? Target, string? Expression) ReadBranchParts(EpisodeXmlCursor x, bool readsTarget)
     {
         var at = x.Here;
         var element = x.Name;
-        var texts = new string?[names.Length];
+        string? target = null, expression = null;
         if (x.EnterElement())
         {
             while (x.NextChild())
             {
-                var index = Array.IndexOf(names, x.Name);
-                if (index >= 0 && texts[index] is null)
+                switch (x.Name)
                 {
-                    texts[index] = x.InnerText();
-                }
-                else
-                {
-                    x.Skip();
+                    case "target" when readsTarget && target is null:
+                        target = x.PooledInnerText();
+                        break;
+                    case "expression" when expression is null:
+                        expression = x.InnerText();
+                        break;
+                    default:
+                        x.Skip();
+                        break;
                 }
             }
         }
 
-        return (at, element, texts);
+        return (at, element, target, expression);
     }
 
     private static IReadOnlyList<VariableDeclaration> ReadDeclarations(EpisodeXmlCursor x)
@@ -581,8 +684,25 @@ public partial class Manager_Episode
         {
             while (x.NextChild(element))
             {
-                var typeWord = x.RequiredAttribute("type");
-                var name = x.RequiredAttribute("name");
+                string? typeWord = null, name = null;
+                while (x.NextAttribute())
+                {
+                    switch (x.AttributeName)
+                    {
+                        case "type":
+                            typeWord = x.AttributeText();
+                            break;
+                        case "name":
+                            name = x.AttributeText();
+                            break;
+                    }
+                }
+
+                if (typeWord is null || name is null)
+                {
+                    throw x.MissingAttribute(typeWord is null ? "type" : "name");
+                }
+
                 if (VariableTypes.TryGetValue(typeWord, out var type))
                 {
                     if (!names.Add(name))
@@ -608,9 +728,12 @@ public partial class Manager_Episode
         {
             while (x.NextChild())
             {
-                if (x.Attribute("src") is { } source)
+                while (x.NextAttribute())
                 {
-                    sources.Add(source);
+                    if (x.AttributeName == "src")
+                    {
+                        sources.Add(x.AttributeText());
+                    }
                 }
 
                 x.Skip();

@@ -75,6 +75,27 @@ public sealed class Passage
         L_Textes = [.. _textes];
     }
 
+    /// <summary>
+    /// A passage that takes the given lists as its own, for a reader whose freshly read lists nobody
+    /// else holds: the same passage the constructor builds, without copying every record twice.
+    /// </summary>
+    internal static Passage FromOwnLists(Variables.PassageType _type, string _idNext, List<Entity> _entities, Background _background, List<AnimPatches> _animPatches, List<Choice> _choice, List<Condition> _condition, List<string> _setVariable, Vector3 _position, Vector3 _scale, int _slotHeight, List<Text> _textes, Variables.TransitionType _transitionNext) => new()
+    {
+        type = _type,
+        idNext = _idNext,
+        transitionNext = _transitionNext,
+        position = _position,
+        scale = _scale,
+        slotHeight = _slotHeight,
+        background = _background,
+        L_Entities = _entities,
+        L_Animations = _animPatches,
+        L_Choice = _choice,
+        L_Condition = _condition,
+        L_SetVariable = _setVariable,
+        L_Textes = _textes,
+    };
+
     internal static List<Entity> CopyEntities(IReadOnlyList<Entity>? entities) =>
         entities is null ? [] : CopyAll(entities, static e => e.Copy());
 
