@@ -29,8 +29,6 @@ internal sealed partial class EpisodeXmlCursor
     /// <summary>Id of the passage being read, named by every error raised inside it.</summary>
     public string? PassageId { get; set; }
 
-    public XmlReader Reader => _reader;
-
     /// <summary>Qualified name of the current element.</summary>
     public string Name => _reader.Name;
 
