@@ -44,6 +44,35 @@ public class EpisodeReaderBench
         return nodes;
     }
 
+    /// <summary>
+    /// The bare pass plus taking every attribute and text value out of the parser, without building
+    /// anything: the least any reader of these files pays before it makes a single record.
+    /// </summary>
+    [Benchmark]
+    public int XmlReaderValuesPass()
+    {
+        using var text = new StringReader(_xml);
+        using var reader = XmlReader.Create(text, EpisodeXmlCursor.CreateSettings());
+        var cursor = new EpisodeXmlCursor(reader, fileName: null);
+        var characters = 0;
+        while (reader.Read())
+        {
+            if (reader.NodeType == XmlNodeType.Element)
+            {
+                while (cursor.NextAttribute())
+                {
+                    characters += cursor.ValueChars().Length;
+                }
+            }
+            else if (reader.NodeType == XmlNodeType.Text)
+            {
+                characters += cursor.ValueChars().Length;
+            }
+        }
+
+        return characters;
+    }
+
     [Benchmark]
     public int ReadEpisode()
     {

@@ -165,18 +165,18 @@ internal static class EpisodeElements
             {
                 case "insert":
                     // Empty, the instruction joins the end of the timeline; else it starts at that second.
-                    var insert = x.AttributeChars();
+                    var insert = x.ValueChars();
                     op = insert.IsEmpty ? Variables.Op.Append : Variables.Op.Insert;
                     insertTime = insert.IsEmpty ? 0 : x.AttributeNumber(insert);
                     break;
                 case "easeLoops":
-                    var loopsText = x.AttributeChars();
+                    var loopsText = x.ValueChars();
                     loops = loopsText.IsEmpty ? 0 : x.AttributeInteger(loopsText);
                     break;
                 case "value":
                     // A value that reads as a number makes a tween target; any other value is a picture name.
                     hasValue = true;
-                    var value = x.AttributeChars();
+                    var value = x.ValueChars();
                     if (!InvariantNumbers.TryParseFloat(value, out number))
                     {
                         picture = x.Pooled(value);

@@ -94,11 +94,11 @@ internal sealed partial class EpisodeXmlCursor
     public string AttributeName => _reader.Name;
 
     /// <summary>
-    /// The value of the attribute the cursor stands on, as characters valid until the next read of a
-    /// value. The reader hands a value over once: read each attribute with one call of this or of
-    /// the methods below.
+    /// The value of the node the cursor stands on (an attribute, or a text), as characters valid
+    /// until the next read of a value. The reader hands a value over once: read each attribute with
+    /// one call of this or of the methods below.
     /// </summary>
-    public ReadOnlySpan<char> AttributeChars()
+    public ReadOnlySpan<char> ValueChars()
     {
         var length = 0;
         AppendValue(ref length);
@@ -106,11 +106,11 @@ internal sealed partial class EpisodeXmlCursor
     }
 
     /// <summary>The value of the attribute the cursor stands on, one string per distinct value in the file.</summary>
-    public string AttributeText() => Pooled(AttributeChars());
+    public string AttributeText() => Pooled(ValueChars());
 
-    public float AttributeNumber() => AttributeNumber(AttributeChars());
+    public float AttributeNumber() => AttributeNumber(ValueChars());
 
-    public int AttributeInteger() => AttributeInteger(AttributeChars());
+    public int AttributeInteger() => AttributeInteger(ValueChars());
 
     /// <summary>The value <paramref name="text"/> of the attribute the cursor stands on, as a number.</summary>
     public float AttributeNumber(ReadOnlySpan<char> text) =>

@@ -212,7 +212,7 @@ public partial class Manager_Episode
                         {
                             if (x.AttributeName == "transition")
                             {
-                                transition = EpisodeWords.Transition(x.AttributeChars());
+                                transition = EpisodeWords.Transition(x.ValueChars());
                             }
                         }
 

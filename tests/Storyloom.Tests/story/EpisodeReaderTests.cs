@@ -169,6 +169,7 @@ public class EpisodeReaderTests
     [InlineData("""insert="" value="" """, Op.Append, 0f, null, "")]
     [InlineData("""insert="" value="1e2" """, Op.Append, 0f, 100f, "")]
     [InlineData("""insert="" value="NaN" """, Op.Append, 0f, null, "NaN")]
+    [InlineData("""insert="" value="bg/sun&amp;moon" """, Op.Append, 0f, null, "bg/sun&moon")]
     public void An_animation_is_number_valued_when_its_value_reads_as_a_number(string attributes, Op op, float insertTime, float? number, string text)
     {
         var passage = ReadOne($"""<passage id="p" type="end"><animations><anim {attributes} path="entity,hero,sprite" ease="inSine" easeTime="0.5" easeLoops="3" easeLoopType="yoyo"/></animations></passage>""");
@@ -241,6 +242,21 @@ public class EpisodeReaderTests
 
         Assert.Equal(" p2 ", passage.idNext);
         Assert.Equal("a & b <c> d", passage.L_Entities[0].name);
+    }
+
+    [Theory]
+    [InlineData(511)]
+    [InlineData(512)]
+    [InlineData(5000)]
+    public void Long_texts_come_through_whole_with_their_surrogate_pairs(int length)
+    {
+        // Emoji (surrogate pairs) at every place, so that one straddles each boundary of the reader's buffers.
+        var text = string.Concat(Enumerable.Range(0, length).Select(i => i % 3 == 0 ? "😀" : "é"));
+
+        var passage = ReadOne($"""<passage id="p" type="narration"><format height="1"/><next>p2</next><background/><textes>{TextBlock(text)}</textes><entities><e><name>{text}</name></e></entities></passage>""");
+
+        Assert.Equal(text, passage.L_Textes[0].text);
+        Assert.Equal(text, passage.L_Entities[0].name);
     }
 
     [Fact]
@@ -316,11 +332,17 @@ public class EpisodeReaderTests
         Assert.Equal(["start", "end"], episode.D_Passage.Keys);
     }
 
-    [Fact]
-    public void Single_elements_read_from_a_reader_leave_it_after_the_element()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Single_elements_read_from_a_reader_leave_it_after_the_element(bool overADocument)
     {
-        using var reader = XmlReader.Create(new StringReader(
-            """<list><passage id="p" type="end"/><entity><name>hero</name><opacity>0.5</opacity></entity><background><image>bg/x</image></background><after/></list>"""));
+        const string List = """<list><passage id="p" type="end"/><entity><name>hero</name><opacity>0.5</opacity></entity><background><image>bg/x</image></background><after/></list>""";
+        var document = new XmlDocument();
+        document.LoadXml(List);
+
+        // A reader over a loaded document cannot hand values over in pieces; it must read the same.
+        using var reader = overADocument ? new XmlNodeReader(document) : XmlReader.Create(new StringReader(List));
         reader.MoveToContent();
         reader.Read();
         var manager = new Manager_Episode();
