@@ -2,7 +2,10 @@ using System.Text.Json.Serialization;
 
 namespace Storyloom;
 
-/// <summary>One animation instruction of a slot: a tween or an instant step on the slot's timeline.</summary>
+/// <summary>
+/// One animation instruction of a slot: a tween or an instant step on the slot's timeline.
+/// State: when adding a field, update the serialisation and its round-trip test.
+/// </summary>
 public sealed class AnimPatches
 {
     [JsonConstructor]

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Storyloom;
 
-/// <summary>A background picture of a slot or a choice.</summary>
+/// <summary>
+/// A background picture of a slot or a choice.
+/// State: when adding a field, update the serialisation and its round-trip test.
+/// </summary>
 public sealed class Background
 {
     /// <summary>The empty background: no name at all, zero position and scale.</summary>

@@ -2,7 +2,10 @@ using System.Text.Json.Serialization;
 
 namespace Storyloom;
 
-/// <summary>One branch of a condition passage, or one unlock condition of a choice (whose target is empty).</summary>
+/// <summary>
+/// One branch of a condition passage, or one unlock condition of a choice (whose target is empty).
+/// State: when adding a field, update the copy in <see cref="Passage"/> and the serialisation.
+/// </summary>
 public sealed class Condition
 {
     [JsonConstructor]

@@ -2,7 +2,10 @@ using System.Text.Json.Serialization;
 
 namespace Storyloom;
 
-/// <summary>One text block of a slot.</summary>
+/// <summary>
+/// One text block of a slot.
+/// State: when adding a field, update the serialisation and its round-trip test.
+/// </summary>
 public sealed class Text
 {
     [JsonConstructor]
