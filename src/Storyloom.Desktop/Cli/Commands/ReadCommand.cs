@@ -1,10 +1,13 @@
 using System.CommandLine;
+using System.Text;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
 /// <summary>`storyloom read FILE`: reads an episode file and prints the episode as JSON.</summary>
 internal static class ReadCommand
 {
+    public const int ExitReadError = 1;
+
     public static Command Create(GlobalOptions globals)
     {
         _ = globals;
@@ -13,8 +16,34 @@ internal static class ReadCommand
         command.Arguments.Add(file);
         command.SetAction(result =>
         {
-            result.InvocationConfiguration.Error.WriteLine("error: not built yet");
-            return 1;
+            var output = result.InvocationConfiguration.Output;
+            var error = result.InvocationConfiguration.Error;
+            var path = result.GetRequiredValue(file);
+            var episode = new Episode();
+            try
+            {
+                // Read as the episode screen reads its resource: the whole text, into a new episode.
+                using var text = new StreamReader(path.FullName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                new Manager_Episode().ReadEpisode(text, episode, path.Name);
+            }
+            catch (EpisodeReadException failure)
+            {
+                error.WriteLine($"error: {failure.Message}");
+                return ExitReadError;
+            }
+            catch (Exception failure) when (failure is FileNotFoundException or DirectoryNotFoundException)
+            {
+                error.WriteLine($"error: {path.FullName}: no such file");
+                return ExitReadError;
+            }
+            catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"error: cannot read {path.FullName}: {failure.Message}");
+                return ExitReadError;
+            }
+
+            output.WriteLine(StoryJson.Serialize(episode, indented: true));
+            return 0;
         });
         return command;
     }

@@ -1,0 +1,286 @@
+using System.Numerics;
+using System.Xml;
+using static Storyloom.EpisodeElements;
+using static Storyloom.EpisodeWords;
+
+namespace Storyloom;
+
+/// <summary>
+/// The episode screen's controller. This part reads episode files into the story records; it keeps
+/// no state of its own, so a plain instance serves tools and tests as well as the screen.
+/// </summary>
+public partial class Manager_Episode
+{
+    /// <summary>
+    /// Reads a whole episode text into <paramref name="episode"/>: the variable declarations, then
+    /// every <c>passage</c> element in document order (a passage already in the episode is updated
+    /// and keeps its type); <c>idFirstPassage</c> becomes the first passage's id.
+    /// </summary>
+    /// <remarks>
+    /// The text is read to its end before the episode is touched, so a file that fails to read
+    /// leaves the episode exactly as it was.
+    /// </remarks>
+    /// <exception cref="EpisodeReadException">The text is not well-formed XML, or an element cannot be read.</exception>
+    public EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName = null)
+    {
+        using var text = new StringReader(xml);
+        return ReadEpisode(text, episode, fileName);
+    }
+
+    /// <inheritdoc cref="ReadEpisode(string, Episode, string?)"/>
+    public EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName = null)
+    {
+        var passages = new List<(string Id, Passage Passage)>();
+        var globals = new List<IReadOnlyList<VariableDeclaration>>();
+        var locals = new List<IReadOnlyList<VariableDeclaration>>();
+        IReadOnlyList<string>? preload = null;
+
+        using var reader = EpisodeXmlCursor.CreateReader(xml);
+        var x = new EpisodeXmlCursor(reader, fileName);
+        try
+        {
+            // Elements count by name wherever they stand; the root is not examined.
+            while (!reader.EOF)
+            {
+                if (x.IsOnElement)
+                {
+                    switch (x.Name)
+                    {
+                        case "passage":
+                            passages.Add(ReadPassage(x));
+                            continue;
+                        case "global":
+                            globals.Add(ReadDeclarations(x));
+                            continue;
+                        case "local":
+                            locals.Add(ReadDeclarations(x));
+                            continue;
+                        case "preload" when preload is null:
+                            preload = ReadPreload(x);
+                            continue;
+                    }
+                }
+
+                reader.Read();
+            }
+        }
+        catch (XmlException failure)
+        {
+            throw x.Malformed(failure);
+        }
+
+        foreach (var declarations in globals)
+        {
+            DeclareGlobalVariables(declarations, episode);
+        }
+
+        foreach (var declarations in locals)
+        {
+            DeclareLocalVariables(declarations, episode);
+        }
+
+        for (var i = 0; i < passages.Count; i++)
+        {
+            StorePassage(episode, passages[i].Id, passages[i].Passage);
+            if (i == 0)
+            {
+                episode.idFirstPassage = passages[i].Id;
+            }
+        }
+
+        return new EpisodeReadResult(globals, locals, preload ?? [], passages.Count);
+    }
+
+    /// <summary>Reads one <c>passage</c> element into the current episode (<see cref="Variables.episode"/>).</summary>
+    /// <param name="_passage">A reader on the passage's start tag; it is left on the node after the passage.</param>
+    public void AddPassage(XmlReader _passage) =>
+        AddPassage(_passage, Variables.episode ?? throw new InvalidOperationException("There is no current episode to read the passage into."));
+
+    /// <summary>
+    /// Reads one <c>passage</c> element into <paramref name="episode"/>: a passage already held under
+    /// its id is updated (every field but its type), otherwise a new one is added.
+    /// </summary>
+    /// <param name="_passage">A reader on the passage's start tag; it is left on the node after the passage.</param>
+    /// <exception cref="EpisodeReadException">The passage cannot be read; the episode is then unchanged.</exception>
+    public void AddPassage(XmlReader _passage, Episode episode)
+    {
+        var (id, passage) = Read(_passage, ReadPassage);
+        StorePassage(episode, id, passage);
+    }
+
+    /// <summary>Reads one entity element (its name is not examined).</summary>
+    /// <param name="xml_Entities">A reader on the entity's start tag; it is left on the node after the entity.</param>
+    public Entity ParseEntity(XmlReader xml_Entities) => Read(xml_Entities, ReadEntity);
+
+    /// <summary>Reads a <c>background</c> element of a passage or a choice.</summary>
+    /// <param name="xml_Background">A reader on the background's start tag; it is left on the node after it.</param>
+    public Background ParseBackground(XmlReader xml_Background) => Read(xml_Background, ReadBackground);
+
+    /// <summary>"top", "center" and "bottom"; anything else, or nothing, is <c>Top</c>.</summary>
+    public static Variables.TextVerticalAlign ValignMapping(string? valign_txt) => VerticalAlignment(valign_txt);
+
+    /// <summary>"0" closed, "1" community, "2" machine-translated; anything else, or nothing, is <c>closed</c>.</summary>
+    public static Variables.TraductionStatus TlStatusMapping(string? tl_status_txt) => TranslationStatus(tl_status_txt);
+
+    // The variables logic declares the tables from these; until it is there, declarations are
+    // checked by the reader and otherwise left unused.
+    partial void DeclareGlobalVariables(IReadOnlyList<VariableDeclaration> declarations, Episode episode);
+
+    partial void DeclareLocalVariables(IReadOnlyList<VariableDeclaration> declarations, Episode episode);
+
+    private static T Read<T>(XmlReader reader, Func<EpisodeXmlCursor, T> read)
+    {
+        if (reader.NodeType != XmlNodeType.Element)
+        {
+            throw new ArgumentException($"The reader must stand on an element's start tag, not on a {reader.NodeType} node.", nameof(reader));
+        }
+
+        var x = new EpisodeXmlCursor(reader, fileName: null);
+        try
+        {
+            return read(x);
+        }
+        catch (XmlException failure)
+        {
+            throw x.Malformed(failure);
+        }
+    }
+
+    private static void StorePassage(Episode episode, string id, Passage read)
+    {
+        if (episode.D_Passage.TryGetValue(id, out var held))
+        {
+            held.UpdatePassage(read.idNext, read.L_Entities, read.background, read.L_Animations, read.L_Choice, read.L_Condition, read.L_SetVariable, read.position, read.scale, read.slotHeight, read.L_Textes, read.transitionNext);
+        }
+        else
+        {
+            episode.D_Passage.Add(id, read);
+        }
+    }
+
+    private static (string Id, Passage Passage) ReadPassage(EpisodeXmlCursor x)
+    {
+        var at = x.Here;
+        string? id = null, typeWord = null;
+        while (x.NextAttribute())
+        {
+            switch (x.AttributeName)
+            {
+                case "id":
+                    id = x.AttributeText();
+                    break;
+                case "type":
+                    typeWord = x.AttributeText();
+                    break;
+            }
+        }
+
+        x.PassageId = id ?? throw x.MissingAttribute("id");
+        var row = PassageType(typeWord ?? throw x.MissingAttribute("type"));
+
+        List<Entity>? entities = null;
+        List<AnimPatches>? animations = null;
+        var transition = Variables.TransitionType.None;
+        var idNext = "";
+        var slotHeight = 0;
+        var position = Vector3.Zero;
+        var scale = (row.Parts & PassageParts.Scale) != 0 ? UnitScale : Vector3.Zero;
+        Background? background = null;
+        List<Text>? textes = null;
+        List<Choice>? choices = null;
+        List<Condition>? branches = null;
+        List<string>? assignments = null;
+        var seen = PassageParts.None;
+        var seenNext = false;
+
+        if (x.EnterElement())
+        {
+            while (x.NextChild())
+            {
+                // As with a lookup by name, the first child of a name counts and later ones are passed over.
+                switch (x.Name)
+                {
+                    case "entities" when entities is null:
+                        entities = ReadEntities(x);
+                        break;
+                    case "animations" when animations is null:
+                        animations = ReadAnimations(x);
+                        break;
+                    case "next" when !seenNext:
+                        seenNext = true;
+                        while (x.NextAttribute())
+                        {
+                            if (x.AttributeName == "transition")
+                            {
+                                transition = EpisodeWords.Transition(x.ValueChars());
+                            }
+                        }
+
+                        if (Reads(row, PassageParts.NextText, ref seen))
+                        {
+                            idNext = x.PooledInnerText();
+                        }
+                        else
+                        {
+                            x.Skip();
+                        }
+
+                        break;
+                    case "format" when Reads(row, PassageParts.Format, ref seen):
+                        slotHeight = ReadHeight(x);
+                        break;
+                    case "position" when Reads(row, PassageParts.Position, ref seen):
+                        position = ReadPair(x, 0);
+                        break;
+                    case "scale" when Reads(row, PassageParts.Scale, ref seen):
+                        scale = ReadPair(x, 1);
+                        break;
+                    case "background" when Reads(row, PassageParts.Background, ref seen):
+                        background = ReadBackground(x);
+                        break;
+                    case "textes" when Reads(row, PassageParts.Textes, ref seen):
+                        textes = ReadList(x, ReadTextBlock);
+                        break;
+                    case "choices" when Reads(row, PassageParts.Choices, ref seen):
+                        choices = ReadList(x, ReadChoice);
+                        break;
+                    case "conditions" when Reads(row, PassageParts.Conditions, ref seen):
+                        branches = ReadList(x, ReadBranch);
+                        break;
+                    case "variables" when Reads(row, PassageParts.Variables, ref seen):
+                        assignments = ReadList(x, static x => x.InnerText());
+                        break;
+                    default:
+                        x.Skip();
+                        break;
+                }
+            }
+        }
+
+        foreach (var (part, element) in RequiredPassageParts)
+        {
+            if ((row.Parts & part) != 0 && (seen & part) == 0)
+            {
+                throw x.Error(at, $"a \"{typeWord}\" passage needs a <{element}> element");
+            }
+        }
+
+        x.PassageId = null;
+        var passage = Passage.FromOwnLists(
+            row.Type, idNext, entities ?? [], background ?? new Background(), animations ?? [], choices ?? [], branches ?? [],
+            assignments ?? [], position, scale, slotHeight, textes ?? [], transition);
+        return (id, passage);
+    }
+
+    /// <summary>Whether the passage's type reads this child and it is the first of its name; marks it seen.</summary>
+    private static bool Reads(PassageRow row, PassageParts part, ref PassageParts seen)
+    {
+        if ((row.Parts & part) == 0 || (seen & part) != 0)
+        {
+            return false;
+        }
+
+        seen |= part;
+        return true;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json.Nodes;
+using Storyloom.Desktop.Cli;
+
+namespace Storyloom.Desktop.Tests.Cli;
+
+public sealed class ReadCommandTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("storyloom-read-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void Reading_an_episode_file_prints_the_episode_as_indented_json()
+    {
+        var file = Write("E1-zov.xml", """
+            <?xml version="1.0" encoding="utf-8"?>
+            <episode>
+              <global><v type="integer" name="score"/></global>
+              <passage id="début" type="jump"><next transition="split">fin</next></passage>
+              <passage id="fin" type="end"/>
+            </episode>
+            """);
+
+        var (exit, output, error) = Run("read", file);
+
+        Assert.Equal((0, ""), (exit, error));
+        Assert.Contains("\n  \"D_Passage\"", output.ReplaceLineEndings("\n"));
+        var episode = JsonNode.Parse(output)!;
+        Assert.Equal("début", episode["idFirstPassage"]!.GetValue<string>());
+        Assert.Equal(["début", "fin"], episode["D_Passage"]!.AsObject().Select(p => p.Key));
+        Assert.Equal("Split", episode["D_Passage"]!["début"]!["transitionNext"]!.GetValue<string>());
+        Assert.Equal("End", episode["D_Passage"]!["fin"]!["type"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("<episode>\n<passage id=\"p1\" type=\"narration\"/>\n</episode>", "error: bad.xml, line 2, column 2, passage \"p1\": a \"narration\" passage needs a <format> element")]
+    [InlineData("just words", "error: bad.xml, line 1, column 1: not well-formed XML")]
+    [InlineData("<!DOCTYPE e [<!ENTITY x SYSTEM \"file:///etc/hostname\">]><e>&x;</e>", "error: bad.xml: a document type declaration")]
+    public void A_file_that_cannot_be_read_gives_one_error_line_and_exit_code_1(string text, string expected)
+    {
+        var file = Write("bad.xml", text);
+
+        var (exit, output, error) = Run("read", file);
+
+        Assert.Equal((1, ""), (exit, output));
+        Assert.StartsWith(expected, error);
+        Assert.Single(error.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_error_with_exit_code_1()
+    {
+        var missing = Path.Combine(_folder.FullName, "E9-zov.xml");
+
+        var (exit, output, error) = Run("read", missing);
+
+        Assert.Equal((1, ""), (exit, output));
+        Assert.Equal($"error: {missing}: no such file", error.TrimEnd());
+    }
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(_folder.FullName, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int Exit, string Output, string Error) Run(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var exit = StoryloomCli.Run(args, output, error);
+        return (exit, output.ToString(), error.ToString());
+    }
+}
