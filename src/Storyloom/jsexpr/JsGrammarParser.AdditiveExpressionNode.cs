@@ -1,0 +1,31 @@
+namespace Storyloom.JsExpr;
+
+public sealed partial class JsGrammarParser
+{
+    /// <summary>A sum or difference ("+", "-").</summary>
+    public sealed class AdditiveExpressionNode : BinaryExpressionNode
+    {
+        public AdditiveExpressionNode(INode lop, string op, INode rop)
+            : base(lop, op, rop)
+        {
+            JsTrace.Current?.Line("+ AdditiveExpressionNode: ", ToString());
+        }
+
+        /// <summary>Folds the pairs from the left; with no pair, <paramref name="first"/> itself.</summary>
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        {
+            foreach (var (op, operand) in rest)
+            {
+                first = new AdditiveExpressionNode(first, op, operand);
+            }
+
+            return first;
+        }
+
+        public override void Walk(JsListener listener)
+        {
+            WalkTraced(listener, "> Walk AdditiveExpressionNode: ", "< Walk AdditiveExpressionNode: ");
+            listener.ExitAdditiveExpression(new NodeText(Lop), Op, new NodeText(Rop));
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Storyloom.JsExpr;
+
+public sealed partial class JsGrammarParser
+{
+    /// <summary>An equality comparison ("==", "===", "!=", "!==").</summary>
+    public sealed class EqualityExpressionNode : BinaryExpressionNode
+    {
+        public EqualityExpressionNode(INode lop, string op, INode rop)
+            : base(lop, op, rop)
+        {
+            JsTrace.Current?.Line("+ EqualityExpressionNode: ", ToString());
+        }
+
+        /// <summary>Folds the pairs from the left; with no pair, <paramref name="first"/> itself.</summary>
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        {
+            foreach (var (op, operand) in rest)
+            {
+                first = new EqualityExpressionNode(first, op, operand);
+            }
+
+            return first;
+        }
+
+        public override void Walk(JsListener listener)
+        {
+            WalkTraced(listener, "> Walk EqualityExpressionNode: ", "< Walk EqualityExpressionNode: ");
+            listener.ExitEqualityExpression(new NodeText(Lop), Op, new NodeText(Rop));
+        }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Storyloom.JsExpr;
+
+public sealed partial class JsGrammarParser
+{
+    /// <summary>A logical or: both operands are computed, the right one converted only when the left is false.</summary>
+    public sealed class LogicalOrExpressionNode : BinaryExpressionNode
+    {
+        public LogicalOrExpressionNode(INode lop, INode rop)
+            : base(lop, "||", rop)
+        {
+            JsTrace.Current?.Line("+ LogicalOrExpressionNode: ", ToString());
+        }
+
+        /// <summary>Folds the pairs from the left, ignoring their operator texts; with no pair, <paramref name="first"/> itself.</summary>
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        {
+            foreach (var (_, operand) in rest)
+            {
+                first = new LogicalOrExpressionNode(first, operand);
+            }
+
+            return first;
+        }
+
+        public override void Walk(JsListener listener)
+        {
+            WalkTraced(listener, "> Walk LogicalOrExpressionNode: ", "< Walk LogicalOrExpressionNode: ");
+            listener.ExitLogicalOrExpression(new NodeText(Lop), Op, new NodeText(Rop));
+        }
+    }
+}
