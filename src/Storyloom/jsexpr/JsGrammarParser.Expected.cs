@@ -43,8 +43,8 @@ public sealed partial class JsGrammarParser
         Name = 1UL << 31,
         EndOfText = 1UL << 32,
 
-        // Minus stays out: before an operand it is the sign of a literal, and is listed as such.
-        BinaryOperators = Plus | Multiply | Divide | Modulus | Equality | StrictEquality | Inequality | StrictInequality
+        // Minus too: where it is the sign of a literal it comes alone and is listed by itself.
+        BinaryOperators = Plus | Minus | Multiply | Divide | Modulus | Equality | StrictEquality | Inequality | StrictInequality
             | LessThan | LessThanOrEqual | GreaterThan | GreaterThanOrEqual | LogicalAnd | LogicalOr
             | Assignment | PlusAssignment | MinusAssignment | MultiplyAssignment | DivideAssignment | ModulusAssignment,
     }

@@ -209,8 +209,9 @@ public sealed partial class JsGrammarParser
                 return null;
             }
 
+            // A call is one level: the function node above this list counts it.
             var node = new ArgumentsNode(arguments);
-            _height = Taller(height, 0, start);
+            _height = height;
             return node;
         }
 

@@ -11,7 +11,7 @@ internal sealed class JsTracer
 {
     // Replays repeat lines already written; for a pathological text (unclosed calls nested in
     // calls) they would double with each level, so past this many the replays stop.
-    internal const int ReplayLimit = 1_000_000;
+    internal const int ReplayLimit = 100_000;
 
     private readonly TextWriter _writer;
     private readonly bool _flushEachLine;
