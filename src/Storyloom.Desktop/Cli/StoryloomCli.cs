@@ -21,6 +21,7 @@ internal static class StoryloomCli
         foreach (var command in new[]
         {
             ReadCommand.Create(globals),
+            EvalCommand.Create(globals),
         })
         {
             root.Subcommands.Add(command);
