@@ -6,17 +6,25 @@ public sealed partial class JsGrammarParser
     public sealed class AdditiveExpressionNode : BinaryExpressionNode
     {
         public AdditiveExpressionNode(INode lop, string op, INode rop)
+            : this(lop, op, rop, JsTrace.Current)
+        {
+        }
+
+        internal AdditiveExpressionNode(INode lop, string op, INode rop, JsTracer? tracer)
             : base(lop, op, rop)
         {
-            JsTrace.Current?.Line("+ AdditiveExpressionNode: ", ToString());
+            tracer?.Line("+ AdditiveExpressionNode: ", ToString());
         }
 
         /// <summary>Folds the pairs from the left; with no pair, <paramref name="first"/> itself.</summary>
-        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest) =>
+            Chain(first, rest, JsTrace.Current);
+
+        internal static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest, JsTracer? tracer)
         {
             foreach (var (op, operand) in rest)
             {
-                first = new AdditiveExpressionNode(first, op, operand);
+                first = new AdditiveExpressionNode(first, op, operand, tracer);
             }
 
             return first;

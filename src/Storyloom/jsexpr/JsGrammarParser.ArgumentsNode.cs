@@ -6,9 +6,14 @@ public sealed partial class JsGrammarParser
     public sealed class ArgumentsNode : INode
     {
         public ArgumentsNode(IReadOnlyList<INode> argumentList)
+            : this(argumentList, JsTrace.Current)
+        {
+        }
+
+        internal ArgumentsNode(IReadOnlyList<INode> argumentList, JsTracer? tracer)
         {
             ArgumentList = argumentList;
-            JsTrace.Current?.Line("+ ArgumentsNode: ", argumentList.Count);
+            tracer?.Line("+ ArgumentsNode: ", argumentList.Count);
         }
 
         public IReadOnlyList<INode> ArgumentList { get; set; }
@@ -17,7 +22,7 @@ public sealed partial class JsGrammarParser
 
         public void Walk(JsListener listener)
         {
-            var trace = JsTrace.Current;
+            var trace = listener.Tracer;
             trace?.Line("> Walk ArgumentsNode: ", ToString());
             foreach (var argument in ArgumentList)
             {

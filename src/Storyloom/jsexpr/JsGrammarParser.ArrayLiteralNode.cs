@@ -6,9 +6,14 @@ public sealed partial class JsGrammarParser
     public sealed class ArrayLiteralNode : INode
     {
         public ArrayLiteralNode(INode[] elementNodes)
+            : this(elementNodes, JsTrace.Current)
+        {
+        }
+
+        internal ArrayLiteralNode(INode[] elementNodes, JsTracer? tracer)
         {
             ElementNodes = elementNodes;
-            JsTrace.Current?.Line("+ ArrayLiteralNode: ", elementNodes.Length);
+            tracer?.Line("+ ArrayLiteralNode: ", elementNodes.Length);
         }
 
         public INode[] ElementNodes { get; set; }
@@ -17,7 +22,7 @@ public sealed partial class JsGrammarParser
 
         public void Walk(JsListener listener)
         {
-            var trace = JsTrace.Current;
+            var trace = listener.Tracer;
             trace?.Line("> Walk ArrayLiteralNode: ", ToString());
             foreach (var element in ElementNodes)
             {

@@ -30,7 +30,7 @@ public sealed partial class JsGrammarParser
         /// <summary>The walk of the derived nodes: entry line, both operands, exit line.</summary>
         private protected void WalkTraced(JsListener listener, string entry, string exit)
         {
-            var trace = JsTrace.Current;
+            var trace = listener.Tracer;
             trace?.Line(entry, ToString());
             Lop.Walk(listener);
             Rop.Walk(listener);

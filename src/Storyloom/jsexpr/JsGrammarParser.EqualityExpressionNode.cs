@@ -6,17 +6,25 @@ public sealed partial class JsGrammarParser
     public sealed class EqualityExpressionNode : BinaryExpressionNode
     {
         public EqualityExpressionNode(INode lop, string op, INode rop)
+            : this(lop, op, rop, JsTrace.Current)
+        {
+        }
+
+        internal EqualityExpressionNode(INode lop, string op, INode rop, JsTracer? tracer)
             : base(lop, op, rop)
         {
-            JsTrace.Current?.Line("+ EqualityExpressionNode: ", ToString());
+            tracer?.Line("+ EqualityExpressionNode: ", ToString());
         }
 
         /// <summary>Folds the pairs from the left; with no pair, <paramref name="first"/> itself.</summary>
-        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest) =>
+            Chain(first, rest, JsTrace.Current);
+
+        internal static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest, JsTracer? tracer)
         {
             foreach (var (op, operand) in rest)
             {
-                first = new EqualityExpressionNode(first, op, operand);
+                first = new EqualityExpressionNode(first, op, operand, tracer);
             }
 
             return first;

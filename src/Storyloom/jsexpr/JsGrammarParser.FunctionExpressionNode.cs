@@ -6,10 +6,15 @@ public sealed partial class JsGrammarParser
     public sealed class FunctionExpressionNode : INode
     {
         public FunctionExpressionNode(INode identifierNode, ArgumentsNode argumentsNode)
+            : this(identifierNode, argumentsNode, JsTrace.Current)
+        {
+        }
+
+        internal FunctionExpressionNode(INode identifierNode, ArgumentsNode argumentsNode, JsTracer? tracer)
         {
             IdentifierNode = identifierNode;
             ArgumentsNode = argumentsNode;
-            JsTrace.Current?.Line("+ FunctionExpressionNode: ", identifierNode.ToString() ?? string.Empty);
+            tracer?.Line("+ FunctionExpressionNode: ", identifierNode.ToString() ?? string.Empty);
         }
 
         public INode IdentifierNode { get; set; }
@@ -19,9 +24,10 @@ public sealed partial class JsGrammarParser
         /// <summary>Folds the argument lists from the left into nested calls; with none, <paramref name="callee"/> itself.</summary>
         public static INode Chain(INode callee, ReadOnlySpan<ArgumentsNode> argumentLists)
         {
+            var tracer = JsTrace.Current;
             foreach (var arguments in argumentLists)
             {
-                callee = new FunctionExpressionNode(callee, arguments);
+                callee = new FunctionExpressionNode(callee, arguments, tracer);
             }
 
             return callee;
@@ -31,7 +37,7 @@ public sealed partial class JsGrammarParser
 
         public void Walk(JsListener listener)
         {
-            JsTrace.Current?.Line("> Walk FunctionExpressionNode: ", ToString());
+            listener.Tracer?.Line("> Walk FunctionExpressionNode: ", ToString());
             IdentifierNode.Walk(listener);
             ArgumentsNode.Walk(listener);
         }

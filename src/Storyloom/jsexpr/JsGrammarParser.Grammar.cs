@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Storyloom.JsExpr;
@@ -10,36 +11,38 @@ public sealed partial class JsGrammarParser
     /// not match returns null with the position where it found it. Nodes are built as their rule
     /// matches, so a node built inside an alternative that fails later is traced all the same.
     /// </summary>
-    private sealed class Grammar
+    private ref struct Grammar
     {
-        private static readonly (string Text, Expected Flag)[] MultiplicativeOperators =
-            [("*", Expected.Multiply), ("/", Expected.Divide), ("%", Expected.Modulus)];
-
-        private static readonly (string Text, Expected Flag)[] AdditiveOperators =
-            [("+", Expected.Plus), ("-", Expected.Minus)];
-
+        // The binary levels, tightest first: each level's operators in the order they are tried.
         // Where two operators share a prefix the longer comes first.
-        private static readonly (string Text, Expected Flag)[] RelationalOperators =
+        private static readonly OperatorLevel Multiplicative =
+            new([("*", Expected.Multiply), ("/", Expected.Divide), ("%", Expected.Modulus)]);
+
+        private static readonly OperatorLevel Additive = new([("+", Expected.Plus), ("-", Expected.Minus)]);
+
+        private static readonly OperatorLevel Relational = new(
         [
             ("<=", Expected.LessThanOrEqual), ("<", Expected.LessThan),
             (">=", Expected.GreaterThanOrEqual), (">", Expected.GreaterThan),
-        ];
+        ]);
 
-        private static readonly (string Text, Expected Flag)[] EqualityOperators =
+        private static readonly OperatorLevel Equality = new(
         [
             ("===", Expected.StrictEquality), ("==", Expected.Equality),
             ("!==", Expected.StrictInequality), ("!=", Expected.Inequality),
-        ];
+        ]);
 
-        private static readonly (string Text, Expected Flag)[] LogicalAndOperators = [("&&", Expected.LogicalAnd)];
+        private static readonly OperatorLevel LogicalAnd = new([("&&", Expected.LogicalAnd)]);
 
-        private static readonly (string Text, Expected Flag)[] LogicalOrOperators = [("||", Expected.LogicalOr)];
+        private static readonly OperatorLevel LogicalOr = new([("||", Expected.LogicalOr)]);
 
-        private static readonly (string Text, Expected Flag)[] AssignmentOperators =
+        private static readonly OperatorLevel Assignment = new(
         [
             ("+=", Expected.PlusAssignment), ("-=", Expected.MinusAssignment), ("*=", Expected.MultiplyAssignment),
             ("/=", Expected.DivideAssignment), ("%=", Expected.ModulusAssignment), ("=", Expected.Assignment),
-        ];
+        ]);
+
+        private static readonly string[] OneCharacter = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
 
         private readonly string _text;
         private readonly JsTracer? _tracer;
@@ -59,12 +62,12 @@ public sealed partial class JsGrammarParser
         private List<(string Op, INode Operand)>? _pairs;
         private List<INode>? _nodes;
 
-        // A sub-expression inside brackets may be read again at the same position: an index that
-        // does not close is then read as an array literal, a failed argument list as parentheses.
-        // Its first reading is kept, with the trace lines it wrote, so reading it again costs
-        // nothing and writes the same lines: without this, nested unclosed brackets take time
-        // exponential in their depth.
-        private Dictionary<int, Reading>? _readings;
+        // The first inner expression of each bracket that did not close, by position. The rules then
+        // read the same text again from the same bracket (an index as an array literal, an argument
+        // list as parentheses); reusing the first reading, with the trace lines it wrote, costs
+        // nothing and writes the same lines. Without it, brackets that do not close nested in one
+        // another take time exponential in their depth. Texts that parse at first try never need it.
+        private Dictionary<int, Reading>? _unclosed;
 
         // The trace lines of the last argument list that failed, which the function rule tries again.
         private int _failedArgumentsStart;
@@ -101,19 +104,19 @@ public sealed partial class JsGrammarParser
             }
         }
 
-        private INode? AssignmentExpression() => Fold(AssignmentOperators, Level.Assignment);
+        private INode? AssignmentExpression() => Fold(Assignment, Level.Assignment);
 
-        private INode? LogicalOrExpression() => Fold(LogicalOrOperators, Level.LogicalOr);
+        private INode? LogicalOrExpression() => Fold(LogicalOr, Level.LogicalOr);
 
-        private INode? LogicalAndExpression() => Fold(LogicalAndOperators, Level.LogicalAnd);
+        private INode? LogicalAndExpression() => Fold(LogicalAnd, Level.LogicalAnd);
 
-        private INode? EqualityExpression() => Fold(EqualityOperators, Level.Equality);
+        private INode? EqualityExpression() => Fold(Equality, Level.Equality);
 
-        private INode? RelationalExpression() => Fold(RelationalOperators, Level.Relational);
+        private INode? RelationalExpression() => Fold(Relational, Level.Relational);
 
-        private INode? AdditiveExpression() => Fold(AdditiveOperators, Level.Additive);
+        private INode? AdditiveExpression() => Fold(Additive, Level.Additive);
 
-        private INode? MultiplicativeExpression() => Fold(MultiplicativeOperators, Level.Multiplicative);
+        private INode? MultiplicativeExpression() => Fold(Multiplicative, Level.Multiplicative);
 
         /// <summary>
         /// A member-index expression followed by zero or more argument lists. The member-index rule
@@ -141,11 +144,23 @@ public sealed partial class JsGrammarParser
             }
 
             var height = _height;
-            var nodes = _nodes ??= [];
-            var mark = nodes.Count;
+            INode? single = null;
+            var count = 0;
+            var mark = 0;
             while (true)
             {
                 var start = _pos;
+                SkipWhite();
+                var next = _pos < _text.Length ? _text[_pos] : '\0';
+                _pos = start;
+                if (next != '[' && next != '(')
+                {
+                    // Neither part can begin here: both tries fail without reading anything.
+                    Fail(SkipWhiteFrom(start), Expected.OpenBracket | Expected.OpenParenthesis);
+                    _failedArgumentsStart = _failedArgumentsEnd = 0;
+                    break;
+                }
+
                 var part = Index();
                 if (part is null)
                 {
@@ -160,17 +175,38 @@ public sealed partial class JsGrammarParser
                 }
 
                 height = Taller(height, _height, start);
-                nodes.Add(part);
+                if (count == 0)
+                {
+                    single = part;
+                }
+                else
+                {
+                    var nodes = _nodes ??= [];
+                    if (count == 1)
+                    {
+                        mark = nodes.Count;
+                        nodes.Add(single!);
+                    }
+
+                    nodes.Add(part);
+                }
+
+                count++;
             }
 
             _height = height;
-            if (nodes.Count == mark)
+            if (count == 0)
             {
                 return factor;
             }
 
-            var tree = MemberIndexExpressionNode.Chain(factor, CollectionsMarshal.AsSpan(nodes)[mark..]);
-            CollectionsMarshal.SetCount(nodes, mark);
+            if (count == 1)
+            {
+                return MemberIndexExpressionNode.Chain(factor, new ReadOnlySpan<INode>(ref single!), _tracer);
+            }
+
+            var tree = MemberIndexExpressionNode.Chain(factor, CollectionsMarshal.AsSpan(_nodes)[mark..], _tracer);
+            CollectionsMarshal.SetCount(_nodes!, mark);
             return tree;
         }
 
@@ -178,15 +214,15 @@ public sealed partial class JsGrammarParser
         private INode? Index()
         {
             var start = _pos;
-            if (!Match("[", Expected.OpenBracket))
+            if (!Match('[', Expected.OpenBracket))
             {
                 return null;
             }
 
-            var inner = NestedLogicalOrExpression();
-            if (inner is null || !Match("]", Expected.CloseBracket))
+            var inner = FirstInnerExpression(out var reading);
+            if (inner is null || !Match(']', Expected.CloseBracket))
             {
-                _pos = start;
+                Unclosed(start, reading);
                 return null;
             }
 
@@ -197,32 +233,70 @@ public sealed partial class JsGrammarParser
         private ArgumentsNode? Arguments()
         {
             var start = _pos;
-            if (!Match("(", Expected.OpenParenthesis))
+            if (!Match('(', Expected.OpenParenthesis))
             {
                 return null;
             }
 
-            var arguments = List(Expected.CloseParenthesis, ")", out var height);
+            var arguments = List(start, ')', Expected.CloseParenthesis, out var height);
             if (arguments is null)
             {
-                _pos = start;
                 return null;
             }
 
             // A call is one level: the function node above this list counts it.
-            var node = new ArgumentsNode(arguments);
+            var node = new ArgumentsNode(arguments, _tracer);
             _height = height;
             return node;
         }
 
-        /// <summary>In order: a minus before a literal, a literal, a name, an array literal, a parenthesised expression.</summary>
-        private INode? Factor() =>
-            UnaryMinusExpression() ?? Literal() ?? Identifier() ?? ArrayLiteral() ?? Parenthesised();
+        /// <summary>
+        /// In order: a minus before a literal, a literal, a name, an array literal, a parenthesised
+        /// expression. The next character rules most alternatives out at once; those are recorded as
+        /// tried, as trying them would.
+        /// </summary>
+        private INode? Factor()
+        {
+            var start = _pos;
+            SkipWhite();
+            var at = _pos;
+            var c = at < _text.Length ? _text[at] : '\0';
+            _pos = start;
+            INode? node;
+            if (c == '-' && (node = UnaryMinusExpression()) is not null)
+            {
+                return node;
+            }
+
+            if ((c == '"' || c == '.' || c == 't' || c == 'f' || char.IsNumber(c)) && (node = Literal()) is not null)
+            {
+                return node;
+            }
+
+            if (IsNameCharacter(c) && (node = Identifier()) is not null)
+            {
+                return node;
+            }
+
+            if (c == '[' && (node = ArrayLiteral()) is not null)
+            {
+                return node;
+            }
+
+            if (c == '(' && (node = Parenthesised()) is not null)
+            {
+                return node;
+            }
+
+            Fail(at, Expected.Minus | Expected.String | Expected.Number | Expected.Boolean | Expected.Name
+                | Expected.OpenBracket | Expected.OpenParenthesis);
+            return null;
+        }
 
         private UnaryMinusExpressionNode? UnaryMinusExpression()
         {
             var start = _pos;
-            if (!Match("-", Expected.Minus))
+            if (!Match('-', Expected.Minus))
             {
                 return null;
             }
@@ -235,7 +309,7 @@ public sealed partial class JsGrammarParser
             }
 
             _height = 1;
-            return new UnaryMinusExpressionNode(literal);
+            return new UnaryMinusExpressionNode(literal, _tracer);
         }
 
         /// <summary>A string literal, a number or a boolean, in this order, as a token.</summary>
@@ -246,10 +320,10 @@ public sealed partial class JsGrammarParser
             var literalStart = _pos;
             if (StringLiteral() || DecimalLiteral() || BooleanLiteral())
             {
-                var lit = _text.Substring(literalStart, _pos - literalStart);
+                var lit = Text(literalStart, _pos - literalStart);
                 SkipWhite();
                 _height = 0;
-                return new LiteralNode(lit);
+                return new LiteralNode(lit, _tracer);
             }
 
             _pos = start;
@@ -344,29 +418,28 @@ public sealed partial class JsGrammarParser
                 return null;
             }
 
-            var name = _text.Substring(nameStart, _pos - nameStart);
+            var name = Text(nameStart, _pos - nameStart);
             SkipWhite();
             _height = 0;
-            return new IdentifierExpressionNode(name);
+            return new IdentifierExpressionNode(name, _tracer);
         }
 
         /// <summary>"[", zero or more logical-or expressions each with an optional ",", "]".</summary>
         private ArrayLiteralNode? ArrayLiteral()
         {
             var start = _pos;
-            if (!Match("[", Expected.OpenBracket))
+            if (!Match('[', Expected.OpenBracket))
             {
                 return null;
             }
 
-            var elements = List(Expected.CloseBracket, "]", out var height);
+            var elements = List(start, ']', Expected.CloseBracket, out var height);
             if (elements is null)
             {
-                _pos = start;
                 return null;
             }
 
-            var node = new ArrayLiteralNode(elements);
+            var node = new ArrayLiteralNode(elements, _tracer);
             _height = Taller(height, 0, start);
             return node;
         }
@@ -375,15 +448,15 @@ public sealed partial class JsGrammarParser
         private INode? Parenthesised()
         {
             var start = _pos;
-            if (!Match("(", Expected.OpenParenthesis))
+            if (!Match('(', Expected.OpenParenthesis))
             {
                 return null;
             }
 
-            var inner = NestedLogicalOrExpression();
-            if (inner is null || !Match(")", Expected.CloseParenthesis))
+            var inner = FirstInnerExpression(out var reading);
+            if (inner is null || !Match(')', Expected.CloseParenthesis))
             {
-                _pos = start;
+                Unclosed(start, reading);
                 return null;
             }
 
@@ -392,53 +465,79 @@ public sealed partial class JsGrammarParser
 
         /// <summary>
         /// The elements of an array literal or an argument list after the opening bracket: logical-or
-        /// expressions, each followed by an optional ",", then the closing bracket. Null when it does not close.
+        /// expressions, each followed by an optional ",", then the closing bracket. Null, with the
+        /// position back at <paramref name="start"/>, when it does not close.
         /// </summary>
-        private INode[]? List(Expected closeFlag, string close, out int height)
+        private INode[]? List(int start, char close, Expected closeFlag, out int height)
         {
             height = 0;
+            var element = FirstInnerExpression(out var reading);
+            if (element is null)
+            {
+                if (Match(close, closeFlag))
+                {
+                    return [];
+                }
+
+                Unclosed(start, reading);
+                return null;
+            }
+
             var nodes = _nodes ??= [];
             var mark = nodes.Count;
-            while (NestedLogicalOrExpression() is { } element)
+            do
             {
                 height = Math.Max(height, _height);
                 nodes.Add(element);
-                Match(",", Expected.Comma);
+                Match(',', Expected.Comma);
             }
+            while ((element = InnerExpression()) is not null);
 
             INode[]? list = null;
             if (Match(close, closeFlag))
             {
                 list = CollectionsMarshal.AsSpan(nodes)[mark..].ToArray();
             }
+            else
+            {
+                Unclosed(start, reading);
+            }
 
             CollectionsMarshal.SetCount(nodes, mark);
             return list;
         }
 
-        /// <summary>A logical-or expression inside brackets or parentheses, read at most once per position.</summary>
-        private INode? NestedLogicalOrExpression()
+        /// <summary>
+        /// The first logical-or expression after an opening bracket. When a bracket that did not close
+        /// is read again from the same place (an index as an array literal, an argument list as
+        /// parentheses), this is what is read again: the first reading is reused and its lines replayed.
+        /// </summary>
+        private INode? FirstInnerExpression(out Reading reading)
         {
             var start = _pos;
-            if (++_nesting > MaxDepth)
+            if (_unclosed is not null && _unclosed.TryGetValue(start, out reading))
             {
-                throw TooDeep(start);
+                Enter(start);
+                _tracer?.Replay(reading.TraceStart, reading.TraceEnd);
+                _pos = reading.End;
+                _height = reading.Height;
+                _nesting--;
+                return reading.Node;
             }
 
+            var traceStart = _tracer?.Mark ?? 0;
+            var node = InnerExpression();
+            reading = new Reading(start, node, _pos, _height, traceStart, _tracer?.Mark ?? 0);
+            return node;
+        }
+
+        /// <summary>A logical-or expression inside brackets or parentheses, one level deeper.</summary>
+        private INode? InnerExpression()
+        {
+            Enter(_pos);
             try
             {
-                if (_readings is not null && _readings.TryGetValue(start, out var known))
-                {
-                    _tracer?.Replay(known.TraceStart, known.TraceEnd);
-                    _pos = known.End;
-                    _height = known.Height;
-                    return known.Node;
-                }
-
-                var traceStart = _tracer?.Mark ?? 0;
-                var node = LogicalOrExpression();
-                (_readings ??= []).TryAdd(start, new Reading(node, _pos, _height, traceStart, _tracer?.Mark ?? 0));
-                return node;
+                return LogicalOrExpression();
             }
             finally
             {
@@ -446,11 +545,26 @@ public sealed partial class JsGrammarParser
             }
         }
 
+        private void Enter(int position)
+        {
+            if (++_nesting > MaxDepth)
+            {
+                throw TooDeep(position);
+            }
+        }
+
+        /// <summary>Keeps the first reading of a bracket that did not close, and goes back to before the bracket.</summary>
+        private void Unclosed(int start, Reading reading)
+        {
+            (_unclosed ??= []).TryAdd(reading.Start, reading);
+            _pos = start;
+        }
+
         /// <summary>
         /// An operand, then zero or more (operator, operand) pairs, folded from the left. A pair matches
         /// only as a whole: an operator whose operand does not follow is left for a looser rule.
         /// </summary>
-        private INode? Fold((string Text, Expected Flag)[] operators, Level level)
+        private INode? Fold(OperatorLevel operators, Level level)
         {
             var first = Operand(level);
             if (first is null)
@@ -459,8 +573,9 @@ public sealed partial class JsGrammarParser
             }
 
             var height = _height;
-            var pairs = _pairs;
-            var mark = pairs?.Count ?? 0;
+            (string Op, INode Operand) single = default;
+            var count = 0;
+            var mark = 0;
             while (true)
             {
                 var start = _pos;
@@ -478,31 +593,53 @@ public sealed partial class JsGrammarParser
                 }
 
                 height = Taller(height, _height, start);
-                pairs = _pairs ??= [];
-                pairs.Add((op, operand));
+                if (count == 0)
+                {
+                    single = (op, operand);
+                }
+                else
+                {
+                    var pairs = _pairs ??= [];
+                    if (count == 1)
+                    {
+                        mark = pairs.Count;
+                        pairs.Add(single);
+                    }
+
+                    pairs.Add((op, operand));
+                }
+
+                count++;
             }
 
             _height = height;
-            if (pairs is null || pairs.Count == mark)
+            if (count == 0)
             {
                 return first;
             }
 
-            var rest = CollectionsMarshal.AsSpan(pairs)[mark..];
+            var rest = count == 1
+                ? new ReadOnlySpan<(string Op, INode Operand)>(ref single)
+                : CollectionsMarshal.AsSpan(_pairs)[mark..];
             var tree = level switch
             {
-                Level.Multiplicative => MultiplicativeExpressionNode.Chain(first, rest),
-                Level.Additive => AdditiveExpressionNode.Chain(first, rest),
-                Level.Relational => RelationalExpressionNode.Chain(first, rest),
-                Level.Equality => EqualityExpressionNode.Chain(first, rest),
-                Level.LogicalAnd => LogicalAndExpressionNode.Chain(first, rest),
-                Level.LogicalOr => LogicalOrExpressionNode.Chain(first, rest),
-                _ => AssignmentExpressionNode.Chain(first, rest),
+                Level.Multiplicative => MultiplicativeExpressionNode.Chain(first, rest, _tracer),
+                Level.Additive => AdditiveExpressionNode.Chain(first, rest, _tracer),
+                Level.Relational => RelationalExpressionNode.Chain(first, rest, _tracer),
+                Level.Equality => EqualityExpressionNode.Chain(first, rest, _tracer),
+                Level.LogicalAnd => LogicalAndExpressionNode.Chain(first, rest, _tracer),
+                Level.LogicalOr => LogicalOrExpressionNode.Chain(first, rest, _tracer),
+                _ => AssignmentExpressionNode.Chain(first, rest, _tracer),
             };
-            CollectionsMarshal.SetCount(pairs, mark);
+            if (count > 1)
+            {
+                CollectionsMarshal.SetCount(_pairs!, mark);
+            }
+
             return tree;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private INode? Operand(Level level) => level switch
         {
             Level.Multiplicative => FunctionExpression(),
@@ -514,14 +651,14 @@ public sealed partial class JsGrammarParser
             _ => LogicalOrExpression(),
         };
 
-        /// <summary>A token of exactly <paramref name="token"/>: white space, the characters, white space.</summary>
-        private bool Match(string token, Expected flag)
+        /// <summary>A token of the one character <paramref name="token"/>: white space, the character, white space.</summary>
+        private bool Match(char token, Expected flag)
         {
             var start = _pos;
             SkipWhite();
-            if (_text.AsSpan(_pos).StartsWith(token, StringComparison.Ordinal))
+            if (_pos < _text.Length && _text[_pos] == token)
             {
-                _pos += token.Length;
+                _pos++;
                 SkipWhite();
                 return true;
             }
@@ -531,28 +668,49 @@ public sealed partial class JsGrammarParser
             return false;
         }
 
-        /// <summary>The first of the operators that matches as a token, in the order given.</summary>
-        private string? MatchOperator((string Text, Expected Flag)[] operators)
+        /// <summary>The first of the level's operators that matches as a token, in the level's order.</summary>
+        private string? MatchOperator(OperatorLevel level)
         {
             var start = _pos;
             SkipWhite();
-            var rest = _text.AsSpan(_pos);
-            var tried = Expected.None;
-            foreach (var (text, flag) in operators)
+            if (_pos < _text.Length && level.MayStartWith(_text[_pos]))
             {
-                if (rest.StartsWith(text, StringComparison.Ordinal))
+                var rest = _text.AsSpan(_pos);
+                foreach (var (text, _) in level.Operators)
                 {
-                    _pos += text.Length;
-                    SkipWhite();
-                    return text;
+                    if (rest.StartsWith(text))
+                    {
+                        _pos += text.Length;
+                        SkipWhite();
+                        return text;
+                    }
                 }
-
-                tried |= flag;
             }
 
-            Fail(_pos, tried);
+            Fail(_pos, level.All);
             _pos = start;
             return null;
+        }
+
+        /// <summary>A piece of the text; one-character names and digits, the most common, come from a table.</summary>
+        private string Text(int start, int length)
+        {
+            if (length == 1 && _text[start] < OneCharacter.Length)
+            {
+                return OneCharacter[_text[start]];
+            }
+
+            return _text.Substring(start, length);
+        }
+
+        private int SkipWhiteFrom(int position)
+        {
+            while (position < _text.Length && char.IsWhiteSpace(_text[position]))
+            {
+                position++;
+            }
+
+            return position;
         }
 
         private void SkipWhite()
@@ -684,6 +842,39 @@ public sealed partial class JsGrammarParser
             Assignment,
         }
 
-        private readonly record struct Reading(INode? Node, int End, int Height, int TraceStart, int TraceEnd);
+        private readonly record struct Reading(int Start, INode? Node, int End, int Height, int TraceStart, int TraceEnd);
+
+        /// <summary>The operators of one binary level, with what the level's failure records.</summary>
+        private sealed class OperatorLevel
+        {
+            // A bit per ASCII character that begins one of the operators: most positions are ruled out
+            // by one test instead of a comparison per operator.
+            private readonly ulong _low;
+            private readonly ulong _high;
+
+            public OperatorLevel((string Text, Expected Flag)[] operators)
+            {
+                Operators = operators;
+                foreach (var (text, flag) in operators)
+                {
+                    All |= flag;
+                    if (text[0] < 64)
+                    {
+                        _low |= 1UL << text[0];
+                    }
+                    else
+                    {
+                        _high |= 1UL << (text[0] - 64);
+                    }
+                }
+            }
+
+            public (string Text, Expected Flag)[] Operators { get; }
+
+            public Expected All { get; }
+
+            public bool MayStartWith(char c) =>
+                c < 64 ? (_low & (1UL << c)) != 0 : c < 128 && (_high & (1UL << (c - 64))) != 0;
+        }
     }
 }

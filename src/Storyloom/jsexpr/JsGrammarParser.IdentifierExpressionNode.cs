@@ -6,9 +6,14 @@ public sealed partial class JsGrammarParser
     public sealed class IdentifierExpressionNode : INode
     {
         public IdentifierExpressionNode(string id)
+            : this(id, JsTrace.Current)
+        {
+        }
+
+        internal IdentifierExpressionNode(string id, JsTracer? tracer)
         {
             Id = id;
-            JsTrace.Current?.Line("+ IdentifierExpressionNode: ", id);
+            tracer?.Line("+ IdentifierExpressionNode: ", id);
         }
 
         public string Id { get; set; }
@@ -17,7 +22,7 @@ public sealed partial class JsGrammarParser
 
         public void Walk(JsListener listener)
         {
-            JsTrace.Current?.Line("> Walk IdentifierExpressionNode: ", Id);
+            listener.Tracer?.Line("> Walk IdentifierExpressionNode: ", Id);
             listener.ExitIdentifierExpression(Id);
         }
     }

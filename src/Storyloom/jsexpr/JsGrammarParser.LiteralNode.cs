@@ -6,9 +6,14 @@ public sealed partial class JsGrammarParser
     public sealed class LiteralNode : INode
     {
         public LiteralNode(string lit)
+            : this(lit, JsTrace.Current)
+        {
+        }
+
+        internal LiteralNode(string lit, JsTracer? tracer)
         {
             Lit = lit;
-            JsTrace.Current?.Line("+ LiteralNode: ", lit);
+            tracer?.Line("+ LiteralNode: ", lit);
         }
 
         public string Lit { get; set; }
@@ -17,7 +22,7 @@ public sealed partial class JsGrammarParser
 
         public void Walk(JsListener listener)
         {
-            JsTrace.Current?.Line("> Walk LiteralNode: ", Lit);
+            listener.Tracer?.Line("> Walk LiteralNode: ", Lit);
             listener.ExitLiteral(Lit);
         }
     }

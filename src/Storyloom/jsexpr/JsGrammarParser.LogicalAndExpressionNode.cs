@@ -6,17 +6,25 @@ public sealed partial class JsGrammarParser
     public sealed class LogicalAndExpressionNode : BinaryExpressionNode
     {
         public LogicalAndExpressionNode(INode lop, INode rop)
+            : this(lop, rop, JsTrace.Current)
+        {
+        }
+
+        internal LogicalAndExpressionNode(INode lop, INode rop, JsTracer? tracer)
             : base(lop, "&&", rop)
         {
-            JsTrace.Current?.Line("+ LogicalAndExpressionNode: ", ToString());
+            tracer?.Line("+ LogicalAndExpressionNode: ", ToString());
         }
 
         /// <summary>Folds the pairs from the left, ignoring their operator texts; with no pair, <paramref name="first"/> itself.</summary>
-        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest) =>
+            Chain(first, rest, JsTrace.Current);
+
+        internal static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest, JsTracer? tracer)
         {
             foreach (var (_, operand) in rest)
             {
-                first = new LogicalAndExpressionNode(first, operand);
+                first = new LogicalAndExpressionNode(first, operand, tracer);
             }
 
             return first;

@@ -6,17 +6,25 @@ public sealed partial class JsGrammarParser
     public sealed class LogicalOrExpressionNode : BinaryExpressionNode
     {
         public LogicalOrExpressionNode(INode lop, INode rop)
+            : this(lop, rop, JsTrace.Current)
+        {
+        }
+
+        internal LogicalOrExpressionNode(INode lop, INode rop, JsTracer? tracer)
             : base(lop, "||", rop)
         {
-            JsTrace.Current?.Line("+ LogicalOrExpressionNode: ", ToString());
+            tracer?.Line("+ LogicalOrExpressionNode: ", ToString());
         }
 
         /// <summary>Folds the pairs from the left, ignoring their operator texts; with no pair, <paramref name="first"/> itself.</summary>
-        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest) =>
+            Chain(first, rest, JsTrace.Current);
+
+        internal static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest, JsTracer? tracer)
         {
             foreach (var (_, operand) in rest)
             {
-                first = new LogicalOrExpressionNode(first, operand);
+                first = new LogicalOrExpressionNode(first, operand, tracer);
             }
 
             return first;

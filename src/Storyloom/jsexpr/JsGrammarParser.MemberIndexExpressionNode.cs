@@ -24,12 +24,14 @@ public sealed partial class JsGrammarParser
         /// Folds the postfix parts from the left: an argument list makes a call of the tree so far,
         /// any other part an index into it. With no part, <paramref name="factor"/> itself.
         /// </summary>
-        public static INode Chain(INode factor, ReadOnlySpan<INode> parts)
+        public static INode Chain(INode factor, ReadOnlySpan<INode> parts) => Chain(factor, parts, JsTrace.Current);
+
+        internal static INode Chain(INode factor, ReadOnlySpan<INode> parts, JsTracer? tracer)
         {
             foreach (var part in parts)
             {
                 factor = part is ArgumentsNode arguments
-                    ? new FunctionExpressionNode(factor, arguments)
+                    ? new FunctionExpressionNode(factor, arguments, tracer)
                     : new MemberIndexExpressionNode(factor, part);
             }
 
@@ -40,7 +42,7 @@ public sealed partial class JsGrammarParser
 
         public void Walk(JsListener listener)
         {
-            var trace = JsTrace.Current;
+            var trace = listener.Tracer;
             trace?.Line("> Walk MemberIndexExpressionNode: ", TextForm);
             Array.Walk(listener);
             Index.Walk(listener);

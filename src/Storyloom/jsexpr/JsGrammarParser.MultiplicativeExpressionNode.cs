@@ -6,17 +6,25 @@ public sealed partial class JsGrammarParser
     public sealed class MultiplicativeExpressionNode : BinaryExpressionNode
     {
         public MultiplicativeExpressionNode(INode lop, string op, INode rop)
+            : this(lop, op, rop, JsTrace.Current)
+        {
+        }
+
+        internal MultiplicativeExpressionNode(INode lop, string op, INode rop, JsTracer? tracer)
             : base(lop, op, rop)
         {
-            JsTrace.Current?.Line("+ MultiplicativeExpressionNode: ", ToString());
+            tracer?.Line("+ MultiplicativeExpressionNode: ", ToString());
         }
 
         /// <summary>Folds the pairs from the left; with no pair, <paramref name="first"/> itself.</summary>
-        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest)
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest) =>
+            Chain(first, rest, JsTrace.Current);
+
+        internal static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest, JsTracer? tracer)
         {
             foreach (var (op, operand) in rest)
             {
-                first = new MultiplicativeExpressionNode(first, op, operand);
+                first = new MultiplicativeExpressionNode(first, op, operand, tracer);
             }
 
             return first;

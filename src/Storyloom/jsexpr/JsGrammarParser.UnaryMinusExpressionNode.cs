@@ -6,14 +6,19 @@ public sealed partial class JsGrammarParser
     public sealed class UnaryMinusExpressionNode : UniaryExpressionNode
     {
         public UnaryMinusExpressionNode(INode opand)
+            : this(opand, JsTrace.Current)
+        {
+        }
+
+        internal UnaryMinusExpressionNode(INode opand, JsTracer? tracer)
             : base("-", opand)
         {
-            JsTrace.Current?.Line("+ UnaryMinusExpressionNode: ", ToString());
+            tracer?.Line("+ UnaryMinusExpressionNode: ", ToString());
         }
 
         public override void Walk(JsListener listener)
         {
-            var trace = JsTrace.Current;
+            var trace = listener.Tracer;
             trace?.Line("> Walk UnaryMinusExpressionNode: ", ToString());
             base.Walk(listener);
             trace?.Line("< Walk UnaryMinusExpressionNode: ", ToString());

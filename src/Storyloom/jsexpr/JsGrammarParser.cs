@@ -31,48 +31,64 @@ public sealed partial class JsGrammarParser : IJsParser
     /// The syntax tree of <paramref name="text"/> by the top rule, which must match the whole text.
     /// Nodes write their construction traces as the default options say.
     /// </summary>
-    public static INode Parse(string text)
-    {
-        if (JsTrace.IsScoped)
-        {
-            return new Grammar(text, JsTrace.Current).Expression();
-        }
+    public static INode Parse(string text) => Parse(text, JsOptions.Default);
 
-        var tracer = JsOptions.Default.CreateTracer();
-        using var scope = JsTrace.Enter(tracer);
-        return new Grammar(text, tracer).Expression();
+    /// <summary>The syntax tree of <paramref name="text"/>, its construction traced as <paramref name="options"/> say.</summary>
+    public static INode Parse(string text, JsOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var tracer = options.CreateTracer();
+        try
+        {
+            return new Grammar(text, tracer).Expression();
+        }
+        finally
+        {
+            tracer?.Flush();
+        }
     }
 
     public T Evaluate<T>(string str, IDictionary<string, JsValue> env)
     {
         ArgumentNullException.ThrowIfNull(str);
         var tracer = Options.CreateTracer();
-        using var scope = JsTrace.Enter(tracer);
-        tracer?.Line("Evaluate: ", str);
-        var listener = Run(str, env, tracer);
-        return ConvertResult<T>(listener.LastValue, str);
+        try
+        {
+            tracer?.Line("Evaluate: ", str);
+            return ConvertResult<T>(Run(str, env, tracer).LastValue, str);
+        }
+        finally
+        {
+            tracer?.Flush();
+        }
     }
 
     public T[] EvaluateArray<T>(string str, IDictionary<string, JsValue> env)
     {
         ArgumentNullException.ThrowIfNull(str);
         var tracer = Options.CreateTracer();
-        using var scope = JsTrace.Enter(tracer);
-        tracer?.Line("EvaluateArray: ", str);
-        var listener = Run(str, env, tracer);
-        var plain = listener.GetLastResultArray();
-        var result = new T[plain.Length];
-        for (var i = 0; i < plain.Length; i++)
+        try
         {
-            result[i] = ConvertResult<T>(JsValue.FromPlain(plain[i]), str);
-        }
+            tracer?.Line("EvaluateArray: ", str);
+            var plain = Run(str, env, tracer).GetLastResultArray();
+            var result = new T[plain.Length];
+            for (var i = 0; i < plain.Length; i++)
+            {
+                result[i] = ConvertResult<T>(JsValue.FromPlain(plain[i]), str);
+            }
 
-        return result;
+            return result;
+        }
+        finally
+        {
+            tracer?.Flush();
+        }
     }
 
+    /// <summary>Parses and walks; the machine, the listener and the tree all carry this evaluation's tracer.</summary>
     private static JsListener Run(string str, IDictionary<string, JsValue> env, JsTracer? tracer)
     {
-        var listener = new JsListener(new JsVm(env));
+        var listener = new JsListener(new JsVm(env, tracer));
         new Grammar(str, tracer).Expression().Walk(listener);
         return listener;
     }

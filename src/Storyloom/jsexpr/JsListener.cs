@@ -13,6 +13,9 @@ public sealed class JsListener
         _jsVm = jsVm;
     }
 
+    /// <summary>Where the walk writes its lines: the machine's evaluation's tracer.</summary>
+    internal JsTracer? Tracer => _jsVm.Tracer;
+
     public void ExitIdentifierExpression(string identifier) => _jsVm.PushRef(identifier);
 
     public void ExitLiteral(string lit) => _jsVm.Push(_LiteralToBoxedValue(lit));

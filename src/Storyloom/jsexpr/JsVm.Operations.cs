@@ -6,7 +6,7 @@ public sealed partial class JsVm
     /// <summary>Pops a name (a text) and pushes the table's object for it.</summary>
     public JsVm Load()
     {
-        _stack.Push(Lookup(PopName()));
+        PushValue(Lookup(PopName()));
         return this;
     }
 
@@ -21,7 +21,7 @@ public sealed partial class JsVm
             throw new JsInvalidConversionException($"A variable name must be a text, not {holder.Describe()}.");
         }
 
-        _stack.Push(Lookup(holder.ToText()));
+        PushValue(Lookup(holder.ToText()));
         return this;
     }
 
@@ -30,7 +30,7 @@ public sealed partial class JsVm
     {
         var value = PopGet();
         var target = PopGet();
-        _stack.Push(target.Copy(value));
+        PushValue(target.Copy(value));
         return this;
     }
 
@@ -42,45 +42,154 @@ public sealed partial class JsVm
         return this;
     }
 
-    public JsVm Add_2DS() => Binary(static (l, r) => l.Add(r));
+    public JsVm Add_2DS()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.Add(r));
+        return this;
+    }
 
-    public JsVm Sub_2D() => Binary(static (l, r) => l.Sub2D(r));
+    public JsVm Sub_2D()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.Sub2D(r));
+        return this;
+    }
 
-    public JsVm Mult_2D() => Binary(static (l, r) => l.Mult2D(r));
+    public JsVm Mult_2D()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.Mult2D(r));
+        return this;
+    }
 
-    public JsVm Div_2D() => Binary(static (l, r) => l.Div2D(r));
+    public JsVm Div_2D()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.Div2D(r));
+        return this;
+    }
 
     /// <summary>The quotient rounded toward negative infinity, scale 0.</summary>
-    public JsVm IDiv_2D() => Binary(static (l, r) => new JsValue(JsNumber.FloorDivide(l.ToNumber(), r.ToNumber())));
+    public JsVm IDiv_2D()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsNumber.FloorDivide(l.ToNumber(), r.ToNumber())));
+        return this;
+    }
 
     /// <summary>The remainder that goes with <see cref="IDiv_2D"/>: left − right × floor(left ÷ right).</summary>
-    public JsVm Rem_2D() => Binary(static (l, r) => new JsValue(JsNumber.FloorRemainder(l.ToNumber(), r.ToNumber())));
+    public JsVm Rem_2D()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsNumber.FloorRemainder(l.ToNumber(), r.ToNumber())));
+        return this;
+    }
 
-    public JsVm Mod_2D() => Binary(static (l, r) => l.Mod2D(r));
+    public JsVm Mod_2D()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.Mod2D(r));
+        return this;
+    }
 
-    public JsVm And_2B() => Binary(static (l, r) => l.And2B(r));
+    public JsVm And_2B()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.And2B(r));
+        return this;
+    }
 
-    public JsVm Or_2B() => Binary(static (l, r) => l.OrB(r));
+    public JsVm Or_2B()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.OrB(r));
+        return this;
+    }
 
-    public JsVm Not_1B() => Unary(static v => v.NotB());
+    public JsVm Not_1B()
+    {
+        var v = PopGet();
+        PushValue(v.NotB());
+        return this;
+    }
 
-    public JsVm And_2i32() => Binary(static (l, r) => l.And_2i32(r));
+    public JsVm And_2i32()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.And_2i32(r));
+        return this;
+    }
 
-    public JsVm Or_2i32() => Binary(static (l, r) => l.Or_2i32(r));
+    public JsVm Or_2i32()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.Or_2i32(r));
+        return this;
+    }
 
-    public JsVm XOr_2i32() => Binary(static (l, r) => l.XOr_2i32(r));
+    public JsVm XOr_2i32()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.XOr_2i32(r));
+        return this;
+    }
 
-    public JsVm LShift_2i32() => Binary(static (l, r) => l.LShift_2i32(r));
+    public JsVm LShift_2i32()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.LShift_2i32(r));
+        return this;
+    }
 
-    public JsVm RShift_2i32() => Binary(static (l, r) => l.RShift_2i32(r));
+    public JsVm RShift_2i32()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(l.RShift_2i32(r));
+        return this;
+    }
 
-    public JsVm Not_1i32() => Unary(static v => v.Not_i32());
+    public JsVm Not_1i32()
+    {
+        var v = PopGet();
+        PushValue(v.Not_i32());
+        return this;
+    }
 
-    public JsVm ToStr() => Unary(static v => new JsValue(v.ToText()));
+    public JsVm ToStr()
+    {
+        var v = PopGet();
+        PushValue(new JsValue(v.ToText()));
+        return this;
+    }
 
-    public JsVm ToDec() => Unary(static v => new JsValue(v.ToNumber()));
+    public JsVm ToDec()
+    {
+        var v = PopGet();
+        PushValue(new JsValue(v.ToNumber()));
+        return this;
+    }
 
-    public JsVm ToBool() => Unary(static v => new JsValue(v.ToBoolean()));
+    public JsVm ToBool()
+    {
+        var v = PopGet();
+        PushValue(new JsValue(v.ToBoolean()));
+        return this;
+    }
 
     /// <summary>Pops <paramref name="count"/> values into a new array, the deepest first.</summary>
     public JsVm ToArray(int count)
@@ -91,7 +200,7 @@ public sealed partial class JsVm
             elements[i] = PopGet();
         }
 
-        _stack.Push(new JsValue(elements));
+        PushValue(new JsValue(elements));
         return this;
     }
 
@@ -105,25 +214,73 @@ public sealed partial class JsVm
             throw new JsInvalidConversionException($"An index must be a number, not {index.Describe()}.");
         }
 
-        _stack.Push(array.IndexInto(index.ToInt32()));
+        PushValue(array.IndexInto(index.ToInt32()));
         return this;
     }
 
-    public JsVm Eq() => Binary(static (l, r) => new JsValue(JsComparison.LooseEquals(l, r)));
+    public JsVm Eq()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsComparison.LooseEquals(l, r)));
+        return this;
+    }
 
-    public JsVm Neq() => Binary(static (l, r) => new JsValue(!JsComparison.LooseEquals(l, r)));
+    public JsVm Neq()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(!JsComparison.LooseEquals(l, r)));
+        return this;
+    }
 
-    public JsVm StrictEq() => Binary(static (l, r) => new JsValue(JsComparison.StrictEquals(l, r)));
+    public JsVm StrictEq()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsComparison.StrictEquals(l, r)));
+        return this;
+    }
 
-    public JsVm StrictNeq() => Binary(static (l, r) => new JsValue(!JsComparison.StrictEquals(l, r)));
+    public JsVm StrictNeq()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(!JsComparison.StrictEquals(l, r)));
+        return this;
+    }
 
-    public JsVm Lt() => Binary(static (l, r) => new JsValue(JsComparison.TryCompare(l, r, out var s) && s < 0));
+    public JsVm Lt()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsComparison.TryCompare(l, r, out var s) && s < 0));
+        return this;
+    }
 
-    public JsVm Lte() => Binary(static (l, r) => new JsValue(JsComparison.TryCompare(l, r, out var s) && s <= 0));
+    public JsVm Lte()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsComparison.TryCompare(l, r, out var s) && s <= 0));
+        return this;
+    }
 
-    public JsVm Gt() => Binary(static (l, r) => new JsValue(JsComparison.TryCompare(l, r, out var s) && s > 0));
+    public JsVm Gt()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsComparison.TryCompare(l, r, out var s) && s > 0));
+        return this;
+    }
 
-    public JsVm Gte() => Binary(static (l, r) => new JsValue(JsComparison.TryCompare(l, r, out var s) && s >= 0));
+    public JsVm Gte()
+    {
+        var r = PopGet();
+        var l = PopGet();
+        PushValue(new JsValue(JsComparison.TryCompare(l, r, out var s) && s >= 0));
+        return this;
+    }
 
     /// <summary>
     /// Pops the arguments (the last one first), then the callee, which must be a function, and calls
@@ -136,20 +293,6 @@ public sealed partial class JsVm
         var function = callee.Function
             ?? throw new JsInvalidConversionException($"Cannot call {callee.Describe()}: it is not a function.");
         function(this, arguments);
-        return this;
-    }
-
-    private JsVm Binary(Func<JsValue, JsValue, JsValue> operation)
-    {
-        var right = PopGet();
-        var left = PopGet();
-        _stack.Push(operation(left, right));
-        return this;
-    }
-
-    private JsVm Unary(Func<JsValue, JsValue> operation)
-    {
-        _stack.Push(operation(PopGet()));
         return this;
     }
 

@@ -8,7 +8,9 @@ namespace Storyloom.JsExpr;
 /// </summary>
 public sealed partial class JsVm
 {
-    private readonly Stack<JsValue> _stack = new(8);
+    // The stack: its values in push order, the top at _count - 1.
+    private JsValue[] _stack = new JsValue[4];
+    private int _count;
     private readonly IDictionary<string, JsValue> _env;
 
     /// <summary>A machine with an empty stack and a private, empty variable table.</summary>
@@ -19,30 +21,39 @@ public sealed partial class JsVm
 
     /// <summary>A machine on the caller's variable table; names are compared exactly, letter case counting.</summary>
     public JsVm(IDictionary<string, JsValue> env)
+        : this(env, JsTrace.Current)
     {
-        _env = env;
     }
 
+    internal JsVm(IDictionary<string, JsValue> env, JsTracer? tracer)
+    {
+        _env = env;
+        Tracer = tracer;
+    }
+
+    /// <summary>Where this machine's evaluation writes its trace lines; null when traces are off.</summary>
+    internal JsTracer? Tracer { get; }
+
     /// <summary>The number of values on the stack.</summary>
-    public int Count => _stack.Count;
+    public int Count => _count;
 
     /// <summary>Pushes the first value (a new empty value when absent), then each further value that is present.</summary>
     public JsVm Push(JsValue? value, JsValue? second = null, JsValue? third = null, JsValue? fourth = null)
     {
-        _stack.Push(value ?? new JsValue());
+        PushValue(value ?? new JsValue());
         if (second is not null)
         {
-            _stack.Push(second);
+            PushValue(second);
         }
 
         if (third is not null)
         {
-            _stack.Push(third);
+            PushValue(third);
         }
 
         if (fourth is not null)
         {
-            _stack.Push(fourth);
+            PushValue(fourth);
         }
 
         return this;
@@ -53,7 +64,7 @@ public sealed partial class JsVm
     {
         foreach (var value in values)
         {
-            _stack.Push(value ?? new JsValue());
+            PushValue(value ?? new JsValue());
         }
 
         return this;
@@ -62,7 +73,7 @@ public sealed partial class JsVm
     /// <summary>Pushes the variable table's own object for <paramref name="name"/>.</summary>
     public JsVm PushRef(string name)
     {
-        _stack.Push(Lookup(name));
+        PushValue(Lookup(name));
         return this;
     }
 
@@ -84,11 +95,13 @@ public sealed partial class JsVm
 
     public JsValue PopGet()
     {
-        if (!_stack.TryPop(out var value))
+        if (_count == 0)
         {
             throw StackEmpty();
         }
 
+        var value = _stack[--_count];
+        _stack[_count] = null!;
         return value;
     }
 
@@ -104,7 +117,7 @@ public sealed partial class JsVm
         return values;
     }
 
-    public JsValue Peek() => _stack.TryPeek(out var value) ? value : throw StackEmpty();
+    public JsValue Peek() => _count > 0 ? _stack[_count - 1] : throw StackEmpty();
 
     /// <summary>Pushes the top value again: the same object, not a copy.</summary>
     public JsVm Dup_1() => Push(Peek());
@@ -114,8 +127,8 @@ public sealed partial class JsVm
     {
         var top = PopGet();
         var below = PopGet();
-        _stack.Push(top);
-        _stack.Push(below);
+        PushValue(top);
+        PushValue(below);
         return this;
     }
 
@@ -124,20 +137,30 @@ public sealed partial class JsVm
     /// <summary>Writes the stack, top first, between two frame lines to the trace output; the stack is unchanged.</summary>
     public void DumpStack()
     {
-        var trace = JsTrace.Current;
+        var trace = Tracer;
         if (trace is null)
         {
             return;
         }
 
         trace.Line("=== [ Dumping Stack: ] === ");
-        foreach (var value in _stack)
+        for (var i = _count - 1; i >= 0; i--)
         {
-            trace.Line(value.ToString());
+            trace.Line(_stack[i].ToString());
         }
 
         trace.Line("=== [ End of Stack Dump. ] ===");
         trace.FlushIfUnscoped();
+    }
+
+    private void PushValue(JsValue value)
+    {
+        if (_count == _stack.Length)
+        {
+            Array.Resize(ref _stack, _count * 2);
+        }
+
+        _stack[_count++] = value;
     }
 
     private JsValue Lookup(string name) =>

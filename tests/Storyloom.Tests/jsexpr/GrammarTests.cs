@@ -159,8 +159,7 @@ public class GrammarTests
 
     private static INode ParseQuietly(string text)
     {
-        using var quiet = JsTrace.Enter(null);
-        return JsGrammarParser.Parse(text);
+        return JsGrammarParser.Parse(text, JsOptions.Quiet);
     }
 
     private static string Repeat(string part, int count) => new StringBuilder(part.Length * count).Insert(0, part, count).ToString();
