@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -202,7 +203,9 @@ public sealed partial class JsGrammarParser
 
             if (count == 1)
             {
-                return MemberIndexExpressionNode.Chain(factor, new ReadOnlySpan<INode>(ref single!), _tracer);
+                return single is ArgumentsNode arguments
+                    ? new FunctionExpressionNode(factor, arguments, _tracer)
+                    : new MemberIndexExpressionNode(factor, single!);
             }
 
             var tree = MemberIndexExpressionNode.Chain(factor, CollectionsMarshal.AsSpan(_nodes)[mark..], _tracer);
@@ -534,22 +537,18 @@ public sealed partial class JsGrammarParser
         /// <summary>A logical-or expression inside brackets or parentheses, one level deeper.</summary>
         private INode? InnerExpression()
         {
+            // No finally: an exception out of here ends the whole parse, nesting and all.
             Enter(_pos);
-            try
-            {
-                return LogicalOrExpression();
-            }
-            finally
-            {
-                _nesting--;
-            }
+            var node = LogicalOrExpression();
+            _nesting--;
+            return node;
         }
 
         private void Enter(int position)
         {
             if (++_nesting > MaxDepth)
             {
-                throw TooDeep(position);
+                ThrowTooDeep(position);
             }
         }
 
@@ -618,9 +617,12 @@ public sealed partial class JsGrammarParser
                 return first;
             }
 
-            var rest = count == 1
-                ? new ReadOnlySpan<(string Op, INode Operand)>(ref single)
-                : CollectionsMarshal.AsSpan(_pairs)[mark..];
+            if (count == 1)
+            {
+                return Build(level, first, single.Op!, single.Operand!);
+            }
+
+            var rest = CollectionsMarshal.AsSpan(_pairs)[mark..];
             var tree = level switch
             {
                 Level.Multiplicative => MultiplicativeExpressionNode.Chain(first, rest, _tracer),
@@ -631,13 +633,22 @@ public sealed partial class JsGrammarParser
                 Level.LogicalOr => LogicalOrExpressionNode.Chain(first, rest, _tracer),
                 _ => AssignmentExpressionNode.Chain(first, rest, _tracer),
             };
-            if (count > 1)
-            {
-                CollectionsMarshal.SetCount(_pairs!, mark);
-            }
-
+            CollectionsMarshal.SetCount(_pairs!, mark);
             return tree;
         }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        /// <summary>The fold of a single pair: the one node of the level, as the level's Chain builds it.</summary>
+        private readonly INode Build(Level level, INode left, string op, INode right) => level switch
+        {
+            Level.Multiplicative => new MultiplicativeExpressionNode(left, op, right, _tracer),
+            Level.Additive => new AdditiveExpressionNode(left, op, right, _tracer),
+            Level.Relational => new RelationalExpressionNode(left, op, right, _tracer),
+            Level.Equality => new EqualityExpressionNode(left, op, right, _tracer),
+            Level.LogicalAnd => new LogicalAndExpressionNode(left, right, _tracer),
+            Level.LogicalOr => new LogicalOrExpressionNode(left, right, _tracer),
+            _ => new AssignmentExpressionNode(left, op, right, _tracer),
+        };
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private INode? Operand(Level level) => level switch
@@ -754,11 +765,15 @@ public sealed partial class JsGrammarParser
             var height = Math.Max(left, right) + 1;
             if (height > MaxDepth)
             {
-                throw TooDeep(position);
+                ThrowTooDeep(position);
             }
 
             return height;
         }
+
+        [DoesNotReturn]
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private void ThrowTooDeep(int position) => throw TooDeep(position);
 
         private JsParseException TooDeep(int position)
         {

@@ -151,6 +151,12 @@ public sealed class JsListener
             return new JsValue(nodeText[1..^1]);
         }
 
+        // Most literals are numbers: a digit or a point first cannot spell true or false.
+        if (nodeText.Length > 0 && (char.IsAsciiDigit(nodeText[0]) || nodeText[0] == '.'))
+        {
+            return new JsValue(JsNumber.Parse(nodeText));
+        }
+
         if (string.Equals(nodeText, "true", StringComparison.OrdinalIgnoreCase))
         {
             return new JsValue(true);
