@@ -45,6 +45,17 @@ public sealed partial class JsGrammarParser
 
         private static readonly string[] OneCharacter = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
 
+        private static readonly OperatorLevel[] LevelTable =
+            [Multiplicative, Additive, Relational, Equality, LogicalAnd, LogicalOr, Assignment];
+
+        // For each ASCII character, a bit per level (tightest first) with an operator beginning with it.
+        private static readonly int[] LevelsStartingWith = [.. Enumerable.Range(0, 128)
+            .Select(c => LevelTable.Select((level, i) => level.MayStartWith((char)c) ? 1 << i : 0).Sum())];
+
+        // What the levels up to each one try, all failing together at one position.
+        private static readonly Expected[] OperatorsUpTo = [.. Enumerable.Range(0, LevelTable.Length)
+            .Select(top => LevelTable.Take(top + 1).Aggregate(Expected.None, (all, level) => all | level.All))];
+
         private readonly string _text;
         private readonly JsTracer? _tracer;
         private int _pos;
@@ -69,6 +80,10 @@ public sealed partial class JsGrammarParser
         // nothing and writes the same lines. Without it, brackets that do not close nested in one
         // another take time exponential in their depth. Texts that parse at first try never need it.
         private Dictionary<int, Reading>? _unclosed;
+
+        // An operand already read for the bottom level to take (see Levels).
+        private INode? _pending;
+        private int _pendingHeight;
 
         // The trace lines of the last argument list that failed, which the function rule tries again.
         private int _failedArgumentsStart;
@@ -105,19 +120,48 @@ public sealed partial class JsGrammarParser
             }
         }
 
-        private INode? AssignmentExpression() => Fold(Assignment, Level.Assignment);
+        private INode? AssignmentExpression() => Levels(Level.Assignment);
 
-        private INode? LogicalOrExpression() => Fold(LogicalOr, Level.LogicalOr);
+        private INode? LogicalOrExpression() => Levels(Level.LogicalOr);
 
-        private INode? LogicalAndExpression() => Fold(LogicalAnd, Level.LogicalAnd);
+        private INode? LogicalAndExpression() => Levels(Level.LogicalAnd);
 
-        private INode? EqualityExpression() => Fold(Equality, Level.Equality);
+        private INode? EqualityExpression() => Levels(Level.Equality);
 
-        private INode? RelationalExpression() => Fold(Relational, Level.Relational);
+        private INode? RelationalExpression() => Levels(Level.Relational);
 
-        private INode? AdditiveExpression() => Fold(Additive, Level.Additive);
+        private INode? AdditiveExpression() => Levels(Level.Additive);
 
-        private INode? MultiplicativeExpression() => Fold(Multiplicative, Level.Multiplicative);
+        private INode? MultiplicativeExpression() => Levels(Level.Multiplicative);
+
+        /// <summary>
+        /// The binary level <paramref name="top"/> and, through its operands, every tighter one. Going
+        /// down the levels reads nothing until the first operand, so that operand is read first: when
+        /// no operator of these levels can begin after it, each level would only try its operators
+        /// there and give the operand back, and the operand is the answer. Otherwise the levels are
+        /// entered with the operand kept for the bottom one to take.
+        /// </summary>
+        private INode? Levels(Level top)
+        {
+            var operand = FunctionExpression();
+            if (operand is null)
+            {
+                return null;
+            }
+
+            var at = SkipWhiteFrom(_pos);
+            var next = at < _text.Length ? _text[at] : '\0';
+            var levels = next < LevelsStartingWith.Length ? LevelsStartingWith[next] & ((2 << (int)top) - 1) : 0;
+            if (levels == 0)
+            {
+                Fail(at, OperatorsUpTo[(int)top]);
+                return operand;
+            }
+
+            _pending = operand;
+            _pendingHeight = _height;
+            return Fold(LevelTable[(int)top], top);
+        }
 
         /// <summary>
         /// A member-index expression followed by zero or more argument lists. The member-index rule
@@ -126,6 +170,13 @@ public sealed partial class JsGrammarParser
         /// </summary>
         private INode? FunctionExpression()
         {
+            if (_pending is { } pending)
+            {
+                _pending = null;
+                _height = _pendingHeight;
+                return pending;
+            }
+
             var callee = MemberIndexExpression();
             if (callee is not null)
             {
@@ -571,8 +622,10 @@ public sealed partial class JsGrammarParser
                 return null;
             }
 
+            // Most levels hold no pair or one or two: those stay in locals, more go to the shared stack.
             var height = _height;
-            (string Op, INode Operand) single = default;
+            (string Op, INode Operand) one = default;
+            (string Op, INode Operand) two = default;
             var count = 0;
             var mark = 0;
             while (true)
@@ -594,15 +647,20 @@ public sealed partial class JsGrammarParser
                 height = Taller(height, _height, start);
                 if (count == 0)
                 {
-                    single = (op, operand);
+                    one = (op, operand);
+                }
+                else if (count == 1)
+                {
+                    two = (op, operand);
                 }
                 else
                 {
                     var pairs = _pairs ??= [];
-                    if (count == 1)
+                    if (count == 2)
                     {
                         mark = pairs.Count;
-                        pairs.Add(single);
+                        pairs.Add(one);
+                        pairs.Add(two);
                     }
 
                     pairs.Add((op, operand));
@@ -612,14 +670,14 @@ public sealed partial class JsGrammarParser
             }
 
             _height = height;
-            if (count == 0)
+            switch (count)
             {
-                return first;
-            }
-
-            if (count == 1)
-            {
-                return Build(level, first, single.Op!, single.Operand!);
+                case 0:
+                    return first;
+                case 1:
+                    return Build(level, first, one.Op!, one.Operand!);
+                case 2:
+                    return Build(level, Build(level, first, one.Op!, one.Operand!), two.Op!, two.Operand!);
             }
 
             var rest = CollectionsMarshal.AsSpan(_pairs)[mark..];
