@@ -22,6 +22,7 @@ internal static class StoryloomCli
         foreach (var command in new[]
         {
             ReadCommand.Create(globals),
+            EvalCommand.Create(globals),
             SavesCommand.Create(globals),
             ScreenshotCommand.Create(globals),
             ShowcaseCommand.Create(globals),

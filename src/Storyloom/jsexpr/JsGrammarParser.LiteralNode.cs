@@ -1,0 +1,29 @@
+namespace Storyloom.JsExpr;
+
+public sealed partial class JsGrammarParser
+{
+    /// <summary>A literal as written: a number, true, false, or a string literal with its quote marks.</summary>
+    public sealed class LiteralNode : INode
+    {
+        public LiteralNode(string lit)
+            : this(lit, JsTrace.Current)
+        {
+        }
+
+        internal LiteralNode(string lit, JsTracer? tracer)
+        {
+            Lit = lit;
+            tracer?.Line("+ LiteralNode: ", lit);
+        }
+
+        public string Lit { get; set; }
+
+        public override string ToString() => Lit;
+
+        public void Walk(JsListener listener)
+        {
+            listener.Tracer?.Line("> Walk LiteralNode: ", Lit);
+            listener.ExitLiteral(Lit);
+        }
+    }
+}

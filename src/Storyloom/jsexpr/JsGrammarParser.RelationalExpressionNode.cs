@@ -1,0 +1,39 @@
+namespace Storyloom.JsExpr;
+
+public sealed partial class JsGrammarParser
+{
+    /// <summary>An ordering comparison of two numbers.</summary>
+    public sealed class RelationalExpressionNode : BinaryExpressionNode
+    {
+        public RelationalExpressionNode(INode lop, string op, INode rop)
+            : this(lop, op, rop, JsTrace.Current)
+        {
+        }
+
+        internal RelationalExpressionNode(INode lop, string op, INode rop, JsTracer? tracer)
+            : base(lop, op, rop)
+        {
+            tracer?.Line("+ RelationalExpressionNode: ", ToString());
+        }
+
+        /// <summary>Folds the pairs from the left; with no pair, <paramref name="first"/> itself.</summary>
+        public static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest) =>
+            Chain(first, rest, JsTrace.Current);
+
+        internal static INode Chain(INode first, ReadOnlySpan<(string Op, INode Operand)> rest, JsTracer? tracer)
+        {
+            foreach (var (op, operand) in rest)
+            {
+                first = new RelationalExpressionNode(first, op, operand, tracer);
+            }
+
+            return first;
+        }
+
+        public override void Walk(JsListener listener)
+        {
+            WalkTraced(listener, "> Walk RelationalExpressionNode: ", "< Walk RelationalExpressionNode: ");
+            listener.ExitRelationalExpression(new NodeText(Lop), Op, new NodeText(Rop));
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Storyloom.JsExpr;
+
+/// <summary>
+/// How evaluations write their traces (the "Evaluate: " line, each node built and each node
+/// walked). The story screens keep the default: traces on, to standard output. Tools and
+/// benchmarks turn them off; tests hand in their own writer.
+/// </summary>
+public sealed class JsOptions
+{
+    private JsTracer? _unscopedTracer;
+
+    /// <summary>The options of a parser made without options, and of nodes built outside any evaluation.</summary>
+    public static JsOptions Default { get; set; } = new();
+
+    /// <summary>Traces off.</summary>
+    public static JsOptions Quiet { get; } = new() { Trace = false };
+
+    public bool Trace { get; init; } = true;
+
+    /// <summary>Where the trace lines go; null for the process's standard output.</summary>
+    public TextWriter? TraceWriter { get; init; }
+
+    /// <summary>A tracer for one evaluation, flushed when it ends; null when traces are off.</summary>
+    internal JsTracer? CreateTracer() => Trace ? new JsTracer(TraceWriter ?? JsStandardOutput.Writer, flushEachLine: false) : null;
+
+    /// <summary>The tracer for work outside an evaluation, which has no end to flush at, so it flushes every line.</summary>
+    internal JsTracer? UnscopedTracer =>
+        Trace ? _unscopedTracer ??= new JsTracer(TraceWriter ?? JsStandardOutput.Writer, flushEachLine: true) : null;
+}
