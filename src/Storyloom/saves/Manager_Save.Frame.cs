@@ -1,0 +1,35 @@
+using Storyloom.Engine;
+
+namespace Storyloom.Saves;
+
+public sealed partial class Manager_Save
+{
+    /// <summary>
+    /// Steps the live store's per-frame check from a scene and puts the store on the engine's clock.
+    /// Put one on a node that survives scene changes, or one in each scene: only the live store is checked.
+    /// </summary>
+    public sealed class FrameDriver : Behaviour
+    {
+        private Func<float>? _clock;
+
+        protected override void Update()
+        {
+            if (instance is not { } store)
+            {
+                return;
+            }
+
+            var frames = World.Time;
+            _clock ??= () => frames.Time;
+
+            // The interval restarts on both paths (here and in ResetDirtyTimer), so both must read
+            // the same clock; the engine's lags the wall clock after long frames.
+            if (!ReferenceEquals(store.Clock, _clock))
+            {
+                store.Clock = _clock;
+            }
+
+            store.Tick(frames.Time);
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using System.Text.Json.Serialization.Metadata;
+using Storyloom.Engine.Logging;
+
+namespace Storyloom.Saves;
+
+public sealed partial class Manager_Save
+{
+    /// <summary>The kinds of record a save or a load covers; combined by addition (5 is user and episode, 7 all three).</summary>
+    [Flags]
+    public enum SaveType
+    {
+        User = 1,
+        Series = 2,
+        Episode = 4,
+    }
+
+    /// <summary>
+    /// Writes the selected kinds, in the order user, series, episode. A missing id is the current
+    /// series or episode of the app state.
+    /// </summary>
+    public void Save(SaveType type, string? idSerie = null, string? idEpisode = null)
+    {
+        if ((type & SaveType.User) != 0)
+        {
+            SaveUser();
+        }
+
+        if ((type & SaveType.Series) != 0)
+        {
+            SaveSerie(idSerie);
+        }
+
+        if ((type & SaveType.Episode) != 0)
+        {
+            SaveEpisode(idSerie, idEpisode);
+        }
+    }
+
+    /// <summary>
+    /// Reads the selected kinds, in the order and with the defaults of <see cref="Save"/>. Every
+    /// selected kind is attempted even after one has failed.
+    /// </summary>
+    /// <returns>Whether every selected kind was read.</returns>
+    public bool Load(SaveType type, string? idSerie = null, string? idEpisode = null)
+    {
+        var all = true;
+        if ((type & SaveType.User) != 0)
+        {
+            all &= LoadUser();
+        }
+
+        if ((type & SaveType.Series) != 0)
+        {
+            all &= LoadSerie(idSerie);
+        }
+
+        if ((type & SaveType.Episode) != 0)
+        {
+            all &= LoadEpisode(idSerie, idEpisode);
+        }
+
+        return all;
+    }
+
+    /// <summary>Writes <see cref="Variables.user"/> to the user file.</summary>
+    public void SaveUser() => Write(SavePaths.User, SavePaths.UserKey, Variables.user, StoryJson.TypeInfo<User>());
+
+    public bool LoadUser()
+    {
+        if (!TryRead(SavePaths.User, SavePaths.UserKey, StoryJson.TypeInfo<User>(), out var user))
+        {
+            return false;
+        }
+
+        Variables.user = user;
+        return true;
+    }
+
+    /// <summary>Writes <see cref="Variables.serieInfo"/> to the series file.</summary>
+    public void SaveSerie(string? idSerie = null)
+    {
+        if (SerieId(idSerie) is { } serie)
+        {
+            Write(SavePaths.Serie(serie), SavePaths.SerieKey(serie), Variables.serieInfo, StoryJson.TypeInfo<SerieInfo>());
+        }
+    }
+
+    public bool LoadSerie(string? idSerie = null)
+    {
+        if (SerieId(idSerie) is not { } serie || !TryRead(SavePaths.Serie(serie), SavePaths.SerieKey(serie), StoryJson.TypeInfo<SerieInfo>(), out var info))
+        {
+            return false;
+        }
+
+        Variables.serieInfo = info;
+        return true;
+    }
+
+    /// <summary>Writes <see cref="Variables.episode"/> under its episode's key in the series file.</summary>
+    public void SaveEpisode(string? idSerie = null, string? idEpisode = null)
+    {
+        if (SerieId(idSerie) is { } serie && EpisodeId(idEpisode) is { } episode)
+        {
+            Write(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, episode), Variables.episode, StoryJson.TypeInfo<Episode>());
+        }
+    }
+
+    public bool LoadEpisode(string? idSerie = null, string? idEpisode = null)
+    {
+        if (!TryReadEpisode(idSerie, idEpisode, out var episode))
+        {
+            return false;
+        }
+
+        Variables.episode = episode;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads an episode's record into <paramref name="episodeScreen"/>'s <c>previousEpisode</c>
+    /// rather than the app state: the globals the next episode takes over come from it.
+    /// </summary>
+    public bool LoadPreviousEpisode(string? idSerie, string? idEpisode, Manager_Episode episodeScreen)
+    {
+        if (!TryReadEpisode(idSerie, idEpisode, out var episode))
+        {
+            return false;
+        }
+
+        episodeScreen.previousEpisode = episode;
+        return true;
+    }
+
+    /// <summary>Whether the save file exists; a path that cannot be asked about gives false and a warning.</summary>
+    public bool HasSave(string filename)
+    {
+        try
+        {
+            return _settings.Facility.Exists(filename);
+        }
+        catch (SaveFileException e)
+        {
+            Log.Warning(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Deletes every save file in <paramref name="directory"/>; the first failure is logged and ends the deletion.</summary>
+    public void DeleteAll(string directory)
+    {
+        _settings.path = directory;
+        try
+        {
+            _settings.Facility.DeleteAll(directory);
+        }
+        catch (SaveFileException e)
+        {
+            Log.Warning(e.Message);
+        }
+    }
+
+    private bool TryReadEpisode(string? idSerie, string? idEpisode, out Episode episode)
+    {
+        episode = null!;
+        return SerieId(idSerie) is { } serie && EpisodeId(idEpisode) is { } id
+            && TryRead(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, id), StoryJson.TypeInfo<Episode>(), out episode);
+    }
+
+    private void Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo)
+        where T : class
+    {
+        // Writing nothing over a saved record would lose it for good; no caller means to.
+        if (record is null)
+        {
+            Log.Warning($"save file {path}: there is no {typeof(T).Name} record to write under \"{key}\"; the file is left as it was");
+            return;
+        }
+
+        _settings.path = path;
+        try
+        {
+            _settings.Facility.Write(_settings.path, key, record, typeInfo);
+        }
+        catch (SaveFileException e)
+        {
+            Log.Warning(e.Message);
+            return;
+        }
+
+        _dirtyFiles[path] = true;
+    }
+
+    private bool TryRead<T>(string path, string key, JsonTypeInfo<T> typeInfo, out T record)
+        where T : class
+    {
+        record = null!;
+        _settings.path = path;
+        T? read;
+        try
+        {
+            read = _settings.Facility.Read(_settings.path, key, typeInfo);
+        }
+        catch (SaveFileException e)
+        {
+            Log.Warning(e.Message);
+            return false;
+        }
+
+        if (read is null)
+        {
+            return false;
+        }
+
+        record = read;
+        return true;
+    }
+
+    private static int? SerieId(string? text) => Id(text, Variables.idCurrentSerie, "series");
+
+    private static int? EpisodeId(string? text) => Id(text, Variables.idCurrentEpisode, "episode");
+
+    // Ids name files and keys, so only the plain decimal form of a 32-bit integer gets through:
+    // "7" and "-1", never "07", "+7", " 7" or anything that is not a number.
+    private static int? Id(string? text, int current, string what)
+    {
+        if (text is null)
+        {
+            return current;
+        }
+
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id)
+            && id.ToString(CultureInfo.InvariantCulture) == text)
+        {
+            return id;
+        }
+
+        Log.Warning($"save store: \"{text}\" is not a decimal {what} id; nothing was saved or read");
+        return null;
+    }
+}
