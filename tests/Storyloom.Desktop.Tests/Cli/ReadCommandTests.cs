@@ -32,6 +32,37 @@ public sealed class ReadCommandTests : IDisposable
         Assert.Equal("End", episode["D_Passage"]!["fin"]!["type"]!.GetValue<string>());
     }
 
+    [Fact]
+    public void The_printed_episode_holds_the_declared_variables_at_their_defaults_in_the_starting_and_current_tables()
+    {
+        var file = Write("E2-zov.xml", """
+            <episode>
+              <global><v type="integer" name="score"/><v type="boolean" name="met"/></global>
+              <local><v type="string" name="name"/><v type="decimal" name="skipped"/></local>
+              <passage id="fin" type="end"/>
+            </episode>
+            """);
+
+        var (exit, output, error) = Run("read", file);
+
+        Assert.Equal((0, ""), (exit, error));
+        var episode = JsonNode.Parse(output)!;
+        foreach (var table in new[] { "D_Global_Init", "D_Global_Current" })
+        {
+            Assert.Equal(["score", "met"], episode[table]!.AsObject().Select(v => v.Key));
+            Assert.Equal(("Int", 0), (episode[table]!["score"]!["type"]!.GetValue<string>(), episode[table]!["score"]!["valueInt"]!.GetValue<int>()));
+            Assert.Equal(("Bool", false), (episode[table]!["met"]!["type"]!.GetValue<string>(), episode[table]!["met"]!["valueBool"]!.GetValue<bool>()));
+        }
+
+        foreach (var table in new[] { "D_Local_Init", "D_Local_Current" })
+        {
+            Assert.Equal(["name"], episode[table]!.AsObject().Select(v => v.Key));
+            Assert.Equal(("String", ""), (episode[table]!["name"]!["type"]!.GetValue<string>(), episode[table]!["name"]!["valueString"]!.GetValue<string>()));
+        }
+
+        Assert.Empty(episode["D_Global_Finish"]!.AsObject());
+    }
+
     [Theory]
     [InlineData("<episode>\n<passage id=\"p1\" type=\"narration\"/>\n</episode>", "error: bad.xml, line 2, column 2, passage \"p1\": a \"narration\" passage needs a <format> element")]
     [InlineData("just words", "error: bad.xml, line 1, column 1: not well-formed XML")]

@@ -3,6 +3,7 @@ using static Storyloom.Tests.Story.EpisodeXmlFixture;
 
 namespace Storyloom.Tests.Story;
 
+[Collection(AppStateCollection.Name)]
 public class EpisodeReaderErrorTests
 {
     private const string Sides = """top="0" bottom="0" left="0" right="0" """;

@@ -5,6 +5,7 @@ using static Storyloom.Variables;
 
 namespace Storyloom.Tests.Story;
 
+[Collection(AppStateCollection.Name)]
 public class EpisodeReaderTests
 {
     [Fact]

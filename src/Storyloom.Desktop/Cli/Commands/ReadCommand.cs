@@ -3,7 +3,10 @@ using System.Text;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
-/// <summary>`storyloom read FILE`: reads an episode file and prints the episode as JSON.</summary>
+/// <summary>
+/// `storyloom read FILE`: reads an episode file, its variable declarations included, and prints the
+/// episode as JSON. It reads the file on its own, so no globals are taken over from an episode before it.
+/// </summary>
 internal static class ReadCommand
 {
     public const int ExitReadError = 1;
@@ -12,7 +15,7 @@ internal static class ReadCommand
     {
         _ = globals;
         var file = new Argument<FileInfo>("FILE") { Description = "The episode XML file to read" };
-        var command = new Command("read", "Read an episode XML file and print the resulting episode as JSON");
+        var command = new Command("read", "Read an episode XML file and print the resulting episode as JSON: its passages and its variable tables (declared values, nothing taken over from a previous episode)");
         command.Arguments.Add(file);
         command.SetAction(result =>
         {
@@ -22,9 +25,10 @@ internal static class ReadCommand
             var episode = new Episode();
             try
             {
-                // Read as the episode screen reads its resource: the whole text, into a new episode.
+                // Read as the episode screen reads its resource, the whole text into a new episode; in
+                // preview mode the declarations stand alone, with no save store or series behind them.
                 using var text = new StreamReader(path.FullName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-                new Manager_Episode().ReadEpisode(text, episode, path.Name);
+                new Manager_Episode { mode = Manager_Episode.PreviewMode }.ReadEpisode(text, episode, path.Name);
             }
             catch (EpisodeReadException failure)
             {

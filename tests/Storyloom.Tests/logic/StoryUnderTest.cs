@@ -1,0 +1,46 @@
+using Storyloom.JsExpr;
+using Storyloom.Tests.Saves;
+
+namespace Storyloom.Tests.Logic;
+
+/// <summary>
+/// An episode screen's logic on a current episode of the app state, with a live save store on a
+/// fresh data folder and the language's traces off; tests using it belong to the app-state collection.
+/// </summary>
+internal sealed class StoryUnderTest : IDisposable
+{
+    private readonly StoreUnderTest _saves = new();
+
+    public StoryUnderTest()
+    {
+        Variables.episode = new Episode();
+        Screen = new Manager_Episode { expressionOptions = JsOptions.Quiet };
+    }
+
+    public Manager_Episode Screen { get; }
+
+    public StoreUnderTest Saves => _saves;
+
+    public Episode Episode => Variables.episode!;
+
+    public StoryUnderTest Global(string name, object? value)
+    {
+        Episode.D_Global_Current[name] = Make(name, value);
+        return this;
+    }
+
+    public StoryUnderTest Local(string name, object? value)
+    {
+        Episode.D_Local_Current[name] = Make(name, value);
+        return this;
+    }
+
+    public void Dispose() => _saves.Dispose();
+
+    private static Var Make(string name, object? value) => value switch
+    {
+        int number => new Var(name, number),
+        bool flag => new Var(name, flag),
+        _ => new Var(name, (string?)value),
+    };
+}
