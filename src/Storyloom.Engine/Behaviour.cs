@@ -35,17 +35,17 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (_routines is null)
+        if (_routines is not { } routines)
         {
             return;
         }
 
-        foreach (var routine in _routines)
+        // A stopped routine takes itself off the list: walk a list nobody edits any more.
+        _routines = null;
+        foreach (var routine in routines)
         {
             routine.Stop();
         }
-
-        _routines.Clear();
     }
 
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);

@@ -93,13 +93,15 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Destroying_the_owner_stops_its_routines()
+    public void Destroying_the_owner_stops_its_routines_quietly()
     {
+        using var capture = LogCapture.Begin();
         using var test = new TestWorld();
         var node = test.Root();
         var recorder = node.AddComponent<Recorder>();
         var ticks = 0;
         var routine = recorder.StartRoutine(Forever(() => ticks++));
+        var other = recorder.StartRoutine(Forever(() => { }));
         test.Host.StepFrames(2);
 
         node.Destroy();
@@ -107,9 +109,12 @@ public class RoutineTests
         var afterDestroy = ticks;
         test.Host.StepFrames(3);
 
-        Assert.True(routine.IsDone);
-        Assert.True(routine.WasStopped);
+        Assert.True(routine.IsDone && other.IsDone);
+        Assert.True(routine.WasStopped && other.WasStopped);
         Assert.Equal(afterDestroy, ticks);
+
+        // Each stopped routine leaves its owner's list: stopping them must not trip over that.
+        Assert.Empty(capture.Messages(LogLevel.Error));
 
         static IEnumerator Forever(Action tick)
         {

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// The choice panel, a sheet anchored under the bottom edge (an anchored height equal to its own shows
+/// it whole), and its buttons, which the panel lines up and centres. A button starts transparent; once
+/// picked, its text moves to the upper part and the readers' share fills the button behind it.
+/// </summary>
+internal static class ChoiceTemplates
+{
+    public static Node Panel(World world)
+    {
+        var panel = new Node("ChoiceSlot").Anchors(0, 0, 1, 0).Pivot(0.5f, 1);
+        panel.Rect.SizeDelta = new Vector2(0, 520);
+        panel.AddComponent<Manager_Choice>();
+
+        // The sheet runs past the bottom edge, where its lower corners would show.
+        var sheet = panel.AddChild("Sheet").Stretch(0, -160, 0, -8);
+        sheet.AddPicture(Color.White, PlayerStyle.Art(world, "ui/sheet")).RaycastTarget = true;
+        panel.AddChild("Handle").AnchorAt(0.5f, 1).At(0, -26).Size(96, 10)
+            .AddPicture(PlayerStyle.Ink.WithAlpha(0.18f), ProceduralArt.RoundedBox(5)).RaycastTarget = false;
+
+        var buttons = panel.AddChild("Buttons").Stretch(48, 36, 48, 52);
+        buttons.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = 18;
+            g.ChildAlignment = Alignment.MiddleCenter;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+        });
+        return panel;
+    }
+
+    public static Node Button(World world, bool tall)
+    {
+        var height = tall ? 124f : 140f;
+        var node = new Node(tall ? "Choice_Tall" : "Choice").Size(984, height);
+        node.AddComponent<LayoutElement>(e =>
+        {
+            e.MinHeight = tall ? 100 : 110;
+            e.PreferredHeight = height;
+        });
+        var face = node.AddPicture(Color.White, PlayerStyle.Art(world, "ui/choice_button"));
+        var fader = node.AddComponent<OpacityGroup>(g => g.Alpha = 0);
+
+        var fill = node.AddChild("Fill").Stretch(10, 10, 10, 10)
+            .AddPicture(Color.White.WithAlpha(0.8f), PlayerStyle.Art(world, tall ? "ui/choice_fill_tall" : "ui/choice_fill"), PictureType.Filled);
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+
+        var text = node.AddChild("Label").Stretch(56, 4, 56, 4)
+            .AddLabel("", tall ? PlayerStyle.TallChoiceFontSize : PlayerStyle.ChoiceFontSize, PlayerStyle.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var percent = node.AddChild("Percent").Stretch(56, 8, 56, 0);
+        percent.Anchors(0, 0, 1, 0.6f);
+        var percentLabel = percent.AddLabel("", tall ? 32 : 36, PlayerStyle.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        percentLabel.FontStyle = FontStyle.Bold;
+
+        var coloration = node.AddChild("Coloration").Stretch()
+            .AddPicture(PlayerStyle.Night.WithAlpha(0), PlayerStyle.Art(world, "ui/choice_overlay"));
+        coloration.RaycastTarget = false;
+
+        var button = node.AddComponent<Button>(b =>
+        {
+            b.Target = face;
+
+            // Picked or not, the buttons keep their colours: the overlay says which was taken.
+            b.DisabledColor = Color.White;
+        });
+        node.AddComponent<Manager_Choice_Under>(u =>
+        {
+            u.button = button;
+            u.label = text;
+            u.rect_Label = text.Rect;
+            u.label_Percent = percentLabel;
+            u.image_Fill = fill;
+            u.image_Coloration = coloration;
+            u.fader = fader;
+        });
+        return node;
+    }
+}

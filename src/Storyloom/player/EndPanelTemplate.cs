@@ -1,0 +1,70 @@
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// The end-of-episode panel: it covers the story view (which the last tap cleared) with a card that
+/// offers the next episode, or says more is coming, and the ways back to the series and home.
+/// </summary>
+internal static class EndPanelTemplate
+{
+    public const string NextEpisodeButton = "button_NextEpisode";
+    public const string SerieButton = "button_Serie";
+    public const string HomeButton = "button_EndHome";
+
+    public static Node Build(World world)
+    {
+        var panel = new Node("EndPanel").Stretch();
+        panel.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        panel.AddPicture(Color.White, ProceduralArt.VerticalGradient(PlayerStyle.Plum, PlayerStyle.Night)).RaycastTarget = true;
+
+        var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).At(0, 40).Size(900, 1000);
+        card.AddPicture(Color.White, PlayerStyle.Art(world, "ui/panel"));
+        card.AddChild("Badge").AnchorAt(0.5f, 1).At(0, 110).Size(220, 220).AddPicture(Color.White, PlayerStyle.Art(world, "ui/end_badge")).RaycastTarget = false;
+
+        var title = card.AddChild("label_End").TopBand(120, -150)
+            .AddLabel("End of the episode", 60, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        title.FontStyle = FontStyle.Bold;
+        card.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -300).Size(240, 4).AddPicture(PlayerStyle.Honey.WithAlpha(0.5f), ProceduralArt.RoundedBox(2)).RaycastTarget = false;
+
+        var next = card.AddChild("element_NextEpisode").AnchorAt(0.5f, 1).At(0, -380).Size(680, 132);
+        next.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
+        var nextLabel = next.AddChild("label_Next").Stretch(40, 0, 110, 0)
+            .AddLabel("Next episode", 46, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        nextLabel.FontStyle = FontStyle.Bold;
+        next.AddChild("Icon").AnchorAt(1, 0.5f).At(-44, 0).Size(64, 64).AddPicture(Color.White, PlayerStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
+        next.AddComponent<Button>().Target = next.GetComponent<Picture>();
+        next.Name = "element_NextEpisode";
+
+        var soon = card.AddChild("element_Soon").AnchorAt(0.5f, 1).At(0, -380).Size(760, 132);
+        soon.AddPicture(Color.White, PlayerStyle.Art(world, "ui/banner")).RaycastTarget = false;
+        soon.AddChild("label_Soon").Stretch(40, 0, 40, 0)
+            .AddLabel("More is coming soon…", 42, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+        soon.SetActive(false);
+
+        var serie = TextButton(card, SerieButton, "label_Serie", "See the series", -600, PlayerStyle.Cream, 42);
+        var home = TextButton(card, HomeButton, "label_Home", "Back to home", -730, PlayerStyle.Honey.WithAlpha(0.85f), 36);
+
+        var references = panel.AddComponent<EndPanelReferences>(r =>
+        {
+            r.element_NextEpisode = next;
+            r.element_Soon = soon;
+        });
+        serie.OnClick.Set(references.OnClick_AddSerie);
+        home.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
+        return panel;
+    }
+
+    private static Button TextButton(Node card, string name, string labelName, string caption, float y, Color color, float size)
+    {
+        var node = card.AddChild(name).AnchorAt(0.5f, 1).At(0, y).Size(620, 100);
+        var frame = node.AddPicture(color.WithAlpha(0.9f), ProceduralArt.RoundedFrame(44, 3));
+        node.AddChild(labelName).Stretch(24, 0, 24, 0).AddLabel(caption, size, color, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var button = node.AddComponent<Button>();
+        button.Target = frame;
+        return button;
+    }
+}

@@ -1,0 +1,113 @@
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Scenes;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+using Storyloom.Saves;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// Builds the episode screen (scene 2): the story view stacking slots from the top, the choice
+/// container, a top bar with the way home, the loading panel over everything, and the templates the
+/// controller makes slots, choices and the end panel from.
+/// </summary>
+public static class EpisodeScreen
+{
+    public const int SceneIndex = 2;
+    public const string HomeButton = "button_Home";
+
+    public static void Build(Scene scene, EpisodeScreenSetup setup)
+    {
+        var world = scene.World;
+        EnsureSpriteCache(world);
+
+        var canvas = Widgets.Canvas(scene, "Canvas_Episode");
+        canvas.AddChild("Backdrop").Stretch().AddPicture(PlayerStyle.Night).RaycastTarget = false;
+
+        var story = canvas.AddChild("parent_StoryContainer").Stretch();
+        story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
+        var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
+
+        TopBar(world, canvas);
+        var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
+
+        canvas.AddComponent<Manager_Save.FrameDriver>();
+        canvas.AddComponent<Manager_Episode>(m =>
+        {
+            m.mode = setup.Mode;
+            m.source = setup.Source;
+            m.observer = setup.Observer;
+            m.expressionOptions = setup.ExpressionOptions;
+            m.rect_MainCanvas = canvas.Rect;
+            m.parent_StoryContainer = story;
+            m.parent_ChoiceContainer = choices;
+            m.element_LoadingPanel = loading;
+            m.fader_LoadingPanel = fader;
+            m.image_LoadingFiller = filler;
+            m.label_Loading = caption;
+            m.template_Slot = SlotTemplates.Slot();
+            m.template_Background = SlotTemplates.PictureElement("Background");
+            m.template_Entity = SlotTemplates.PictureElement("Entity");
+            m.template_LabelParent = SlotTemplates.LabelParent(SlotNames.LabelParent);
+            m.template_Label = SlotTemplates.Label(PlayerStyle.StoryFontSize, HorizontalAlignment.Justified);
+            m.template_Label_InfoParent = SlotTemplates.LabelParent(SlotNames.InfoLabelParent);
+            m.template_Label_Info = SlotTemplates.Label(PlayerStyle.InfoFontSize, HorizontalAlignment.Center);
+            m.template_ChoiceSlot = ChoiceTemplates.Panel(world);
+            m.template_Choice = ChoiceTemplates.Button(world, tall: false);
+            m.template_Choice_Tall = ChoiceTemplates.Button(world, tall: true);
+            m.template_End = EndPanelTemplate.Build(world);
+        });
+    }
+
+    /// <summary>The process's sprite cache holder, kept across scenes; made with the first episode screen.</summary>
+    private static void EnsureSpriteCache(World world)
+    {
+        if (Manager_Request.instance is { Node.World: { } live } && live == world)
+        {
+            return;
+        }
+
+        var holder = world.Scenes.Persistent.AddRoot("Manager_Request");
+        holder.AddComponent<Manager_Request>();
+    }
+
+    private static void TopBar(World world, Node canvas)
+    {
+        var bar = canvas.AddChild("TopBar").TopBand(150);
+        bar.AddPicture(Color.White, PlayerStyle.Art(world, "ui/top_shade")).RaycastTarget = false;
+
+        // Inside the top 128 pixels, where taps never advance the story.
+        var home = bar.AddChild(HomeButton).AnchorAt(0, 1).At(20, -8).Size(100, 100);
+        var face = home.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
+        home.AddChild("Icon").Stretch(26, 28, 26, 24).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_home")).RaycastTarget = false;
+        var button = home.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
+    }
+
+    private static Node LoadingPanel(World world, Node canvas, out OpacityGroup fader, out Picture filler, out Label caption)
+    {
+        var panel = canvas.AddChild("element_LoadingPanel").Stretch();
+        panel.AddPicture(Color.White, ProceduralArt.VerticalGradient(PlayerStyle.Navy, PlayerStyle.Night)).RaycastTarget = true;
+        fader = panel.AddComponent<OpacityGroup>();
+
+        var middle = panel.AddChild("Middle").AnchorAt(0.5f, 0.5f).Size(700, 420);
+        var spinner = middle.AddChild("Spinner").AnchorAt(0.5f, 1).Pivot(0.5f, 0.5f).At(0, -80).Size(140, 140);
+        spinner.AddPicture(Color.White, PlayerStyle.Art(world, "ui/spinner")).RaycastTarget = false;
+        spinner.AddComponent<RotateOverTime>(r => r.thisRect = spinner.Rect);
+
+        var track = middle.AddChild("Track").AnchorAt(0.5f, 0.5f).At(0, -30).Size(660, 48);
+        track.AddPicture(Color.White, PlayerStyle.Art(world, "ui/loading_track")).RaycastTarget = false;
+        filler = track.AddChild("image_LoadingFiller").Stretch(10, 10, 10, 10)
+            .AddPicture(Color.White, PlayerStyle.Art(world, "ui/loading_fill"), PictureType.Filled);
+        filler.FillOrigin = FillOrigin.Left;
+        filler.RaycastTarget = false;
+
+        var captionNode = middle.AddChild("label_Loading").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 40);
+        captionNode.Rect.SizeDelta = new System.Numerics.Vector2(0, 70);
+        caption = captionNode.AddLabel("LOADING...", 40, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        caption.FontStyle = FontStyle.Bold;
+        return panel;
+    }
+}

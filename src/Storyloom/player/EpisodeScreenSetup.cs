@@ -1,0 +1,17 @@
+using Storyloom.JsExpr;
+
+namespace Storyloom.Player;
+
+/// <summary>How an episode screen is made: its picture mode, where its content comes from, and who hears its steps.</summary>
+public sealed class EpisodeScreenSetup
+{
+    /// <summary>"resources" (the default), "bundle" or "preview".</summary>
+    public string Mode { get; init; } = Manager_Episode.ModeResources;
+
+    public EpisodeSource Source { get; init; } = EpisodeSource.Packaged;
+
+    public IEpisodeObserver? Observer { get; init; }
+
+    /// <summary>How the screen's expressions write their traces; null keeps the language's default (to standard output).</summary>
+    public JsOptions? ExpressionOptions { get; init; }
+}

@@ -1,0 +1,160 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Platform;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// Where the episode screen takes its episode text, its choice statistics and its pictures: the
+/// packaged resources, or one episode file with its own statistics file and a folder of pictures
+/// looked up before the packaged ones.
+/// </summary>
+public sealed class EpisodeSource
+{
+    private readonly object _gate = new();
+    private ResourceStore? _pictureStore;
+    private Dictionary<string, float[]>? _ownSlices;
+    private Dictionary<string, float[]>? _packagedSlices;
+
+    /// <param name="episodeFile">An episode file played as the only episode, instead of the packaged episode resources.</param>
+    /// <param name="statisticsFile">The choice statistics of that file; none gives an empty statistics document.</param>
+    /// <param name="pictureFolder">Pictures looked up there before the packaged ones.</param>
+    public EpisodeSource(string? episodeFile = null, string? statisticsFile = null, string? pictureFolder = null)
+    {
+        EpisodeFile = episodeFile is null ? null : Path.GetFullPath(episodeFile);
+        StatisticsFile = statisticsFile is null ? null : Path.GetFullPath(statisticsFile);
+        PictureFolder = pictureFolder is null ? null : Path.GetFullPath(pictureFolder);
+    }
+
+    /// <summary>The packaged episodes, statistics and pictures.</summary>
+    public static EpisodeSource Packaged { get; } = new();
+
+    public string? EpisodeFile { get; }
+
+    public string? StatisticsFile { get; }
+
+    public string? PictureFolder { get; }
+
+    /// <summary>The episode text stored under a resource name ("E1-zov.en"); null, with an error logged, when there is none.</summary>
+    public string? LoadEpisodeText(World world, string resourceName) =>
+        EpisodeFile is { } file ? ReadFile(file, "episode") : world.Resources.LoadText(resourceName);
+
+    /// <summary>
+    /// The choice statistics of the episode file: its statistics file, or an empty document when it
+    /// has none. Null, with an error logged, when the file cannot be read or holds no JSON object.
+    /// </summary>
+    public JsonObject? LoadFileStatistics()
+    {
+        if (StatisticsFile is not { } file)
+        {
+            return [];
+        }
+
+        if (ReadFile(file, "statistics") is not { } text)
+        {
+            return null;
+        }
+
+        try
+        {
+            if (JsonNode.Parse(text) is JsonObject statistics)
+            {
+                return statistics;
+            }
+
+            Log.Error($"CHOICES: the choice statistics {file} are not a JSON object");
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"CHOICES: the choice statistics {file} are not valid JSON: {e.Message}");
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// A picture by its resource path (no extension), with its nine-slice border when the slice table
+    /// of its folder names one; null, without a warning, when no folder has it.
+    /// </summary>
+    public Sprite? LoadPicture(World world, string path)
+    {
+        if (PictureFolder is not null && OwnStore().LoadPicture(path, quiet: true) is { } own)
+        {
+            return WithSlices(own, path, ref _ownSlices, OwnStore());
+        }
+
+        return world.Resources.LoadPicture(path, quiet: true) is { } packaged
+            ? WithSlices(packaged, path, ref _packagedSlices, world.Resources)
+            : null;
+    }
+
+    private ResourceStore OwnStore()
+    {
+        lock (_gate)
+        {
+            return _pictureStore ??= new ResourceStore(PictureFolder!);
+        }
+    }
+
+    private Sprite WithSlices(Sprite sprite, string path, ref Dictionary<string, float[]>? table, ResourceStore store)
+    {
+        table ??= ReadSliceTable(store);
+        if (sprite.Border != default || !table.TryGetValue(path, out var b))
+        {
+            return sprite;
+        }
+
+        return sprite.WithBorder(b[0], b[1], b[2], b[3]);
+    }
+
+    private static string? ReadFile(string file, string what)
+    {
+        try
+        {
+            return File.ReadAllText(file, Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"TEXT: failed to load the {what} file {file}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The border widths the art generator writes to ui/nine_slices.json, as the pictures' borders
+    /// (left, bottom, right, top). A folder without the table slices nothing.
+    /// </summary>
+    private static Dictionary<string, float[]> ReadSliceTable(ResourceStore store)
+    {
+        var table = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        if (store.ResolveFile(NineSliceTable, [".json"]) is null || store.LoadText(NineSliceTable) is not { } text)
+        {
+            return table;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                var e = entry.Value;
+                table[entry.Name] = [Side(e, "left"), Side(e, "bottom"), Side(e, "right"), Side(e, "top")];
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+        {
+            Log.Error($"TEXT: {NineSliceTable} cannot be read, pictures are drawn unsliced: {ex.Message}");
+            table.Clear();
+        }
+
+        return table;
+
+        static float Side(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetSingle() : 0;
+    }
+
+    private const string NineSliceTable = "ui/nine_slices";
+}

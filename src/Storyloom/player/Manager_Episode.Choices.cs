@@ -1,0 +1,139 @@
+using Storyloom.Engine;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Tweening;
+using Storyloom.Engine.Ui;
+using Storyloom.Player;
+
+namespace Storyloom;
+
+public partial class Manager_Episode
+{
+    /// <summary>The lowest edge of a lifted text sits this far above the choice panel.</summary>
+    private const float LiftClearance = 40;
+
+    /// <summary>The height of the choice panel for <paramref name="offered"/> buttons.</summary>
+    public static float ChoicePanelHeight(int offered, bool tall) => offered switch
+    {
+        <= 2 => tall ? 450 : 520,
+        3 => tall ? 580 : 680,
+        _ => tall ? 710 : 840,
+    };
+
+    /// <summary>
+    /// Shows the choice panel of a choice passage: one button per choice whose conditions hold, in a
+    /// panel that slides up while the text above it moves out of its way.
+    /// </summary>
+    private void DisplayChoice(string idSlot, Passage passage)
+    {
+        var offered = new List<Choice>(passage.L_Choice.Count);
+        foreach (var choice in passage.L_Choice)
+        {
+            if (IsChoiceUnlocked(choice))
+            {
+                offered.Add(choice);
+            }
+        }
+
+        if (offered.Count == 0)
+        {
+            Log.Warning("EPISODE: every choice of the passage " + idSlot + " is locked; only the way home leads on");
+        }
+
+        var tall = Variables.screenRatio == Variables.aspectRatio.Tall;
+        var height = ChoicePanelHeight(offered.Count, tall);
+        var panel = Node.Instantiate(template_ChoiceSlot!, parent_ChoiceContainer);
+        panel.Rect.SetSizeWithCurrentAnchors(Axis.Vertical, height);
+        var manager = panel.GetComponent<Manager_Choice>()!;
+        manager.id = idSlot;
+        manager.miniManager_Choice = new Manager_Choice_Under[offered.Count];
+
+        var buttons = panel.Find("Buttons") ?? panel;
+        var texts = new List<string>(offered.Count);
+        for (var j = 0; j < offered.Count; j++)
+        {
+            var choice = offered[j];
+            var button = Node.Instantiate(tall ? template_Choice_Tall! : template_Choice!, buttons);
+            var label = button.GetComponentInChildren<Label>()!;
+            label.Text = choice.text;
+            texts.Add(choice.text);
+            var under = button.GetComponent<Manager_Choice_Under>()!;
+            manager.miniManager_Choice[j] = under;
+            var position = j;
+            var target = choice.target;
+            under.button?.OnClick.Set(() => manager.HighlightChoice(position, target));
+            manager.AddChoice(button.Rect);
+        }
+
+        EndLoadingIfPending();
+        panel.Rect.TweenAnchoredPositionY(height, 0.5f).SetEase(Ease.OutExpo);
+        LiftText(height);
+        foreach (var under in manager.miniManager_Choice)
+        {
+            under.fader?.TweenAlpha(1, 0.5f);
+        }
+
+        observer?.ChoicesShown(idSlot, texts);
+    }
+
+    /// <summary>Moves the text nearest the panel up, so that its lower edge ends just above the panel's top.</summary>
+    private void LiftText(float panelHeight)
+    {
+        if (LabelParentOnScreen() is not { } labelParent)
+        {
+            return;
+        }
+
+        float bottom = 0;
+        if (labelParent.ChildCount > 0 && labelParent[0].ChildCount > 0)
+        {
+            bottom = labelParent[0][0].Rect.OffsetMin.Y;
+        }
+        else
+        {
+            Log.Error("EPISODE: the text above the choices has no label to measure; it is lifted as if it sat on the slot's bottom");
+        }
+
+        labelParent.Rect.TweenAnchoredPositionY(panelHeight - bottom + LiftClearance, 0.5f).SetEase(Ease.OutExpo);
+    }
+
+    /// <summary>The label parent of the lowest slot with an ordinary text (narration, dialog, dead end), else of the lowest with an info text.</summary>
+    private Node? LabelParentOnScreen()
+    {
+        if (parent_StoryContainer is null)
+        {
+            return null;
+        }
+
+        Node? info = null;
+        var slots = parent_StoryContainer.Children;
+        for (var s = slots.Count - 1; s >= 0; s--)
+        {
+            var slot = slots[s];
+            if (slot.IsDestroyPending)
+            {
+                continue;
+            }
+
+            for (var c = slot.ChildCount - 1; c >= 0; c--)
+            {
+                var child = slot[c];
+                if (child.IsDestroyPending)
+                {
+                    continue;
+                }
+
+                if (child.Name == SlotNames.LabelParent)
+                {
+                    return child;
+                }
+
+                if (info is null && child.Name == SlotNames.InfoLabelParent)
+                {
+                    info = child;
+                }
+            }
+        }
+
+        return info;
+    }
+}

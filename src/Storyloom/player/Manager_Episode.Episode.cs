@@ -1,0 +1,121 @@
+using System.Collections;
+using System.Globalization;
+using Storyloom.Engine.Logging;
+using Storyloom.Saves;
+
+namespace Storyloom;
+
+public partial class Manager_Episode
+{
+    /// <summary>The episode resource of the episode of rank <paramref name="episodeRank"/>: "E" + (rank + 1) + "-zov.en" in English, "-zov" otherwise.</summary>
+    public static string EpisodeResourceName(int episodeRank, string? language) =>
+        "E" + (episodeRank + 1).ToString(CultureInfo.InvariantCulture) + (language == "en" ? "-zov.en" : "-zov");
+
+    /// <summary>
+    /// Loads the current episode: its saved play state (or a new one), the readers' choice statistics
+    /// and its text, which <see cref="ParseXml"/> then reads.
+    /// </summary>
+    public void LoadEpisode()
+    {
+        var serie = Variables.idCurrentSerie.ToString(CultureInfo.InvariantCulture);
+        var episodeId = Variables.idCurrentEpisode.ToString(CultureInfo.InvariantCulture);
+        if (Manager_Save.instance?.Load(Manager_Save.SaveType.Episode, serie, episodeId) != true)
+        {
+            Variables.episode = new Episode();
+        }
+
+        if (CurrentEpisodeInfo() is not { } info)
+        {
+            Log.Error($"EPISODE: the series holds no episode {episodeId} in season {Variables.idCurrentSeason}; nothing to load");
+            return;
+        }
+
+        var number = (info.episodeRank + 1).ToString(CultureInfo.InvariantCulture);
+        if (!LoadChoiceStatistics(number))
+        {
+            return;
+        }
+
+        var resource = EpisodeResourceName(info.episodeRank, Variables.user?.language);
+        if (source.LoadEpisodeText(World, resource) is not { } xml)
+        {
+            Log.Error("EPISODE: the episode " + resource + " cannot be loaded; nothing is shown");
+            return;
+        }
+
+        StartRoutine(ParseXml(xml));
+    }
+
+    /// <summary>The readers' choice statistics of the episode numbered <paramref name="number"/>; false (logged) when they are missing.</summary>
+    private bool LoadChoiceStatistics(string number)
+    {
+        if (source.EpisodeFile is null)
+        {
+            return GetUserChoices(number, World.Resources);
+        }
+
+        if (source.LoadFileStatistics() is not { } statistics)
+        {
+            return false;
+        }
+
+        Variables.choicesPercent = statistics;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the whole episode text one frame from now — declarations, then passages — saves the
+    /// episode and shows its first passage to be seen. A preview host starts it with a text of its own.
+    /// </summary>
+    public IEnumerator ParseXml(string xml)
+    {
+        yield return null;
+        var episode = Variables.episode ??= new Episode();
+        EpisodeReadResult read;
+        try
+        {
+            read = ReadEpisode(xml, episode);
+        }
+        catch (EpisodeReadException failure)
+        {
+            Log.Error("EPISODE: " + failure.Message);
+            yield break;
+        }
+
+        if (IsPreview)
+        {
+            foreach (var picture in read.Preload)
+            {
+                Log.Info("Preloading " + picture + "...");
+                GetImage(picture, null);
+            }
+        }
+
+        if (read.PassageCount == 0)
+        {
+            // Showing the empty first id would restart the screen for ever.
+            Log.Error("EPISODE: the episode has no passage; nothing is shown");
+            yield break;
+        }
+
+        AutoSave(SaveEpisode);
+        ShowSlot(StartPassage(episode, Variables.isAReplay));
+    }
+
+    /// <summary>
+    /// The passage an episode starts on: the first one for a replay, else the saved one when there is
+    /// one. A saved place on a dead end starts over from the first passage: a dead end keeps no way
+    /// forward, and only a finished episode can be replayed.
+    /// </summary>
+    internal static string StartPassage(Episode episode, bool isAReplay)
+    {
+        var first = episode.idFirstPassage;
+        if (isAReplay || string.IsNullOrEmpty(episode.idCurrentPassage) || episode.idCurrentPassage == first)
+        {
+            return first;
+        }
+
+        var saved = episode.idCurrentPassage;
+        return episode.D_Passage.TryGetValue(saved, out var passage) && passage.type == Variables.PassageType.DeadEnd ? first : saved;
+    }
+}

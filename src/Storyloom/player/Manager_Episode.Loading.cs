@@ -1,0 +1,180 @@
+using System.Collections;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Routines;
+using Storyloom.Engine.Tweening;
+using Storyloom.Engine.Ui;
+using Storyloom.Player;
+using Storyloom.Saves;
+
+namespace Storyloom;
+
+public partial class Manager_Episode
+{
+    public const int LobbyScene = 1;
+
+    private bool _leaving;
+
+    /// <summary>Sets the loading bar and its running total.</summary>
+    public void SetLoadingBar(float _value)
+    {
+        totalFillAmount = _value;
+        if (image_LoadingFiller is not null)
+        {
+            image_LoadingFiller.FillAmount = _value;
+        }
+    }
+
+    /// <summary>Adds to the running total and animates the bar to it over 0.25 seconds.</summary>
+    public void UpdateLoadingBar(float _value)
+    {
+        totalFillAmount += _value;
+        image_LoadingFiller?.TweenFillAmount(totalFillAmount, 0.25f);
+    }
+
+    /// <summary>Fills the bar up, then fades the loading panel out and hides it.</summary>
+    public IEnumerator EndOfLoading()
+    {
+        UpdateLoadingBar(1 - totalFillAmount);
+        yield return Wait.Seconds(0.25f);
+        if (_leaving)
+        {
+            yield break;
+        }
+
+        if (fader_LoadingPanel is null)
+        {
+            Callback_EndOfLoading();
+            yield break;
+        }
+
+        fader_LoadingPanel.TweenAlpha(0, 0.5f).OnComplete(() =>
+        {
+            if (!_leaving)
+            {
+                Callback_EndOfLoading();
+            }
+        });
+    }
+
+    public void Callback_EndOfLoading() => element_LoadingPanel?.SetActive(false);
+
+    /// <summary>Leaves for the lobby: saves the reader's place and uploads, behind the loading panel.</summary>
+    public void OnClick_Home()
+    {
+        if (_leaving)
+        {
+            return;
+        }
+
+        _leaving = true;
+        _delayedNext?.Stop();
+        SetLoadingBar(0);
+        ShowLoadingPanel();
+        if (!IsPreview)
+        {
+            AutoSave(SaveUser + SaveEpisode);
+            Manager_Save.instance?.UploadDirtyNow();
+        }
+
+        FadeLoadingPanelIn(() => StartRoutine(Callback_LoadLobby()));
+    }
+
+    /// <summary>The end panel's series button: home, with the lobby told to show the series.</summary>
+    public void OnClick_AddSerie()
+    {
+        Variables.AddSerie = true;
+        OnClick_Home();
+    }
+
+    /// <summary>Loads the lobby in the background, growing the bar with the load's progress.</summary>
+    public IEnumerator Callback_LoadLobby()
+    {
+        if (!World.Scenes.Registry.Contains(LobbyScene))
+        {
+            Log.Error("EPISODE: there is no lobby scene to go home to");
+            _leaving = false;
+            Callback_EndOfLoading();
+            yield break;
+        }
+
+        var load = World.Scenes.LoadAsync(LobbyScene);
+        while (!load.IsDone && !load.IsCancelled)
+        {
+            UpdateLoadingBar(load.Progress * 0.25f);
+            yield return null;
+        }
+    }
+
+    /// <summary>Loads the episode screen anew for the current episode; the ids are already set.</summary>
+    public void Callback_Episode_Play(int _episodeId)
+    {
+        _ = _episodeId;
+        StartRoutine(Callback_GetSerie_Play());
+    }
+
+    /// <summary>Saves the series record and loads a new episode screen in the background.</summary>
+    public IEnumerator Callback_GetSerie_Play()
+    {
+        SaveRecords(SaveSeries);
+        var load = World.Scenes.LoadAsync(EpisodeScreen.SceneIndex);
+        while (!load.IsDone && !load.IsCancelled)
+        {
+            SetLoadingBar(load.Progress * 0.25f);
+            yield return null;
+        }
+    }
+
+    /// <summary>Resets the sequencer's state and stops every running animation.</summary>
+    public void InitState()
+    {
+        idCurrentPassage = "";
+        nextIdAfterTap = "";
+        ClearWaitState();
+        alreadySaved = false;
+        touchAvailable = true;
+        lastTape = 0;
+        _halted = false;
+        _delayedNext?.Stop();
+        try
+        {
+            World.Tweens.KillAll();
+        }
+        catch (Exception ex) when (ex is InvalidOperationException)
+        {
+            Log.Warning("EPISODE: the running animations could not all be stopped: " + ex.Message);
+        }
+    }
+
+    /// <summary>Ends the loading if it is pending: the first passage that gets this far closes the loading panel.</summary>
+    private void EndLoadingIfPending()
+    {
+        if (!RemoveLoading)
+        {
+            return;
+        }
+
+        RemoveLoading = false;
+        StartRoutine(EndOfLoading());
+    }
+
+    private void ShowLoadingPanel()
+    {
+        if (fader_LoadingPanel is not null)
+        {
+            World.Tweens.Kill(fader_LoadingPanel);
+        }
+
+        element_LoadingPanel?.SetActive(true);
+    }
+
+    private void FadeLoadingPanelIn(Action then)
+    {
+        if (fader_LoadingPanel is null)
+        {
+            then();
+            return;
+        }
+
+        fader_LoadingPanel.TweenAlpha(1, 0.5f).OnComplete(then);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Storyloom.Engine;
+using Storyloom.Engine.Input;
+using Storyloom.Engine.Ui;
+using Storyloom.Player;
+
+namespace Storyloom;
+
+/// <summary>
+/// The episode screen's controller: it loads the current episode, runs its passages as slots and
+/// choices, turns taps and keys into story steps, and leaves for the lobby or the next episode.
+/// One instance at a time; a second one created while it lives destroys itself.
+/// </summary>
+public partial class Manager_Episode : Behaviour
+{
+    /// <summary>Taps ending this close to the top edge, in pixels, never advance the story (the top bar lives there).</summary>
+    public const float TopBandPixels = 128;
+
+    /// <summary>Seconds that must pass between two accepted taps.</summary>
+    public const float TapInterval = 0.2f;
+
+    private static readonly Key[] ChoiceKeys =
+        [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
+
+    public static Manager_Episode? instance { get; private set; }
+
+    public Node? element_LoadingPanel;
+    public OpacityGroup? fader_LoadingPanel;
+    public Picture? image_LoadingFiller;
+    public Label? label_Loading;
+
+    /// <summary>The loading bar's running total.</summary>
+    public float totalFillAmount = 0.25f;
+
+    public RectTransform? rect_MainCanvas;
+    public Node? parent_StoryContainer;
+    public Node? parent_ChoiceContainer;
+
+    public Node? template_Slot;
+    public Node? template_Background;
+    public Node? template_Entity;
+    public Node? template_LabelParent;
+    public Node? template_Label;
+    public Node? template_Label_InfoParent;
+    public Node? template_Label_Info;
+    public Node? template_ChoiceSlot;
+    public Node? template_Choice;
+    public Node? template_Choice_Tall;
+    public Node? template_End;
+
+    /// <summary>Time, in seconds since start-up, of the last accepted tap.</summary>
+    public float lastTape;
+
+    /// <summary>Hears the screen's steps (the play command and the screenshots listen); none by default.</summary>
+    public IEpisodeObserver? observer;
+
+    protected override void Awake()
+    {
+        if (instance is { } live && !ReferenceEquals(live, this) && live.Node is { IsDestroyed: false } node && node.World == Node.World)
+        {
+            Node.Destroy();
+            return;
+        }
+
+        instance = this;
+        SetLoadingBar(totalFillAmount);
+        if (Variables.user is { language.Length: > 0 } user && label_Loading is not null)
+        {
+            label_Loading.Text = Localized(user.language, "loading", "loading") ?? "";
+        }
+    }
+
+    protected override void Start()
+    {
+        if (IsPreview)
+        {
+            // A preview host hands the text to ParseXml itself.
+            Callback_EndOfLoading();
+            return;
+        }
+
+        if (Variables.serieInfo is { } serie)
+        {
+            serie.currentSeason = Variables.idCurrentSeason;
+            serie.currentEpisode = Variables.idCurrentEpisode;
+        }
+
+        if (Variables.isAReplay && CurrentEpisodeInfo() is { } info)
+        {
+            info.status = Variables.episodeStatus.Open;
+        }
+
+        LoadEpisode();
+        AutoSave(SaveAll);
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        if (input.BackPressed)
+        {
+            OnClick_Home();
+        }
+
+        if (input.TouchCount > 0 && TapGateOpen())
+        {
+            var touch = input.GetTouch(0);
+            if (touch.Phase != TouchPhase.Ended || touch.Position.Y >= World.ScreenSize.Y - TopBandPixels)
+            {
+                return;
+            }
+
+            AcceptTap();
+            return;
+        }
+
+        if (TapGateOpen() && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Right)))
+        {
+            AcceptTap();
+            return;
+        }
+
+        PressChoiceByKey(input);
+        if (WaitForAnim && AllSlotAnimationsComplete())
+        {
+            ClearWaitState();
+            ClearScreenAndShowNext(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+        }
+    }
+
+    /// <summary>The localisation entry language / section / key; null when the table lacks it.</summary>
+    internal static string? Localized(string language, string section, string key) =>
+        Variables.localization?[language]?[section]?[key] is System.Text.Json.Nodes.JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+
+    private bool TapGateOpen() => touchAvailable && World.Time.Time - lastTape > TapInterval;
+
+    private void AcceptTap()
+    {
+        ApplyTapRules();
+        lastTape = World.Time.Time;
+    }
+
+    /// <summary>The number keys press the offered choice buttons, in order.</summary>
+    private void PressChoiceByKey(InputState input)
+    {
+        if (parent_ChoiceContainer is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < ChoiceKeys.Length; i++)
+        {
+            if (!input.GetKeyDown(ChoiceKeys[i]))
+            {
+                continue;
+            }
+
+            for (var c = parent_ChoiceContainer.ChildCount - 1; c >= 0; c--)
+            {
+                var panel = parent_ChoiceContainer[c];
+                if (!panel.IsDestroyPending && panel.GetComponent<Manager_Choice>() is { } choice && i < choice.miniManager_Choice.Length)
+                {
+                    choice.miniManager_Choice[i].button?.Press();
+                    return;
+                }
+            }
+        }
+    }
+
+    private bool AllSlotAnimationsComplete()
+    {
+        if (parent_StoryContainer is null)
+        {
+            return true;
+        }
+
+        foreach (var child in parent_StoryContainer.Children)
+        {
+            if (child.GetComponent<Manager_Slot>() is { } runner && !runner.IsSequenceComplete())
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The screen width in layout units.</summary>
+    private float CanvasWidth =>
+        rect_MainCanvas is { } canvas && canvas.LocalScale.X > 0 ? World.ScreenSize.X / canvas.LocalScale.X : World.Options.ReferenceWidth;
+
+    private static Vector2 Center(Vector2 screen) => screen / 2;
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+using Storyloom.Player;
+
+namespace Storyloom;
+
+public partial class Manager_Episode
+{
+    /// <summary>Removes every slot and the end panel from the story view (at the end of the frame).</summary>
+    public void ClearScreen() => parent_StoryContainer?.DestroyChildren();
+
+    /// <summary>Removes the choice panel (at the end of the frame).</summary>
+    public void ClearChoice() => parent_ChoiceContainer?.DestroyChildren();
+
+    /// <summary>
+    /// Builds the slot of a seen passage as the last child of the story view: its picture layer with
+    /// the background and the entities, one label per text, placed by the passage's margins and
+    /// paddings, and its animations handed to the slot's runner.
+    /// </summary>
+    private void DisplaySlot(string idSlot, Passage passage)
+    {
+        var root = Node.Instantiate(template_Slot!, parent_StoryContainer);
+        var runner = root.GetComponent<Manager_Slot>()!;
+        runner.SetSlotId(idSlot);
+        root.Name = SlotNames.Slot(idSlot);
+        float slotHeight = passage.slotHeight;
+        root.Rect.SetSizeWithCurrentAnchors(Axis.Vertical, slotHeight);
+
+        var content = root[0];
+        content.Rect.LocalScale = passage.scale;
+        content.Rect.AnchoredPosition = new Vector2(passage.position.X, passage.position.Y);
+
+        var background = passage.background;
+        var backgroundNode = Node.Instantiate(template_Background!, content);
+        backgroundNode.Name = SlotNames.Background(idSlot);
+        GetImage(background.name, sprite =>
+        {
+            if (backgroundNode.IsDestroyed)
+            {
+                return;
+            }
+
+            ShowPicture(backgroundNode, sprite);
+            backgroundNode.Rect.LocalScale = background.scale;
+            backgroundNode.Rect.AnchoredPosition = new Vector2(background.position.X, background.position.Y);
+        });
+
+        foreach (var entity in passage.L_Entities)
+        {
+            var entityNode = Node.Instantiate(template_Entity!, content);
+            entityNode.Name = SlotNames.Entity(entity.name, idSlot);
+            GetImage(entity.sprite, sprite =>
+            {
+                if (entityNode.IsDestroyed)
+                {
+                    return;
+                }
+
+                var picture = ShowPicture(entityNode, sprite);
+                entityNode.Rect.LocalScale = entity.scale;
+                entityNode.Rect.AnchoredPosition = new Vector2(entity.position.X, entity.position.Y);
+                entityNode.Rect.LocalRotation = entity.rotation;
+                if (picture is not null && entity.opacity != 1f)
+                {
+                    picture.Color = picture.Color.WithAlpha(entity.opacity);
+                }
+            });
+        }
+
+        var shown = new List<string>(passage.L_Textes.Count);
+        foreach (var text in passage.L_Textes)
+        {
+            shown.Add(AddText(root, slotHeight, passage.type, text));
+        }
+
+        foreach (var animation in passage.L_Animations)
+        {
+            runner.AddAnimation(animation);
+        }
+
+        observer?.SlotBuilt(idSlot, passage.type, shown);
+    }
+
+    /// <summary>Creates the end panel in the story view, its captions in the reader's language.</summary>
+    private EndPanelReferences? MakeEndPanel()
+    {
+        if (template_End is null)
+        {
+            return null;
+        }
+
+        var panel = Node.Instantiate(template_End, parent_StoryContainer);
+        if (Variables.user?.language is { Length: > 0 } language)
+        {
+            foreach (var (name, key) in EndPanelCaptions)
+            {
+                if (panel.FindDescendant(name)?.GetComponent<Label>() is { } caption && Localized(language, "episode", key) is { } text)
+                {
+                    caption.Text = text;
+                }
+            }
+        }
+
+        return panel.GetComponent<EndPanelReferences>();
+    }
+
+    private static readonly (string Label, string Key)[] EndPanelCaptions =
+        [("label_End", "end"), ("label_Next", "next"), ("label_Soon", "soon"), ("label_Serie", "serie"), ("label_Home", "home")];
+
+    /// <summary>Puts a delivered picture into an element's picture, sized to the picture (an empty one keeps the element's size).</summary>
+    private static Picture? ShowPicture(Node element, Sprite? sprite)
+    {
+        var picture = element.GetComponentInChildren<Picture>();
+        if (picture is null)
+        {
+            return null;
+        }
+
+        picture.Sprite = sprite;
+        if (sprite is not null)
+        {
+            picture.SetNativeSize();
+        }
+
+        return picture;
+    }
+
+    /// <summary>Builds the label of one text in the slot; returns the text as shown.</summary>
+    private string AddText(Node root, float slotHeight, Variables.PassageType type, Text text)
+    {
+        var info = type == Variables.PassageType.Info;
+        var labelParent = Node.Instantiate(info ? template_Label_InfoParent! : template_LabelParent!, root);
+        labelParent.Rect.SetSizeWithCurrentAnchors(Axis.Vertical, slotHeight);
+        var screenWidth = CanvasWidth;
+        var area = labelParent[0];
+        area.Rect.SetSizeWithCurrentAnchors(Axis.Horizontal, screenWidth);
+
+        var label = Node.Instantiate(info ? template_Label_Info! : template_Label!, area);
+        var textBox = label[0];
+        var component = textBox.GetComponentInChildren<Label>()!;
+        if (Variables.screenRatio == Variables.aspectRatio.Tall && !info)
+        {
+            component.FontSize = PlayerStyle.TallStoryFontSize;
+        }
+
+        var box = label.GetComponent<Picture>()!;
+        component.Color = PlayerStyle.TextOn(text.background);
+        if (text.background.Length > 0)
+        {
+            GetImage(text.background, sprite =>
+            {
+                if (label.IsDestroyed || label.IsDestroyPending)
+                {
+                    return;
+                }
+
+                box.Sprite = sprite;
+                box.Type = PictureType.Sliced;
+            });
+        }
+        else
+        {
+            box.Color = new Color(0, 0, 0, 0);
+        }
+
+        component.VerticalAlignment = text.vAlign switch
+        {
+            Variables.TextVerticalAlign.Center => VerticalAlignment.Middle,
+            Variables.TextVerticalAlign.Bottom => VerticalAlignment.Bottom,
+            _ => VerticalAlignment.Top,
+        };
+        component.HorizontalAlignment = type == Variables.PassageType.Narration ? HorizontalAlignment.Justified : HorizontalAlignment.Center;
+
+        var shown = InterpolateExpression(text.text);
+        var margin = text.margin;
+        var padding = text.padding;
+        var width = screenWidth - padding.left - padding.right - margin.left - margin.right;
+
+        // The engine measures the label's own text: it takes the shown text first, then the one query.
+        component.Text = shown;
+        var height = component.GetPreferredHeight(width);
+
+        // A negative top (or bottom) margin sizes the box to its text: the label keeps the text's
+        // height plus that many units, at the bottom margin.
+        if (margin.top < 0)
+        {
+            margin.top = slotHeight - height + margin.top;
+        }
+        else if (margin.bottom < 0)
+        {
+            margin.bottom = slotHeight - height + margin.top;
+        }
+
+        margin.top -= margin.bottom;
+
+        Inset(label.Rect, margin.left, margin.bottom, margin.right, margin.top);
+        Inset(textBox.Rect, padding.left, padding.bottom, padding.right, padding.top);
+        return shown;
+    }
+
+    /// <summary>Places a rectangle stretched over its parent by its four insets.</summary>
+    private static void Inset(RectTransform rect, float left, float bottom, float right, float top)
+    {
+        rect.AnchoredPosition = new Vector2((left - right) / 2, (bottom - top) / 2);
+        rect.SizeDelta = new Vector2(-right - left, -top - bottom);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// The templates a slot is made of. A slot root carries the animation runner; its first child is the
+/// picture layer (background, then entities). A label parent is as tall as its slot; its first child,
+/// the label area, is as wide as the screen; the label inside carries the text box picture, and its
+/// first child, the text box, the text. Labels and text boxes are stretched over their parents, so the
+/// slot display places them by insets.
+/// </summary>
+internal static class SlotTemplates
+{
+    public const float DefaultSlotHeight = 1920;
+
+    public static Node Slot()
+    {
+        var slot = new Node("Slot").Size(1080, DefaultSlotHeight);
+        slot.AddComponent<Manager_Slot>();
+        slot.AddChild("Content").Stretch();
+        return slot;
+    }
+
+    /// <summary>A picture element centred in its parent; it takes its picture's size when one arrives.</summary>
+    public static Node PictureElement(string name)
+    {
+        var node = new Node(name).Size(0, 0);
+        node.AddPicture(Color.White).RaycastTarget = false;
+        return node;
+    }
+
+    public static Node LabelParent(string name)
+    {
+        var parent = new Node(name).Size(1080, DefaultSlotHeight);
+        var area = parent.AddChild("LabelArea").Anchors(0.5f, 0, 0.5f, 1);
+        area.Rect.SizeDelta = new Vector2(1080, 0);
+        return parent;
+    }
+
+    public static Node Label(float fontSize, HorizontalAlignment alignment)
+    {
+        var label = new Node("Label").Stretch();
+        var box = label.AddPicture(Color.White);
+        box.Type = PictureType.Sliced;
+        box.RaycastTarget = false;
+        var text = label.AddChild("TextBox").Stretch().AddLabel("", fontSize, PlayerStyle.Ink, alignment, VerticalAlignment.Bottom);
+        text.LineSpacing = 1.08f;
+        return label;
+    }
+}

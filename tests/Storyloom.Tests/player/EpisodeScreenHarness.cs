@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Storyloom.Engine;
+using Storyloom.Engine.Hosting;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Scenes;
+using Storyloom.Player;
+using Storyloom.Saves;
+
+namespace Storyloom.Tests.Player;
+
+/// <summary>
+/// The real episode screen on the headless host, playing one episode text as the only episode
+/// (id 1, rank 0) of season 1 of series 1, with its saves in a temporary folder.
+/// </summary>
+internal sealed class EpisodeScreenHarness : IDisposable
+{
+    public EpisodeScreenHarness(string xml, string? statistics = null, string mode = Manager_Episode.ModeResources, Vector2? screen = null, string language = "en")
+    {
+        Folder = Directory.CreateTempSubdirectory("storyloom-player-").FullName;
+        EpisodeFile = Path.Combine(Folder, "episode.xml");
+        File.WriteAllText(EpisodeFile, xml);
+        string? statisticsFile = null;
+        if (statistics is not null)
+        {
+            statisticsFile = Path.Combine(Folder, "stats.json");
+            File.WriteAllText(statisticsFile, statistics);
+        }
+
+        Source = new EpisodeSource(EpisodeFile, statisticsFile);
+        Events = new RecordingObserver();
+        var registry = new SceneRegistry()
+            .Register(1, "lobby", scene => scene.AddRoot("Lobby"))
+            .Register(EpisodeScreen.SceneIndex, "episode", scene => EpisodeScreen.Build(scene, new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events }));
+        Host = new HeadlessHost(new WorldOptions { Scenes = registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") }, screen);
+        Variables.screenRatio = Variables.GetAspectRatio((int)Host.ScreenSize.X, (int)Host.ScreenSize.Y);
+        PrepareAppState(language);
+        Saves = new Manager_Save(Folder, "test-device");
+        Capture = LogCapture.Begin();
+    }
+
+    public string Folder { get; }
+
+    public string EpisodeFile { get; }
+
+    public EpisodeSource Source { get; }
+
+    public RecordingObserver Events { get; }
+
+    public HeadlessHost Host { get; }
+
+    public World World => Host.World;
+
+    public LogCapture Capture { get; }
+
+    public Manager_Save Saves { get; }
+
+    public Manager_Episode Screen => Manager_Episode.instance ?? throw new InvalidOperationException("no episode screen");
+
+    /// <summary>Opens the episode screen and runs until its first passage is shown.</summary>
+    public EpisodeScreenHarness Open()
+    {
+        World.Scenes.Load(EpisodeScreen.SceneIndex);
+        Host.StepFrames(3);
+        return this;
+    }
+
+    /// <summary>A tap in the middle of the screen, after the tap interval.</summary>
+    public void Tap()
+    {
+        Host.StepSeconds(0.25f);
+        Host.Tap(Host.ScreenSize / 2);
+    }
+
+    public void Dispose()
+    {
+        Capture.Dispose();
+        World.Shutdown();
+        Saves.Destroy();
+        Directory.Delete(Folder, recursive: true);
+    }
+
+    private static void PrepareAppState(string language)
+    {
+        Variables.user = new User(language);
+        Variables.localization = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "localisation.json")));
+        var season = new SeasonInfo { seasonRank = 0, idNextSeason = -1 };
+        season.D_Episode.Add(1, new EpisodeInfo(1, Variables.episodeStatus.Open) { episodeRank = 0, idNextEpisode = -1, idPreviousEpisode = -1, name = "Episode" });
+        var serie = new SerieInfo { currentSeason = 1, currentEpisode = 1 };
+        serie.D_Season.Add(1, season);
+        Variables.serieInfo = serie;
+        Variables.idCurrentSerie = 1;
+        Variables.idCurrentSeason = 1;
+        Variables.idCurrentEpisode = 1;
+        Variables.isAReplay = false;
+        Variables.episode = null;
+        Variables.choicesPercent = null;
+    }
+}

@@ -1,0 +1,29 @@
+using Storyloom.Player;
+
+namespace Storyloom.Tests.Player;
+
+/// <summary>Writes down what the episode screen does, one line per step.</summary>
+internal sealed class RecordingObserver : IEpisodeObserver
+{
+    public List<string> Lines { get; } = [];
+
+    public List<int> Saves { get; } = [];
+
+    public void SlotBuilt(string id, Variables.PassageType type, IReadOnlyList<string> texts) => Lines.Add($"slot {id}");
+
+    public void ChoicesShown(string id, IReadOnlyList<string> choices) => Lines.Add($"choices {id}: {string.Join(" | ", choices)}");
+
+    public void ChoicePicked(int index, string target) => Lines.Add($"pick {index} -> {target}");
+
+    public void Restarting(string missingId) => Lines.Add($"restart {missingId}");
+
+    public void DeadEnd(string id) => Lines.Add($"deadend {id}");
+
+    public void Ended(string id, int? nextEpisode) => Lines.Add($"end {id} next {nextEpisode?.ToString() ?? "none"}");
+
+    public void Saved(int kinds)
+    {
+        Saves.Add(kinds);
+        Lines.Add($"save {kinds}");
+    }
+}
