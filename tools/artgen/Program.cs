@@ -9,6 +9,7 @@ using ArtGen.Raster;
 string? outDir = null;
 string only = "";
 string? sheet = null;
+var fixtures = false;
 int cell = 256;
 for (int i = 0; i < args.Length; i++)
 {
@@ -28,6 +29,10 @@ for (int i = 0; i < args.Length; i++)
             // Typical slots composed as the episodes place them, to judge the pictures together.
             MockSlots.Write(args[++i]);
             return 0;
+        case "--fixtures":
+            // The test fixtures' own pictures, written to --out (they never go to the shipped content).
+            fixtures = true;
+            break;
         case "--cell" when i + 1 < args.Length:
             cell = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture);
             break;
@@ -36,6 +41,12 @@ for (int i = 0; i < args.Length; i++)
             return 2;
     }
 }
+if (fixtures && outDir is null)
+{
+    Console.Error.WriteLine("--fixtures needs --out DIR (the fixture's folder)");
+    return 2;
+}
+
 outDir ??= FindContentFolder();
 if (outDir is null)
 {
@@ -43,7 +54,7 @@ if (outDir is null)
     return 2;
 }
 
-var items = Catalogue.All().Where(a => a.Name.StartsWith(only, StringComparison.Ordinal)).ToList();
+var items = (fixtures ? FixtureArt.All() : Catalogue.All()).Where(a => a.Name.StartsWith(only, StringComparison.Ordinal)).ToList();
 var sizes = new ConcurrentDictionary<string, long>();
 var drawn = new ConcurrentDictionary<string, Canvas>();
 var clock = Stopwatch.StartNew();
@@ -61,12 +72,16 @@ if (sheet is not null)
 {
     ContactSheet.Write(items.Select(i => drawn[i.Name]).ToList(), cell, sheet);
 }
-SliceTable.Write(Catalogue.All(), Path.Combine(outDir, "ui", "nine_slices.json"));
+if (!fixtures)
+{
+    SliceTable.Write(Catalogue.All(), Path.Combine(outDir, "ui", "nine_slices.json"));
+}
+
 foreach (var (name, size) in sizes.OrderBy(kv => kv.Key, StringComparer.Ordinal))
 {
     Console.WriteLine($"{size / 1024,6} KB  {name}.png");
 }
-if (only.Length == 0 || "music".StartsWith(only, StringComparison.Ordinal) || only.StartsWith("music", StringComparison.Ordinal))
+if (!fixtures && (only.Length == 0 || "music".StartsWith(only, StringComparison.Ordinal) || only.StartsWith("music", StringComparison.Ordinal)))
 {
     long wav = ArtGen.Audio.ThemeSynth.Write(Path.Combine(outDir, "music", "theme.wav"));
     Console.WriteLine($"{wav / 1024,6} KB  music/theme.wav");

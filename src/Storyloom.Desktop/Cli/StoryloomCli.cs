@@ -21,6 +21,7 @@ internal static class StoryloomCli
         root.SetAction(result => WindowCommand.Run(result, globals, window));
         foreach (var command in new[]
         {
+            PlayCommand.Create(globals),
             ReadCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),

@@ -35,6 +35,9 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
     public int UploadedTextures => _textures.Count;
 
+    /// <summary>A scripted first finger that takes the mouse's place: down, or lifted for one frame.</summary>
+    public (Vector2 Position, bool Down)? ScriptedPointer { get; set; }
+
     public void ReadInput(InputFrame frame)
     {
         var dpi = Raylib.GetWindowScaleDPI();
@@ -46,7 +49,15 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
             frame.Mouse = local;
         }
 
-        if (_releaseNext)
+        if (ScriptedPointer is { } scripted)
+        {
+            frame.Pointers.Add(new PointerSample(0, scripted.Position, scripted.Down));
+            if (!scripted.Down)
+            {
+                ScriptedPointer = null;
+            }
+        }
+        else if (_releaseNext)
         {
             _releaseNext = false;
             frame.Pointers.Add(new PointerSample(0, local, Down: false));

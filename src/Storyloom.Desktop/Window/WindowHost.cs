@@ -20,6 +20,11 @@ internal static class WindowHost
     public const int ExitNoFont = 4;
     public const int ExitScreenshotFailed = 5;
 
+    private const float ScriptedFrameSeconds = 1f / 60;
+
+    /// <summary>A scripted run that has not reached its stop point after this many frames (an hour of story) gives up.</summary>
+    private const int MaxScriptedFrames = 216_000;
+
     private static readonly Color Bars = new(12, 11, 16, 255);
 
     public static int Run(WindowOptions options, TextWriter error)
@@ -46,7 +51,7 @@ internal static class WindowHost
 
         // The font is found and read while the window opens.
         var fontLoad = Task.Run(() => FontLibrary.Get(settings["Font"]));
-        var registry = DesktopScenes.Create();
+        var registry = DesktopScenes.Create(settings, options.Episode);
         var scene = options.Scene ?? DesktopScenes.DefaultScene(registry);
         if (!registry.Contains(scene))
         {
@@ -117,7 +122,16 @@ internal static class WindowHost
     {
         platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         world.Scenes.Load(scene, options.SceneArguments);
+        var driver = options.Driver;
+        var input = new WindowDriverInput(platform);
+        if (driver is not null)
+        {
+            // A scripted run steps the same time every frame, as fast as it can: the same shot every time.
+            Raylib.SetTargetFPS(0);
+        }
+
         var frames = 0;
+        int? lastFrame = driver is null && options.Frames > 0 ? options.Frames : null;
         var status = ExitOk;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
@@ -126,12 +140,27 @@ internal static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
+            if (driver is not null)
+            {
+                driver.BeforeFrame(world, input);
+                if (driver.State != Play.DriverState.Running && lastFrame is null)
+                {
+                    lastFrame = frames + Math.Max(1, options.Frames);
+                }
+                else if (frames >= MaxScriptedFrames && lastFrame is null)
+                {
+                    error.WriteLine($"error: the episode did not reach its stop point in {MaxScriptedFrames} frames");
+                    status = ExitScreenshotFailed;
+                    break;
+                }
+            }
+
             platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
-            world.Frame(Raylib.GetFrameTime());
+            world.Frame(driver is null ? Raylib.GetFrameTime() : ScriptedFrameSeconds);
             frames++;
-            var last = options.Frames > 0 && frames >= options.Frames;
+            var last = lastFrame is { } end && frames >= end;
             if (last && options.ScreenshotPath is { } path && !Capture(path, error))
             {
                 status = ExitScreenshotFailed;

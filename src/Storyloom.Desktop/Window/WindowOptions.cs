@@ -20,6 +20,12 @@ internal sealed record WindowOptions(AppSettings Settings)
     /// <summary>A PNG to write the last frame to.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>How the episode screen is made (a played file, an observer); the packaged series when null.</summary>
+    public Player.EpisodeScreenSetup? Episode { get; init; }
+
+    /// <summary>Plays the episode screen by itself; the run ends <see cref="Frames"/> frames after it reaches its stop point.</summary>
+    public Play.EpisodeDriver? Driver { get; init; }
+
     /// <summary>Print the time from process start to the first drawn frame on standard error.</summary>
     public bool ReportStartup { get; init; }
 }

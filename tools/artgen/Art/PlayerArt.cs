@@ -17,7 +17,7 @@ public static class PlayerArt
         yield return new("ui/choice_fill_tall", 964, 104, c => ChoiceFill(c, 104));
         yield return new("ui/loading_fill", 640, 28, LoadingFill);
         yield return new("ui/loading_track", 96, 40, LoadingTrack, new(20, 20, 20, 20));
-        yield return new("ui/sheet", 256, 192, Sheet, new(96, 40, 96, 96));
+        yield return new("ui/sheet", 256, 192, Sheet, new(96, 96, 96, 40));
         yield return new("ui/round_button", 112, 112, RoundButton);
         yield return new("ui/top_shade", 8, 160, TopShade);
         yield return new("ui/end_badge", 220, 220, EndBadge);

@@ -1,9 +1,18 @@
 using System.CommandLine;
+using System.Globalization;
+using Storyloom.Desktop.Play;
 using Storyloom.Desktop.Window;
+using Storyloom.Engine.Platform;
+using Storyloom.Player;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
-/// <summary>`storyloom screenshot --out FILE.png`: runs the window for some frames and writes the last one as a PNG.</summary>
+/// <summary>
+/// `storyloom screenshot --out FILE.png`: runs the window for some frames and writes the last one as a
+/// PNG. With an episode (`--episode FILE`, or `--taps`/`--choose` for the packaged one) it plays the
+/// episode screen by itself — a tap whenever one is awaited, the listed choices at the choice panels —
+/// up to a chosen point, and takes the shot some frames later.
+/// </summary>
 internal static class ScreenshotCommand
 {
     public static Command Create(GlobalOptions globals)
@@ -17,13 +26,27 @@ internal static class ScreenshotCommand
         };
         var frames = new Option<int>("--frames")
         {
-            Description = "Frames to run before the shot",
+            Description = "Frames to run before the shot (with an episode: after its stop point)",
             HelpName = "N",
             DefaultValueFactory = _ => 120,
         };
+        var episode = new Option<FileInfo?>("--episode")
+        {
+            Description = "An episode file to open on the episode screen (scene 2) and play up to the stop point",
+            HelpName = "FILE.xml",
+        };
+        var taps = new Option<int?>("--taps")
+        {
+            Description = "With an episode: stop after this many taps, or at a choice panel once the --choose list is used up (default 0)",
+            HelpName = "N",
+        };
+        var play = new PlayOptions();
         var command = new Command("screenshot", "Run the app in the window for some frames and write the last frame to a PNG");
         command.Options.Add(output);
         command.Options.Add(frames);
+        command.Options.Add(episode);
+        command.Options.Add(taps);
+        play.AddTo(command, headless: false);
         arguments.AddTo(command, withFrames: false);
         command.SetAction(result =>
         {
@@ -42,21 +65,66 @@ internal static class ScreenshotCommand
                 return StoryloomCli.ExitUsage;
             }
 
-            var (options, problem) = arguments.Read(result, globals.Settings(result), frames: count);
+            var settings = globals.Settings(result);
+            var (options, problem) = arguments.Read(result, settings, frames: count);
             if (options is null)
             {
                 error.WriteLine("error: " + problem);
                 return StoryloomCli.ExitUsage;
             }
 
-            var status = WindowHost.Run(options with { ScreenshotPath = file.FullName }, error);
-            if (status == WindowHost.ExitOk)
+            var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null;
+            if (!scripted)
             {
-                result.InvocationConfiguration.Output.WriteLine(file.FullName);
+                return Shoot(options with { ScreenshotPath = file.FullName }, file, result, error);
             }
 
-            return status;
+            var (request, playProblem) = play.Read(result, result.GetValue(episode));
+            var tapCount = result.GetValue(taps) ?? 0;
+            if (request is null || tapCount < 0)
+            {
+                error.WriteLine("error: " + (playProblem ?? "--taps takes a number of taps, 0 or more"));
+                return StoryloomCli.ExitUsage;
+            }
+
+            var (stage, stageProblem) = PlayStage.Open(request with { MaxSteps = int.MaxValue }, settings, !string.IsNullOrWhiteSpace(settings["DataDir"]), logToDataFolder: false);
+            if (stage is null)
+            {
+                error.WriteLine("error: " + stageProblem);
+                return 1;
+            }
+
+            using (stage)
+            {
+                var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "Content"));
+                var language = settings["Language"] is { Length: > 0 } configured ? configured : DeviceInfo.LanguageOf(CultureInfo.CurrentUICulture);
+                if (!stage.PrepareAppState(resources, language, options.Width, options.Height))
+                {
+                    error.WriteLine("error: the packaged series cannot be built (see the log)");
+                    return 1;
+                }
+
+                var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true);
+                return Shoot(options with
+                {
+                    ScreenshotPath = file.FullName,
+                    Scene = EpisodeScreen.SceneIndex,
+                    Episode = stage.ScreenSetup(driver),
+                    Driver = driver,
+                }, file, result, error);
+            }
         });
         return command;
+    }
+
+    private static int Shoot(WindowOptions options, FileInfo file, ParseResult result, TextWriter error)
+    {
+        var status = WindowHost.Run(options, error);
+        if (status == WindowHost.ExitOk)
+        {
+            result.InvocationConfiguration.Output.WriteLine(file.FullName);
+        }
+
+        return status;
     }
 }

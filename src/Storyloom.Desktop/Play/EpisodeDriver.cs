@@ -1,0 +1,244 @@
+using System.Numerics;
+using Storyloom.Engine;
+using Storyloom.Engine.Hosting;
+using Storyloom.Player;
+
+namespace Storyloom.Desktop.Play;
+
+/// <summary>
+/// Plays an episode screen as a reader would: it taps whenever the screen waits for a tap and, at each
+/// choice panel, presses the next number of its choice list (the first offered choice once the list is
+/// used up). Call <see cref="BeforeFrame"/> before every frame; it also hears the screen's steps, and
+/// passes them on.
+/// </summary>
+internal sealed class EpisodeDriver : IEpisodeObserver
+{
+    /// <summary>Seconds without a step of the story or a possible tap after which it counts as stuck.</summary>
+    public const float StallSeconds = 10;
+
+    /// <summary>Slots built in a row without a tap or a pick, after which the story counts as going round for ever.</summary>
+    public const int MaxSlotsWithoutStep = 1000;
+
+    /// <summary>A panel is pressed once it has slid up (its slide takes 0.5 s).</summary>
+    private const float PanelSettleSeconds = 0.6f;
+
+    private readonly IEpisodeObserver? _inner;
+    private readonly IReadOnlyList<int> _choose;
+    private readonly int _maxSteps;
+    private readonly int? _maxTaps;
+    private readonly bool _stopAtUnlistedChoice;
+    private int _chosen;
+    private bool _pressed;
+    private double _now;
+    private double _lastProgress;
+    private double _panelShownAt = double.NaN;
+    private int _stepsAtRestart = -1;
+    private int _slotsSinceStep;
+    private bool _shown;
+
+    /// <param name="maxTaps">Stop once this many taps are made (picks do not count); none plays on.</param>
+    /// <param name="stopAtUnlistedChoice">Stop at a choice panel once the choice list is used up, instead of taking the first choice.</param>
+    public EpisodeDriver(IEpisodeObserver? inner, IReadOnlyList<int> choose, int maxSteps, int? maxTaps = null, bool stopAtUnlistedChoice = false)
+    {
+        _inner = inner;
+        _choose = choose;
+        _maxSteps = maxSteps;
+        _maxTaps = maxTaps;
+        _stopAtUnlistedChoice = stopAtUnlistedChoice;
+    }
+
+    public DriverState State { get; private set; }
+
+    /// <summary>What went wrong, for a driver that is stuck or was given a bad choice list.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Taps and picks made so far.</summary>
+    public int Steps { get; private set; }
+
+    public int Taps { get; private set; }
+
+    /// <summary>Decides this frame's input: lift the finger of the last press, press a choice, tap, or wait.</summary>
+    public void BeforeFrame(World world, IDriverInput input)
+    {
+        _now = world.Time.TimeAsDouble;
+        if (_pressed)
+        {
+            input.Release();
+            _pressed = false;
+            return;
+        }
+
+        if (State != DriverState.Running || Manager_Episode.instance is not { Node.World: not null } screen)
+        {
+            return;
+        }
+
+        if (OfferedChoices(screen) is { } panel)
+        {
+            Pick(panel, input);
+            return;
+        }
+
+        if (WaitsForTap(screen, world))
+        {
+            if (_maxTaps is { } maxTaps && Taps >= maxTaps)
+            {
+                State = DriverState.StopPoint;
+                return;
+            }
+
+            if (Step())
+            {
+                Taps++;
+                Press(input, world.ScreenSize / 2);
+            }
+
+            return;
+        }
+
+        if (_now - _lastProgress > StallSeconds)
+        {
+            State = DriverState.Stuck;
+            Problem ??= _shown
+                ? "the story waits for nothing a reader can do (no tap is awaited and no choice is offered)"
+                : "the episode was never shown (see the errors above)";
+        }
+    }
+
+    public void SlotBuilt(string id, Variables.PassageType type, IReadOnlyList<string> texts)
+    {
+        Progress();
+        _inner?.SlotBuilt(id, type, texts);
+
+        // Passages that go on by themselves after a delay can go round for ever, one slot at a time.
+        if (++_slotsSinceStep > MaxSlotsWithoutStep && State == DriverState.Running)
+        {
+            State = DriverState.Stuck;
+            Problem = $"the story went through {MaxSlotsWithoutStep} slots without waiting for the reader (last: {id})";
+        }
+    }
+
+    public void ChoicesShown(string id, IReadOnlyList<string> choices)
+    {
+        Progress();
+        _panelShownAt = _now;
+        _inner?.ChoicesShown(id, choices);
+    }
+
+    public void ChoicePicked(int index, string target)
+    {
+        Progress();
+        _inner?.ChoicePicked(index, target);
+    }
+
+    public void Restarting(string missingId)
+    {
+        Progress();
+        _inner?.Restarting(missingId);
+
+        // Restarting again without a single step in between would go round for ever.
+        if (_stepsAtRestart == Steps)
+        {
+            State = DriverState.Stuck;
+            Problem = $"the episode restarts again and again: the passage {missingId} is missing and nothing a reader does avoids it";
+        }
+
+        _stepsAtRestart = Steps;
+    }
+
+    public void DeadEnd(string id)
+    {
+        Progress();
+        _inner?.DeadEnd(id);
+        State = DriverState.DeadEnd;
+    }
+
+    public void Ended(string id, int? nextEpisode)
+    {
+        Progress();
+        _inner?.Ended(id, nextEpisode);
+        State = DriverState.Ended;
+    }
+
+    public void Saved(int kinds) => _inner?.Saved(kinds);
+
+    private static bool WaitsForTap(Manager_Episode screen, World world) =>
+        (screen.waitForTap || screen.WaitForTapWithReset || screen.WaitForTapChoice)
+        && screen.touchAvailable
+        && world.Time.Time - screen.lastTape > Manager_Episode.TapInterval;
+
+    /// <summary>The live panel's buttons, once it has slid up and while none of them was pressed.</summary>
+    private Manager_Choice? OfferedChoices(Manager_Episode screen)
+    {
+        var container = screen.parent_ChoiceContainer;
+        if (container is null || double.IsNaN(_panelShownAt) || _now - _panelShownAt < PanelSettleSeconds)
+        {
+            return null;
+        }
+
+        for (var i = container.ChildCount - 1; i >= 0; i--)
+        {
+            var panel = container[i];
+            if (!panel.IsDestroyPending && panel.GetComponent<Manager_Choice>() is { } choice)
+            {
+                var buttons = choice.miniManager_Choice;
+                return buttons.Length > 0 && buttons[0].button is { Interactable: true } ? choice : null;
+            }
+        }
+
+        return null;
+    }
+
+    private void Pick(Manager_Choice panel, IDriverInput input)
+    {
+        if (_stopAtUnlistedChoice && _chosen >= _choose.Count)
+        {
+            State = DriverState.StopPoint;
+            return;
+        }
+
+        var number = _chosen < _choose.Count ? _choose[_chosen] : 1;
+        var offered = panel.miniManager_Choice.Length;
+        if (number < 1 || number > offered)
+        {
+            State = DriverState.BadChoice;
+            Problem = $"choice {number} (number {_chosen + 1} of the choice list) is not offered: the choices of {panel.id} are 1 to {offered}";
+            return;
+        }
+
+        if (!Step())
+        {
+            return;
+        }
+
+        _chosen++;
+        Press(input, HeadlessHost.ScreenCenter(panel.miniManager_Choice[number - 1].Node));
+    }
+
+    /// <summary>Counts one more tap or pick; false (and stopped) when the allowed number is reached.</summary>
+    private bool Step()
+    {
+        if (Steps >= _maxSteps)
+        {
+            State = DriverState.StepsExhausted;
+            return false;
+        }
+
+        Steps++;
+        _slotsSinceStep = 0;
+        Progress();
+        return true;
+    }
+
+    private void Press(IDriverInput input, Vector2 position)
+    {
+        input.Press(position);
+        _pressed = true;
+    }
+
+    private void Progress()
+    {
+        _lastProgress = _now;
+        _shown = true;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Platform;
+using Storyloom.Saves;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// Prepares the app state an episode screen plays from — user, localisation, series progress and
+/// current ids — as the start-up screen and the lobby do, for the tools and hosts that open the
+/// episode screen directly.
+/// </summary>
+public static class EpisodeSession
+{
+    /// <summary>The ids a lone episode file plays under: series 1, season 1, episode 1 (rank 0).</summary>
+    public const int FileSerieId = 1;
+    public const int FileSeasonId = 1;
+    public const int FileEpisodeId = 1;
+
+    /// <summary>
+    /// Prepares a lone episode file as the only episode of the only season of series 1, keeping the
+    /// progress already saved for it. A finished episode is played again from its start.
+    /// </summary>
+    /// <param name="language">"fr" or "en"; null keeps the saved user's language (or the system's for a new user).</param>
+    public static void PrepareFile(Manager_Save store, ResourceStore resources, string name, string? language, string systemLanguage)
+    {
+        PrepareUser(store, language, systemLanguage);
+        PrepareLocalisation(resources);
+        var id = FileSerieId.ToString(CultureInfo.InvariantCulture);
+        if (!store.LoadSerie(id) || Find(Variables.serieInfo, FileSeasonId, FileEpisodeId) is null)
+        {
+            var season = new SeasonInfo { seasonRank = 0, idNextSeason = -1 };
+            season.D_Episode.Add(FileEpisodeId, new EpisodeInfo(FileEpisodeId, Variables.episodeStatus.Open)
+            {
+                name = name,
+                episodeRank = 0,
+                idNextEpisode = -1,
+                idPreviousEpisode = -1,
+            });
+            var serie = new SerieInfo { currentSeason = FileSeasonId, currentEpisode = FileEpisodeId };
+            serie.D_Season.Add(FileSeasonId, season);
+            Variables.serieInfo = serie;
+        }
+
+        Choose(FileSerieId, FileSeasonId, FileEpisodeId);
+    }
+
+    /// <summary>
+    /// Prepares the packaged series at its current episode, its progress built from the series
+    /// description and merged with the saved one. A finished episode is played again from its start.
+    /// </summary>
+    /// <returns>False, with an error in the log, when the series description cannot be built.</returns>
+    public static bool PrepareSeries(Manager_Save store, ResourceStore resources, string? language, string systemLanguage)
+    {
+        PrepareUser(store, language, systemLanguage);
+        PrepareLocalisation(resources);
+        var resource = Variables.user!.language == "fr" ? "jsonSerieDescription_fr" : "jsonSerieDescription";
+        try
+        {
+            Variables.serieJson = resources.LoadText(resource) is { } text ? JsonNode.Parse(text) : null;
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"SERIE: {resource} is not valid JSON: {e.Message}");
+            return false;
+        }
+
+        if (Variables.serieJson?["id"] is not JsonValue idValue || !idValue.TryGetValue<int>(out var serieId) || !new Manager_Lobby().SetSerie(store))
+        {
+            Log.Error($"SERIE: the series description {resource} cannot be built");
+            return false;
+        }
+
+        var serie = Variables.serieInfo!;
+        if (Find(serie, serie.currentSeason, serie.currentEpisode) is null)
+        {
+            Log.Error($"SERIE: the current episode {serie.currentEpisode} of season {serie.currentSeason} is not in the series");
+            return false;
+        }
+
+        Choose(serieId, serie.currentSeason, serie.currentEpisode);
+        return true;
+    }
+
+    /// <summary>The user's language when a language is asked for, else the saved one, else the system's ("fr" for French, "en" otherwise).</summary>
+    public static string LanguageFor(string? asked, string? saved, string systemLanguage) =>
+        asked is "fr" or "en" ? asked
+        : saved is { Length: > 0 } ? saved
+        : systemLanguage.StartsWith("fr", StringComparison.OrdinalIgnoreCase) ? "fr" : "en";
+
+    private static void PrepareUser(Manager_Save store, string? language, string systemLanguage)
+    {
+        if (!store.LoadUser() || Variables.user is null)
+        {
+            Variables.user = new User(LanguageFor(language, null, systemLanguage));
+            store.SaveUser();
+            return;
+        }
+
+        Variables.user.language = LanguageFor(language, Variables.user.language, systemLanguage);
+    }
+
+    private static void PrepareLocalisation(ResourceStore resources)
+    {
+        if (Variables.localization is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            Variables.localization = resources.LoadText("localisation") is { } text ? JsonNode.Parse(text) : null;
+        }
+        catch (JsonException e)
+        {
+            Log.Error("LOCALISATION: the localisation table is not valid JSON: " + e.Message);
+        }
+    }
+
+    private static void Choose(int serie, int season, int episode)
+    {
+        Variables.idCurrentSerie = serie;
+        Variables.idCurrentSeason = season;
+        Variables.idCurrentEpisode = episode;
+        Variables.isAReplay = Find(Variables.serieInfo, season, episode)?.status == Variables.episodeStatus.Finish;
+        Variables.episode = null;
+        Variables.choicesPercent = null;
+    }
+
+    private static EpisodeInfo? Find(SerieInfo? serie, int season, int episode) =>
+        serie is not null && serie.D_Season.TryGetValue(season, out var s) && s.D_Episode.TryGetValue(episode, out var e) ? e : null;
+}
