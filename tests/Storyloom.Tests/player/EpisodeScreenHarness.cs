@@ -4,6 +4,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Scenes;
+using Storyloom.JsExpr;
 using Storyloom.Player;
 using Storyloom.Saves;
 
@@ -31,7 +32,7 @@ internal sealed class EpisodeScreenHarness : IDisposable
         Events = new RecordingObserver();
         var registry = new SceneRegistry()
             .Register(1, "lobby", scene => scene.AddRoot("Lobby"))
-            .Register(EpisodeScreen.SceneIndex, "episode", scene => EpisodeScreen.Build(scene, new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events }));
+            .Register(EpisodeScreen.SceneIndex, "episode", scene => EpisodeScreen.Build(scene, new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events, ExpressionOptions = JsOptions.Quiet }));
         Host = new HeadlessHost(new WorldOptions { Scenes = registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") }, screen);
         Variables.screenRatio = Variables.GetAspectRatio((int)Host.ScreenSize.X, (int)Host.ScreenSize.Y);
         PrepareAppState(language);
@@ -71,6 +72,27 @@ internal sealed class EpisodeScreenHarness : IDisposable
         Host.StepSeconds(0.25f);
         Host.Tap(Host.ScreenSize / 2);
     }
+
+    /// <summary>The slots (and end panel) in the story view, destroyed ones left out.</summary>
+    public IReadOnlyList<Node> Slots => [.. Screen.parent_StoryContainer!.Children.Where(n => !n.IsDestroyPending)];
+
+    public IReadOnlyList<string> SlotNames => [.. Slots.Select(n => n.Name)];
+
+    /// <summary>The live choice panel, if any.</summary>
+    public Manager_Choice? Panel => Screen.parent_ChoiceContainer!.Children.Where(n => !n.IsDestroyPending)
+        .Select(n => n.GetComponent<Manager_Choice>()).LastOrDefault(c => c is not null);
+
+    /// <summary>Presses the offered choice at <paramref name="index"/> (from 0) with a tap on its button, once the panel has slid up.</summary>
+    public void PressChoice(int index)
+    {
+        Host.StepSeconds(0.6f);
+        var panel = Panel ?? throw new InvalidOperationException("no choice panel");
+        Host.Tap(HeadlessHost.ScreenCenter(panel.miniManager_Choice[index].Node));
+    }
+
+    /// <summary>The saved episode record of the played episode, read straight from its save file.</summary>
+    public JsonNode? SavedEpisode() =>
+        new SaveFileStore(Folder, "test-device").TryRead(SavePaths.Serie(1), SavePaths.EpisodeKey(1, 1), out var record) ? record : null;
 
     public void Dispose()
     {
