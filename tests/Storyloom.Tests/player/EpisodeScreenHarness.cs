@@ -16,7 +16,8 @@ namespace Storyloom.Tests.Player;
 /// </summary>
 internal sealed class EpisodeScreenHarness : IDisposable
 {
-    public EpisodeScreenHarness(string xml, string? statistics = null, string mode = Manager_Episode.ModeResources, Vector2? screen = null, string language = "en")
+    /// <param name="packaged">Play the packaged episode resources instead of <paramref name="xml"/>.</param>
+    public EpisodeScreenHarness(string xml, string? statistics = null, string mode = Manager_Episode.ModeResources, Vector2? screen = null, string language = "en", bool packaged = false)
     {
         Folder = Directory.CreateTempSubdirectory("storyloom-player-").FullName;
         EpisodeFile = Path.Combine(Folder, "episode.xml");
@@ -28,7 +29,7 @@ internal sealed class EpisodeScreenHarness : IDisposable
             File.WriteAllText(statisticsFile, statistics);
         }
 
-        Source = new EpisodeSource(EpisodeFile, statisticsFile);
+        Source = packaged ? EpisodeSource.Packaged : new EpisodeSource(EpisodeFile, statisticsFile);
         Events = new RecordingObserver();
         var registry = new SceneRegistry()
             .Register(1, "lobby", scene => scene.AddRoot("Lobby"))
@@ -52,7 +53,7 @@ internal sealed class EpisodeScreenHarness : IDisposable
 
     public World World => Host.World;
 
-    public LogCapture Capture { get; }
+    public LogCapture Capture { get; private set; }
 
     public Manager_Save Saves { get; }
 
@@ -63,6 +64,14 @@ internal sealed class EpisodeScreenHarness : IDisposable
     {
         World.Scenes.Load(EpisodeScreen.SceneIndex);
         Host.StepFrames(3);
+        return this;
+    }
+
+    /// <summary>Starts the log capture afresh, for tests about what comes after the opening.</summary>
+    public EpisodeScreenHarness ForgetLog()
+    {
+        Capture.Dispose();
+        Capture = LogCapture.Begin();
         return this;
     }
 

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Storyloom.Player;
+using static Storyloom.Tests.Player.PlayerXml;
+
+namespace Storyloom.Tests.Player;
+
+[Collection(Storyloom.Tests.Story.AppStateCollection.Name)]
+public sealed class ChoicePanelTests
+{
+    private const string Statistics = """{ "q": [0.5, 0.375, 0.125] }""";
+
+    [Theory]
+    [InlineData(1, false, 520)]
+    [InlineData(2, false, 520)]
+    [InlineData(3, false, 680)]
+    [InlineData(4, false, 840)]
+    [InlineData(5, false, 840)]
+    [InlineData(0, true, 450)]
+    [InlineData(2, true, 450)]
+    [InlineData(3, true, 580)]
+    [InlineData(5, true, 710)]
+    public void The_panel_height_grows_with_the_offered_choices_up_to_four(int offered, bool tall, float height) =>
+        Assert.Equal(height, Manager_Episode.ChoicePanelHeight(offered, tall));
+
+    [Theory]
+    [InlineData(1920, 840)]
+    [InlineData(2160, 710)]
+    public void Five_offered_choices_get_the_largest_panel(int screenHeight, float height)
+    {
+        var choices = Enumerable.Range(1, 5).Select(i => Pick($"Choice {i}", "e")).ToArray();
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", choices), End("e")), screen: new Vector2(1080, screenHeight)).Open();
+
+        screen.Tap();
+        screen.Host.StepSeconds(0.6f);
+
+        var panel = screen.Panel!;
+        Assert.Equal(height, panel.Rect.Height);
+        Assert.Equal(height, panel.Rect.AnchoredPosition.Y, 2);
+        Assert.Equal(5, panel.miniManager_Choice.Length);
+        Assert.All(panel.miniManager_Choice, b => Assert.Equal(1, b.fader!.Alpha, 3));
+    }
+
+    [Theory]
+    [InlineData("0.5", "50%")]
+    [InlineData("0.125", "12%")]
+    [InlineData("0.375", "38%")]
+    [InlineData("0.005", "0%")]
+    [InlineData("0.015", "2%")]
+    [InlineData("1", "100%")]
+    [InlineData(null, "0%")]
+    public void A_share_reads_as_a_whole_percentage_with_halves_to_the_even_neighbour(string? share, string text) =>
+        Assert.Equal(text, Manager_Choice_Under.PercentText(share is null ? null : decimal.Parse(share, System.Globalization.CultureInfo.InvariantCulture)));
+
+    [Theory]
+    [InlineData("""{ "q": [0.5, 0.25] }""", 1, "0.25")]
+    [InlineData("""{ "q": [0.5, 0.25] }""", 2, null)]
+    [InlineData("""{ "other": [0.5] }""", 0, null)]
+    [InlineData("""{ "q": "half" }""", 0, null)]
+    [InlineData("""{ "q": ["half"] }""", 0, null)]
+    [InlineData("[]", 0, null)]
+    public void Statistics_the_document_lacks_count_as_missing(string json, int position, string? share) =>
+        Assert.Equal(share is null ? null : decimal.Parse(share, System.Globalization.CultureInfo.InvariantCulture), Manager_Choice_Under.Share(JsonNode.Parse(json), "q", position));
+
+    [Fact]
+    public void A_locked_choice_is_absent_and_the_shares_follow_the_offered_positions()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "q"),
+            Choice("q", Pick("Left", "l"), Pick("Hidden", "h", "score > 3"), Pick("Right", "r")),
+            Slot("l", "e"), Slot("h", "e"), Slot("r", "e"), End("e")), Statistics).Open();
+        screen.Tap();
+
+        screen.PressChoice(1);
+        screen.Host.StepSeconds(1.1f);
+
+        var buttons = screen.Panel!.miniManager_Choice;
+        Assert.Equal(["Left", "Right"], buttons.Select(b => b.label!.Text));
+        Assert.Equal(["50%", "38%"], buttons.Select(b => b.label_Percent!.Text));
+        Assert.Equal([0.5f, 0.375f], buttons.Select(b => b.image_Fill!.FillAmount));
+        Assert.Equal("r", screen.Screen.nextIdAfterTap);
+    }
+
+    [Fact]
+    public void A_pick_plays_its_timeline_and_a_second_press_does_nothing()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "b"), Pick("Two", "c")), Slot("b", "e"), Slot("c", "e"), End("e")), Statistics).Open();
+        screen.Tap();
+        screen.PressChoice(0);
+        var buttons = screen.Panel!.miniManager_Choice;
+
+        Assert.All(buttons, b => Assert.False(b.button!.Interactable));
+        Assert.Equal(0.5f, buttons[1].label!.Color.A, 3);
+        screen.Host.Tap(HeadlessHostCentre(buttons[1]));
+        Assert.Single(screen.Events.Lines, l => l.StartsWith("pick", StringComparison.Ordinal));
+
+        // The press took two frames, the second tap two more: about 0.07 s have gone by.
+        screen.Host.StepSeconds(0.55f);
+        Assert.Equal("", buttons[0].label_Percent!.Text);
+        Assert.InRange(buttons[0].rect_Label!.AnchorMin.Y, 0.01f, 0.59f);
+
+        screen.Host.StepSeconds(0.15f);
+        Assert.Equal(["50%", "38%"], buttons.Select(b => b.label_Percent!.Text));
+        Assert.True(buttons[0].image_Fill!.FillAmount < 0.5f);
+        Assert.Equal(0.6f, buttons[0].rect_Label!.AnchorMin.Y, 3);
+        Assert.Equal(0.4f, buttons[1].image_Coloration!.Color.A, 3);
+        Assert.Equal(0f, buttons[0].image_Coloration!.Color.A, 3);
+
+        screen.Host.StepSeconds(0.35f);
+        Assert.Equal(0.5f, buttons[0].image_Fill!.FillAmount, 3);
+        Assert.Equal("b", screen.Screen.nextIdAfterTap);
+    }
+
+    [Fact]
+    public void Missing_statistics_fill_nothing_and_read_zero()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "b"), Pick("Two", "b")), Slot("b", "e"), End("e"))).Open();
+        screen.Tap();
+        screen.PressChoice(1);
+
+        screen.Host.StepSeconds(1.2f);
+
+        Assert.All(screen.Panel!.miniManager_Choice, b => Assert.Equal(("0%", 0f), (b.label_Percent!.Text, b.image_Fill!.FillAmount)));
+        Assert.True(screen.Screen.WaitForTapChoice);
+    }
+
+    [Fact]
+    public void Choice_texts_are_shown_as_written()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("Score ${{ score }}", "e")), End("e"))).Open();
+
+        screen.Tap();
+
+        Assert.Equal("Score ${{ score }}", screen.Panel!.miniManager_Choice[0].label!.Text);
+    }
+
+    [Fact]
+    public void The_text_above_the_panel_is_lifted_to_end_forty_units_above_it()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "e"), Pick("Two", "e")), End("e"))).Open();
+
+        screen.Tap();
+        screen.Host.StepSeconds(0.6f);
+
+        var labelParent = screen.Slots[0].Children.Single(n => n.Name == "LabelParent");
+        Assert.Equal(520 - 60 + 40, labelParent.Rect.AnchoredPosition.Y, 2);
+    }
+
+    private static Vector2 HeadlessHostCentre(Manager_Choice_Under button) => Engine.Hosting.HeadlessHost.ScreenCenter(button.Node);
+}
