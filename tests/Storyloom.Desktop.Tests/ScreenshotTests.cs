@@ -12,7 +12,7 @@ public sealed class ScreenshotTests : IDisposable
     {
         var file = Path.Combine(_folder, "showcase.png");
 
-        var (exit, output, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--frames", "30", "--data-dir", _folder);
+        var (exit, output, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--frames", "30", "--scene", "100", "--data-dir", _folder);
 
         Assert.True(exit == 0, $"exit {exit}: {error}");
         Assert.Equal(file, output.Trim());
@@ -32,6 +32,51 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(colours.Count > 50, $"only {colours.Count} colours: the frame looks blank");
         Assert.Equal((250, 246, 236), StoryloomProcess.Pixel(image, 270, 130));
     }
+
+    [DisplayFact]
+    public void The_fixture_episode_is_shot_in_the_middle_of_its_choice()
+    {
+        var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");
+        var file = Path.Combine(_folder, "market.png");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--episode", Path.Combine(market, "market.xml"),
+            "--stats", Path.Combine(market, "market.stats.json"), "--content", market, "--taps", "2", "--frames", "60", "--data-dir", _folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var image = StoryloomProcess.ReadPng(file);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+
+        // The morning sky at the top, the cream sheet of the choices at the bottom, and three
+        // cream buttons with their amber rims on it.
+        var (r, g, b) = StoryloomProcess.Pixel(image, 270, 150);
+        Assert.True(b > r && b > 180, $"expected the blue sky at the top, got ({r}, {g}, {b})");
+        Assert.All(new[] { 640, 955 }, y => Assert.True(IsCream(StoryloomProcess.Pixel(image, 20, y)), $"expected the sheet at (20, {y})"));
+        var rims = 0;
+        for (var y = 660; y < 940; y++)
+        {
+            var (pr, pg, pb) = StoryloomProcess.Pixel(image, 270, y);
+            if (pr > 200 && pg > 150 && pb < 140)
+            {
+                rims++;
+                y += 10;
+            }
+        }
+
+        Assert.True(rims >= 5, $"expected the rims of three buttons, found {rims} amber edges");
+    }
+
+    [DisplayFact]
+    public void The_window_opens_on_the_episode_screen_of_the_packaged_series()
+    {
+        var file = Path.Combine(_folder, "default.png");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--frames", "90", "--data-dir", _folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.True(File.Exists(Path.Combine(_folder, "sgv", "serie-7.sgv")), "the episode screen saves the series it opens");
+    }
+
+    private static bool IsCream((byte R, byte G, byte B) c) => c.R > 235 && c.G > 225 && c.B > 200;
 
     [DisplayFact]
     public void A_landscape_window_draws_a_portrait_area_between_bars()
