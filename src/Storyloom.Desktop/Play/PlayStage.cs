@@ -64,7 +64,8 @@ internal sealed class PlayStage : IDisposable
         Variables.screenRatio = Variables.GetAspectRatio(screenWidth, screenHeight);
         if (Request.EpisodeFile is { } file)
         {
-            EpisodeSession.PrepareFile(Store, resources, Path.GetFileNameWithoutExtension(file), Request.Language, systemLanguage);
+            // A lone file carries no title: the screens show none rather than its file name.
+            EpisodeSession.PrepareFile(Store, resources, "", Request.Language, systemLanguage);
             return true;
         }
 

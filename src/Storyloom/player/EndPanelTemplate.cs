@@ -14,6 +14,7 @@ internal static class EndPanelTemplate
     public const string NextEpisodeButton = "button_NextEpisode";
     public const string SerieButton = "button_Serie";
     public const string HomeButton = "button_EndHome";
+    public const string EpisodeTitle = "label_EpisodeTitle";
 
     public static Node Build(World world)
     {
@@ -21,32 +22,33 @@ internal static class EndPanelTemplate
         panel.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
         panel.AddPicture(Color.White, ProceduralArt.VerticalGradient(PlayerStyle.Plum, PlayerStyle.Night)).RaycastTarget = true;
 
-        var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).At(0, 40).Size(900, 1000);
+        var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).At(0, 20).Size(900, 940);
         card.AddPicture(Color.White, PlayerStyle.Art(world, "ui/panel"));
         card.AddChild("Badge").AnchorAt(0.5f, 1).At(0, 110).Size(220, 220).AddPicture(Color.White, PlayerStyle.Art(world, "ui/end_badge")).RaycastTarget = false;
 
-        var title = card.AddChild("label_End").TopBand(120, -150)
+        var title = card.AddChild("label_End").TopBand(90, -140)
             .AddLabel("End of the episode", 60, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
         title.FontStyle = FontStyle.Bold;
-        card.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -300).Size(240, 4).AddPicture(PlayerStyle.Honey.WithAlpha(0.5f), ProceduralArt.RoundedBox(2)).RaycastTarget = false;
+        card.AddChild(EpisodeTitle).TopBand(70, -232)
+            .AddLabel("", 40, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+        card.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -330).Size(240, 4).AddPicture(PlayerStyle.Honey.WithAlpha(0.5f), ProceduralArt.RoundedBox(2)).RaycastTarget = false;
 
-        var next = card.AddChild("element_NextEpisode").AnchorAt(0.5f, 1).At(0, -380).Size(680, 132);
+        var next = card.AddChild("element_NextEpisode").AnchorAt(0.5f, 1).At(0, -390).Size(680, 132);
         next.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
         var nextLabel = next.AddChild("label_Next").Stretch(40, 0, 110, 0)
             .AddLabel("Next episode", 46, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle);
         nextLabel.FontStyle = FontStyle.Bold;
         next.AddChild("Icon").AnchorAt(1, 0.5f).At(-44, 0).Size(64, 64).AddPicture(Color.White, PlayerStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
         next.AddComponent<Button>().Target = next.GetComponent<Picture>();
-        next.Name = "element_NextEpisode";
 
-        var soon = card.AddChild("element_Soon").AnchorAt(0.5f, 1).At(0, -380).Size(760, 132);
-        soon.AddPicture(Color.White, PlayerStyle.Art(world, "ui/banner")).RaycastTarget = false;
-        soon.AddChild("label_Soon").Stretch(40, 0, 40, 0)
-            .AddLabel("More is coming soon…", 42, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+        // Not a button: a quiet line where the next episode will be.
+        var soon = card.AddChild("element_Soon").AnchorAt(0.5f, 1).At(0, -390).Size(760, 132);
+        soon.AddChild("label_Soon").Stretch(20, 0, 20, 0)
+            .AddLabel("More is coming soon…", 44, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         soon.SetActive(false);
 
-        var serie = TextButton(card, SerieButton, "label_Serie", "See the series", -600, PlayerStyle.Cream, 42);
-        var home = TextButton(card, HomeButton, "label_Home", "Back to home", -730, PlayerStyle.Honey.WithAlpha(0.85f), 36);
+        var serie = TextButton(card, SerieButton, "label_Serie", "See the series", -590, PlayerStyle.Cream, 42);
+        var home = TextButton(card, HomeButton, "label_Home", "Back to home", -720, PlayerStyle.Honey.WithAlpha(0.85f), 36);
 
         var references = panel.AddComponent<EndPanelReferences>(r =>
         {

@@ -16,6 +16,8 @@ public static class EpisodeScreen
 {
     public const int SceneIndex = 2;
     public const string HomeButton = "button_Home";
+    public const string DeadEndHomeButton = "button_DeadEndHome";
+    private const string LoadingTitle = "label_LoadingTitle";
 
     public static void Build(Scene scene, EpisodeScreenSetup setup)
     {
@@ -29,6 +31,7 @@ public static class EpisodeScreen
         story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
         var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
 
+        var deadEnd = DeadEndHint(world, canvas);
         TopBar(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
@@ -46,6 +49,8 @@ public static class EpisodeScreen
             m.fader_LoadingPanel = fader;
             m.image_LoadingFiller = filler;
             m.label_Loading = caption;
+            m.label_LoadingTitle = loading.FindDescendant(LoadingTitle)?.GetComponent<Label>();
+            m.element_DeadEnd = deadEnd;
             m.template_Slot = SlotTemplates.Slot();
             m.template_Background = SlotTemplates.PictureElement("Background");
             m.template_Entity = SlotTemplates.PictureElement("Entity");
@@ -86,6 +91,26 @@ public static class EpisodeScreen
         button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
     }
 
+    /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home.</summary>
+    private static Node DeadEndHint(World world, Node canvas)
+    {
+        var hint = canvas.AddChild("element_DeadEnd").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 70);
+        hint.Rect.SizeDelta = new System.Numerics.Vector2(-120, 250);
+        hint.AddComponent<OpacityGroup>(g => g.Alpha = 0);
+        hint.AddPicture(Color.White, PlayerStyle.Art(world, "ui/panel")).RaycastTarget = true;
+        hint.AddChild("label_DeadEnd").TopBand(90, -28)
+            .AddLabel("This path ends here.", 42, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+        var home = hint.AddChild(DeadEndHomeButton).AnchorAt(0.5f, 0).At(0, 34).Size(560, 112);
+        home.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
+        home.AddChild("label_Home").Stretch(30, 0, 30, 0)
+            .AddLabel("Back to home", 42, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
+        var button = home.AddComponent<Button>();
+        button.Target = home.GetComponent<Picture>();
+        button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
+        hint.SetActive(false);
+        return hint;
+    }
+
     private static Node LoadingPanel(World world, Node canvas, out OpacityGroup fader, out Picture filler, out Label caption)
     {
         var panel = canvas.AddChild("element_LoadingPanel").Stretch();
@@ -108,6 +133,9 @@ public static class EpisodeScreen
         captionNode.Rect.SizeDelta = new System.Numerics.Vector2(0, 70);
         caption = captionNode.AddLabel("LOADING...", 40, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
         caption.FontStyle = FontStyle.Bold;
+        var titleNode = middle.AddChild(LoadingTitle).Anchors(0, 0, 1, 0).Pivot(0.5f, 1).At(0, 20);
+        titleNode.Rect.SizeDelta = new System.Numerics.Vector2(0, 60);
+        titleNode.AddLabel("", 36, PlayerStyle.Cream.WithAlpha(0.8f), HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         return panel;
     }
 }

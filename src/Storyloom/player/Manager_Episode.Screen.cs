@@ -32,6 +32,12 @@ public partial class Manager_Episode : Behaviour
     /// <summary>The loading bar's running total.</summary>
     public float totalFillAmount = 0.25f;
 
+    /// <summary>The episode's title under the loading bar.</summary>
+    public Label? label_LoadingTitle;
+
+    /// <summary>Shown once a dead end is on screen: it says so and offers the way home.</summary>
+    public Node? element_DeadEnd;
+
     public RectTransform? rect_MainCanvas;
     public Node? parent_StoryContainer;
     public Node? parent_ChoiceContainer;
@@ -67,6 +73,11 @@ public partial class Manager_Episode : Behaviour
         if (Variables.user is { language.Length: > 0 } user && label_Loading is not null)
         {
             label_Loading.Text = Localized(user.language, "loading", "loading") ?? "";
+        }
+
+        if (label_LoadingTitle is not null)
+        {
+            label_LoadingTitle.Text = CurrentEpisodeInfo()?.name ?? "";
         }
     }
 

@@ -207,6 +207,7 @@ public partial class Manager_Episode
                 if (passage.type == Variables.PassageType.DeadEnd)
                 {
                     EndLoadingIfPending();
+                    ShowDeadEndHint();
                     observer?.DeadEnd(idSlot);
                     return;
                 }

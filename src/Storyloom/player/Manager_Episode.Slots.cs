@@ -2,6 +2,7 @@ using System.Numerics;
 using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
+using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 using Storyloom.Player;
 
@@ -10,7 +11,11 @@ namespace Storyloom;
 public partial class Manager_Episode
 {
     /// <summary>Removes every slot and the end panel from the story view (at the end of the frame).</summary>
-    public void ClearScreen() => parent_StoryContainer?.DestroyChildren();
+    public void ClearScreen()
+    {
+        parent_StoryContainer?.DestroyChildren();
+        element_DeadEnd?.SetActive(false);
+    }
 
     /// <summary>Removes the choice panel (at the end of the frame).</summary>
     public void ClearChoice() => parent_ChoiceContainer?.DestroyChildren();
@@ -84,6 +89,36 @@ public partial class Manager_Episode
         observer?.SlotBuilt(idSlot, passage.type, shown);
     }
 
+    /// <summary>Brings in the dead-end hint, in the reader's language, a moment after the dead end shows.</summary>
+    private void ShowDeadEndHint()
+    {
+        if (element_DeadEnd is null)
+        {
+            return;
+        }
+
+        if (Variables.user?.language is { Length: > 0 } language)
+        {
+            Caption(element_DeadEnd, "label_DeadEnd", language, "deadEnd");
+            Caption(element_DeadEnd, "label_Home", language, "home");
+        }
+
+        element_DeadEnd.SetActive(true);
+        if (element_DeadEnd.GetComponent<OpacityGroup>() is { } group)
+        {
+            group.Alpha = 0;
+            group.TweenAlpha(1, 0.6f).SetDelay(0.8f);
+        }
+    }
+
+    private static void Caption(Node parent, string name, string language, string key)
+    {
+        if (parent.FindDescendant(name)?.GetComponent<Label>() is { } caption && Localized(language, "episode", key) is { } text)
+        {
+            caption.Text = text;
+        }
+    }
+
     /// <summary>Creates the end panel in the story view, its captions in the reader's language.</summary>
     private EndPanelReferences? MakeEndPanel()
     {
@@ -97,11 +132,13 @@ public partial class Manager_Episode
         {
             foreach (var (name, key) in EndPanelCaptions)
             {
-                if (panel.FindDescendant(name)?.GetComponent<Label>() is { } caption && Localized(language, "episode", key) is { } text)
-                {
-                    caption.Text = text;
-                }
+                Caption(panel, name, language, key);
             }
+        }
+
+        if (panel.FindDescendant(EndPanelTemplate.EpisodeTitle)?.GetComponent<Label>() is { } title)
+        {
+            title.Text = CurrentEpisodeInfo()?.name ?? "";
         }
 
         return panel.GetComponent<EndPanelReferences>();

@@ -38,6 +38,7 @@ public sealed class EpisodeLoadingTests
         screen.PressChoice(1);
         screen.Tap();
         Assert.Equal(["Slot_dead"], screen.SlotNames);
+        Assert.True(screen.Screen.element_DeadEnd!.ActiveSelf, "a dead end offers the way home");
 
         // Home saves the place, the dead end; the lobby then opens the episode again.
         screen.Host.PressKey(Engine.Input.Key.Escape);
