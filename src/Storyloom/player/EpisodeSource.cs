@@ -15,6 +15,8 @@ namespace Storyloom.Player;
 /// </summary>
 public sealed class EpisodeSource
 {
+    private const string NineSliceTable = "ui/nine_slices";
+
     private readonly object _gate = new();
     private ResourceStore? _pictureStore;
     private Dictionary<string, float[]>? _ownSlices;
@@ -155,6 +157,4 @@ public sealed class EpisodeSource
 
         static float Side(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetSingle() : 0;
     }
-
-    private const string NineSliceTable = "ui/nine_slices";
 }

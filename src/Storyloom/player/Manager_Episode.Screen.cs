@@ -1,4 +1,3 @@
-using System.Numerics;
 using Storyloom.Engine;
 using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
@@ -207,6 +206,4 @@ public partial class Manager_Episode : Behaviour
     /// <summary>The screen width in layout units.</summary>
     private float CanvasWidth =>
         rect_MainCanvas is { } canvas && canvas.LocalScale.X > 0 ? World.ScreenSize.X / canvas.LocalScale.X : World.Options.ReferenceWidth;
-
-    private static Vector2 Center(Vector2 screen) => screen / 2;
 }

@@ -171,6 +171,24 @@ public sealed class SequencerTests
     }
 
     [Fact]
+    public void Waiting_for_animations_goes_on_once_every_slot_animation_has_completed()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "b", animations: Animation("background,position,x", "40", easeTime: 1)),
+            Slot("b", "c"),
+            End("c"))).Open();
+        screen.Screen.ClearWaitState();
+        screen.Screen.WaitForAnim = true;
+
+        screen.Host.StepSeconds(0.5f);
+        Assert.Equal(["Slot_a"], screen.SlotNames);
+
+        screen.Host.StepSeconds(0.7f);
+        Assert.Equal(["Slot_b"], screen.SlotNames);
+        Assert.False(screen.Screen.WaitForAnim);
+    }
+
+    [Fact]
     public void A_cycle_of_passages_that_never_wait_stops_the_story_and_names_the_cycle()
     {
         using var screen = new EpisodeScreenHarness(Episode(

@@ -1,0 +1,49 @@
+using Storyloom.Desktop.Scenes;
+using Storyloom.Engine;
+using Storyloom.Engine.Hosting;
+using Storyloom.Engine.Input;
+using Storyloom.Player;
+using Storyloom.Saves;
+
+namespace Storyloom.Desktop.Tests.Scenes;
+
+[Collection(AppStateCollection.Name)]
+public sealed class LobbyPlaceholderTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("storyloom-lobby-");
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Fact]
+    public void Home_leads_to_the_placeholder_lobby_whose_button_goes_back_to_the_episode_where_it_was_left()
+    {
+        var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market", "market.xml");
+        var setup = new EpisodeScreenSetup { Source = new EpisodeSource(market), ExpressionOptions = JsExpr.JsOptions.Quiet };
+        var host = new HeadlessHost(new WorldOptions { Scenes = DesktopScenes.Create(episode: setup), ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") });
+        var store = new Manager_Save(_folder.FullName, "lobby-test");
+        try
+        {
+            EpisodeSession.PrepareFile(store, host.World.Resources, "", "en", "en");
+            Assert.Equal(EpisodeScreen.SceneIndex, DesktopScenes.DefaultScene(host.World.Scenes.Registry));
+            host.World.Scenes.Load(EpisodeScreen.SceneIndex);
+            host.StepSeconds(1);
+            host.Tap(host.ScreenSize / 2);
+            Assert.Equal("m_002", Variables.episode!.idCurrentPassage);
+
+            host.PressKey(Key.Escape);
+            host.StepSeconds(1.5f);
+            Assert.Equal(Manager_Episode.LobbyScene, host.World.Scenes.ActiveIndex);
+            Assert.False(host.World.QuitRequested);
+
+            host.Tap(LobbyPlaceholderScene.BackButton);
+            host.StepFrames(3);
+            Assert.Equal(EpisodeScreen.SceneIndex, host.World.Scenes.ActiveIndex);
+            Assert.Equal("Slot_m_002", Manager_Episode.instance!.parent_StoryContainer!.Children.Single(n => !n.IsDestroyPending).Name);
+        }
+        finally
+        {
+            host.World.Shutdown();
+            store.Destroy();
+        }
+    }
+}
