@@ -25,16 +25,18 @@ public sealed partial class JsValue
     {
     }
 
+    // A new object has every field clear already: the constructors set the one field they need.
+
     /// <summary>A text value, or the empty value when <paramref name="value"/> is absent.</summary>
-    public JsValue(string? value) => Box(value);
+    public JsValue(string? value) => _strValue = value;
 
-    public JsValue(bool value) => Box(value);
+    public JsValue(bool value) => _boolValue = value;
 
-    public JsValue(decimal value) => Box(value);
+    public JsValue(decimal value) => _decValue = value;
 
-    public JsValue(JsValue[]? value) => Box(value);
+    public JsValue(JsValue[]? value) => _arrayValue = value;
 
-    public JsValue(Action<JsVm, JsValue[]>? value) => Box(value);
+    public JsValue(Action<JsVm, JsValue[]>? value) => _funcValue = value;
 
     public JsValueKind Kind =>
         _funcValue is not null ? JsValueKind.Function

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Storyloom.JsExpr;
 
 /// <summary>
@@ -8,8 +10,11 @@ namespace Storyloom.JsExpr;
 /// </summary>
 public sealed partial class JsVm
 {
-    // The stack: its values in push order, the top at _count - 1.
-    private JsValue[] _stack = new JsValue[4];
+    // The stack, in push order, the top at _count - 1: the first values inside this object (an
+    // expression rarely needs more, and a machine is made for every evaluation), the rest in
+    // an array made when needed.
+    private Bottom _stack;
+    private JsValue[]? _stackAbove;
     private int _count;
     private readonly IDictionary<string, JsValue> _env;
 
@@ -100,8 +105,9 @@ public sealed partial class JsVm
             throw StackEmpty();
         }
 
-        var value = _stack[--_count];
-        _stack[_count] = null!;
+        ref var slot = ref Slot(--_count);
+        var value = slot;
+        slot = null!;
         return value;
     }
 
@@ -117,7 +123,7 @@ public sealed partial class JsVm
         return values;
     }
 
-    public JsValue Peek() => _count > 0 ? _stack[_count - 1] : throw StackEmpty();
+    public JsValue Peek() => _count > 0 ? Slot(_count - 1) : throw StackEmpty();
 
     /// <summary>Pushes the top value again: the same object, not a copy.</summary>
     public JsVm Dup_1() => Push(Peek());
@@ -146,7 +152,7 @@ public sealed partial class JsVm
         trace.Line("=== [ Dumping Stack: ] === ");
         for (var i = _count - 1; i >= 0; i--)
         {
-            trace.Line(_stack[i].ToString());
+            trace.Line(Slot(i).ToString());
         }
 
         trace.Line("=== [ End of Stack Dump. ] ===");
@@ -155,16 +161,31 @@ public sealed partial class JsVm
 
     private void PushValue(JsValue value)
     {
-        if (_count == _stack.Length)
+        if (_count >= Bottom.Length)
         {
-            Array.Resize(ref _stack, _count * 2);
+            var above = _count - Bottom.Length;
+            if (_stackAbove is null || above == _stackAbove.Length)
+            {
+                Array.Resize(ref _stackAbove, Math.Max(8, above * 2));
+            }
         }
 
-        _stack[_count++] = value;
+        Slot(_count++) = value;
     }
+
+    private ref JsValue Slot(int index) =>
+        ref index < Bottom.Length ? ref _stack[index] : ref _stackAbove![index - Bottom.Length];
 
     private JsValue Lookup(string name) =>
         _env.TryGetValue(name, out var value) ? value : throw new JsUndeclaredVariableException(name);
 
     private static JsStackEmptyException StackEmpty() => new("The machine's stack is empty.");
+
+    [InlineArray(Length)]
+    private struct Bottom
+    {
+        public const int Length = 6;
+
+        private JsValue _value;
+    }
 }

@@ -31,6 +31,18 @@ public class JsVmTests
     }
 
     [Fact]
+    public void A_deep_stack_keeps_its_order_past_the_values_held_inline()
+    {
+        var values = Enumerable.Range(0, 40).Select(i => new JsValue((decimal)i)).ToArray();
+        var vm = new JsVm().Push(values);
+
+        Assert.Same(values[^1], vm.Peek());
+        Assert.Equal(values.Reverse().Take(30), vm.PopGet(30));
+        Assert.Equal(string.Join(", ", Enumerable.Range(0, 10)), vm.ToArray(10).PopGet().ToString().Trim('[', ']'));
+        Assert.Equal(0, vm.Count);
+    }
+
+    [Fact]
     public void Push_makes_an_empty_value_for_an_absent_first_value_and_skips_absent_others()
     {
         var a = new JsValue(1m);

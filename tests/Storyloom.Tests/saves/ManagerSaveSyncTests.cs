@@ -130,6 +130,23 @@ public class ManagerSaveSyncTests
     }
 
     [Fact]
+    public void The_store_made_from_the_settings_uses_their_data_folder_and_device_id_and_is_made_once()
+    {
+        using var saves = new StoreUnderTest();
+        saves.Store.Destroy();
+        var settings = AppSettings.FromValues(new Dictionary<string, string?> { ["DataDir"] = saves.Root, ["Device:Id"] = "device-from-settings" });
+
+        var store = Manager_Save.GetOrCreate(settings);
+        Variables.user = new User("fr");
+        store.SaveUser();
+
+        Assert.Same(store, Manager_Save.GetOrCreate(AppSettings.FromValues(new Dictionary<string, string?>())));
+        Assert.Equal(("device-from-settings", Path.GetFullPath(saves.Root)), (store._GetUserId(), store.DataFolder));
+        Assert.Equal("""{"$format":1,"user":{"language":"fr","isBeta":false}}""", System.Text.Encoding.UTF8.GetString(SaveFileCipher.Decrypt(File.ReadAllBytes(saves.Full(SavePaths.User)), "device-from-settings")));
+        store.Destroy();
+    }
+
+    [Fact]
     public void Without_settings_the_cloud_values_are_empty()
     {
         using var saves = new StoreUnderTest();
