@@ -106,6 +106,17 @@ public sealed class PlayCommandTests : IDisposable
         Assert.StartsWith("e2_", second.Lines.First(l => l["event"]!.GetValue<string>() == "slot")["id"]!.GetValue<string>(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_executable_keeps_its_standard_output_for_the_json_lines()
+    {
+        var (exit, output, error) = StoryloomProcess.Run(TimeSpan.FromSeconds(90), "play", Fixture("market.xml"), "--content", Market, "--choose", "1");
+
+        Assert.True(exit == 0, error);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.StartsWith("{\"event\":", l, StringComparison.Ordinal));
+        Assert.Equal("end", JsonNode.Parse(lines[^1])!["event"]!.GetValue<string>());
+    }
+
     private static string Fixture(string name) => Path.Combine(Market, name);
 
     private static (int Exit, List<JsonNode> Lines, string Error) Play(params string[] arguments)
