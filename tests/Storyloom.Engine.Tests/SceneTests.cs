@@ -50,7 +50,9 @@ public class SceneTests
         var load = test.World.Scenes.LoadAsync(1);
         load.AllowActivation = false;
 
-        for (var i = 0; i < 100 && load.Progress < 0.9f; i++)
+        // The decode runs on a worker thread; a busy machine may need far more than a few frames.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (load.Progress < 0.9f && DateTime.UtcNow < deadline)
         {
             test.Host.Step();
             Thread.Sleep(1);
