@@ -451,6 +451,5 @@ public partial class Manager_Episode
 
     /// <summary>The progress record of the current episode, if the series holds it.</summary>
     private static EpisodeInfo? CurrentEpisodeInfo() =>
-        Variables.serieInfo is { } serie && serie.D_Season.TryGetValue(Variables.idCurrentSeason, out var season)
-        && season.D_Episode.TryGetValue(Variables.idCurrentEpisode, out var info) ? info : null;
+        Variables.serieInfo?.FindEpisode(Variables.idCurrentSeason, Variables.idCurrentEpisode);
 }
