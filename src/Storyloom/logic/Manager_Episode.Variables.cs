@@ -141,11 +141,9 @@ public partial class Manager_Episode
     /// </summary>
     private bool LoadPreviousEpisodeRecord()
     {
-        var season = Variables.idCurrentSeason;
-        var current = Variables.idCurrentEpisode;
-        if (Variables.serieInfo?.D_Season.GetValueOrDefault(season)?.D_Episode.GetValueOrDefault(current) is not { } info)
+        if (CurrentEpisodeInfo() is not { } info)
         {
-            Log.Warning($"VARIABLES: episode {current} of season {season} is not in the series progress; no globals are taken over from the episode before it");
+            Log.Warning($"VARIABLES: episode {Variables.idCurrentEpisode} of season {Variables.idCurrentSeason} is not in the series progress; no globals are taken over from the episode before it");
             return false;
         }
 

@@ -11,7 +11,6 @@ namespace Storyloom.Player;
 /// </summary>
 internal static class EndPanelTemplate
 {
-    public const string NextEpisodeButton = "button_NextEpisode";
     public const string SerieButton = "button_Serie";
     public const string HomeButton = "button_EndHome";
     public const string EpisodeTitle = "label_EpisodeTitle";

@@ -29,7 +29,7 @@ public static class EpisodeSession
         PrepareUser(store, language, systemLanguage);
         PrepareLocalisation(resources);
         var id = FileSerieId.ToString(CultureInfo.InvariantCulture);
-        if (!store.LoadSerie(id) || Find(Variables.serieInfo, FileSeasonId, FileEpisodeId) is null)
+        if (!store.LoadSerie(id) || Variables.serieInfo?.FindEpisode(FileSeasonId, FileEpisodeId) is null)
         {
             var season = new SeasonInfo { seasonRank = 0, idNextSeason = -1 };
             season.D_Episode.Add(FileEpisodeId, new EpisodeInfo(FileEpisodeId, Variables.episodeStatus.Open)
@@ -74,7 +74,7 @@ public static class EpisodeSession
         }
 
         var serie = Variables.serieInfo!;
-        if (Find(serie, serie.currentSeason, serie.currentEpisode) is null)
+        if (serie.FindEpisode(serie.currentSeason, serie.currentEpisode) is null)
         {
             Log.Error($"SERIE: the current episode {serie.currentEpisode} of season {serie.currentSeason} is not in the series");
             return false;
@@ -124,11 +124,8 @@ public static class EpisodeSession
         Variables.idCurrentSerie = serie;
         Variables.idCurrentSeason = season;
         Variables.idCurrentEpisode = episode;
-        Variables.isAReplay = Find(Variables.serieInfo, season, episode)?.status == Variables.episodeStatus.Finish;
+        Variables.isAReplay = Variables.serieInfo?.FindEpisode(season, episode)?.status == Variables.episodeStatus.Finish;
         Variables.episode = null;
         Variables.choicesPercent = null;
     }
-
-    private static EpisodeInfo? Find(SerieInfo? serie, int season, int episode) =>
-        serie is not null && serie.D_Season.TryGetValue(season, out var s) && s.D_Episode.TryGetValue(episode, out var e) ? e : null;
 }

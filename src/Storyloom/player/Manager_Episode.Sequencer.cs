@@ -400,8 +400,7 @@ public partial class Manager_Episode
         if (nextId == -1 || serie is null || !serie.D_Season.TryGetValue(Variables.idCurrentSeason, out var season))
         {
             Log.Info("No Next episode");
-            script_End?.element_NextEpisode?.SetActive(false);
-            script_End?.element_Soon?.SetActive(true);
+            ShowComingSoon();
             return null;
         }
 
@@ -417,8 +416,7 @@ public partial class Manager_Episode
         if (!serie.D_Season.TryGetValue(nextSeasonId, out var nextSeason))
         {
             Log.Error($"EPISODE: the next episode {nextId} is in no season of the series (the next season {nextSeasonId} does not exist)");
-            script_End?.element_NextEpisode?.SetActive(false);
-            script_End?.element_Soon?.SetActive(true);
+            ShowComingSoon();
             return null;
         }
 
@@ -431,6 +429,12 @@ public partial class Manager_Episode
         serie.currentSeason = nextSeasonId;
         serie.currentEpisode = nextId;
         return nextId;
+    }
+
+    private void ShowComingSoon()
+    {
+        script_End?.element_NextEpisode?.SetActive(false);
+        script_End?.element_Soon?.SetActive(true);
     }
 
     private void SaveRecords(int kinds)
@@ -447,6 +451,5 @@ public partial class Manager_Episode
 
     /// <summary>The progress record of the current episode, if the series holds it.</summary>
     private static EpisodeInfo? CurrentEpisodeInfo() =>
-        Variables.serieInfo is { } serie && serie.D_Season.TryGetValue(Variables.idCurrentSeason, out var season)
-        && season.D_Episode.TryGetValue(Variables.idCurrentEpisode, out var info) ? info : null;
+        Variables.serieInfo?.FindEpisode(Variables.idCurrentSeason, Variables.idCurrentEpisode);
 }

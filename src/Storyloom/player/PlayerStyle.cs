@@ -8,10 +8,8 @@ internal static class PlayerStyle
 {
     public static readonly Color Night = Color.FromBytes(21, 26, 51);
     public static readonly Color Navy = Color.FromBytes(31, 39, 72);
-    public static readonly Color Indigo = Color.FromBytes(52, 64, 122);
     public static readonly Color Plum = Color.FromBytes(90, 63, 115);
     public static readonly Color Honey = Color.FromBytes(255, 217, 138);
-    public static readonly Color Amber = Color.FromBytes(242, 184, 75);
     public static readonly Color Cream = Color.FromBytes(251, 241, 220);
     public static readonly Color Ink = Color.FromBytes(42, 34, 56);
 

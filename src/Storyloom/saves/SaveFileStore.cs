@@ -247,11 +247,7 @@ public sealed class SaveFileStore
             Log.Warning($"{e.Message}; kept it as {Path.GetFileName(aside)} and started it afresh");
             return SaveFileContent.Empty;
         }
-        catch (SaveFileVersionException e)
-        {
-            throw new SaveFileWriteException(relativePath, e.Message, e);
-        }
-        catch (SaveFileReadException e)
+        catch (SaveFileException e) when (e is SaveFileVersionException or SaveFileReadException)
         {
             throw new SaveFileWriteException(relativePath, e.Message, e);
         }

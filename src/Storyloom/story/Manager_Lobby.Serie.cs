@@ -92,7 +92,6 @@ public partial class Manager_Lobby
     }
 
     private static EpisodeInfo Held(SerieInfo serie, int seasonId, int episodeId) =>
-        serie.D_Season.TryGetValue(seasonId, out var season) && season.D_Episode.TryGetValue(episodeId, out var episode)
-            ? episode
-            : throw new SerieDescriptionException($"episode {episodeId} of season {seasonId} is not in the series progress (the saved progress disagrees with the description)");
+        serie.FindEpisode(seasonId, episodeId)
+            ?? throw new SerieDescriptionException($"episode {episodeId} of season {seasonId} is not in the series progress (the saved progress disagrees with the description)");
 }

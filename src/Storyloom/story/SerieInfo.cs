@@ -19,6 +19,10 @@ public sealed class SerieInfo
     /// <summary>Id of the episode the series page's play button starts.</summary>
     public int currentEpisode { get; set; }
 
+    /// <summary>The progress of an episode; null when the series has no such season or the season no such episode.</summary>
+    internal EpisodeInfo? FindEpisode(int seasonId, int episodeId) =>
+        D_Season.TryGetValue(seasonId, out var season) && season.D_Episode.TryGetValue(episodeId, out var episode) ? episode : null;
+
     /// <summary>
     /// Adds an episode to a season, or refreshes the name and rank of one the season has. A new
     /// episode opens when it is the first of the series (and becomes the current one), when its
