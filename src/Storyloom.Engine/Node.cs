@@ -99,16 +99,7 @@ public sealed class Node
         }
 
         var component = new T { Node = this };
-        _components.Add(component);
-        if (World is { } world)
-        {
-            component.RunEnterWorld(world);
-            if (ActiveInHierarchy)
-            {
-                world.Wake(component);
-            }
-        }
-
+        Join(component);
         return component;
     }
 
@@ -119,16 +110,7 @@ public sealed class Node
         // Waking is held back until the configuration ran, so Awake sees the values set here.
         var component = new T { Node = this };
         configure(component);
-        _components.Add(component);
-        if (World is { } world)
-        {
-            component.RunEnterWorld(world);
-            if (ActiveInHierarchy)
-            {
-                world.Wake(component);
-            }
-        }
-
+        Join(component);
         return component;
     }
 
@@ -252,16 +234,19 @@ public sealed class Node
     }
 
     /// <summary>Finds the first descendant with this name, depth first, in child order.</summary>
-    public Node? FindDescendant(string name)
+    public Node? FindDescendant(string name) => FindAmong(_children, name);
+
+    /// <summary>The first node of this name among the nodes or their descendants, depth first.</summary>
+    internal static Node? FindAmong(List<Node> nodes, string name)
     {
-        foreach (var child in _children)
+        foreach (var node in nodes)
         {
-            if (child.Name == name && !child.IsDestroyed)
+            if (node.Name == name && !node.IsDestroyed)
             {
-                return child;
+                return node;
             }
 
-            if (child.FindDescendant(name) is { } found)
+            if (FindAmong(node._children, name) is { } found)
             {
                 return found;
             }
@@ -502,6 +487,19 @@ public sealed class Node
         foreach (var child in node._children)
         {
             SetSurvives(child, survives);
+        }
+    }
+
+    private void Join(Component component)
+    {
+        _components.Add(component);
+        if (World is { } world)
+        {
+            component.RunEnterWorld(world);
+            if (ActiveInHierarchy)
+            {
+                world.Wake(component);
+            }
         }
     }
 

@@ -15,7 +15,7 @@ namespace Storyloom.Engine;
 /// <summary>
 /// The running application: scenes, behaviours, routines, tweens, input, layout and drawing, stepped one
 /// frame at a time by a host. Each <see cref="Frame"/> runs, in order: input, pending starts, fixed steps,
-/// pointer events, updates, routines, tweens and other frame services, layout, drawing, end-of-frame routines, then
+/// pointer events, updates, routines, tweens, layout, drawing, end-of-frame routines, then
 /// the destruction of nodes destroyed during the frame and any scene change.
 /// </summary>
 public sealed class World
@@ -24,7 +24,6 @@ public sealed class World
     private readonly List<Behaviour> _pendingStart = [];
     private readonly List<Node> _pendingDestroy = [];
     private readonly List<Texture> _releasable = [];
-    private readonly List<IFrameService> _services = [];
     private readonly InputFrame _raw = new();
     private readonly UiSystem _ui;
     private bool _walking;
@@ -89,8 +88,6 @@ public sealed class World
     /// <summary>The root nodes, in drawing order: the active scene's, then those kept across scenes.</summary>
     public IEnumerable<Node> Roots => Scenes.Active.Roots.Concat(Scenes.Persistent.Roots);
 
-    public void AddService(IFrameService service) => _services.Add(service);
-
     /// <summary>Starts a routine owned by no node: it runs until it ends or is stopped.</summary>
     public Routine StartRoutine(IEnumerator routine) => Routines.Start(routine);
 
@@ -147,7 +144,7 @@ public sealed class World
             {
                 Time.FixedAccumulator -= FrameClock.FixedDeltaTime;
                 Time.AdvanceFixed();
-                RunFixedUpdates();
+                RunBehaviours(static b => b.RunFixedUpdate(), "FIXED UPDATE");
             }
 
             _ui.ProcessInput();
@@ -156,20 +153,9 @@ public sealed class World
                 Quit();
             }
 
-            RunUpdates();
+            RunBehaviours(static b => b.RunUpdate(), "UPDATE");
             Routines.ResumeFrame();
             Tweens.Update(Time.DeltaTime);
-            foreach (var service in _services)
-            {
-                try
-                {
-                    service.Update(Time.DeltaTime);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"SERVICE: {service.GetType().Name} failed: {ex.GetType().Name}: {ex.Message}");
-                }
-            }
 
             _walking = true;
             try
@@ -307,19 +293,10 @@ public sealed class World
 
         component.RunLeaveWorld(this);
         Tweens.Kill(component);
-        foreach (var service in _services)
-        {
-            service.Forget(component);
-        }
-
         if (component is RectTransform)
         {
             // The rectangle is every node's first component: the node itself goes with it.
             Tweens.Kill(component.Node);
-            foreach (var service in _services)
-            {
-                service.Forget(component.Node);
-            }
         }
 
         _ui.Forget(component);
@@ -369,7 +346,8 @@ public sealed class World
         _pendingStart.RemoveRange(0, count);
     }
 
-    private void RunFixedUpdates()
+    /// <summary>Runs a pass over the started, live and enabled behaviours; those added during the pass wait for the next.</summary>
+    private void RunBehaviours(Action<Behaviour> pass, string what)
     {
         var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
@@ -379,31 +357,11 @@ public sealed class World
             {
                 try
                 {
-                    behaviour.RunFixedUpdate();
+                    pass(behaviour);
                 }
                 catch (Exception ex)
                 {
-                    Report("FIXED UPDATE", behaviour, ex);
-                }
-            }
-        }
-    }
-
-    private void RunUpdates()
-    {
-        var count = _behaviours.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var behaviour = _behaviours[i];
-            if (behaviour.Started && !behaviour.IsDead && behaviour.IsActiveAndEnabled)
-            {
-                try
-                {
-                    behaviour.RunUpdate();
-                }
-                catch (Exception ex)
-                {
-                    Report("UPDATE", behaviour, ex);
+                    Report(what, behaviour, ex);
                 }
             }
         }

@@ -62,7 +62,7 @@ internal sealed class PlayStage : IDisposable
     public bool PrepareAppState(ResourceStore resources, string systemLanguage, int screenWidth, int screenHeight)
     {
         Variables.screenRatio = Variables.GetAspectRatio(screenWidth, screenHeight);
-        if (Request.EpisodeFile is { } file)
+        if (Request.EpisodeFile is not null)
         {
             // A lone file carries no title: the screens show none rather than its file name.
             EpisodeSession.PrepareFile(Store, resources, "", Request.Language, systemLanguage);

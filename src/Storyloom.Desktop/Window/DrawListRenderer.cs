@@ -13,7 +13,6 @@ internal sealed class DrawListRenderer(TextureCache textures)
     public void Draw(DrawList list, (int X, int Y, int Width, int Height) area, Vector2 dpiScale, int renderHeight)
     {
         var activeClip = -2;
-        uint activeTexture = uint.MaxValue;
         var white = Rlgl.GetTextureIdDefault();
         var scale = new Vector2(1 / MathF.Max(dpiScale.X, 0.01f), 1 / MathF.Max(dpiScale.Y, 0.01f));
         var clips = list.Clips;
@@ -41,11 +40,6 @@ internal sealed class DrawListRenderer(TextureCache textures)
             }
 
             var texture = quad.Texture is null ? white : textures.Get(quad.Texture);
-            if (texture != activeTexture)
-            {
-                activeTexture = texture;
-            }
-
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);

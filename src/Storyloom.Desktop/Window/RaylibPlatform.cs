@@ -33,8 +33,6 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    public int UploadedTextures => _textures.Count;
-
     /// <summary>A scripted first finger that takes the mouse's place: down, or lifted for one frame.</summary>
     public (Vector2 Position, bool Down)? ScriptedPointer { get; set; }
 

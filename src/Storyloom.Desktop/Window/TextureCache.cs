@@ -8,8 +8,6 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<int, (Texture2D Gpu, int Version)> _uploaded = [];
 
-    public int Count => _uploaded.Count;
-
     public uint Get(Texture texture)
     {
         if (_uploaded.TryGetValue(texture.Id, out var entry))

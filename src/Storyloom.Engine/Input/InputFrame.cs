@@ -35,17 +35,4 @@ public sealed class InputFrame
         Wheel = 0;
         Mouse = null;
     }
-
-    internal void CopyFrom(InputFrame other)
-    {
-        Pointers.Clear();
-        Pointers.AddRange(other.Pointers);
-        Array.Copy(other.KeysDown, KeysDown, KeysDown.Length);
-        KeysPressed.Clear();
-        KeysPressed.AddRange(other.KeysPressed);
-        Typed.Clear();
-        Typed.Append(other.Typed);
-        Wheel = other.Wheel;
-        Mouse = other.Mouse;
-    }
 }

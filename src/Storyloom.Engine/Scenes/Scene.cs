@@ -76,23 +76,7 @@ public sealed class Scene
     }
 
     /// <summary>Finds the first node of this name anywhere in the scene, depth first.</summary>
-    public Node? FindDescendant(string name)
-    {
-        foreach (var root in _roots)
-        {
-            if (root.Name == name && !root.IsDestroyed)
-            {
-                return root;
-            }
-
-            if (root.FindDescendant(name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public Node? FindDescendant(string name) => Node.FindAmong(_roots, name);
 
     /// <summary>The first component of this type anywhere in the scene.</summary>
     public T? FindComponent<T>()

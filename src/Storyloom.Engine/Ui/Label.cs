@@ -146,11 +146,12 @@ public sealed class Label : Graphic
         var screenScale = MathF.Sqrt(MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21));
         foreach (var glyph in layout.GlyphList)
         {
-            var pixelSize = GlyphAtlas.Quantize(glyph.Size * screenScale);
             if (glyph.Size <= 0)
             {
                 continue;
             }
+
+            var pixelSize = GlyphAtlas.Quantize(glyph.Size * screenScale);
 
             var atlasGlyph = glyph.Face.Atlas(pixelSize).Get(glyph.Codepoint);
             if (atlasGlyph.Page is null)
