@@ -8,8 +8,11 @@ public sealed class WorldOptions
     /// <summary>The scenes, by number.</summary>
     public SceneRegistry Scenes { get; init; } = new();
 
-    /// <summary>Folder of the packaged resources (default: "Content" beside the program).</summary>
-    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
+    /// <summary>The packaged resources' folder of an installed program: "Content" beside it.</summary>
+    public static string DefaultContentFolder { get; } = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>Folder of the packaged resources (default: <see cref="DefaultContentFolder"/>).</summary>
+    public string ContentFolder { get; init; } = DefaultContentFolder;
 
     /// <summary>The preferences file, or null to keep preferences in memory.</summary>
     public string? PreferencesFile { get; init; }

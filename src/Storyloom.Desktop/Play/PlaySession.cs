@@ -59,7 +59,6 @@ internal static class PlaySession
         var host = new HeadlessHost(new WorldOptions
         {
             Scenes = registry,
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content"),
             Font = settings["Font"],
         }, device: device);
         try

@@ -100,7 +100,6 @@ internal static class WindowHost
             var world = new World(platform, new WorldOptions
             {
                 Scenes = registry,
-                ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content"),
                 PreferencesFile = Path.Combine(settings.DataFolder, "preferences.json"),
                 Font = settings["Font"],
             });

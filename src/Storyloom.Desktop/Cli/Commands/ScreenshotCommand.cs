@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Storyloom.Desktop.Play;
 using Storyloom.Desktop.Window;
+using Storyloom.Engine;
 using Storyloom.Engine.Platform;
 using Storyloom.Player;
 
@@ -96,7 +97,7 @@ internal static class ScreenshotCommand
 
             using (stage)
             {
-                var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "Content"));
+                var resources = new ResourceStore(WorldOptions.DefaultContentFolder);
                 var language = settings["Language"] is { Length: > 0 } configured ? configured : DeviceInfo.LanguageOf(CultureInfo.CurrentUICulture);
                 if (!stage.PrepareAppState(resources, language, options.Width, options.Height))
                 {
