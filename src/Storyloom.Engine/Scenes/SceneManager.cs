@@ -114,7 +114,10 @@ public sealed class SceneManager
         }
 
         var first = _loading[0];
-        var ready = (first.Preloading?.IsCompleted ?? true) && _world.Time.FrameCount > first.StartFrame;
+        // Ready once every preload is decoded, as the progress shows, without waiting for the worker task to
+        // wind down; a task that ended early (a failed preload) does not hold the scene back for ever.
+        var decodedAll = Volatile.Read(ref first.Decoded) >= first.Entry.Preload.Count;
+        var ready = (decodedAll || (first.Preloading?.IsCompleted ?? true)) && _world.Time.FrameCount > first.StartFrame;
         if (!ready || !first.AllowActivation)
         {
             return;
