@@ -124,7 +124,9 @@ public sealed class Preferences
                 }
             }
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        // A text that is not valid UTF-8, or holds half a surrogate pair, only fails when it is read
+        // as a string, with an InvalidOperationException.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             var aside = filePath + ".bad";

@@ -4,7 +4,7 @@ namespace Storyloom.Saves;
 /// A save file that cannot be decrypted, decompressed or decoded: written on another device (with
 /// another password), truncated, damaged, or hostile. Every such failure is this one kind.
 /// </summary>
-public sealed class SaveFileCorruptException : SaveFileException
+public class SaveFileCorruptException : SaveFileException
 {
     public SaveFileCorruptException(string relativePath, string problem, Exception? inner = null)
         : base(relativePath, $"save file {relativePath} cannot be read: {problem}", inner)

@@ -283,7 +283,7 @@ public class ManagerSaveRecordTests
         using var gzip = new GZipStream(new MemoryStream(compressed), CompressionMode.Decompress);
         var content = JsonNode.Parse(gzip)!.AsObject();
 
-        Assert.Equal(["$format", "serie-8", "episode-8-12"], content.Select(member => member.Key));
+        Assert.Equal(["serie-8", "episode-8-12"], content.Select(member => member.Key));
         RecordAssert.DeepEqual(StoryFixtures.Episode(), StoryJson.Deserialize<Episode>(content["episode-8-12"]!.ToJsonString()));
         RecordAssert.DeepEqual(StoryFixtures.SerieInfo(), StoryJson.Deserialize<SerieInfo>(content["serie-8"]!.ToJsonString()));
     }
