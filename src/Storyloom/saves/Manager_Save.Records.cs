@@ -199,7 +199,12 @@ public sealed partial class Manager_Save
         T? read;
         try
         {
-            read = _settings.Facility.Read(_settings.path, key, typeInfo);
+            read = _settings.Facility.ReadSalvaging(_settings.path, key, typeInfo, out var losses);
+            if (losses.Count > 0)
+            {
+                var more = losses.Count > 1 ? $" and {losses.Count - 1} more" : "";
+                Log.Warning($"save file {path}: its record \"{key}\" is damaged ({losses[0]}{more}); read the rest, and the file will be kept aside before the record is written again");
+            }
         }
         catch (SaveFileException e)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 using Storyloom.Shell;
 
@@ -43,6 +44,7 @@ public sealed partial class Manager_Save
         ArgumentException.ThrowIfNullOrWhiteSpace(deviceId);
         _deviceId = deviceId;
         _settings = new SaveSettings(dataFolder, deviceId);
+        TidyDataFolder();
         serverUrl = settings?[ServerUrlSetting] ?? "";
         _apiKey = settings?[ApiKeySetting];
         _userPassword = settings?[UserPasswordSetting];
@@ -112,6 +114,24 @@ public sealed partial class Manager_Save
         }
 
         IsDiscarded = true;
+    }
+
+    // Older versions left the folder open to every account, and interrupted writes leave their
+    // temporary files behind; both are put right when a store opens the folder.
+    private void TidyDataFolder()
+    {
+        PrivateFiles.RestrictTree(DataFolder);
+        try
+        {
+            if (_settings.Facility.RemoveLeftovers() is var removed and > 0)
+            {
+                Log.Info($"save store: removed {removed} temporary files that interrupted writes left in {SavePaths.Folder}");
+            }
+        }
+        catch (SaveFileException e)
+        {
+            Log.Warning(e.Message);
+        }
     }
 
     /// <summary>The device's unique identifier; it names the user at the cloud endpoint.</summary>

@@ -47,15 +47,18 @@ internal sealed class SaveFileContent
     private readonly int _length;
     private readonly List<Entry> _entries;
 
-    private SaveFileContent(byte[] buffer, int length, int version, List<Entry> entries)
+    private readonly string _name;
+
+    private SaveFileContent(byte[] buffer, int length, int version, List<Entry> entries, string name)
     {
+        _name = name;
         _buffer = buffer;
         _length = length;
         Version = version;
         _entries = entries;
     }
 
-    public static SaveFileContent Empty { get; } = new([], 0, FormatVersion, []);
+    public static SaveFileContent Empty { get; } = new([], 0, FormatVersion, [], "");
 
     public int Version { get; }
 
@@ -137,7 +140,7 @@ internal sealed class SaveFileContent
             throw new SaveFileVersionException(name, version, FormatVersion);
         }
 
-        return new SaveFileContent(buffer, length, version, entries);
+        return new SaveFileContent(buffer, length, version, entries, name);
     }
 
     /// <summary>
@@ -180,7 +183,7 @@ internal sealed class SaveFileContent
             Flush(writer, name);
         }
 
-        return new SaveFileContent(output.GetBuffer(), (int)output.Length, FormatVersion, entries);
+        return new SaveFileContent(output.GetBuffer(), (int)output.Length, FormatVersion, entries, name);
     }
 
     // Flushing around each value tells where it lies in the output, so the new content needs no
@@ -196,11 +199,19 @@ internal sealed class SaveFileContent
     }
 
     /// <summary>The whole content, indented, for people to read.</summary>
+    /// <exception cref="SaveFileCorruptException">A text of the content is not valid (invalid UTF-8, half a surrogate pair).</exception>
     public void WriteIndented(IBufferWriter<byte> destination)
     {
         using var document = JsonDocument.Parse(Utf8, new JsonDocumentOptions { MaxDepth = MaxDepth });
         using var writer = new Utf8JsonWriter(destination, WriterOptions with { Indented = true });
-        document.RootElement.WriteTo(writer);
+        try
+        {
+            document.RootElement.WriteTo(writer);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SaveFileCorruptException(_name, $"its content holds a text that is not valid ({e.Message})", e);
+        }
     }
 
     private static void Flush(Utf8JsonWriter writer, string name)
