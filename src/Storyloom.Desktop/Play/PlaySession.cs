@@ -111,6 +111,9 @@ internal static class PlaySession
     {
         switch (driver.State)
         {
+            case DriverState.Ended or DriverState.DeadEnd when driver.FailedSaves > 0:
+                error.WriteLine($"error: {driver.FailedSaves} saves failed, so progress was not kept: {driver.FirstSaveFailure}");
+                return Cli.Commands.PlayCommand.ExitSaveFailed;
             case DriverState.Ended or DriverState.DeadEnd:
                 return 0;
             case DriverState.BadChoice:

@@ -13,6 +13,9 @@ internal static class PlayCommand
     public const int ExitStopped = 3;
     public const int ExitNoFont = 4;
 
+    /// <summary>The story ran to its end, but at least one save did not write.</summary>
+    public const int ExitSaveFailed = 5;
+
     public static Command Create(GlobalOptions globals)
     {
         var file = new Argument<FileInfo?>("EPISODE.xml")
