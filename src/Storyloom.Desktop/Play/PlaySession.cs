@@ -1,4 +1,3 @@
-using Storyloom.Desktop.Scenes;
 using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Engine.Logging;
@@ -52,9 +51,7 @@ internal static class PlaySession
     {
         var events = new PlayEventWriter(output);
         var driver = new EpisodeDriver(events, stage.Request.Choices, stage.Request.MaxSteps);
-        var registry = new SceneRegistry()
-            .Register(Manager_Episode.LobbyScene, "lobby (placeholder)", LobbyPlaceholderScene.Build)
-            .Register(EpisodeScreen.SceneIndex, "episode", scene => EpisodeScreen.Build(scene, stage.ScreenSetup(driver)));
+        var registry = StoryloomApp.CreateScenes(episode: stage.ScreenSetup(driver));
         var device = DeviceInfo.Detect(stage.Store._GetUserId(), settings["Language"]);
         var host = new HeadlessHost(new WorldOptions
         {
@@ -69,7 +66,7 @@ internal static class PlaySession
                 return 1;
             }
 
-            host.World.Scenes.Load(EpisodeScreen.SceneIndex);
+            host.World.Scenes.Load(SceneNumbers.Episode);
             if (stage.Request.Preview && !StartPreview(host, stage))
             {
                 error.WriteLine("error: the episode text cannot be loaded (see the log above)");

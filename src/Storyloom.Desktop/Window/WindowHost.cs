@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Storyloom.Desktop.Scenes;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
@@ -51,8 +50,8 @@ internal static class WindowHost
 
         // The font is found and read while the window opens.
         var fontLoad = Task.Run(() => FontLibrary.Get(settings["Font"]));
-        var registry = DesktopScenes.Create(settings, options.Episode);
-        var scene = options.Scene ?? DesktopScenes.DefaultScene(registry);
+        var registry = StoryloomApp.CreateScenes(settings, options.Episode);
+        var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
         {
             error.WriteLine($"error: there is no scene {scene} (scenes: {string.Join(", ", registry.Entries.Select(e => $"{e.Index} {e.Name}"))})");

@@ -109,7 +109,7 @@ internal static class ScreenshotCommand
                 return Shoot(options with
                 {
                     ScreenshotPath = file.FullName,
-                    Scene = EpisodeScreen.SceneIndex,
+                    Scene = SceneNumbers.Episode,
                     Episode = stage.ScreenSetup(driver),
                     Driver = driver,
                 }, file, result, error);
