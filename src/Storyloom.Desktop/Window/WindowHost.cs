@@ -141,7 +141,7 @@ internal static class WindowHost
             if (driver is not null)
             {
                 driver.BeforeFrame(world, input);
-                if (driver.State != Play.DriverState.Running && lastFrame is null)
+                if (driver.State != Authoring.DriverState.Running && lastFrame is null)
                 {
                     lastFrame = frames + Math.Max(1, options.Frames);
                 }

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Storyloom.Desktop.Play;
+using Storyloom.Authoring;
 using Storyloom.Desktop.Window;
 using Storyloom.Engine;
 using Storyloom.Engine.Platform;

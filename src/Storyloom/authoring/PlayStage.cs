@@ -4,7 +4,7 @@ using Storyloom.Player;
 using Storyloom.Saves;
 using Storyloom.Shell;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>
 /// The ground a played episode stands on: its data folder (a throw-away one for an episode file when
