@@ -49,7 +49,7 @@ internal static class WindowHost
         var settings = options.Settings;
 
         // The font is found and read while the window opens.
-        var fontLoad = Task.Run(() => FontLibrary.Get(settings["Font"]));
+        var fontLoad = Task.Run(() => FontLibrary.Get(settings.Font));
         var registry = StoryloomApp.CreateScenes(settings, options.Episode);
         var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
@@ -68,7 +68,7 @@ internal static class WindowHost
             return ExitNoWindow;
         }
 
-        var audio = !string.Equals(settings["Audio"], "off", StringComparison.OrdinalIgnoreCase);
+        var audio = settings.AudioOn;
         try
         {
             FontFamily font;
@@ -95,12 +95,12 @@ internal static class WindowHost
                 }
             }
 
-            using var platform = new RaylibPlatform(DeviceInfo.Detect(DeviceIdentity.Resolve(settings["Device:Id"], settings.DataFolder), settings["Language"]), audio);
+            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings.DeviceId, settings.Language), audio);
             var world = new World(platform, new WorldOptions
             {
                 Scenes = registry,
                 PreferencesFile = Path.Combine(settings.DataFolder, "preferences.json"),
-                Font = settings["Font"],
+                Font = settings.Font,
             });
             world.Fonts.SetDefault(font);
             return Loop(world, platform, scene, options, error);

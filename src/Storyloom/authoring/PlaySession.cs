@@ -20,7 +20,7 @@ internal static class PlaySession
         {
             try
             {
-                FontLibrary.Get(settings["Font"]);
+                FontLibrary.Get(settings.Font);
             }
             catch (Exception ex) when (ex is FontNotFoundException or FontLoadException)
             {
@@ -28,7 +28,7 @@ internal static class PlaySession
                 return PlayOutcome.NoFont;
             }
 
-            var (stage, problem) = PlayStage.Open(request, settings, !string.IsNullOrWhiteSpace(settings["DataDir"]));
+            var (stage, problem) = PlayStage.Open(request, settings, settings.DataFolderGiven);
             if (stage is null)
             {
                 error.WriteLine("error: " + problem);
@@ -52,11 +52,11 @@ internal static class PlaySession
         var events = new PlayEventWriter(output);
         var driver = new EpisodeDriver(events, stage.Request.Choices, stage.Request.MaxSteps);
         var registry = StoryloomApp.CreateScenes(episode: stage.ScreenSetup(driver));
-        var device = DeviceInfo.Detect(stage.Store._GetUserId(), settings["Language"]);
+        var device = DeviceInfo.Detect(stage.Store._GetUserId(), settings.Language);
         var host = new HeadlessHost(new WorldOptions
         {
             Scenes = registry,
-            Font = settings["Font"],
+            Font = settings.Font,
         }, device: device);
         try
         {
