@@ -68,7 +68,7 @@ public partial class Manager_Episode
     {
         // Slots of one scene use the same few pictures again and again: decoding a background costs
         // more than building the rest of its slot.
-        var cache = Manager_Request.cache;
+        var cache = Manager_Request.instance is { Node.World: { } holderWorld } holder && holderWorld == World ? holder.Cache : null;
         if (cache?.Get(path) is { } cached)
         {
             return cached;
