@@ -1,8 +1,7 @@
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
-using Storyloom.Player;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {
