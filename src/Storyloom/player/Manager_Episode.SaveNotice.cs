@@ -2,7 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 /// <summary>The episode screen's controller. This part tells the reader, once, that progress could not be saved.</summary>
 public partial class Manager_Episode

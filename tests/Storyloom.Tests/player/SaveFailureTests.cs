@@ -1,4 +1,5 @@
 using Storyloom.Engine.Ui;
+using Storyloom.Player;
 using static Storyloom.Tests.Player.PlayerXml;
 
 namespace Storyloom.Tests.Player;
