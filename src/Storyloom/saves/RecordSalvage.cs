@@ -68,55 +68,90 @@ internal static class RecordSalvage
     }
 
     /// <summary>Where a decoded record holds a null in one of its maps or lists, if it does.</summary>
-    public static string? FindNull(object value, JsonTypeInfo info) => FindNull(value, info, "", 0);
+    /// <remarks>Every load walks its record, so the walk allocates next to nothing until it finds one.</remarks>
+    public static string? FindNull(object value, JsonTypeInfo info) => new NullFinder().Find(value, info, 0);
 
-    private static string? FindNull(object value, JsonTypeInfo info, string where, int depth)
+    private sealed class NullFinder
     {
-        if (depth > SaveFileContent.MaxDepth)
+        // The fields that can hold a map or a list, per record type, worked out once per walk.
+        private readonly Dictionary<Type, (JsonPropertyInfo Field, JsonTypeInfo Info)[]> _containers = [];
+
+        public string? Find(object value, JsonTypeInfo info, int depth)
         {
+            if (depth > SaveFileContent.MaxDepth)
+            {
+                return null;
+            }
+
+            switch (info.Kind)
+            {
+                case JsonTypeInfoKind.Dictionary when value is IDictionary map && info.ElementType is { } element:
+                    return FindIn(map.Values, info.Options.GetTypeInfo(element), depth, index => KeyAt(map, index));
+                case JsonTypeInfoKind.Enumerable when value is IEnumerable list && info.ElementType is { } element:
+                    return FindIn(list, info.Options.GetTypeInfo(element), depth, index => index.ToString(CultureInfo.InvariantCulture));
+                case JsonTypeInfoKind.Object:
+                    foreach (var (field, fieldInfo) in Containers(info))
+                    {
+                        if (field.Get!(value) is { } fieldValue && Find(fieldValue, fieldInfo, depth + 1) is { } found)
+                        {
+                            return Join(field.Name, found);
+                        }
+                    }
+
+                    return null;
+                default:
+                    return null;
+            }
+        }
+
+        private string? FindIn(IEnumerable items, JsonTypeInfo itemInfo, int depth, Func<int, string> name)
+        {
+            var scalar = itemInfo.Kind == JsonTypeInfoKind.None;
+            var index = 0;
+            foreach (var item in items)
+            {
+                if (item is null)
+                {
+                    return name(index);
+                }
+
+                if (!scalar && Find(item, itemInfo, depth + 1) is { } found)
+                {
+                    return Join(name(index), found);
+                }
+
+                index++;
+            }
+
             return null;
         }
 
-        switch (info.Kind)
+        private (JsonPropertyInfo Field, JsonTypeInfo Info)[] Containers(JsonTypeInfo info)
         {
-            case JsonTypeInfoKind.Dictionary when value is IDictionary map && info.ElementType is { } element:
-                var entryInfo = info.Options.GetTypeInfo(element);
-                foreach (DictionaryEntry entry in map)
-                {
-                    var at = Join(where, Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
-                    if ((entry.Value is null ? at : FindNull(entry.Value, entryInfo, at, depth + 1)) is { } found)
-                    {
-                        return found;
-                    }
-                }
+            if (!_containers.TryGetValue(info.Type, out var fields))
+            {
+                fields = [.. info.Properties
+                    .Where(p => p.Get is not null)
+                    .Select(p => (p, info.Options.GetTypeInfo(p.PropertyType)))
+                    .Where(p => p.Item2.Kind != JsonTypeInfoKind.None)];
+                _containers[info.Type] = fields;
+            }
 
-                return null;
-            case JsonTypeInfoKind.Enumerable when value is IEnumerable list && info.ElementType is { } element:
-                var itemInfo = info.Options.GetTypeInfo(element);
-                var index = 0;
-                foreach (var item in list)
-                {
-                    var at = Join(where, index++.ToString(CultureInfo.InvariantCulture));
-                    if ((item is null ? at : FindNull(item, itemInfo, at, depth + 1)) is { } found)
-                    {
-                        return found;
-                    }
-                }
+            return fields;
+        }
 
-                return null;
-            case JsonTypeInfoKind.Object:
-                foreach (var field in info.Properties)
+        private static string KeyAt(IDictionary map, int index)
+        {
+            var i = 0;
+            foreach (var key in map.Keys)
+            {
+                if (i++ == index)
                 {
-                    if (field.Get?.Invoke(value) is { } fieldValue
-                        && FindNull(fieldValue, info.Options.GetTypeInfo(field.PropertyType), Join(where, field.Name), depth + 1) is { } found)
-                    {
-                        return found;
-                    }
+                    return Convert.ToString(key, CultureInfo.InvariantCulture) ?? "";
                 }
+            }
 
-                return null;
-            default:
-                return null;
+            return "";
         }
     }
 
