@@ -47,7 +47,7 @@ public sealed class EpisodeSource
 
     /// <summary>
     /// The choice statistics of the episode file: its statistics file, or an empty document when it
-    /// has none. Null, with an error logged, when the file cannot be read or holds no JSON object.
+    /// has none, or when it holds no JSON object (logged). Null, with an error logged, when the file cannot be read.
     /// </summary>
     public JsonObject? LoadFileStatistics()
     {
@@ -61,21 +61,7 @@ public sealed class EpisodeSource
             return null;
         }
 
-        try
-        {
-            if (JsonNode.Parse(text) is JsonObject statistics)
-            {
-                return statistics;
-            }
-
-            Log.Error($"CHOICES: the choice statistics {file} are not a JSON object");
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"CHOICES: the choice statistics {file} are not valid JSON: {e.Message}");
-        }
-
-        return null;
+        return ChoiceStatistics.Read(text, file);
     }
 
     /// <summary>

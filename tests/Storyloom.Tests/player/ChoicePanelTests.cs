@@ -116,10 +116,16 @@ public sealed class ChoicePanelTests
         Assert.Equal("b", screen.Screen.nextIdAfterTap);
     }
 
-    [Fact]
-    public void Missing_statistics_fill_nothing_and_read_zero()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("null")]
+    [InlineData("[0.5, 0.5]")]
+    [InlineData("\"half\"")]
+    [InlineData("{ not json")]
+    public void Missing_statistics_or_statistics_of_another_shape_fill_nothing_and_read_zero(string? statistics)
     {
-        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "b"), Pick("Two", "b")), Slot("b", "e"), End("e"))).Open();
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "b"), Pick("Two", "b")), Slot("b", "e"), End("e")), statistics).Open();
+        Assert.Equal(["Slot_a"], screen.SlotNames.Where(n => n.StartsWith("Slot", StringComparison.Ordinal)));
         screen.Tap();
         screen.PressChoice(1);
 
