@@ -43,7 +43,7 @@ public sealed class EpisodeSource
 
     /// <summary>The episode text stored under a resource name ("E1-zov.en"); null, with an error logged, when there is none.</summary>
     public string? LoadEpisodeText(World world, string resourceName) =>
-        EpisodeFile is { } file ? ReadFile(file, "episode") : world.Resources.LoadText(resourceName);
+        EpisodeFile is { } file ? ReadFile(file, "episode", MaxEpisodeFileBytes) : world.Resources.LoadText(resourceName);
 
     /// <summary>
     /// The choice statistics of the episode file: its statistics file, or an empty document when it
@@ -56,7 +56,7 @@ public sealed class EpisodeSource
             return [];
         }
 
-        if (ReadFile(file, "statistics") is not { } text)
+        if (ReadFile(file, "statistics", MaxStatisticsFileBytes) is not { } text)
         {
             return null;
         }
@@ -99,11 +99,38 @@ public sealed class EpisodeSource
         return sprite.WithBorder(b[0], b[1], b[2], b[3]);
     }
 
-    private static string? ReadFile(string file, string what)
+    /// <summary>The largest episode file read: many times the largest real episode.</summary>
+    public const int MaxEpisodeFileBytes = 64 << 20;
+
+    /// <summary>The largest statistics file read.</summary>
+    public const int MaxStatisticsFileBytes = 8 << 20;
+
+    /// <summary>
+    /// The text of a file, read no further than <paramref name="limit"/> bytes: a device or a
+    /// runaway file (say /dev/zero) is refused instead of filling the memory.
+    /// </summary>
+    private static string? ReadFile(string file, string what, int limit)
     {
         try
         {
-            return File.ReadAllText(file, Encoding.UTF8);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var content = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (content.Length + read > limit)
+                {
+                    Log.Error($"TEXT: the {what} file {file} is larger than {limit / (1 << 20)} MB, the most that is read");
+                    return null;
+                }
+
+                content.Write(buffer, 0, read);
+            }
+
+            content.Position = 0;
+            using var text = new StreamReader(content, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return text.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
