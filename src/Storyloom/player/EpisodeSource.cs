@@ -5,6 +5,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
+using Storyloom.Logic;
 
 namespace Storyloom.Player;
 
