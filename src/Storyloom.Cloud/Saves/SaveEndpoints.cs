@@ -60,7 +60,9 @@ public static class SaveEndpoints
         IFormCollection form;
         try
         {
-            form = await context.Request.ReadFormAsync(cancellationToken);
+            form = UrlEncodedForm.Is(context.Request)
+                ? await UrlEncodedForm.ReadAsync(context.Request, settings.MaxRequestBytes, cancellationToken)
+                : await context.Request.ReadFormAsync(cancellationToken);
         }
         catch (BadHttpRequestException e)
         {
