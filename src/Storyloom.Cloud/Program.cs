@@ -37,7 +37,8 @@ public static class Program
     /// </summary>
     public static WebApplication Build(string[] args, ISaveStore? store = null, Action<WebApplicationBuilder>? configure = null)
     {
-        var builder = WebApplication.CreateBuilder(args);
+        // appsettings.json ships beside the server's dll; the folder it is started from does not matter.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
         var options = builder.Configuration.GetSection(CloudOptions.Section).Get<CloudOptions>() ?? new CloudOptions();
         if (string.IsNullOrWhiteSpace(options.ApiKey))
         {
