@@ -32,6 +32,22 @@ public class PlatformTests
         Assert.Equal(["TEXTURE: failed to load bg/forest"], capture.Messages(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(16384, 16384)]
+    [InlineData(8193, 8192)]
+    [InlineData(1_000_000, 100)]
+    public void A_picture_claiming_more_pixels_than_the_limit_is_refused_before_decoding_with_one_error_naming_the_limit(int width, int height)
+    {
+        using var capture = LogCapture.Begin();
+        using var test = new TestWorld();
+        TestPictures.WriteClaimingPng(Path.Combine(test.Content, "huge.png"), width, height);
+
+        Assert.Null(test.World.Resources.LoadPicture("huge"));
+
+        var error = Assert.Single(capture.Messages(LogLevel.Error));
+        Assert.Equal($"TEXTURE: failed to load huge: the picture is {width} x {height} pixels, more than the limit of 67108864 pixels (8192 x 8192)", error);
+    }
+
     [Fact]
     public void A_broken_picture_file_is_reported_as_an_error_not_thrown()
     {

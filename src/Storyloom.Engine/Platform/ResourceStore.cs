@@ -14,6 +14,13 @@ namespace Storyloom.Engine.Platform;
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>
+    /// The most pixels a picture may have: 8192 x 8192, some thirty times a full-screen background. A small
+    /// file can claim far more (a megabyte of PNG can decode to gigabytes), so larger pictures are refused
+    /// before they are decoded.
+    /// </summary>
+    public const long MaximumPixels = 8192L * 8192L;
+
     private static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".csv", ".bytes", ".html", ".htm", ".yaml"];
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
     private readonly object _gate = new();
@@ -156,6 +163,13 @@ public sealed class ResourceStore
             ImageResult image;
             using (var stream = File.OpenRead(file))
             {
+                if (ImageInfo.FromStream(stream) is { } info && (long)info.Width * info.Height > MaximumPixels)
+                {
+                    Log.Error($"TEXTURE: failed to load {path}: the picture is {info.Width} x {info.Height} pixels, more than the limit of {MaximumPixels} pixels (8192 x 8192)");
+                    return null;
+                }
+
+                stream.Position = 0;
                 image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             }
 
