@@ -26,7 +26,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     // A byte far past any real end of the file: locking it excludes the other writers without blocking readers.
     private const long LockOffset = long.MaxValue / 2;
-    private const int LockAttempts = 50;
+    // Another writer holds the lock for microseconds, but a busy machine may pause it for a while.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
 
     private static readonly UTF8Encoding Utf8 = new(false);
     private readonly object _gate;
@@ -213,7 +214,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return false;
         }
 
-        for (var attempt = 0; attempt < LockAttempts; attempt++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < LockPatience)
         {
             try
             {

@@ -170,7 +170,7 @@ public sealed partial class FileLogSinkTests : IDisposable
 
     private Process StartWriter(string tag, int count, long maxBytes, int keep)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardError = true };
+        var start = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false };
         foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Storyloom.LogWriter.dll"), LogFile, count.ToString(), tag, maxBytes.ToString(), keep.ToString() })
         {
             start.ArgumentList.Add(argument);
