@@ -1,8 +1,7 @@
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
-using Storyloom.Player;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {
@@ -10,6 +9,9 @@ public partial class Manager_Episode
     public const string ModeBundle = "bundle";
 
     private const string AssetPrefix = "assets/";
+
+    // Pictures already reported missing: a slot shown again must not repeat the warning.
+    private readonly HashSet<string> _missingPictures = new(StringComparer.Ordinal);
 
     /// <summary>Asset name ("assets/" + picture name) to the index of the loaded package that holds it.</summary>
     public Dictionary<string, int> D_Assets = new(StringComparer.Ordinal);
@@ -61,14 +63,21 @@ public partial class Manager_Episode
             return;
         }
 
-        callback(LoadResourcePicture(name[..^4]));
+        // Picture names carry their extension, which the resource path leaves out.
+        var sprite = LoadResourcePicture(name[..^4]);
+        if (sprite is null && _missingPictures.Add(name))
+        {
+            Log.Warning("Image " + name + " not found! (a picture is named with its extension, as in bg/forest.png)");
+        }
+
+        callback(sprite);
     }
 
     private Sprite? LoadResourcePicture(string path)
     {
         // Slots of one scene use the same few pictures again and again: decoding a background costs
         // more than building the rest of its slot.
-        var cache = Manager_Request.cache;
+        var cache = Manager_Request.instance is { Node.World: { } holderWorld } holder && holderWorld == World ? holder.Cache : null;
         if (cache?.Get(path) is { } cached)
         {
             return cached;

@@ -13,16 +13,26 @@ public sealed class PictureTests
     [InlineData("prop/key.png", "prop/key")]
     [InlineData("bg/harbour_dusk.jpeg", null)]
     [InlineData("bg/nowhere.png", null)]
-    public void In_resources_mode_the_name_loses_four_characters_and_a_missing_picture_arrives_empty(string name, string? resource)
+    [InlineData("bg/forest", null)]
+    public void In_resources_mode_the_name_loses_four_characters_and_a_missing_picture_arrives_empty_with_one_warning(string name, string? resource)
     {
         using var screen = Opened();
         var calls = new List<Sprite?>();
 
         screen.Screen.GetImage(name, calls.Add);
+        screen.Screen.GetImage(name, calls.Add);
 
-        var sprite = Assert.Single(calls);
-        Assert.Equal(resource, sprite?.Name);
-        Assert.Empty(screen.Capture.Messages(LogLevel.Warning));
+        Assert.Equal(2, calls.Count);
+        Assert.All(calls, sprite => Assert.Equal(resource, sprite?.Name));
+        var warnings = screen.Capture.Messages(LogLevel.Warning);
+        if (resource is null)
+        {
+            Assert.Contains(name, Assert.Single(warnings));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
     }
 
     [Theory]
@@ -64,6 +74,35 @@ public sealed class PictureTests
         Assert.NotNull(first);
         Assert.Same(first, second);
         Assert.True(Manager_Request.cache!.Contains("char/varin_smug"));
+    }
+
+    [Fact]
+    public void A_cleared_sprite_cache_reads_the_picture_again()
+    {
+        using var screen = Opened();
+        screen.Screen.GetImage("char/varin_smug.png", _ => { });
+
+        Manager_Request.instance!.ClearCache();
+
+        Assert.False(Manager_Request.cache!.Contains("char/varin_smug"));
+        Sprite? again = null;
+        screen.Screen.GetImage("char/varin_smug.png", s => again = s);
+        Assert.NotNull(again);
+        Assert.True(Manager_Request.cache.Contains("char/varin_smug"));
+    }
+
+    [Fact]
+    public void The_sprite_cache_ends_with_its_world_and_a_new_world_starts_without_its_pictures()
+    {
+        using (var first = Opened())
+        {
+            first.Screen.GetImage("char/varin_smug.png", _ => { });
+            Assert.True(Manager_Request.cache!.Contains("char/varin_smug"));
+        }
+
+        Assert.Null(Manager_Request.cache);
+        using var second = Opened();
+        Assert.False(Manager_Request.cache!.Contains("char/varin_smug"));
     }
 
     [Fact]
