@@ -18,12 +18,14 @@ internal sealed class PlayOptions
     {
         Description = "The choice statistics of the episode file (default: none, every share reads 0%)",
         HelpName = "FILE",
+        CustomParser = Cli.PathArguments.File,
     };
 
     public Option<DirectoryInfo?> Content { get; } = new("--content")
     {
         Description = "A folder of pictures looked up before the packaged ones (default: the packaged content only)",
         HelpName = "DIR",
+        CustomParser = Cli.PathArguments.Folder,
     };
 
     public Option<string?> Lang { get; } = new Option<string?>("--lang")

@@ -26,7 +26,7 @@ internal static class PlaySession
             catch (Exception ex) when (ex is FontNotFoundException or FontLoadException)
             {
                 error.WriteLine("error: " + ex.Message);
-                return Cli.Commands.PlayCommand.ExitNoFont;
+                return Cli.ExitCodes.NoFont;
             }
 
             var (stage, problem) = PlayStage.Open(request, settings, !string.IsNullOrWhiteSpace(settings["DataDir"]));
@@ -44,6 +44,7 @@ internal static class PlaySession
         finally
         {
             Log.RemoveSink(errors);
+            errors.WriteSummary();
             output.Flush();
         }
     }
@@ -115,7 +116,7 @@ internal static class PlaySession
                 return 0;
             case DriverState.BadChoice:
                 error.WriteLine("error: " + driver.Problem);
-                return Cli.StoryloomCli.ExitUsage;
+                return Cli.ExitCodes.Usage;
             default:
                 events.Stopped();
                 if (driver.Problem is { } problem)
@@ -127,7 +128,7 @@ internal static class PlaySession
                     error.WriteLine($"stopped: the story needed more than {driver.Steps} taps and picks");
                 }
 
-                return Cli.Commands.PlayCommand.ExitStopped;
+                return Cli.ExitCodes.Stopped;
         }
     }
 }

@@ -31,10 +31,15 @@ internal static class DesktopScenes
                 PrepareSeries(scene, settings);
             }
 
+            EpisodeSceneArguments.Apply(scene);
             EpisodeScreen.Build(scene, episode ?? new EpisodeScreenSetup());
         });
         return registry;
     }
+
+    /// <summary>The keys of the arguments a scene takes (`--scene-arg KEY=VALUE`); none for most.</summary>
+    public static IReadOnlyList<string> ArgumentKeys(int scene) =>
+        scene == EpisodeScreen.SceneIndex ? EpisodeSceneArguments.Keys : [];
 
     /// <summary>The scene the window opens on: the app's start-up screen; until there is one, the episode screen.</summary>
     public static int DefaultScene(SceneRegistry registry) =>

@@ -119,7 +119,8 @@ public static class EpisodeSession
         }
     }
 
-    private static void Choose(int serie, int season, int episode)
+    /// <summary>Makes the episode current, to be played from its saved state (again from its start when it is finished).</summary>
+    public static void Choose(int serie, int season, int episode)
     {
         Variables.idCurrentSerie = serie;
         Variables.idCurrentSeason = season;

@@ -65,7 +65,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         var (exit, _, error) = Play(Fixture("market.xml"), option, value);
 
-        Assert.Equal(StoryloomCli.ExitUsage, exit);
+        Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
 
