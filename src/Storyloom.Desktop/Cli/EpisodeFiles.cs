@@ -26,10 +26,10 @@ internal static class EpisodeFiles
 
         try
         {
-            // Read as the episode screen reads its resource, the whole text into a new episode; in
-            // preview mode the declarations stand alone, with no save store or series behind them.
+            // Read as the episode screen reads its resource, the whole text into a new episode; the
+            // declarations stand alone, with no save store or series behind them.
             using var text = new StreamReader(file.FullName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            new Manager_Episode { mode = Manager_Episode.PreviewMode }.ReadEpisode(text, episode, file.Name);
+            new EpisodeReader(new StoryLogic { CarriesOver = false }).ReadEpisode(text, episode, file.Name);
             return ExitCodes.Ok;
         }
         catch (EpisodeReadException failure)

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Storyloom.Desktop.Scenes;
 using Storyloom.Desktop.Window;
 using Storyloom.Engine;
 using Storyloom.Player;
@@ -26,7 +25,7 @@ internal sealed class WindowArguments
 
     public Option<string[]> SceneArguments { get; } = new("--scene-arg")
     {
-        Description = $"An argument for the scene, KEY=VALUE (repeatable); scene {EpisodeScreen.SceneIndex} takes {EpisodeSceneArguments.Episode}=E1, E2, ... to open that episode of the packaged series",
+        Description = $"An argument for the scene, KEY=VALUE (repeatable); scene {SceneNumbers.Episode} takes {EpisodeSceneArguments.Episode}=E1, E2, ... to open that episode of the packaged series",
         HelpName = "KEY=VALUE",
         AllowMultipleArgumentsPerToken = false,
     };
@@ -103,8 +102,8 @@ internal sealed class WindowArguments
             return (arguments, null);
         }
 
-        var registry = DesktopScenes.Create();
-        var index = scene ?? DesktopScenes.DefaultScene(registry);
+        var registry = StoryloomApp.CreateScenes();
+        var index = scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(index))
         {
             // The window names the scenes there are.
@@ -112,7 +111,7 @@ internal sealed class WindowArguments
         }
 
         var name = $"scene {index} ({registry.Get(index).Name})";
-        var keys = DesktopScenes.ArgumentKeys(index);
+        var keys = StoryloomApp.SceneArgumentKeys(index);
         foreach (var pair in pairs)
         {
             var equals = pair.IndexOf('=');
@@ -137,7 +136,7 @@ internal sealed class WindowArguments
 
             if (key == EpisodeSceneArguments.Episode && EpisodeSceneArguments.Problem(value, WorldOptions.DefaultContentFolder) is { } problem)
             {
-                return (null, problem);
+                return (null, $"--scene-arg {key}: {problem}");
             }
         }
 
@@ -147,8 +146,8 @@ internal sealed class WindowArguments
     /// <summary>The --scene help, from the scene table itself so that it cannot name the wrong default.</summary>
     private static string SceneHelp()
     {
-        var registry = DesktopScenes.Create();
-        var first = DesktopScenes.DefaultScene(registry);
+        var registry = StoryloomApp.CreateScenes();
+        var first = StoryloomApp.DefaultScene(registry);
         var scenes = string.Join(", ", registry.Entries.OrderBy(e => e.Index).Select(e => $"{e.Index} {e.Name}"));
         return $"The scene to open, by number (default: {first}, the {registry.Get(first).Name} screen; scenes: {scenes})";
     }

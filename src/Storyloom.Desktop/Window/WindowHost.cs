@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Storyloom.Desktop.Cli;
-using Storyloom.Desktop.Scenes;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
@@ -46,9 +45,9 @@ internal static class WindowHost
         var settings = options.Settings;
 
         // The font is found and read while the window opens.
-        var fontLoad = Task.Run(() => FontLibrary.Get(settings["Font"]));
-        var registry = DesktopScenes.Create(settings, options.Episode);
-        var scene = options.Scene ?? DesktopScenes.DefaultScene(registry);
+        var fontLoad = Task.Run(() => FontLibrary.Get(settings.Font));
+        var registry = StoryloomApp.CreateScenes(settings, options.Episode);
+        var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
         {
             error.WriteLine($"error: there is no scene {scene} (scenes: {string.Join(", ", registry.Entries.Select(e => $"{e.Index} {e.Name}"))})");
@@ -65,7 +64,7 @@ internal static class WindowHost
             return ExitCodes.NoWindow;
         }
 
-        var audio = !string.Equals(settings["Audio"], "off", StringComparison.OrdinalIgnoreCase);
+        var audio = settings.AudioOn;
         try
         {
             FontFamily font;
@@ -92,12 +91,12 @@ internal static class WindowHost
                 }
             }
 
-            using var platform = new RaylibPlatform(DeviceInfo.Detect(DeviceIdentity.Resolve(settings["Device:Id"], settings.DataFolder), settings["Language"]), audio);
+            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings.DeviceId, settings.Language), audio);
             var world = new World(platform, new WorldOptions
             {
                 Scenes = registry,
                 PreferencesFile = Path.Combine(settings.DataFolder, "preferences.json"),
-                Font = settings["Font"],
+                Font = settings.Font,
             });
             world.Fonts.SetDefault(font);
             return Loop(world, platform, scene, options, error);
@@ -138,7 +137,7 @@ internal static class WindowHost
             if (driver is not null)
             {
                 driver.BeforeFrame(world, input);
-                if (driver.State != Play.DriverState.Running && lastFrame is null)
+                if (driver.State != Authoring.DriverState.Running && lastFrame is null)
                 {
                     lastFrame = frames + Math.Max(1, options.Frames);
                 }

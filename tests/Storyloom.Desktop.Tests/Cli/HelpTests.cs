@@ -1,6 +1,5 @@
 using System.Text.RegularExpressions;
 using Storyloom.Desktop.Cli;
-using Storyloom.Desktop.Scenes;
 
 namespace Storyloom.Desktop.Tests.Cli;
 
@@ -25,8 +24,8 @@ public sealed partial class HelpTests
     [Fact]
     public void The_scene_help_names_the_scene_the_window_really_opens_first()
     {
-        var registry = DesktopScenes.Create();
-        var first = DesktopScenes.DefaultScene(registry);
+        var registry = StoryloomApp.CreateScenes();
+        var first = StoryloomApp.DefaultScene(registry);
 
         var scene = SceneDefault().Match(Help("--help"));
 

@@ -1,4 +1,3 @@
-using Storyloom.Desktop.Scenes;
 using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Player;
@@ -21,7 +20,7 @@ public sealed class EpisodeSceneArgumentsTests : IDisposable
     public void The_episode_argument_opens_that_packaged_episode_instead_of_the_current_one(string? episode, int id, string passagePrefix)
     {
         var settings = AppSettings.FromValues(new Dictionary<string, string?> { ["DataDir"] = _folder.FullName, ["Device:Id"] = "scene-args-test", ["Language"] = "en" });
-        var host = new HeadlessHost(new WorldOptions { Scenes = DesktopScenes.Create(settings), ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") });
+        var host = new HeadlessHost(new WorldOptions { Scenes = StoryloomApp.CreateScenes(settings), ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") });
         Variables.serieInfo = null;
         try
         {
@@ -31,7 +30,7 @@ public sealed class EpisodeSceneArgumentsTests : IDisposable
                 arguments[EpisodeSceneArguments.Episode] = episode;
             }
 
-            host.World.Scenes.Load(EpisodeScreen.SceneIndex, arguments);
+            host.World.Scenes.Load(SceneNumbers.Episode, arguments);
             host.StepSeconds(1);
 
             Assert.Equal(id, Variables.idCurrentEpisode);

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Storyloom.Desktop.Play;
+using Storyloom.Authoring;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
@@ -38,10 +38,19 @@ internal static class PlayCommand
                 return status;
             }
 
-            return PlaySession.Run(request, globals.Settings(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error);
+            return ExitCode(PlaySession.Run(request, globals.Settings(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         });
         return command;
     }
+
+    internal static int ExitCode(PlayOutcome outcome) => outcome switch
+    {
+        PlayOutcome.Finished => ExitCodes.Ok,
+        PlayOutcome.BadChoice => ExitCodes.Usage,
+        PlayOutcome.Stopped => ExitCodes.Stopped,
+        PlayOutcome.NoFont => ExitCodes.NoFont,
+        _ => ExitCodes.Failed,
+    };
 
     /// <summary>"1,3,2" as 1-based choice numbers; null for anything else.</summary>
     internal static List<int>? ParseChoices(string? text)

@@ -40,7 +40,7 @@ internal static class SavesCommand
             string password;
             try
             {
-                password = DeviceIdentity.Resolve(settings["Device:Id"], settings.DataFolder);
+                password = settings.DeviceId;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Storyloom.Desktop.Play;
+using Storyloom.Authoring;
 using Storyloom.Desktop.Window;
 using Storyloom.Engine;
 using Storyloom.Engine.Platform;
@@ -86,9 +86,9 @@ internal static class ScreenshotCommand
                 return CommandErrors.Usage(result, playProblem ?? "--taps takes a number of taps, 0 or more");
             }
 
-            if (options.Scene is { } scene && scene != EpisodeScreen.SceneIndex)
+            if (options.Scene is { } scene && scene != SceneNumbers.Episode)
             {
-                return CommandErrors.Usage(result, $"--episode, --taps and --choose play the episode screen, scene {EpisodeScreen.SceneIndex}, not scene {scene}");
+                return CommandErrors.Usage(result, $"--episode, --taps and --choose play the episode screen, scene {SceneNumbers.Episode}, not scene {scene}");
             }
 
             if (request.EpisodeFile is not null && options.SceneArguments.Count > 0)
@@ -101,7 +101,7 @@ internal static class ScreenshotCommand
                 return status;
             }
 
-            var (stage, stageProblem) = PlayStage.Open(request with { MaxSteps = int.MaxValue }, settings, !string.IsNullOrWhiteSpace(settings["DataDir"]), logToDataFolder: false);
+            var (stage, stageProblem) = PlayStage.Open(request with { MaxSteps = int.MaxValue }, settings, settings.DataFolderGiven, logToDataFolder: false);
             if (stage is null)
             {
                 return CommandErrors.Failed(result, stageProblem!);
@@ -110,7 +110,7 @@ internal static class ScreenshotCommand
             using (stage)
             {
                 var resources = new ResourceStore(WorldOptions.DefaultContentFolder);
-                var language = settings["Language"] is { Length: > 0 } configured ? configured : DeviceInfo.LanguageOf(CultureInfo.CurrentUICulture);
+                var language = settings.Language ?? DeviceInfo.LanguageOf(CultureInfo.CurrentUICulture);
                 if (!stage.PrepareAppState(resources, language, options.Width, options.Height))
                 {
                     return CommandErrors.Failed(result, "the packaged series cannot be built (see the log)");
@@ -120,7 +120,7 @@ internal static class ScreenshotCommand
                 return Shoot(options with
                 {
                     ScreenshotPath = file.FullName,
-                    Scene = EpisodeScreen.SceneIndex,
+                    Scene = SceneNumbers.Episode,
                     Episode = stage.ScreenSetup(driver),
                     Driver = driver,
                 }, file, result, error);

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Storyloom.Desktop.Scenes;
 using Storyloom.Desktop.Window;
 
 namespace Storyloom.Desktop.Cli.Commands;
@@ -14,7 +13,7 @@ internal static class ShowcaseCommand
         arguments.AddTo(command, withScene: false);
         command.SetAction(result =>
         {
-            var (options, problem) = arguments.Read(result, globals.Settings(result), scene: DesktopScenes.Showcase);
+            var (options, problem) = arguments.Read(result, globals.Settings(result), scene: SceneNumbers.Showcase);
             if (options is null)
             {
                 return CommandErrors.Usage(result, problem!);

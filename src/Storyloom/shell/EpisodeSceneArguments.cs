@@ -3,7 +3,7 @@ using Storyloom.Engine.Logging;
 using Storyloom.Engine.Scenes;
 using Storyloom.Player;
 
-namespace Storyloom.Desktop.Scenes;
+namespace Storyloom.Shell;
 
 /// <summary>
 /// The arguments the episode screen takes when it is opened directly: `episode=E3` opens the third
@@ -20,13 +20,13 @@ internal static class EpisodeSceneArguments
     {
         if (!TryParse(value, out var rank))
         {
-            return $"--scene-arg {Episode} takes an episode number as E1, E2, ... (got '{value}')";
+            return $"an episode is named by its number, E1, E2, ... (got '{value}')";
         }
 
         var known = PackagedNumbers(contentFolder);
         return known.Contains(rank + 1)
             ? null
-            : $"--scene-arg {Episode}={value}: the packaged series has no such episode (it has {(known.Count == 0 ? "none" : string.Join(", ", known.Select(n => "E" + n.ToString(CultureInfo.InvariantCulture))))})";
+            : $"the packaged series has no episode {value} (it has {(known.Count == 0 ? "none" : string.Join(", ", known.Select(n => "E" + n.ToString(CultureInfo.InvariantCulture))))})";
     }
 
     /// <summary>
