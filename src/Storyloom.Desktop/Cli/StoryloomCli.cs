@@ -44,7 +44,7 @@ internal static class StoryloomCli
         {
             // The pointer names the subcommand the parse reached: its help shows the options that fit.
             var pointer = CommandErrors.HelpPointer(result);
-            foreach (var message in result.Errors.Select(e => e.Message).Distinct(StringComparer.Ordinal))
+            foreach (var message in result.Errors.Select(e => OneLine(e.Message)).Distinct(StringComparer.Ordinal))
             {
                 error.WriteLine($"error: {message.TrimEnd('.')} {pointer}");
             }
@@ -55,4 +55,8 @@ internal static class StoryloomCli
         var configuration = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         return RootHelp.Shows(result) ? RootHelp.Write(result, configuration) : result.Invoke(configuration);
     }
+
+    /// <summary>The parser lists allowed values on lines of their own; an error stays one line.</summary>
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

@@ -91,23 +91,17 @@ internal sealed class WindowArguments
     }
 
     /// <summary>
-    /// The KEY=VALUE pairs, each key one the scene takes and given once. A key the scene does not know
+    /// The scene's KEY=VALUE pairs, each key one the scene takes and given once; a scene that does not exist is refused here too. A key the scene does not know
     /// would be ignored without a word, and the reader left wondering why it changed nothing.
     /// </summary>
     private static (Dictionary<string, string>? Arguments, string? Problem) ReadSceneArguments(string[] pairs, int? scene)
     {
         var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (pairs.Length == 0)
-        {
-            return (arguments, null);
-        }
-
         var registry = StoryloomApp.CreateScenes();
         var index = scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(index))
         {
-            // The window names the scenes there are.
-            return (arguments, null);
+            return (null, $"there is no scene {index} (scenes: {SceneList(registry)})");
         }
 
         var name = $"scene {index} ({registry.Get(index).Name})";
@@ -148,9 +142,11 @@ internal sealed class WindowArguments
     {
         var registry = StoryloomApp.CreateScenes();
         var first = StoryloomApp.DefaultScene(registry);
-        var scenes = string.Join(", ", registry.Entries.OrderBy(e => e.Index).Select(e => $"{e.Index} {e.Name}"));
-        return $"The scene to open, by number (default: {first}, the {registry.Get(first).Name} screen; scenes: {scenes})";
+        return $"The scene to open, by number (default: {first}, the {registry.Get(first).Name} screen; scenes: {SceneList(registry)})";
     }
+
+    private static string SceneList(Engine.Scenes.SceneRegistry registry) =>
+        string.Join(", ", registry.Entries.OrderBy(e => e.Index).Select(e => $"{e.Index} {e.Name}"));
 
     internal static bool TryParseSize(string text, out int width, out int height)
     {

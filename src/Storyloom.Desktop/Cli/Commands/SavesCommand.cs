@@ -33,6 +33,11 @@ internal static class SavesCommand
             var given = result.GetValue(file)!;
             if (Locate(given, settings.DataFolder) is not { } path)
             {
+                if (Directory.Exists(given))
+                {
+                    return CommandErrors.Usage(result, $"{given} is a folder, not a save file (`saves list` shows the save files)");
+                }
+
                 var inData = Path.IsPathRooted(given) ? "" : $" nor in the data folder {settings.DataFolder}";
                 return CommandErrors.Usage(result, $"save file {given}: no such file here{inData}");
             }
