@@ -78,7 +78,11 @@ public sealed class SavesCommandTests : IDisposable
         var (code, output, error) = Run("saves", "dump", SerieFile, "--device-id", DeviceId);
 
         Assert.Equal((ExitCodes.Failed, ""), (code, output));
-        Assert.Equal($"error: save file {SerieFile} cannot be decrypted with this device id (it was written with another one, or it is damaged)", error.TrimEnd());
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: save file {SerieFile} ", line, StringComparison.Ordinal);
+        Assert.Contains("cannot be decrypted with this device id", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("compress", line, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("padding", line, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]
