@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using BenchmarkDotNet.Attributes;
+using Storyloom.Logic;
 
 namespace Storyloom.Bench;
 

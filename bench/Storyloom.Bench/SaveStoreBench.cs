@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Storyloom.Logic;
 using Storyloom.Saves;
 
 namespace Storyloom.Bench;

@@ -1,5 +1,6 @@
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Scenes;
+using Storyloom.Logic;
 using Storyloom.Player;
 using Storyloom.Saves;
 using Storyloom.Shell;

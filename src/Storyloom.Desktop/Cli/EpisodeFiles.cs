@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text;
+using Storyloom.Logic;
 
 namespace Storyloom.Desktop.Cli;
 

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 
-namespace Storyloom;
+namespace Storyloom.Logic;
 
 /// <summary>The readers' choice statistics of an episode, which the choice buttons show.</summary>
 public static class ChoiceStatistics

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Storyloom.Engine.Logging;
 using Storyloom.JsExpr;
 
-namespace Storyloom;
+namespace Storyloom.Logic;
 
 public sealed partial class StoryLogic
 {

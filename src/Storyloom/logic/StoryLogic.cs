@@ -3,7 +3,7 @@ using Storyloom.Engine.Logging;
 using Storyloom.JsExpr;
 using Storyloom.Saves;
 
-namespace Storyloom;
+namespace Storyloom.Logic;
 
 /// <summary>
 /// The story logic over an explicit episode: the declaration of its variable tables, with the

@@ -1,6 +1,6 @@
 using Storyloom.JsExpr;
 
-namespace Storyloom;
+namespace Storyloom.Logic;
 
 /// <summary>
 /// The operations on variable tables: deep copies, and the conversion to and from the expression

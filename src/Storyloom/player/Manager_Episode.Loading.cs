@@ -3,10 +3,9 @@ using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
 using Storyloom.Saves;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {

@@ -1,4 +1,4 @@
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {

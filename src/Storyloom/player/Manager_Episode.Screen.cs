@@ -1,10 +1,9 @@
 using Storyloom.Engine;
 using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
 using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 /// <summary>
 /// The episode screen's controller: it loads the current episode, runs its passages as slots and

@@ -4,10 +4,9 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
 using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {

@@ -1,8 +1,9 @@
 using System.Xml;
 using Storyloom.Engine.Platform;
 using Storyloom.JsExpr;
+using Storyloom.Logic;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 /// <summary>
 /// The reader's and the story logic's operations under the names the screen has always offered;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
+using Storyloom.Logic;
 using Storyloom.Tests.Story;
 
 namespace Storyloom.Tests.Logic;

@@ -1,4 +1,5 @@
 using Storyloom.JsExpr;
+using Storyloom.Logic;
 using Storyloom.Tests.Saves;
 
 namespace Storyloom.Tests.Logic;

@@ -1,5 +1,6 @@
 using Storyloom.Engine.Logging;
 using Storyloom.JsExpr;
+using Storyloom.Logic;
 using Storyloom.Tests.Story;
 using static Storyloom.Variables;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Storyloom.Logic;
 using static Storyloom.Tests.Story.EpisodeXmlFixture;
 
 namespace Storyloom.Tests.Story;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Xml;
+using Storyloom.Logic;
 using static Storyloom.Tests.Story.EpisodeXmlFixture;
 using static Storyloom.Variables;
 

@@ -1,3 +1,5 @@
+using Storyloom.Logic;
+
 namespace Storyloom.Tests.Story;
 
 /// <summary>Small episode texts for the reader tests.</summary>
