@@ -25,6 +25,13 @@ internal sealed class GlobalOptions
         // A blank value would quietly mean "not given": the default folder, or this machine's
         // identifier, and with it other save files than the ones asked for.
         RefuseBlank(DataDir, "--data-dir takes a folder; an empty one names none");
+        DataDir.Validators.Add(result =>
+        {
+            if (result.Tokens.FirstOrDefault(t => !string.IsNullOrWhiteSpace(t.Value) && File.Exists(t.Value)) is { } file)
+            {
+                result.AddError($"--data-dir takes a folder; {file.Value} is a file");
+            }
+        });
         RefuseBlank(DeviceId, "--device-id takes the device's identifier; a blank one is none (leave the option out to use this machine's)");
     }
 

@@ -31,6 +31,7 @@ public sealed class BadInputTests : IDisposable
         { ["saves", "list", "--device-id", " "], "--device-id takes the device's identifier", "storyloom saves list" },
         { ["play", "{market}", "--device-id", ""], "--device-id takes the device's identifier", "storyloom play" },
         { ["--data-dir", "", "saves", "list"], "--data-dir takes a folder", "storyloom saves list" },
+        { ["play", "{market}", "--data-dir", "{market}"], "--data-dir takes a folder; ", "storyloom play" },
         { ["play", "{market}", "--bogus"], "Unrecognized command or argument '--bogus'", "storyloom play" },
         { ["saves", "dump"], "Required argument 'FILE' missing", "storyloom saves dump" },
         { ["--scene-arg", "colour=red", "--frames", "1"], "--scene-arg colour: scene 2 (episode) takes no argument colour (it takes: episode)", "storyloom" },
