@@ -20,6 +20,8 @@ internal static class WindowHost
     /// <summary>A scripted run that has not reached its stop point after this many frames (an hour of story) gives up.</summary>
     private const int MaxScriptedFrames = 216_000;
 
+    private const string NoWindowMessage = "error: the window could not be opened (is there a display? under a terminal without one, use xvfb-run)";
+
     private static readonly Color Bars = new(12, 11, 16, 255);
 
     public static int Run(WindowOptions options, TextWriter error)
@@ -54,13 +56,20 @@ internal static class WindowHost
             return ExitCodes.Usage;
         }
 
+        // Without a display the native window layer crashes the process instead of failing its call.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error.WriteLine(NoWindowMessage);
+            return ExitCodes.NoWindow;
+        }
+
         // raylib prints to standard output, which the commands keep for their results: only its errors show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Storyloom");
         if (!Raylib.IsWindowReady())
         {
-            error.WriteLine("error: the window could not be opened (is there a display? under a terminal without one, use xvfb-run)");
+            error.WriteLine(NoWindowMessage);
             return ExitCodes.NoWindow;
         }
 
