@@ -23,6 +23,7 @@ internal static class StoryloomCli
             ReadCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),
+            CloudCommand.Create(globals),
             ScreenshotCommand.Create(globals),
             ShowcaseCommand.Create(globals),
         })

@@ -5,6 +5,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
+using Storyloom.Logic;
 
 namespace Storyloom.Player;
 
@@ -43,11 +44,11 @@ public sealed class EpisodeSource
 
     /// <summary>The episode text stored under a resource name ("E1-zov.en"); null, with an error logged, when there is none.</summary>
     public string? LoadEpisodeText(World world, string resourceName) =>
-        EpisodeFile is { } file ? ReadFile(file, "episode") : world.Resources.LoadText(resourceName);
+        EpisodeFile is { } file ? ReadFile(file, "episode", MaxEpisodeFileBytes) : world.Resources.LoadText(resourceName);
 
     /// <summary>
     /// The choice statistics of the episode file: its statistics file, or an empty document when it
-    /// has none. Null, with an error logged, when the file cannot be read or holds no JSON object.
+    /// has none, or when it holds no JSON object (logged). Null, with an error logged, when the file cannot be read.
     /// </summary>
     public JsonObject? LoadFileStatistics()
     {
@@ -56,26 +57,12 @@ public sealed class EpisodeSource
             return [];
         }
 
-        if (ReadFile(file, "statistics") is not { } text)
+        if (ReadFile(file, "statistics", MaxStatisticsFileBytes) is not { } text)
         {
             return null;
         }
 
-        try
-        {
-            if (JsonNode.Parse(text) is JsonObject statistics)
-            {
-                return statistics;
-            }
-
-            Log.Error($"CHOICES: the choice statistics {file} are not a JSON object");
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"CHOICES: the choice statistics {file} are not valid JSON: {e.Message}");
-        }
-
-        return null;
+        return ChoiceStatistics.Read(text, file);
     }
 
     /// <summary>
@@ -113,11 +100,38 @@ public sealed class EpisodeSource
         return sprite.WithBorder(b[0], b[1], b[2], b[3]);
     }
 
-    private static string? ReadFile(string file, string what)
+    /// <summary>The largest episode file read: many times the largest real episode.</summary>
+    public const int MaxEpisodeFileBytes = 64 << 20;
+
+    /// <summary>The largest statistics file read.</summary>
+    public const int MaxStatisticsFileBytes = 8 << 20;
+
+    /// <summary>
+    /// The text of a file, read no further than <paramref name="limit"/> bytes: a device or a
+    /// runaway file (say /dev/zero) is refused instead of filling the memory.
+    /// </summary>
+    private static string? ReadFile(string file, string what, int limit)
     {
         try
         {
-            return File.ReadAllText(file, Encoding.UTF8);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var content = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (content.Length + read > limit)
+                {
+                    Log.Error($"TEXT: the {what} file {file} is larger than {limit / (1 << 20)} MB, the most that is read");
+                    return null;
+                }
+
+                content.Write(buffer, 0, read);
+            }
+
+            content.Position = 0;
+            using var text = new StreamReader(content, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return text.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
