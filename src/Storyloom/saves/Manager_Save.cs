@@ -52,6 +52,7 @@ public sealed partial class Manager_Save
         if (instance is null)
         {
             instance = this;
+            AnnounceCloud();
         }
         else
         {
@@ -113,6 +114,8 @@ public sealed partial class Manager_Save
         }
 
         IsDiscarded = true;
+        _cloudHttp?.Dispose();
+        _cloudHttp = null;
     }
 
     // Older versions left the folder open to every account, and interrupted writes leave their
