@@ -6,6 +6,7 @@ using Storyloom.Engine.Scenes;
 using Storyloom.JsExpr;
 using Storyloom.Player;
 using Storyloom.Saves;
+using Storyloom.Shell;
 
 namespace Storyloom.Bench;
 
@@ -40,13 +41,13 @@ public class EpisodePlayerBench
         var episodeFile = Path.Combine(_folder, "episode.xml");
         File.WriteAllText(episodeFile, _tapXml);
         var setup = new EpisodeScreenSetup { Source = new EpisodeSource(episodeFile), ExpressionOptions = JsOptions.Quiet };
-        var registry = new SceneRegistry().Register(EpisodeScreen.SceneIndex, "episode", scene => EpisodeScreen.Build(scene, setup));
+        var registry = StoryloomApp.CreateScenes(episode: setup);
         _host = new HeadlessHost(new WorldOptions { Scenes = registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") });
         _host.World.BuildDrawList = true;
         _store = new Manager_Save(_folder, "bench-device");
         Variables.user = new User("en");
         EpisodeSession.PrepareFile(_store, _host.World.Resources, "bench", "en", "en");
-        _host.World.Scenes.Load(EpisodeScreen.SceneIndex);
+        _host.World.Scenes.Load(SceneNumbers.Episode);
         _host.StepFrames(5);
         if (Manager_Episode.instance?.WaitForTapWithReset != true)
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using BenchmarkDotNet.Attributes;
+using Storyloom.Logic;
 
 namespace Storyloom.Bench;
 
@@ -23,7 +24,7 @@ public class EpisodeReaderBench
         _xml = EpisodeText.Generate(Passages, seed: 7);
         // Fail the run at once, rather than measure a reader that stops on its first passage.
         var episode = new Episode();
-        new Manager_Episode().ReadEpisode(_xml, episode);
+        new EpisodeReader(new StoryLogic()).ReadEpisode(_xml, episode);
         if (episode.D_Passage.Count != Passages)
         {
             throw new InvalidOperationException($"The generated episode read as {episode.D_Passage.Count} passages, not {Passages}.");
@@ -77,7 +78,7 @@ public class EpisodeReaderBench
     public int ReadEpisode()
     {
         var episode = new Episode();
-        new Manager_Episode().ReadEpisode(_xml, episode);
+        new EpisodeReader(new StoryLogic()).ReadEpisode(_xml, episode);
         return episode.D_Passage.Count;
     }
 

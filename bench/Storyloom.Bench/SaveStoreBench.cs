@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Storyloom.Logic;
 using Storyloom.Saves;
 
 namespace Storyloom.Bench;
@@ -137,7 +138,7 @@ public class SaveStoreBench
     private static List<Passage> ShippedPassages()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "Content");
-        var reader = new Manager_Episode { mode = Manager_Episode.PreviewMode };
+        var reader = new EpisodeReader(new StoryLogic { CarriesOver = false });
         var passages = new List<Passage>();
         foreach (var file in Directory.GetFiles(content, "E*-zov*.xml").Order(StringComparer.Ordinal))
         {
@@ -153,7 +154,7 @@ public class SaveStoreBench
     // the shipped declarations' tables, so every record is what a played episode saves.
     private static Episode EpisodeOf(List<Passage> source, int number)
     {
-        var reader = new Manager_Episode { mode = Manager_Episode.PreviewMode };
+        var reader = new EpisodeReader(new StoryLogic { CarriesOver = false });
         var episode = new Episode();
         reader.ReadEpisode(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "E1-zov.xml")), episode);
         episode.D_Passage.Clear();
@@ -165,7 +166,7 @@ public class SaveStoreBench
 
         episode.idFirstPassage = $"E{number}-p0";
         episode.idCurrentPassage = $"E{number}-p{Passages / 2}";
-        Manager_Episode.CopyVar(episode.D_Global_Current, episode.D_Global_Finish);
+        StoryVariables.CopyVar(episode.D_Global_Current, episode.D_Global_Finish);
         return episode;
     }
 

@@ -29,13 +29,13 @@ internal sealed class GlobalOptions
         var dataDir = result.GetValue(DataDir);
         if (!string.IsNullOrWhiteSpace(dataDir))
         {
-            overrides["DataDir"] = dataDir;
+            overrides[AppSettingKeys.DataDir] = dataDir;
         }
 
         var deviceId = result.GetValue(DeviceId);
         if (!string.IsNullOrWhiteSpace(deviceId))
         {
-            overrides["Device:Id"] = deviceId;
+            overrides[AppSettingKeys.DeviceId] = deviceId;
         }
 
         return AppSettings.Load(overrides);

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Storyloom.Desktop.Play;
+using Storyloom.Authoring;
 
 namespace Storyloom.Desktop.Window;
 

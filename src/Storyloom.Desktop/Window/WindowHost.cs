@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Storyloom.Desktop.Scenes;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
@@ -50,9 +49,9 @@ internal static class WindowHost
         var settings = options.Settings;
 
         // The font is found and read while the window opens.
-        var fontLoad = Task.Run(() => FontLibrary.Get(settings["Font"]));
-        var registry = DesktopScenes.Create(settings, options.Episode);
-        var scene = options.Scene ?? DesktopScenes.DefaultScene(registry);
+        var fontLoad = Task.Run(() => FontLibrary.Get(settings.Font));
+        var registry = StoryloomApp.CreateScenes(settings, options.Episode);
+        var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
         {
             error.WriteLine($"error: there is no scene {scene} (scenes: {string.Join(", ", registry.Entries.Select(e => $"{e.Index} {e.Name}"))})");
@@ -69,7 +68,7 @@ internal static class WindowHost
             return ExitNoWindow;
         }
 
-        var audio = !string.Equals(settings["Audio"], "off", StringComparison.OrdinalIgnoreCase);
+        var audio = settings.AudioOn;
         try
         {
             FontFamily font;
@@ -96,12 +95,12 @@ internal static class WindowHost
                 }
             }
 
-            using var platform = new RaylibPlatform(DeviceInfo.Detect(DeviceIdentity.Resolve(settings["Device:Id"], settings.DataFolder), settings["Language"]), audio);
+            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings.DeviceId, settings.Language), audio);
             var world = new World(platform, new WorldOptions
             {
                 Scenes = registry,
                 PreferencesFile = Path.Combine(settings.DataFolder, "preferences.json"),
-                Font = settings["Font"],
+                Font = settings.Font,
             });
             world.Fonts.SetDefault(font);
             return Loop(world, platform, scene, options, error);
@@ -142,7 +141,7 @@ internal static class WindowHost
             if (driver is not null)
             {
                 driver.BeforeFrame(world, input);
-                if (driver.State != Play.DriverState.Running && lastFrame is null)
+                if (driver.State != Authoring.DriverState.Running && lastFrame is null)
                 {
                     lastFrame = frames + Math.Max(1, options.Frames);
                 }

@@ -24,7 +24,7 @@ internal sealed record WindowOptions(AppSettings Settings)
     public Player.EpisodeScreenSetup? Episode { get; init; }
 
     /// <summary>Plays the episode screen by itself; the run ends <see cref="Frames"/> frames after it reaches its stop point.</summary>
-    public Play.EpisodeDriver? Driver { get; init; }
+    public Authoring.EpisodeDriver? Driver { get; init; }
 
     /// <summary>Print the time from process start to the first drawn frame on standard error.</summary>
     public bool ReportStartup { get; init; }

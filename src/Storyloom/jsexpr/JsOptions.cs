@@ -10,7 +10,7 @@ public sealed class JsOptions
     private JsTracer? _unscopedTracer;
 
     /// <summary>The options of a parser made without options, and of nodes built outside any evaluation.</summary>
-    public static JsOptions Default { get; set; } = new();
+    public static JsOptions Default { get; } = new();
 
     /// <summary>Traces off.</summary>
     public static JsOptions Quiet { get; } = new() { Trace = false };

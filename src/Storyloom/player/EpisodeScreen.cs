@@ -8,13 +8,12 @@ using Storyloom.Saves;
 namespace Storyloom.Player;
 
 /// <summary>
-/// Builds the episode screen (scene 2): the story view stacking slots from the top, the choice
+/// Builds the episode screen (<see cref="SceneNumbers.Episode"/>): the story view stacking slots from the top, the choice
 /// container, a top bar with the way home, the loading panel over everything, and the templates the
 /// controller makes slots, choices and the end panel from.
 /// </summary>
 public static class EpisodeScreen
 {
-    public const int SceneIndex = 2;
     public const string HomeButton = "button_Home";
     public const string DeadEndHomeButton = "button_DeadEndHome";
     private const string LoadingTitle = "label_LoadingTitle";

@@ -56,6 +56,13 @@ public sealed class LRUCache<TKey, TValue>
         cacheMap.Add(key, lruList.AddLast(new LRUCacheItem<TKey, TValue>(key, val)));
     }
 
+    /// <summary>Evicts every entry.</summary>
+    public void Clear()
+    {
+        cacheMap.Clear();
+        lruList.Clear();
+    }
+
     /// <summary>Evicts the least recently used entry, if any.</summary>
     public void RemoveFirst()
     {

@@ -2,9 +2,8 @@ using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {

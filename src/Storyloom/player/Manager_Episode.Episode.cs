@@ -3,7 +3,7 @@ using System.Globalization;
 using Storyloom.Engine.Logging;
 using Storyloom.Saves;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {

@@ -1,8 +1,7 @@
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
-using Storyloom.Player;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {
@@ -68,7 +67,7 @@ public partial class Manager_Episode
     {
         // Slots of one scene use the same few pictures again and again: decoding a background costs
         // more than building the rest of its slot.
-        var cache = Manager_Request.cache;
+        var cache = Manager_Request.instance is { Node.World: { } holderWorld } holder && holderWorld == World ? holder.Cache : null;
         if (cache?.Get(path) is { } cached)
         {
             return cached;

@@ -3,15 +3,12 @@ using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
 using Storyloom.Saves;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {
-    public const int LobbyScene = 1;
-
     private bool _leaving;
 
     /// <summary>Sets the loading bar and its running total.</summary>
@@ -89,7 +86,7 @@ public partial class Manager_Episode
     /// <summary>Loads the lobby in the background, growing the bar with the load's progress.</summary>
     public IEnumerator Callback_LoadLobby()
     {
-        if (!World.Scenes.Registry.Contains(LobbyScene))
+        if (!World.Scenes.Registry.Contains(SceneNumbers.Lobby))
         {
             Log.Error("EPISODE: there is no lobby scene to go home to");
             _leaving = false;
@@ -97,7 +94,7 @@ public partial class Manager_Episode
             yield break;
         }
 
-        var load = World.Scenes.LoadAsync(LobbyScene);
+        var load = World.Scenes.LoadAsync(SceneNumbers.Lobby);
         while (!load.IsDone && !load.IsCancelled)
         {
             UpdateLoadingBar(load.Progress * 0.25f);
@@ -116,7 +113,7 @@ public partial class Manager_Episode
     public IEnumerator Callback_GetSerie_Play()
     {
         SaveRecords(SaveSeries);
-        var load = World.Scenes.LoadAsync(EpisodeScreen.SceneIndex);
+        var load = World.Scenes.LoadAsync(SceneNumbers.Episode);
         while (!load.IsDone && !load.IsCancelled)
         {
             SetLoadingBar(load.Progress * 0.25f);

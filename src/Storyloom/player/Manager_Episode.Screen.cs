@@ -1,9 +1,9 @@
 using Storyloom.Engine;
 using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
+using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 /// <summary>
 /// The episode screen's controller: it loads the current episode, runs its passages as slots and
@@ -71,7 +71,7 @@ public partial class Manager_Episode : Behaviour
         SetLoadingBar(totalFillAmount);
         if (Variables.user is { language.Length: > 0 } user && label_Loading is not null)
         {
-            label_Loading.Text = Localized(user.language, "loading", "loading") ?? "";
+            label_Loading.Text = Localisation.Lookup(user.language, "loading", "loading") ?? "";
         }
 
         if (label_LoadingTitle is not null)
@@ -145,10 +145,6 @@ public partial class Manager_Episode : Behaviour
             instance = null;
         }
     }
-
-    /// <summary>The localisation entry language / section / key; null when the table lacks it.</summary>
-    internal static string? Localized(string language, string section, string key) =>
-        Variables.localization?[language]?[section]?[key] is System.Text.Json.Nodes.JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
 
     private bool TapGateOpen() => touchAvailable && World.Time.Time - lastTape > TapInterval;
 

@@ -1,10 +1,9 @@
 using System.Collections;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
-using Storyloom.Player;
 using Storyloom.Saves;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {

@@ -4,9 +4,9 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
+using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {
@@ -113,7 +113,7 @@ public partial class Manager_Episode
 
     private static void Caption(Node parent, string name, string language, string key)
     {
-        if (parent.FindDescendant(name)?.GetComponent<Label>() is { } caption && Localized(language, "episode", key) is { } text)
+        if (parent.FindDescendant(name)?.GetComponent<Label>() is { } caption && Localisation.Lookup(language, "episode", key) is { } text)
         {
             caption.Text = text;
         }

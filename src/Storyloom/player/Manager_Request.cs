@@ -5,8 +5,10 @@ using Storyloom.Engine.Ui;
 namespace Storyloom.Player;
 
 /// <summary>
-/// Holds the process-wide sprite cache. A single instance: a second holder created while one lives
-/// destroys itself. The episode screen creates one, kept across scenes, when there is none.
+/// Holds the sprite cache of a world. A single instance per world: a second holder created there
+/// while one lives destroys itself. The episode screen creates one in the world's persistent scene,
+/// kept across scenes, when there is none; the cache lives and dies with it, so a second world
+/// never sees the first one's pictures.
 /// </summary>
 public sealed class Manager_Request : Behaviour
 {
@@ -14,8 +16,14 @@ public sealed class Manager_Request : Behaviour
 
     public static Manager_Request? instance { get; private set; }
 
-    /// <summary>Pictures by name, made when the first holder is created; it outlives the holder.</summary>
-    public static LRUCache<string, Sprite>? cache { get; private set; }
+    /// <summary>The live holder's pictures by name; null while there is no holder.</summary>
+    public static LRUCache<string, Sprite>? cache => instance?.Cache;
+
+    /// <summary>This holder's pictures by name, made with it.</summary>
+    public LRUCache<string, Sprite> Cache { get; } = new(CacheCapacity);
+
+    /// <summary>Forgets every cached picture, so the next request reads it again (an edited picture shows).</summary>
+    public void ClearCache() => Cache.Clear();
 
     /// <summary>Shows <paramref name="_sprite"/> in <paramref name="_image"/> and, when given, sizes <paramref name="_rect_Image"/> to its texture.</summary>
     public static void SetImage(Sprite? _sprite, Picture _image, string? _name, RectTransform? _rect_Image)
@@ -35,18 +43,18 @@ public sealed class Manager_Request : Behaviour
 
     protected override void Awake()
     {
-        if (instance is { Node.IsDestroyed: false } && !ReferenceEquals(instance, this))
+        if (instance is { Node.IsDestroyed: false } live && !ReferenceEquals(live, this) && live.Node.World == Node.World)
         {
             Node.Destroy();
             return;
         }
 
         instance = this;
-        cache ??= new LRUCache<string, Sprite>(CacheCapacity);
     }
 
     protected override void OnDestroy()
     {
+        Cache.Clear();
         if (ReferenceEquals(instance, this))
         {
             instance = null;

@@ -118,17 +118,17 @@ public sealed partial class Manager_Save
     }
 
     /// <summary>
-    /// Reads an episode's record into <paramref name="episodeScreen"/>'s <c>previousEpisode</c>
-    /// rather than the app state: the globals the next episode takes over come from it.
+    /// Reads an episode's record into the <c>previousEpisode</c> of the story state the logic works
+    /// on rather than the app state: the globals the next episode takes over come from it.
     /// </summary>
-    public bool LoadPreviousEpisode(string? idSerie, string? idEpisode, Manager_Episode episodeScreen)
+    public bool LoadPreviousEpisode(string? idSerie, string? idEpisode, StoryState story)
     {
         if (!TryReadEpisode(idSerie, idEpisode, out var episode))
         {
             return false;
         }
 
-        episodeScreen.previousEpisode = episode;
+        story.previousEpisode = episode;
         return true;
     }
 

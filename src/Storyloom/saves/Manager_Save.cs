@@ -18,16 +18,16 @@ namespace Storyloom.Saves;
 public sealed partial class Manager_Save
 {
     /// <summary>The setting holding the address of the cloud save endpoint.</summary>
-    public const string ServerUrlSetting = "Cloud:ServerUrl";
+    public const string ServerUrlSetting = AppSettingKeys.CloudServerUrl;
 
     /// <summary>The setting holding the API key the cloud endpoint expects.</summary>
-    public const string ApiKeySetting = "Cloud:ApiKey";
+    public const string ApiKeySetting = AppSettingKeys.CloudApiKey;
 
     /// <summary>The setting holding the user password the cloud endpoint expects.</summary>
-    public const string UserPasswordSetting = "Cloud:UserPassword";
+    public const string UserPasswordSetting = AppSettingKeys.CloudUserPassword;
 
     /// <summary>The setting that replaces this machine's device identifier.</summary>
-    public const string DeviceIdSetting = "Device:Id";
+    public const string DeviceIdSetting = AppSettingKeys.DeviceId;
 
     private static readonly long StartTimestamp = Stopwatch.GetTimestamp();
 
@@ -43,9 +43,9 @@ public sealed partial class Manager_Save
         ArgumentException.ThrowIfNullOrWhiteSpace(deviceId);
         _deviceId = deviceId;
         _settings = new SaveSettings(dataFolder, deviceId);
-        serverUrl = settings?[ServerUrlSetting] ?? "";
-        _apiKey = settings?[ApiKeySetting];
-        _userPassword = settings?[UserPasswordSetting];
+        serverUrl = settings?.Cloud.ServerUrl ?? "";
+        _apiKey = settings?.Cloud.ApiKey;
+        _userPassword = settings?.Cloud.UserPassword;
 
         if (instance is null)
         {
@@ -99,8 +99,7 @@ public sealed partial class Manager_Save
             return live;
         }
 
-        var dataFolder = settings.DataFolder;
-        return new Manager_Save(dataFolder, DeviceIdentity.Resolve(settings[DeviceIdSetting], dataFolder), settings);
+        return new Manager_Save(settings.DataFolder, settings.DeviceId, settings);
     }
 
     /// <summary>Ends this store: when it is the live one, <see cref="instance"/> becomes free for a new store.</summary>

@@ -1,9 +1,9 @@
-using Storyloom.Desktop.Scenes;
 using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Engine.Input;
 using Storyloom.Player;
 using Storyloom.Saves;
+using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Tests.Scenes;
 
@@ -19,25 +19,25 @@ public sealed class LobbyPlaceholderTests : IDisposable
     {
         var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market", "market.xml");
         var setup = new EpisodeScreenSetup { Source = new EpisodeSource(market), ExpressionOptions = JsExpr.JsOptions.Quiet };
-        var host = new HeadlessHost(new WorldOptions { Scenes = DesktopScenes.Create(episode: setup), ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") });
+        var host = new HeadlessHost(new WorldOptions { Scenes = StoryloomApp.CreateScenes(episode: setup), ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") });
         var store = new Manager_Save(_folder.FullName, "lobby-test");
         try
         {
             EpisodeSession.PrepareFile(store, host.World.Resources, "", "en", "en");
-            Assert.Equal(EpisodeScreen.SceneIndex, DesktopScenes.DefaultScene(host.World.Scenes.Registry));
-            host.World.Scenes.Load(EpisodeScreen.SceneIndex);
+            Assert.Equal(SceneNumbers.Episode, StoryloomApp.DefaultScene(host.World.Scenes.Registry));
+            host.World.Scenes.Load(SceneNumbers.Episode);
             host.StepSeconds(1);
             host.Tap(host.ScreenSize / 2);
             Assert.Equal("m_002", Variables.episode!.idCurrentPassage);
 
             host.PressKey(Key.Escape);
             host.StepSeconds(1.5f);
-            Assert.Equal(Manager_Episode.LobbyScene, host.World.Scenes.ActiveIndex);
+            Assert.Equal(SceneNumbers.Lobby, host.World.Scenes.ActiveIndex);
             Assert.False(host.World.QuitRequested);
 
             host.Tap(LobbyPlaceholderScene.BackButton);
             host.StepFrames(3);
-            Assert.Equal(EpisodeScreen.SceneIndex, host.World.Scenes.ActiveIndex);
+            Assert.Equal(SceneNumbers.Episode, host.World.Scenes.ActiveIndex);
             Assert.Equal("Slot_m_002", Manager_Episode.instance!.parent_StoryContainer!.Children.Single(n => !n.IsDestroyPending).Name);
         }
         finally

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
+using Storyloom.Logic;
 using Storyloom.Tests.Story;
 
 namespace Storyloom.Tests.Logic;
@@ -27,7 +28,7 @@ public class StoryExpressionsTests
         using var story = new StoryUnderTest();
         story.Global("x", x);
 
-        Assert.Equal((target, index), story.Screen.ResolveCondition(branches));
+        Assert.Equal((target, index), story.Logic.ResolveCondition(story.Episode, branches));
     }
 
     [Fact]
@@ -37,7 +38,7 @@ public class StoryExpressionsTests
         story.Global("x", 7).Global("n", 0);
         using var capture = LogCapture.Begin();
 
-        story.Screen.ResolveCondition([new Condition("A", null), new Condition("B", "n = 1")]);
+        story.Logic.ResolveCondition(story.Episode, [new Condition("A", null), new Condition("B", "n = 1")]);
 
         Assert.Empty(capture.Lines);
         Assert.Equal(0, story.Episode.D_Global_Current["n"].valueInt);
@@ -50,7 +51,7 @@ public class StoryExpressionsTests
         story.Global("x", 3);
         using var capture = LogCapture.Begin();
 
-        var result = story.Screen.ResolveCondition([new Condition("A", "x >"), new Condition("B", null)]);
+        var result = story.Logic.ResolveCondition(story.Episode, [new Condition("A", "x >"), new Condition("B", null)]);
 
         Assert.Equal(("B", 1), result);
         Assert.Equal((LogLevel.Information, "Evaluate: x >"), capture.Lines[0]);
@@ -64,7 +65,7 @@ public class StoryExpressionsTests
         using var story = new StoryUnderTest();
         story.Global("seen", false);
 
-        var holds = story.Screen.EvalExpression<bool>("seen = true");
+        var holds = story.Logic.EvalExpression<bool>(story.Episode, "seen = true");
 
         Assert.True(holds);
         Assert.True(story.Episode.D_Global_Current["seen"].valueBool);
@@ -85,7 +86,7 @@ public class StoryExpressionsTests
             story.Global("count", 1);
         }
 
-        story.Screen.EvalExpression<object>("count += 1");
+        story.Logic.EvalExpression<object>(story.Episode, "count += 1");
 
         var table = local ? story.Episode.D_Local_Current : story.Episode.D_Global_Current;
         Assert.Equal(2, table["count"].valueInt);
@@ -97,8 +98,8 @@ public class StoryExpressionsTests
         using var story = new StoryUnderTest();
         using var capture = LogCapture.Begin();
 
-        Assert.False(story.Screen.EvalExpression<bool>("missing > 1"));
-        Assert.Null(story.Screen.EvalExpression<object>("missing"));
+        Assert.False(story.Logic.EvalExpression<bool>(story.Episode, "missing > 1"));
+        Assert.Null(story.Logic.EvalExpression<object>(story.Episode, "missing"));
         Assert.Equal(2, capture.Messages(LogLevel.Error).Count());
     }
 
@@ -114,7 +115,7 @@ public class StoryExpressionsTests
         choice.conditions = [new Condition("", "a"), new Condition("", "b == true")];
         using var capture = LogCapture.Begin();
 
-        Assert.Equal(offered, story.Screen.IsChoiceUnlocked(choice));
+        Assert.Equal(offered, story.Logic.IsChoiceUnlocked(story.Episode, choice));
         Assert.Equal(secondEvaluated, capture.Messages(LogLevel.Information).Contains("Evaluate: b == true"));
     }
 
@@ -125,7 +126,7 @@ public class StoryExpressionsTests
         var choice = StoryFixtures.Choice();
         choice.conditions = [];
 
-        Assert.True(story.Screen.IsChoiceUnlocked(choice));
+        Assert.True(story.Logic.IsChoiceUnlocked(story.Episode, choice));
     }
 
     [Theory]
@@ -147,7 +148,7 @@ public class StoryExpressionsTests
         using var story = new StoryUnderTest();
         story.Global("name", "Ana").Global("score", 3).Global("nothing", null);
 
-        Assert.Equal(expected, story.Screen.InterpolateExpression(text));
+        Assert.Equal(expected, story.Logic.InterpolateExpression(story.Episode, text));
     }
 
     [Fact]
@@ -158,7 +159,7 @@ public class StoryExpressionsTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
         try
         {
-            Assert.Equal("3.00\n2.5", story.Screen.InterpolateExpression("${{1.50 * 2}}\n${{5 / 2}}"));
+            Assert.Equal("3.00\n2.5", story.Logic.InterpolateExpression(story.Episode, "${{1.50 * 2}}\n${{5 / 2}}"));
         }
         finally
         {
@@ -172,7 +173,7 @@ public class StoryExpressionsTests
         using var story = new StoryUnderTest();
         var resources = new ResourceStore(Path.Combine(AppContext.BaseDirectory, "Content"));
 
-        Assert.True(story.Screen.GetUserChoices("1", resources));
+        Assert.True(ChoiceStatistics.Load("1", resources));
 
         Assert.Equal(0.38, Variables.choicesPercent!["e1_c_name"]![0]!.GetValue<double>());
     }
@@ -197,7 +198,7 @@ public class StoryExpressionsTests
             var kept = Variables.choicesPercent = new System.Text.Json.Nodes.JsonObject();
             using var capture = LogCapture.Begin();
 
-            Assert.False(story.Screen.GetUserChoices(number, new ResourceStore(folder.FullName)));
+            Assert.False(ChoiceStatistics.Load(number, new ResourceStore(folder.FullName)));
 
             Assert.Same(kept, Variables.choicesPercent);
             Assert.Contains(message, capture.Messages(LogLevel.Error).Last());

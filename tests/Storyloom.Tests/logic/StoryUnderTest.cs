@@ -1,10 +1,11 @@
 using Storyloom.JsExpr;
+using Storyloom.Logic;
 using Storyloom.Tests.Saves;
 
 namespace Storyloom.Tests.Logic;
 
 /// <summary>
-/// An episode screen's logic on a current episode of the app state, with a live save store on a
+/// The story logic and a reader declaring through it, on a current episode of the app state, with a live save store on a
 /// fresh data folder and the language's traces off; tests using it belong to the app-state collection.
 /// </summary>
 internal sealed class StoryUnderTest : IDisposable
@@ -14,10 +15,13 @@ internal sealed class StoryUnderTest : IDisposable
     public StoryUnderTest()
     {
         Variables.episode = new Episode();
-        Screen = new Manager_Episode { expressionOptions = JsOptions.Quiet };
+        Logic = new StoryLogic { expressionOptions = JsOptions.Quiet };
+        Reader = new EpisodeReader(Logic);
     }
 
-    public Manager_Episode Screen { get; }
+    public StoryLogic Logic { get; }
+
+    public EpisodeReader Reader { get; }
 
     public StoreUnderTest Saves => _saves;
 

@@ -1,5 +1,6 @@
 using Storyloom.Engine.Logging;
 using Storyloom.JsExpr;
+using Storyloom.Logic;
 using Storyloom.Tests.Story;
 using static Storyloom.Variables;
 
@@ -80,7 +81,7 @@ public class StoryVariablesTests
         }
 
         BuildSeries(episodeTwoFollowsOne: !first);
-        story.Screen.mode = preview ? Manager_Episode.PreviewMode : "resources";
+        story.Logic.CarriesOver = !preview;
         using var capture = LogCapture.Begin();
 
         var episodeTwo = ReadEpisodeTwo(story, """<global><v type="integer" name="score"/></global>""", buildSeries: false);
@@ -106,9 +107,9 @@ public class StoryVariablesTests
     public void A_file_with_several_declaration_elements_keeps_the_last_ones()
     {
         using var story = new StoryUnderTest();
-        story.Screen.mode = Manager_Episode.PreviewMode;
+        story.Logic.CarriesOver = false;
 
-        story.Screen.ReadEpisode("""<e><global><v type="integer" name="a"/></global><global><v type="string" name="b"/></global><local><v type="integer" name="c"/></local><local/></e>""", story.Episode);
+        story.Reader.ReadEpisode("""<e><global><v type="integer" name="a"/></global><global><v type="string" name="b"/></global><local><v type="integer" name="c"/></local><local/></e>""", story.Episode);
 
         Assert.Equal(["b"], story.Episode.D_Global_Init.Keys);
         Assert.Empty(story.Episode.D_Local_Init);
@@ -128,7 +129,7 @@ public class StoryVariablesTests
         };
         var copy = new OrderedDictionary<string, Var> { ["old"] = new Var("old", 1) };
 
-        Manager_Episode.CopyVar(source, copy);
+        StoryVariables.CopyVar(source, copy);
         source["n"].valueInt = 5;
 
         Assert.Equal(["n", "s", "b"], copy.Keys);
@@ -144,8 +145,8 @@ public class StoryVariablesTests
         var globals = new OrderedDictionary<string, Var> { ["n"] = new Var("n", 7), ["s"] = new Var("s", (string?)null), ["x"] = new Var("x", "global") };
         var locals = new OrderedDictionary<string, Var> { ["x"] = new Var("x", "local") };
 
-        Manager_Episode.ToJsValue(env, globals);
-        Manager_Episode.ToJsValue(env, locals);
+        StoryVariables.ToJsValue(env, globals);
+        StoryVariables.ToJsValue(env, locals);
 
         Assert.Equal(7m, env["n"].Unbox());
         Assert.Equal("7", env["n"].ToText());
@@ -167,7 +168,7 @@ public class StoryVariablesTests
         story.Global("n", 1);
         using var capture = LogCapture.Begin();
 
-        story.Screen.EvalExpression<object>(assignment);
+        story.Logic.EvalExpression<object>(story.Episode, assignment);
 
         Assert.Equal(expected, story.Episode.D_Global_Current["n"].valueInt);
         Assert.Equal(expected == 1 ? 1 : 0, capture.Messages(LogLevel.Error).Count());
@@ -179,7 +180,7 @@ public class StoryVariablesTests
         var env = new Dictionary<string, JsValue> { ["a"] = new JsValue(1m), ["s"] = new JsValue(5m), ["b"] = new JsValue(2m) };
         var table = new OrderedDictionary<string, Var> { ["a"] = new Var("a", 0), ["s"] = new Var("s", "old"), ["b"] = new Var("b", 0) };
 
-        var error = Assert.Throws<JsInvalidConversionException>(() => Manager_Episode.FromJsValue(env, table));
+        var error = Assert.Throws<JsInvalidConversionException>(() => StoryVariables.FromJsValue(env, table));
 
         Assert.Equal((1, "old", 0), (table["a"].valueInt, table["s"].valueString, table["b"].valueInt));
         Assert.Contains("\"s\"", error.Message);
@@ -204,7 +205,7 @@ public class StoryVariablesTests
         var variable = type switch { VariableType.Int => new Var("v", 5), VariableType.Bool => new Var("v", true), _ => new Var("v", "old") };
         var before = StoryJson.Serialize(variable);
 
-        var error = Record.Exception(() => Manager_Episode.FromJsValue(new Dictionary<string, JsValue> { ["v"] = value }, new OrderedDictionary<string, Var> { ["v"] = variable }));
+        var error = Record.Exception(() => StoryVariables.FromJsValue(new Dictionary<string, JsValue> { ["v"] = value }, new OrderedDictionary<string, Var> { ["v"] = variable }));
 
         if (accepted)
         {
@@ -225,7 +226,7 @@ public class StoryVariablesTests
         story.Global("s", "old").Global("t", "kept");
         using var capture = LogCapture.Begin();
 
-        story.Screen.EvalExpression<object>("s = 5");
+        story.Logic.EvalExpression<object>(story.Episode, "s = 5");
 
         Assert.Equal("old", story.Episode.D_Global_Current["s"].valueString);
         Assert.Contains("\"s\"", Assert.Single(capture.Messages(LogLevel.Error)));
@@ -237,7 +238,7 @@ public class StoryVariablesTests
         using var story = new StoryUnderTest();
         story.Global("x", 1).Local("x", 10);
 
-        var seen = story.Screen.EvalExpression<object>("x = x + 5");
+        var seen = story.Logic.EvalExpression<object>(story.Episode, "x = x + 5");
 
         Assert.Equal(15m, seen);
         Assert.Equal((15, 15), (story.Episode.D_Global_Current["x"].valueInt, story.Episode.D_Local_Current["x"].valueInt));
@@ -247,14 +248,14 @@ public class StoryVariablesTests
     private static void FinishEpisodeOne(StoryUnderTest story, int score, string name)
     {
         var one = new Episode();
-        story.Screen.mode = Manager_Episode.PreviewMode;
-        story.Screen.ReadEpisode(EpisodeOne, one);
+        story.Logic.CarriesOver = false;
+        story.Reader.ReadEpisode(EpisodeOne, one);
         one.D_Global_Current["score"].valueInt = score;
         one.D_Global_Current["name"].valueString = name;
-        Manager_Episode.CopyVar(one.D_Global_Current, one.D_Global_Finish);
+        StoryVariables.CopyVar(one.D_Global_Current, one.D_Global_Finish);
         Variables.episode = one;
         story.Saves.Store.SaveEpisode("1", "1");
-        story.Screen.mode = "resources";
+        story.Logic.CarriesOver = true;
     }
 
     private static void BuildSeries(bool episodeTwoFollowsOne)
@@ -277,7 +278,7 @@ public class StoryVariablesTests
 
         var episode = into ?? new Episode();
         Variables.episode = episode;
-        story.Screen.ReadEpisode($"<episode>{declarations}<passage id=\"q1\" type=\"end\"/></episode>", episode);
+        story.Reader.ReadEpisode($"<episode>{declarations}<passage id=\"q1\" type=\"end\"/></episode>", episode);
         return episode;
     }
 }

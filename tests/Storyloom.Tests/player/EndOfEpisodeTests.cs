@@ -70,7 +70,7 @@ public sealed class EndOfEpisodeTests
         screen.Host.StepSeconds(1);
 
         Assert.True(Variables.AddSerie);
-        Assert.Equal(Storyloom.Manager_Episode.LobbyScene, screen.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
     }
 
     private static EpisodeInfo Info(int season, int episode) => Variables.serieInfo!.D_Season[season].D_Episode[episode];

@@ -44,7 +44,7 @@ public sealed class EpisodeLoadingTests
         screen.Host.PressKey(Engine.Input.Key.Escape);
         screen.Host.StepSeconds(1);
         Assert.Equal("dead", screen.SavedEpisode()?["idCurrentPassage"]?.GetValue<string>());
-        screen.World.Scenes.Load(EpisodeScreen.SceneIndex);
+        screen.World.Scenes.Load(SceneNumbers.Episode);
         screen.Host.StepFrames(3);
         Assert.Equal(["Slot_p1"], screen.SlotNames);
     }
@@ -62,7 +62,7 @@ public sealed class EpisodeLoadingTests
     public void The_text_is_read_one_frame_after_the_screen_starts_and_the_episode_is_saved_before_the_first_slot()
     {
         using var screen = new EpisodeScreenHarness(Story);
-        screen.World.Scenes.Load(EpisodeScreen.SceneIndex);
+        screen.World.Scenes.Load(SceneNumbers.Episode);
         screen.Host.Step();
         Assert.Equal(["save 7"], screen.Events.Lines);
 

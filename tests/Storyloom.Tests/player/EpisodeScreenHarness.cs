@@ -31,9 +31,7 @@ internal sealed class EpisodeScreenHarness : IDisposable
 
         Source = packaged ? EpisodeSource.Packaged : new EpisodeSource(EpisodeFile, statisticsFile);
         Events = new RecordingObserver();
-        var registry = new SceneRegistry()
-            .Register(1, "lobby", scene => scene.AddRoot("Lobby"))
-            .Register(EpisodeScreen.SceneIndex, "episode", scene => EpisodeScreen.Build(scene, new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events, ExpressionOptions = JsOptions.Quiet }));
+        var registry = StoryloomApp.CreateScenes(episode: new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events, ExpressionOptions = JsOptions.Quiet });
         Host = new HeadlessHost(new WorldOptions { Scenes = registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") }, screen);
         Variables.screenRatio = Variables.GetAspectRatio((int)Host.ScreenSize.X, (int)Host.ScreenSize.Y);
         PrepareAppState(language);
@@ -62,7 +60,7 @@ internal sealed class EpisodeScreenHarness : IDisposable
     /// <summary>Opens the episode screen and runs until its first passage is shown.</summary>
     public EpisodeScreenHarness Open()
     {
-        World.Scenes.Load(EpisodeScreen.SceneIndex);
+        World.Scenes.Load(SceneNumbers.Episode);
         Host.StepFrames(3);
         return this;
     }

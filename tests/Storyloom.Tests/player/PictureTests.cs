@@ -67,6 +67,35 @@ public sealed class PictureTests
     }
 
     [Fact]
+    public void A_cleared_sprite_cache_reads_the_picture_again()
+    {
+        using var screen = Opened();
+        screen.Screen.GetImage("char/varin_smug.png", _ => { });
+
+        Manager_Request.instance!.ClearCache();
+
+        Assert.False(Manager_Request.cache!.Contains("char/varin_smug"));
+        Sprite? again = null;
+        screen.Screen.GetImage("char/varin_smug.png", s => again = s);
+        Assert.NotNull(again);
+        Assert.True(Manager_Request.cache.Contains("char/varin_smug"));
+    }
+
+    [Fact]
+    public void The_sprite_cache_ends_with_its_world_and_a_new_world_starts_without_its_pictures()
+    {
+        using (var first = Opened())
+        {
+            first.Screen.GetImage("char/varin_smug.png", _ => { });
+            Assert.True(Manager_Request.cache!.Contains("char/varin_smug"));
+        }
+
+        Assert.Null(Manager_Request.cache);
+        using var second = Opened();
+        Assert.False(Manager_Request.cache!.Contains("char/varin_smug"));
+    }
+
+    [Fact]
     public void In_bundle_mode_a_packaged_name_is_delivered_and_a_missing_one_is_reported()
     {
         using var screen = Opened();

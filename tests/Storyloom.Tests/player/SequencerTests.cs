@@ -206,7 +206,7 @@ public sealed class SequencerTests
         // The reader can still leave.
         screen.Host.PressKey(Engine.Input.Key.Escape);
         screen.Host.StepSeconds(1);
-        Assert.Equal(Manager_Episode.LobbyScene, screen.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
     }
 
     [Fact]

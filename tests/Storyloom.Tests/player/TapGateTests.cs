@@ -99,7 +99,7 @@ public sealed class TapGateTests
         Assert.True(screen.Saves.lastUploadTime < 0);
 
         screen.Host.StepSeconds(1);
-        Assert.Equal(Storyloom.Manager_Episode.LobbyScene, screen.World.Scenes.ActiveIndex);
+        Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
         Assert.False(screen.World.QuitRequested);
     }
 
@@ -130,7 +130,7 @@ public sealed class TapGateTests
         Variables.serieInfo!.D_Season[1].D_Episode[1].status = Variables.episodeStatus.Finish;
         Variables.isAReplay = true;
 
-        screen.World.Scenes.Load(Storyloom.Player.EpisodeScreen.SceneIndex);
+        screen.World.Scenes.Load(SceneNumbers.Episode);
         screen.Host.Step();
 
         Assert.Equal(Variables.episodeStatus.Open, Variables.serieInfo.D_Season[1].D_Episode[1].status);

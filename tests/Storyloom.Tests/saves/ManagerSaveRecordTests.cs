@@ -251,18 +251,18 @@ public class ManagerSaveRecordTests
     }
 
     [Fact]
-    public void The_previous_episode_is_read_into_the_episode_screen_and_not_into_the_app_state()
+    public void The_previous_episode_is_read_into_the_story_state_and_not_into_the_app_state()
     {
         using var saves = new StoreUnderTest();
         Variables.episode = new Episode { idCurrentPassage = "end-of-1" };
         saves.Store.SaveEpisode("1", "1");
         var current = Variables.episode = new Episode { idCurrentPassage = "start-of-2" };
-        var screen = new Manager_Episode();
+        var story = new StoryState();
 
-        Assert.True(saves.Store.LoadPreviousEpisode("1", "1", screen));
-        Assert.False(saves.Store.LoadPreviousEpisode("1", "7", screen));
+        Assert.True(saves.Store.LoadPreviousEpisode("1", "1", story));
+        Assert.False(saves.Store.LoadPreviousEpisode("1", "7", story));
 
-        Assert.Equal("end-of-1", screen.previousEpisode!.idCurrentPassage);
+        Assert.Equal("end-of-1", story.previousEpisode!.idCurrentPassage);
         Assert.Same(current, Variables.episode);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Storyloom.Logic;
 using static Storyloom.Tests.Story.EpisodeXmlFixture;
 
 namespace Storyloom.Tests.Story;
@@ -62,7 +63,7 @@ public class EpisodeReaderErrorTests
     [MemberData(nameof(Faults))]
     public void A_fault_stops_the_reading_with_one_error_that_says_where_and_what(string body, string? passageId, int line, string reason)
     {
-        var failure = Assert.Throws<EpisodeReadException>(() => new Manager_Episode().ReadEpisode(Document(body), new Episode(), "E3-zov.xml"));
+        var failure = Assert.Throws<EpisodeReadException>(() => new EpisodeReader(new StoryLogic()).ReadEpisode(Document(body), new Episode(), "E3-zov.xml"));
 
         Assert.Contains(reason, failure.Reason);
         Assert.Equal(passageId, failure.PassageId);
@@ -74,7 +75,7 @@ public class EpisodeReaderErrorTests
     [Fact]
     public void A_declaration_of_an_unknown_type_does_not_clash_with_a_later_one_of_the_same_name()
     {
-        var result = new Manager_Episode().ReadEpisode("""<e><global><v type="decimal" name="x"/><v type="integer" name="x"/></global></e>""", new Episode());
+        var result = new EpisodeReader(new StoryLogic()).ReadEpisode("""<e><global><v type="decimal" name="x"/><v type="integer" name="x"/></global></e>""", new Episode());
 
         Assert.Equal(new VariableDeclaration("x", Variables.VariableType.Int), Assert.Single(Assert.Single(result.Globals)));
     }
@@ -86,7 +87,7 @@ public class EpisodeReaderErrorTests
     [InlineData("<a/><b/>")]
     public void A_text_that_is_not_one_well_formed_document_is_refused(string text)
     {
-        var failure = Assert.Throws<EpisodeReadException>(() => new Manager_Episode().ReadEpisode(text, new Episode()));
+        var failure = Assert.Throws<EpisodeReadException>(() => new EpisodeReader(new StoryLogic()).ReadEpisode(text, new Episode()));
 
         Assert.StartsWith("not well-formed XML: ", failure.Reason);
     }
@@ -111,7 +112,7 @@ public class EpisodeReaderErrorTests
     [InlineData("""<!DOCTYPE episode SYSTEM "http://127.0.0.1:9/episode.dtd"><episode/>""")]
     public void A_document_type_declaration_is_refused_so_no_entity_is_ever_expanded_or_fetched(string text)
     {
-        var failure = Assert.Throws<EpisodeReadException>(() => new Manager_Episode().ReadEpisode(text, new Episode()));
+        var failure = Assert.Throws<EpisodeReadException>(() => new EpisodeReader(new StoryLogic()).ReadEpisode(text, new Episode()));
 
         Assert.Contains("document type declaration", failure.Reason);
     }

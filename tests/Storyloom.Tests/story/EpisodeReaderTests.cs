@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Xml;
+using Storyloom.Logic;
 using static Storyloom.Tests.Story.EpisodeXmlFixture;
 using static Storyloom.Variables;
 
@@ -203,7 +204,7 @@ public class EpisodeReaderTests
     [InlineData(null, TextVerticalAlign.Top)]
     public void Vertical_alignment_words_are_matched_exactly_and_fall_back_to_top(string? word, TextVerticalAlign expected)
     {
-        Assert.Equal(expected, Manager_Episode.ValignMapping(word));
+        Assert.Equal(expected, EpisodeReader.ValignMapping(word));
     }
 
     [Theory]
@@ -216,7 +217,7 @@ public class EpisodeReaderTests
     [InlineData(null, TraductionStatus.closed)]
     public void Translation_status_words_are_matched_exactly_and_fall_back_to_closed(string? word, TraductionStatus expected)
     {
-        Assert.Equal(expected, Manager_Episode.TlStatusMapping(word));
+        Assert.Equal(expected, EpisodeReader.TlStatusMapping(word));
     }
 
     [Theory]
@@ -304,7 +305,7 @@ public class EpisodeReaderTests
     [Fact]
     public void Passages_declarations_and_the_preload_list_are_found_anywhere_in_document_order()
     {
-        var result = new Manager_Episode().ReadEpisode(
+        var result = new EpisodeReader(new StoryLogic()).ReadEpisode(
             """
             <story>
               <preload><img src="bg/a"/><img/><!-- later --><img src="bg/b"/></preload>
@@ -346,12 +347,11 @@ public class EpisodeReaderTests
         using var reader = overADocument ? new XmlNodeReader(document) : XmlReader.Create(new StringReader(List));
         reader.MoveToContent();
         reader.Read();
-        var manager = new Manager_Episode();
         var episode = new Episode();
 
-        manager.AddPassage(reader, episode);
-        var entity = manager.ParseEntity(reader);
-        var background = manager.ParseBackground(reader);
+        EpisodeReader.AddPassage(reader, episode);
+        var entity = EpisodeReader.ParseEntity(reader);
+        var background = EpisodeReader.ParseBackground(reader);
 
         Assert.Equal(PassageType.End, episode.D_Passage["p"].type);
         Assert.Equal(("hero", 0.5f), (entity.name, entity.opacity));

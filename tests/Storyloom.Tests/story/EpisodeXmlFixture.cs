@@ -1,3 +1,5 @@
+using Storyloom.Logic;
+
 namespace Storyloom.Tests.Story;
 
 /// <summary>Small episode texts for the reader tests.</summary>
@@ -22,7 +24,7 @@ internal static class EpisodeXmlFixture
     public static Episode Read(string body, Episode? into = null)
     {
         var episode = into ?? new Episode();
-        new Manager_Episode().ReadEpisode(Document(body), episode);
+        new EpisodeReader(new StoryLogic()).ReadEpisode(Document(body), episode);
         return episode;
     }
 

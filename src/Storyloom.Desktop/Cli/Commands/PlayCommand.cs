@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Storyloom.Desktop.Play;
+using Storyloom.Authoring;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
@@ -34,7 +34,14 @@ internal static class PlayCommand
                 return StoryloomCli.ExitUsage;
             }
 
-            return PlaySession.Run(request, globals.Settings(result), result.InvocationConfiguration.Output, error);
+            return PlaySession.Run(request, globals.Settings(result), result.InvocationConfiguration.Output, error) switch
+            {
+                PlayOutcome.Finished => 0,
+                PlayOutcome.BadChoice => StoryloomCli.ExitUsage,
+                PlayOutcome.Stopped => ExitStopped,
+                PlayOutcome.NoFont => ExitNoFont,
+                _ => 1,
+            };
         });
         return command;
     }

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Text;
+using Storyloom.Logic;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
@@ -25,10 +26,10 @@ internal static class ReadCommand
             var episode = new Episode();
             try
             {
-                // Read as the episode screen reads its resource, the whole text into a new episode; in
-                // preview mode the declarations stand alone, with no save store or series behind them.
+                // Read as the episode screen reads its resource, the whole text into a new episode; the
+                // declarations stand alone, with no save store or series behind them.
                 using var text = new StreamReader(path.FullName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-                new Manager_Episode { mode = Manager_Episode.PreviewMode }.ReadEpisode(text, episode, path.Name);
+                new EpisodeReader(new StoryLogic { CarriesOver = false }).ReadEpisode(text, episode, path.Name);
             }
             catch (EpisodeReadException failure)
             {

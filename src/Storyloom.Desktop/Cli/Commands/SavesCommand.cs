@@ -31,7 +31,7 @@ internal static class SavesCommand
             var path = result.GetValue(file)!;
             try
             {
-                var password = DeviceIdentity.Resolve(settings["Device:Id"], settings.DataFolder);
+                var password = settings.DeviceId;
                 var content = SaveFileStore.LoadFile(Path.GetFullPath(path), SaveFileCipher.PasswordBytes(password), path)
                     ?? throw new SaveFileNotFoundException(path);
                 var text = new ArrayBufferWriter<byte>(content.Utf8.Length + 1024);

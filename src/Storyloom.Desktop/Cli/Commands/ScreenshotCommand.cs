@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
-using Storyloom.Desktop.Play;
+using Storyloom.Authoring;
 using Storyloom.Desktop.Window;
 using Storyloom.Engine;
 using Storyloom.Engine.Platform;
@@ -88,7 +88,7 @@ internal static class ScreenshotCommand
                 return StoryloomCli.ExitUsage;
             }
 
-            var (stage, stageProblem) = PlayStage.Open(request with { MaxSteps = int.MaxValue }, settings, !string.IsNullOrWhiteSpace(settings["DataDir"]), logToDataFolder: false);
+            var (stage, stageProblem) = PlayStage.Open(request with { MaxSteps = int.MaxValue }, settings, settings.DataFolderGiven, logToDataFolder: false);
             if (stage is null)
             {
                 error.WriteLine("error: " + stageProblem);
@@ -98,7 +98,7 @@ internal static class ScreenshotCommand
             using (stage)
             {
                 var resources = new ResourceStore(WorldOptions.DefaultContentFolder);
-                var language = settings["Language"] is { Length: > 0 } configured ? configured : DeviceInfo.LanguageOf(CultureInfo.CurrentUICulture);
+                var language = settings.Language ?? DeviceInfo.LanguageOf(CultureInfo.CurrentUICulture);
                 if (!stage.PrepareAppState(resources, language, options.Width, options.Height))
                 {
                     error.WriteLine("error: the packaged series cannot be built (see the log)");
@@ -109,7 +109,7 @@ internal static class ScreenshotCommand
                 return Shoot(options with
                 {
                     ScreenshotPath = file.FullName,
-                    Scene = EpisodeScreen.SceneIndex,
+                    Scene = SceneNumbers.Episode,
                     Episode = stage.ScreenSetup(driver),
                     Driver = driver,
                 }, file, result, error);

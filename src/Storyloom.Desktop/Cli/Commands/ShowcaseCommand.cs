@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Storyloom.Desktop.Scenes;
 using Storyloom.Desktop.Window;
 
 namespace Storyloom.Desktop.Cli.Commands;
@@ -15,7 +14,7 @@ internal static class ShowcaseCommand
         command.SetAction(result =>
         {
             var error = result.InvocationConfiguration.Error;
-            var (options, problem) = arguments.Read(result, globals.Settings(result), scene: DesktopScenes.Showcase);
+            var (options, problem) = arguments.Read(result, globals.Settings(result), scene: SceneNumbers.Showcase);
             if (options is null)
             {
                 error.WriteLine("error: " + problem);

@@ -7,7 +7,7 @@ using Storyloom.Engine.Text;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 
-namespace Storyloom.Desktop.Scenes;
+namespace Storyloom.Shell;
 
 /// <summary>
 /// Every component of the engine at work on one screen, for checking it by eye: nine-patch cards, justified

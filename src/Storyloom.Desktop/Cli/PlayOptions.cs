@@ -1,13 +1,12 @@
 using System.CommandLine;
+using Storyloom.Authoring;
 using Storyloom.Desktop.Cli.Commands;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Desktop.Cli;
 
 /// <summary>The options of the commands that play an episode: `play` and `screenshot --episode`.</summary>
 internal sealed class PlayOptions
 {
-    public const int DefaultMaxSteps = 10_000;
-
     public Option<string?> Choose { get; } = new("--choose")
     {
         Description = "The choice to press at each choice panel, 1-based among the offered ones, comma-separated (the first offered once the list is used up)",
@@ -41,7 +40,7 @@ internal sealed class PlayOptions
     {
         Description = "The most taps and picks to make; when the story needs more, print {\"event\":\"stopped\"} and exit 3",
         HelpName = "N",
-        DefaultValueFactory = _ => DefaultMaxSteps,
+        DefaultValueFactory = _ => PlayRequest.DefaultMaxSteps,
     };
 
     /// <param name="headless">The command plays on the headless host: preview mode and a step limit apply.</param>

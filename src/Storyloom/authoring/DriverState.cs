@@ -1,4 +1,4 @@
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>Where an <see cref="EpisodeDriver"/> stands.</summary>
 internal enum DriverState

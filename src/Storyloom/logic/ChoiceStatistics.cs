@@ -3,12 +3,13 @@ using System.Text.Json.Nodes;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 
-namespace Storyloom;
+namespace Storyloom.Logic;
 
-public partial class Manager_Episode
+/// <summary>The readers' choice statistics of an episode, which the choice buttons show.</summary>
+public static class ChoiceStatistics
 {
     /// <summary>The folder of the choice statistics resources, one per episode number.</summary>
-    public const string ChoiceStatisticsFolder = "Choices/json/";
+    public const string Folder = "Choices/json/";
 
     /// <summary>
     /// Loads the readers' choice statistics of an episode ("Choices/json/" + its number) into
@@ -16,7 +17,7 @@ public partial class Manager_Episode
     /// </summary>
     /// <param name="episodeNumberFrom1">The episode's number, its rank + 1, in decimal.</param>
     /// <returns>False, with an error in the log, when the resource is missing or is not a JSON object; the episode is then not to be shown.</returns>
-    public bool GetUserChoices(string episodeNumberFrom1, ResourceStore resources)
+    public static bool Load(string episodeNumberFrom1, ResourceStore resources)
     {
         // The number names a resource, so nothing but digits may reach the path.
         if (episodeNumberFrom1.Length == 0 || !episodeNumberFrom1.All(char.IsAsciiDigit))
@@ -25,7 +26,7 @@ public partial class Manager_Episode
             return false;
         }
 
-        var path = ChoiceStatisticsFolder + episodeNumberFrom1;
+        var path = Folder + episodeNumberFrom1;
         var text = resources.LoadText(path);
         if (text is null)
         {

@@ -3,7 +3,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Player;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>
 /// Plays an episode screen as a reader would: it taps whenever the screen waits for a tap and, at each

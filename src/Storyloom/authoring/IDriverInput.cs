@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>Where a driver's finger goes: the headless host's scripted touches or the window's injected ones.</summary>
 internal interface IDriverInput

@@ -2,33 +2,26 @@ using System.Text.RegularExpressions;
 using Storyloom.Engine.Logging;
 using Storyloom.JsExpr;
 
-namespace Storyloom;
+namespace Storyloom.Logic;
 
-public partial class Manager_Episode
+public sealed partial class StoryLogic
 {
     /// <summary>What <see cref="ResolveCondition"/> gives when no branch holds: a target no passage has.</summary>
     public const string NoBranchTarget = "Error";
 
     /// <summary>
-    /// The options of the expression language for this screen's evaluations; null for the language's
-    /// default (traces on, to standard output).
-    /// </summary>
-    public JsOptions? expressionOptions { get; set; }
-
-    /// <summary>
-    /// Evaluates an expression against the current episode's variables (a local hides a global of
+    /// Evaluates an expression against the episode's variables (a local hides a global of
     /// the same name) and writes the variables back, whether or not the evaluation failed. Nothing
     /// is thrown: an error is logged and gives false (boolean) or null (object).
     /// </summary>
     /// <typeparam name="T">bool for conditions and locks, object for assignments and interpolations.</typeparam>
-    public T EvalExpression<T>(string _condition)
+    public T EvalExpression<T>(Episode episode, string _condition)
     {
         Log.Info("Evaluate: " + _condition);
-        var episode = CurrentEpisode;
         var parser = expressionOptions is null ? new JsGrammarParser() : new JsGrammarParser(expressionOptions);
         var env = new Dictionary<string, JsValue>(episode.D_Global_Current.Count + episode.D_Local_Current.Count, StringComparer.Ordinal);
-        ToJsValue(env, episode.D_Global_Current);
-        ToJsValue(env, episode.D_Local_Current);
+        StoryVariables.ToJsValue(env, episode.D_Global_Current);
+        StoryVariables.ToJsValue(env, episode.D_Local_Current);
 
         var result = default(T)!;
         try
@@ -43,8 +36,8 @@ public partial class Manager_Episode
 
         try
         {
-            FromJsValue(env, episode.D_Global_Current);
-            FromJsValue(env, episode.D_Local_Current);
+            StoryVariables.FromJsValue(env, episode.D_Global_Current);
+            StoryVariables.FromJsValue(env, episode.D_Local_Current);
         }
         catch (Exception e)
         {
@@ -58,12 +51,12 @@ public partial class Manager_Episode
     /// The first branch that has no expression or whose expression holds: its target and index.
     /// Later branches are not evaluated; with none, the target is "Error" and the index 0.
     /// </summary>
-    public (string target, int index) ResolveCondition(IReadOnlyList<Condition> _conditions)
+    public (string target, int index) ResolveCondition(Episode episode, IReadOnlyList<Condition> _conditions)
     {
         for (var i = 0; i < _conditions.Count; i++)
         {
             var branch = _conditions[i];
-            if (string.IsNullOrEmpty(branch.expression) || EvalExpression<bool>(branch.expression))
+            if (string.IsNullOrEmpty(branch.expression) || EvalExpression<bool>(episode, branch.expression))
             {
                 return (branch.target, i);
             }
@@ -73,11 +66,11 @@ public partial class Manager_Episode
     }
 
     /// <summary>Whether every unlock condition of the choice holds, evaluated in order up to the first that does not.</summary>
-    public bool IsChoiceUnlocked(Choice choice)
+    public bool IsChoiceUnlocked(Episode episode, Choice choice)
     {
         foreach (var condition in choice.conditions)
         {
-            if (!EvalExpression<bool>(condition.expression ?? ""))
+            if (!EvalExpression<bool>(episode, condition.expression ?? ""))
             {
                 return false;
             }
@@ -91,7 +84,7 @@ public partial class Manager_Episode
     /// from the first <c>${{</c> of a line to the last <c>}}</c> of the same line. One whose evaluation
     /// fails or gives no value becomes the empty text (the error is in the log).
     /// </summary>
-    public string InterpolateExpression(string s)
+    public string InterpolateExpression(Episode episode, string s)
     {
         if (!s.Contains("${{", StringComparison.Ordinal))
         {
@@ -101,7 +94,7 @@ public partial class Manager_Episode
         return Interpolation().Replace(s, match =>
         {
             var expression = match.ValueSpan[3..^2].ToString();
-            return JsValue.FromPlain(EvalExpression<object>(expression)).ToText();
+            return JsValue.FromPlain(EvalExpression<object>(episode, expression)).ToText();
         });
     }
 

@@ -1,6 +1,6 @@
 using Storyloom.Engine.Logging;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>Writes log lines from a level up to a command's error writer, so its standard output keeps only its results.</summary>
 internal sealed class WriterLogSink(TextWriter writer, LogLevel minimum) : ILogSink

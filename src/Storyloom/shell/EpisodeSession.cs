@@ -5,12 +5,12 @@ using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 using Storyloom.Saves;
 
-namespace Storyloom.Player;
+namespace Storyloom.Shell;
 
 /// <summary>
-/// Prepares the app state an episode screen plays from — user, localisation, series progress and
-/// current ids — as the start-up screen and the lobby do, for the tools and hosts that open the
-/// episode screen directly.
+/// The start-up work of the lobby: prepares the app state an episode screen plays from — user,
+/// localisation, series progress and current ids. The hosts and tools that open the episode screen
+/// directly call it too.
 /// </summary>
 public static class EpisodeSession
 {
@@ -27,7 +27,7 @@ public static class EpisodeSession
     public static void PrepareFile(Manager_Save store, ResourceStore resources, string name, string? language, string systemLanguage)
     {
         PrepareUser(store, language, systemLanguage);
-        PrepareLocalisation(resources);
+        Localisation.EnsureLoaded(resources);
         var id = FileSerieId.ToString(CultureInfo.InvariantCulture);
         if (!store.LoadSerie(id) || Variables.serieInfo?.FindEpisode(FileSeasonId, FileEpisodeId) is null)
         {
@@ -55,7 +55,7 @@ public static class EpisodeSession
     public static bool PrepareSeries(Manager_Save store, ResourceStore resources, string? language, string systemLanguage)
     {
         PrepareUser(store, language, systemLanguage);
-        PrepareLocalisation(resources);
+        Localisation.EnsureLoaded(resources);
         var resource = Variables.user!.language == "fr" ? "jsonSerieDescription_fr" : "jsonSerieDescription";
         try
         {
@@ -100,23 +100,6 @@ public static class EpisodeSession
         }
 
         Variables.user.language = LanguageFor(language, Variables.user.language, systemLanguage);
-    }
-
-    private static void PrepareLocalisation(ResourceStore resources)
-    {
-        if (Variables.localization is not null)
-        {
-            return;
-        }
-
-        try
-        {
-            Variables.localization = resources.LoadText("localisation") is { } text ? JsonNode.Parse(text) : null;
-        }
-        catch (JsonException e)
-        {
-            Log.Error("LOCALISATION: the localisation table is not valid JSON: " + e.Message);
-        }
     }
 
     private static void Choose(int serie, int season, int episode)

@@ -1,8 +1,11 @@
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>What to play and how: the episode (a file, or the packaged series' current one), its content, and the reader's choices.</summary>
 internal sealed record PlayRequest
 {
+    /// <summary>The most taps and picks a play makes unless asked otherwise.</summary>
+    public const int DefaultMaxSteps = 10_000;
+
     /// <summary>An episode file played as the only episode of a one-season series; null for the packaged series.</summary>
     public string? EpisodeFile { get; init; }
 
@@ -19,5 +22,5 @@ internal sealed record PlayRequest
     /// <summary>The choice to press at each panel, from 1 among the offered ones.</summary>
     public IReadOnlyList<int> Choices { get; init; } = [];
 
-    public int MaxSteps { get; init; } = PlayOptions.DefaultMaxSteps;
+    public int MaxSteps { get; init; } = DefaultMaxSteps;
 }

@@ -1,8 +1,12 @@
 using Storyloom.JsExpr;
 
-namespace Storyloom;
+namespace Storyloom.Logic;
 
-public partial class Manager_Episode
+/// <summary>
+/// The operations on variable tables: deep copies, and the conversion to and from the expression
+/// language's variable table around each evaluation.
+/// </summary>
+public static class StoryVariables
 {
     /// <summary>Puts a value for each variable of <paramref name="env"/> into <paramref name="jsEnv"/>, under the variable's name, replacing any there.</summary>
     public static void ToJsValue(IDictionary<string, JsValue> jsEnv, OrderedDictionary<string, Var> env)
@@ -52,6 +56,46 @@ public partial class Manager_Episode
             }
         }
     }
+
+    /// <summary>Makes <paramref name="_copy"/> a deep copy of <paramref name="_source"/>: new variables, same names, types and values.</summary>
+    public static void CopyVar(OrderedDictionary<string, Var> _source, OrderedDictionary<string, Var> _copy)
+    {
+        _copy.Clear();
+        foreach (var (key, variable) in _source)
+        {
+            _copy.Add(key, CopyOf(variable));
+        }
+    }
+
+    /// <summary>A new table of the declared variables at their defaults: 0, false or the empty text.</summary>
+    /// <exception cref="ArgumentException">A name is declared twice.</exception>
+    public static OrderedDictionary<string, Var> Declare(IReadOnlyList<VariableDeclaration> declarations)
+    {
+        var table = new OrderedDictionary<string, Var>(declarations.Count, StringComparer.Ordinal);
+        foreach (var (name, type) in declarations)
+        {
+            var variable = type switch
+            {
+                Variables.VariableType.Int => new Var(name, 0),
+                Variables.VariableType.Bool => new Var(name, false),
+                _ => new Var(name, ""),
+            };
+            if (!table.TryAdd(name, variable))
+            {
+                throw new ArgumentException($"The variable \"{name}\" is declared twice.", nameof(declarations));
+            }
+        }
+
+        return table;
+    }
+
+    // The value of the variable's own type only; the other two fields stay at their defaults.
+    internal static Var CopyOf(Var variable) => variable.type switch
+    {
+        Variables.VariableType.Int => new Var(variable.name, variable.valueInt),
+        Variables.VariableType.Bool => new Var(variable.name, variable.valueBool),
+        _ => new Var(variable.name, variable.valueString),
+    };
 
     private static string TypeWord(Variables.VariableType type) => type switch
     {

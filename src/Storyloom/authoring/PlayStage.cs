@@ -4,7 +4,7 @@ using Storyloom.Player;
 using Storyloom.Saves;
 using Storyloom.Shell;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>
 /// The ground a played episode stands on: its data folder (a throw-away one for an episode file when
@@ -44,7 +44,7 @@ internal sealed class PlayStage : IDisposable
     {
         var throwAway = request.EpisodeFile is not null && !dataFolderGiven;
         var folder = throwAway ? Directory.CreateTempSubdirectory("storyloom-play-").FullName : settings.DataFolder;
-        var store = new Manager_Save(folder, DeviceIdentity.Resolve(settings[Manager_Save.DeviceIdSetting], folder), settings);
+        var store = new Manager_Save(folder, settings.ResolveDeviceId(folder), settings);
         if (store.IsDiscarded)
         {
             if (throwAway)

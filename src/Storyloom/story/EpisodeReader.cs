@@ -6,11 +6,22 @@ using static Storyloom.EpisodeWords;
 namespace Storyloom;
 
 /// <summary>
-/// The episode screen's controller. This part reads episode files into the story records; it keeps
-/// no state of its own, so a plain instance serves tools and tests as well as the screen.
+/// Reads episode files into the story records. It keeps no state of its own beyond whoever hears
+/// the variable declarations, so tools, tests and the episode screen share one instance shape.
 /// </summary>
-public partial class Manager_Episode
+public sealed class EpisodeReader
 {
+    private readonly IVariableDeclarations? _declarations;
+
+    /// <param name="declarations">
+    /// Runs the declaration step of each <c>global</c> and <c>local</c> element (the story logic);
+    /// without it, the declarations are checked and returned but the variable tables are left alone.
+    /// </param>
+    public EpisodeReader(IVariableDeclarations? declarations = null)
+    {
+        _declarations = declarations;
+    }
+
     /// <summary>
     /// Reads a whole episode text into <paramref name="episode"/>: the variable declarations, then
     /// every <c>passage</c> element in document order (a passage already in the episode is updated
@@ -50,10 +61,10 @@ public partial class Manager_Episode
                             passages.Add(ReadPassage(x));
                             continue;
                         case "global":
-                            globals.Add(ReadDeclarations(x));
+                            globals.Add(EpisodeElements.ReadDeclarations(x));
                             continue;
                         case "local":
-                            locals.Add(ReadDeclarations(x));
+                            locals.Add(EpisodeElements.ReadDeclarations(x));
                             continue;
                         case "preload" when preload is null:
                             preload = ReadPreload(x);
@@ -69,14 +80,17 @@ public partial class Manager_Episode
             throw x.Malformed(failure);
         }
 
-        foreach (var declarations in globals)
+        if (_declarations is not null)
         {
-            DeclareGlobalVariables(declarations, episode);
-        }
+            foreach (var declarations in globals)
+            {
+                _declarations.DeclareGlobals(declarations, episode);
+            }
 
-        foreach (var declarations in locals)
-        {
-            DeclareLocalVariables(declarations, episode);
+            foreach (var declarations in locals)
+            {
+                _declarations.DeclareLocals(declarations, episode);
+            }
         }
 
         for (var i = 0; i < passages.Count; i++)
@@ -91,18 +105,13 @@ public partial class Manager_Episode
         return new EpisodeReadResult(globals, locals, preload ?? [], passages.Count);
     }
 
-    /// <summary>Reads one <c>passage</c> element into the current episode (<see cref="Variables.episode"/>).</summary>
-    /// <param name="_passage">A reader on the passage's start tag; it is left on the node after the passage.</param>
-    public void AddPassage(XmlReader _passage) =>
-        AddPassage(_passage, Variables.episode ?? throw new InvalidOperationException("There is no current episode to read the passage into."));
-
     /// <summary>
     /// Reads one <c>passage</c> element into <paramref name="episode"/>: a passage already held under
     /// its id is updated (every field but its type), otherwise a new one is added.
     /// </summary>
     /// <param name="_passage">A reader on the passage's start tag; it is left on the node after the passage.</param>
     /// <exception cref="EpisodeReadException">The passage cannot be read; the episode is then unchanged.</exception>
-    public void AddPassage(XmlReader _passage, Episode episode)
+    public static void AddPassage(XmlReader _passage, Episode episode)
     {
         var (id, passage) = Read(_passage, ReadPassage);
         StorePassage(episode, id, passage);
@@ -110,11 +119,11 @@ public partial class Manager_Episode
 
     /// <summary>Reads one entity element (its name is not examined).</summary>
     /// <param name="xml_Entities">A reader on the entity's start tag; it is left on the node after the entity.</param>
-    public Entity ParseEntity(XmlReader xml_Entities) => Read(xml_Entities, ReadEntity);
+    public static Entity ParseEntity(XmlReader xml_Entities) => Read(xml_Entities, ReadEntity);
 
     /// <summary>Reads a <c>background</c> element of a passage or a choice.</summary>
     /// <param name="xml_Background">A reader on the background's start tag; it is left on the node after it.</param>
-    public Background ParseBackground(XmlReader xml_Background) => Read(xml_Background, ReadBackground);
+    public static Background ParseBackground(XmlReader xml_Background) => Read(xml_Background, ReadBackground);
 
     /// <summary>"top", "center" and "bottom"; anything else, or nothing, is <c>Top</c>.</summary>
     public static Variables.TextVerticalAlign ValignMapping(string? valign_txt) => VerticalAlignment(valign_txt);
@@ -122,11 +131,10 @@ public partial class Manager_Episode
     /// <summary>"0" closed, "1" community, "2" machine-translated; anything else, or nothing, is <c>closed</c>.</summary>
     public static Variables.TraductionStatus TlStatusMapping(string? tl_status_txt) => TranslationStatus(tl_status_txt);
 
-    // The variables logic declares the tables from these; until it is there, declarations are
-    // checked by the reader and otherwise left unused.
-    partial void DeclareGlobalVariables(IReadOnlyList<VariableDeclaration> declarations, Episode episode);
-
-    partial void DeclareLocalVariables(IReadOnlyList<VariableDeclaration> declarations, Episode episode);
+    /// <summary>Reads the declarations of one <c>global</c> or <c>local</c> element.</summary>
+    /// <param name="element">A reader on the element's start tag; it is left on the node after it.</param>
+    /// <exception cref="EpisodeReadException">A declaration cannot be read, or a name is declared twice.</exception>
+    public static IReadOnlyList<VariableDeclaration> ReadDeclarations(XmlReader element) => Read(element, EpisodeElements.ReadDeclarations);
 
     private static T Read<T>(XmlReader reader, Func<EpisodeXmlCursor, T> read)
     {

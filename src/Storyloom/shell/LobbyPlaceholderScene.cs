@@ -3,12 +3,11 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Scenes;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
-using Storyloom.Player;
 
-namespace Storyloom.Desktop.Scenes;
+namespace Storyloom.Shell;
 
 /// <summary>
-/// TEMPORARY: stands in for the lobby (scene 1) until the lobby is built. It says so and offers the
+/// TEMPORARY: stands in for the lobby (<see cref="SceneNumbers.Lobby"/>) until the lobby is built. It says so and offers the
 /// way back to the episode screen.
 /// </summary>
 internal static class LobbyPlaceholderScene
@@ -23,6 +22,6 @@ internal static class LobbyPlaceholderScene
             .AddLabel("The lobby is coming soon.<br><size=70%>Until then, the story waits for you where you left it.</size>", 52, Color.FromBytes(251, 241, 220), HorizontalAlignment.Center, VerticalAlignment.Middle);
         var back = Widgets.Button(canvas, BackButton, "Back to the episode", color: Color.FromBytes(233, 120, 92));
         back.Node.AnchorAt(0.5f, 0.5f).At(0, -120).Size(620, 130);
-        back.OnClick.Set(() => back.World.Scenes.Load(EpisodeScreen.SceneIndex));
+        back.OnClick.Set(() => back.World.Scenes.Load(SceneNumbers.Episode));
     }
 }

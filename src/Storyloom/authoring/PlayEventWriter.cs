@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Storyloom.Player;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>Writes one JSON line per step of the episode screen, for `storyloom play`.</summary>
 internal sealed class PlayEventWriter : IEpisodeObserver

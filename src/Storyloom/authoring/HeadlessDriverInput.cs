@@ -1,7 +1,7 @@
 using System.Numerics;
 using Storyloom.Engine.Hosting;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
 /// <summary>A driver's finger on the headless host.</summary>
 internal sealed class HeadlessDriverInput(HeadlessHost host) : IDriverInput

@@ -2,7 +2,7 @@ using System.Globalization;
 using Storyloom.Engine;
 using Storyloom.Engine.Ui;
 
-namespace Storyloom.Desktop.Scenes;
+namespace Storyloom.Shell;
 
 /// <summary>Writes a fill bar's amount as a whole percentage, each frame.</summary>
 internal sealed class PercentFollower : Behaviour

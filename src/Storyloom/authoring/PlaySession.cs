@@ -1,4 +1,3 @@
-using Storyloom.Desktop.Scenes;
 using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Engine.Logging;
@@ -8,12 +7,12 @@ using Storyloom.Engine.Text;
 using Storyloom.Player;
 using Storyloom.Shell;
 
-namespace Storyloom.Desktop.Play;
+namespace Storyloom.Authoring;
 
-/// <summary>Plays one episode on the headless host for `storyloom play`.</summary>
+/// <summary>Plays one episode on the headless host, one JSON line per step on the output (`storyloom play`).</summary>
 internal static class PlaySession
 {
-    public static int Run(PlayRequest request, AppSettings settings, TextWriter output, TextWriter error)
+    public static PlayOutcome Run(PlayRequest request, AppSettings settings, TextWriter output, TextWriter error)
     {
         var errors = new WriterLogSink(error, LogLevel.Warning);
         Log.AddSink(errors);
@@ -21,19 +20,19 @@ internal static class PlaySession
         {
             try
             {
-                FontLibrary.Get(settings["Font"]);
+                FontLibrary.Get(settings.Font);
             }
             catch (Exception ex) when (ex is FontNotFoundException or FontLoadException)
             {
                 error.WriteLine("error: " + ex.Message);
-                return Cli.Commands.PlayCommand.ExitNoFont;
+                return PlayOutcome.NoFont;
             }
 
-            var (stage, problem) = PlayStage.Open(request, settings, !string.IsNullOrWhiteSpace(settings["DataDir"]));
+            var (stage, problem) = PlayStage.Open(request, settings, settings.DataFolderGiven);
             if (stage is null)
             {
                 error.WriteLine("error: " + problem);
-                return 1;
+                return PlayOutcome.CannotStart;
             }
 
             using (stage)
@@ -48,32 +47,30 @@ internal static class PlaySession
         }
     }
 
-    private static int Play(PlayStage stage, AppSettings settings, TextWriter output, TextWriter error)
+    private static PlayOutcome Play(PlayStage stage, AppSettings settings, TextWriter output, TextWriter error)
     {
         var events = new PlayEventWriter(output);
         var driver = new EpisodeDriver(events, stage.Request.Choices, stage.Request.MaxSteps);
-        var registry = new SceneRegistry()
-            .Register(Manager_Episode.LobbyScene, "lobby (placeholder)", LobbyPlaceholderScene.Build)
-            .Register(EpisodeScreen.SceneIndex, "episode", scene => EpisodeScreen.Build(scene, stage.ScreenSetup(driver)));
-        var device = DeviceInfo.Detect(stage.Store._GetUserId(), settings["Language"]);
+        var registry = StoryloomApp.CreateScenes(episode: stage.ScreenSetup(driver));
+        var device = DeviceInfo.Detect(stage.Store._GetUserId(), settings.Language);
         var host = new HeadlessHost(new WorldOptions
         {
             Scenes = registry,
-            Font = settings["Font"],
+            Font = settings.Font,
         }, device: device);
         try
         {
             if (!stage.PrepareAppState(host.World.Resources, device.SystemLanguage, (int)host.ScreenSize.X, (int)host.ScreenSize.Y))
             {
                 error.WriteLine("error: the packaged series cannot be built (see the log above)");
-                return 1;
+                return PlayOutcome.CannotStart;
             }
 
-            host.World.Scenes.Load(EpisodeScreen.SceneIndex);
+            host.World.Scenes.Load(SceneNumbers.Episode);
             if (stage.Request.Preview && !StartPreview(host, stage))
             {
                 error.WriteLine("error: the episode text cannot be loaded (see the log above)");
-                return 1;
+                return PlayOutcome.CannotStart;
             }
 
             var input = new HeadlessDriverInput(host);
@@ -107,15 +104,15 @@ internal static class PlaySession
         return true;
     }
 
-    internal static int Outcome(EpisodeDriver driver, PlayEventWriter events, TextWriter error)
+    internal static PlayOutcome Outcome(EpisodeDriver driver, PlayEventWriter events, TextWriter error)
     {
         switch (driver.State)
         {
             case DriverState.Ended or DriverState.DeadEnd:
-                return 0;
+                return PlayOutcome.Finished;
             case DriverState.BadChoice:
                 error.WriteLine("error: " + driver.Problem);
-                return Cli.StoryloomCli.ExitUsage;
+                return PlayOutcome.BadChoice;
             default:
                 events.Stopped();
                 if (driver.Problem is { } problem)
@@ -127,7 +124,7 @@ internal static class PlaySession
                     error.WriteLine($"stopped: the story needed more than {driver.Steps} taps and picks");
                 }
 
-                return Cli.Commands.PlayCommand.ExitStopped;
+                return PlayOutcome.Stopped;
         }
     }
 }

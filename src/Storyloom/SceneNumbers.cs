@@ -1,0 +1,20 @@
+namespace Storyloom;
+
+/// <summary>
+/// The numbers the app's scenes are loaded by. Every screen, host and tool names a scene through
+/// these; <see cref="StoryloomApp.CreateScenes"/> registers them.
+/// </summary>
+public static class SceneNumbers
+{
+    /// <summary>The start-up screen; not built yet, so the window opens on the episode screen.</summary>
+    public const int StartUp = 0;
+
+    /// <summary>The lobby with its series page; a placeholder stands in until it is built.</summary>
+    public const int Lobby = 1;
+
+    /// <summary>The episode screen.</summary>
+    public const int Episode = 2;
+
+    /// <summary>The engine's showcase, every component at work; apart from the app's own scenes.</summary>
+    public const int Showcase = 100;
+}

@@ -1,0 +1,58 @@
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Scenes;
+using Storyloom.Logic;
+using Storyloom.Player;
+using Storyloom.Saves;
+using Storyloom.Shell;
+
+namespace Storyloom;
+
+/// <summary>
+/// How the app is put together. A host (the window, the headless play command, the tests) makes a
+/// world from <see cref="CreateScenes"/> and <see cref="AppSettings"/>; the scenes it loads build
+/// their screens in code. The episode screen's controller runs the story through
+/// <see cref="EpisodeReader"/> and <see cref="StoryLogic"/> on the app state (<see cref="Variables"/>),
+/// and saves through the one <see cref="Manager_Save"/> of the process. The start-up work the lobby
+/// does (user, localisation, series records) is <see cref="EpisodeSession"/>'s.
+/// </summary>
+public static class StoryloomApp
+{
+    /// <summary>
+    /// The scene table: <see cref="SceneNumbers.Lobby"/> (a placeholder until the lobby is built),
+    /// <see cref="SceneNumbers.Episode"/> and <see cref="SceneNumbers.Showcase"/>. The start-up
+    /// screen will take <see cref="SceneNumbers.StartUp"/>.
+    /// </summary>
+    /// <param name="settings">
+    /// The deployment's settings, for the save store of an episode screen opened first, before any
+    /// lobby; without them the host prepares the app state itself.
+    /// </param>
+    /// <param name="episode">How the episode screen is made (a played file, an observer); the packaged series by default.</param>
+    public static SceneRegistry CreateScenes(AppSettings? settings = null, EpisodeScreenSetup? episode = null)
+    {
+        var registry = new SceneRegistry();
+        registry.Register(SceneNumbers.Showcase, "showcase", ShowcaseScene.Build);
+        registry.Register(SceneNumbers.Lobby, "lobby (placeholder)", LobbyPlaceholderScene.Build);
+        registry.Register(SceneNumbers.Episode, "episode", scene =>
+        {
+            if (Variables.serieInfo is null && settings is not null)
+            {
+                // Opened first, before any lobby: prepare what the lobby would have.
+                var screen = scene.World.ScreenSize;
+                Variables.screenRatio = Variables.GetAspectRatio((int)screen.X, (int)screen.Y);
+                if (!EpisodeSession.PrepareSeries(Manager_Save.GetOrCreate(settings), scene.World.Resources, null, scene.World.Device.SystemLanguage))
+                {
+                    Log.Error("WINDOW: the packaged series cannot be opened");
+                }
+            }
+
+            EpisodeScreen.Build(scene, episode ?? new EpisodeScreenSetup());
+        });
+        return registry;
+    }
+
+    /// <summary>The scene a window opens on: the start-up screen; until there is one, the episode screen.</summary>
+    public static int DefaultScene(SceneRegistry registry) =>
+        registry.Contains(SceneNumbers.StartUp) ? SceneNumbers.StartUp
+        : registry.Contains(SceneNumbers.Episode) ? SceneNumbers.Episode
+        : SceneNumbers.Showcase;
+}

@@ -1,0 +1,38 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Platform;
+
+namespace Storyloom.Shell;
+
+/// <summary>
+/// The localisation table of the app state (<see cref="Variables.localization"/>): a text is found
+/// by language, section and key, and is missing rather than an error when the table lacks it.
+/// </summary>
+public static class Localisation
+{
+    /// <summary>The packaged resource holding the table.</summary>
+    public const string Resource = "localisation";
+
+    /// <summary>The entry language / section / key; null when the table lacks it or it is not a text.</summary>
+    public static string? Lookup(string language, string section, string key) =>
+        Variables.localization?[language]?[section]?[key] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+
+    /// <summary>Parses the packaged table into the app state, once per process; a broken table is logged and left out.</summary>
+    public static void EnsureLoaded(ResourceStore resources)
+    {
+        if (Variables.localization is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            Variables.localization = resources.LoadText(Resource) is { } text ? JsonNode.Parse(text) : null;
+        }
+        catch (JsonException e)
+        {
+            Log.Error("LOCALISATION: the localisation table is not valid JSON: " + e.Message);
+        }
+    }
+}
