@@ -1,3 +1,4 @@
+using Storyloom.Logic;
 using System.Text.Json.Nodes;
 
 namespace Storyloom.Tests.Story;
@@ -73,7 +74,7 @@ public class ShippedSeriesTests
     private static IEnumerable<(string Id, Passage Passage)> ChoicePassages(string file)
     {
         var episode = new Episode();
-        new Manager_Episode().ReadEpisode(File.ReadAllText(Path.Combine(Content, file)), episode, file);
+        new EpisodeReader(new StoryLogic()).ReadEpisode(File.ReadAllText(Path.Combine(Content, file)), episode, file);
         return episode.D_Passage.Where(p => p.Value.type == Variables.PassageType.Choice).Select(p => (p.Key, p.Value));
     }
 }
