@@ -17,8 +17,8 @@ public static class PrivateFiles
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute
         | UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
-    // The data folder holds a few folders of a few files each; a bound keeps a folder pointed at
-    // something huge by mistake from costing the start-up.
+    // The save folder holds a few files; a bound keeps a folder pointed at something huge by
+    // mistake from costing the start-up.
     private const int MaxEntries = 10_000;
 
     /// <summary>Creates <paramref name="folder"/> and any missing parents, new ones open to the user alone.</summary>
@@ -78,11 +78,13 @@ public static class PrivateFiles
     }
 
     /// <summary>
-    /// Takes the group's and others' rights off <paramref name="folder"/> and everything in it, as left
-    /// by an older version or another tool. Links are not followed. What cannot be changed is named
-    /// once in a warning; nothing fails.
+    /// Takes the group's and others' rights off <paramref name="folder"/> and, when asked, off the files
+    /// directly in it, as an older version or another tool left them. Folders below are not walked:
+    /// a data folder pointed somewhere by mistake must not have a whole tree changed, and a folder
+    /// closed to others already closes everything beneath it. What cannot be changed is named once in
+    /// a warning; nothing fails.
     /// </summary>
-    public static void RestrictTree(string folder)
+    public static void RestrictFolder(string folder, bool files)
     {
         if (OperatingSystem.IsWindows() || !Directory.Exists(folder))
         {
@@ -90,23 +92,20 @@ public static class PrivateFiles
         }
 
         var failed = Restrict(folder) ? 0 : 1;
-        var seen = 0;
-        try
+        if (files)
         {
-            var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
-            foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*", options))
+            try
             {
-                if (++seen > MaxEntries)
+                var options = new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+                foreach (var file in Directory.EnumerateFiles(folder, "*", options).Take(MaxEntries))
                 {
-                    break;
+                    failed += Restrict(file) ? 0 : 1;
                 }
-
-                failed += Restrict(entry) ? 0 : 1;
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            failed++;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                failed++;
+            }
         }
 
         if (failed > 0)

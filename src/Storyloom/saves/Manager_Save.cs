@@ -122,7 +122,8 @@ public sealed partial class Manager_Save
     // temporary files behind; both are put right when a store opens the folder.
     private void TidyDataFolder()
     {
-        PrivateFiles.RestrictTree(DataFolder);
+        PrivateFiles.RestrictFolder(DataFolder, files: false);
+        PrivateFiles.RestrictFolder(Path.Combine(DataFolder, SavePaths.Folder), files: true);
         try
         {
             if (_settings.Facility.RemoveLeftovers() is var removed and > 0)

@@ -47,7 +47,7 @@ public class DataFolderTests
 
     [UnixFact]
     [UnsupportedOSPlatform("windows")]
-    public void A_store_takes_other_accounts_off_an_existing_data_folder_without_following_links()
+    public void A_store_takes_other_accounts_off_an_existing_data_folder_and_its_saves_without_following_links_or_walking_other_folders()
     {
         using var saves = new StoreUnderTest();
         saves.Store.Destroy();
@@ -56,14 +56,15 @@ public class DataFolderTests
         Directory.CreateDirectory(Path.Combine(data, "sgv"));
         File.WriteAllText(outside, "not ours");
         File.WriteAllText(Path.Combine(data, "sgv", "user.sgv"), "");
-        File.WriteAllText(Path.Combine(data, "preferences.json"), "{}");
-        File.CreateSymbolicLink(Path.Combine(data, "link.txt"), outside);
+        Directory.CreateDirectory(Path.Combine(data, "notes"));
+        File.WriteAllText(Path.Combine(data, "notes", "mine.txt"), "someone else's");
+        File.CreateSymbolicLink(Path.Combine(data, "sgv", "link.sgv"), outside);
         foreach (var folder in new[] { data, Path.Combine(data, "sgv") })
         {
             File.SetUnixFileMode(folder, OpenFolder);
         }
 
-        foreach (var file in new[] { outside, Path.Combine(data, "sgv", "user.sgv"), Path.Combine(data, "preferences.json") })
+        foreach (var file in new[] { outside, Path.Combine(data, "sgv", "user.sgv"), Path.Combine(data, "notes", "mine.txt") })
         {
             File.SetUnixFileMode(file, Open);
         }
@@ -73,7 +74,7 @@ public class DataFolderTests
         Assert.Equal(PrivateFolder, File.GetUnixFileMode(data));
         Assert.Equal(PrivateFolder, File.GetUnixFileMode(Path.Combine(data, "sgv")));
         Assert.Equal(Private, File.GetUnixFileMode(Path.Combine(data, "sgv", "user.sgv")));
-        Assert.Equal(Private, File.GetUnixFileMode(Path.Combine(data, "preferences.json")));
+        Assert.Equal(Open, File.GetUnixFileMode(Path.Combine(data, "notes", "mine.txt")));
         Assert.Equal(Open, File.GetUnixFileMode(outside));
     }
 
