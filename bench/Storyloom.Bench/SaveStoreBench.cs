@@ -16,6 +16,7 @@ namespace Storyloom.Bench;
 [MemoryDiagnoser]
 public class SaveStoreBench
 {
+    private readonly System.Buffers.ArrayBufferWriter<byte> _encodeScratch = new();
     private const int Episodes = 20;
     private const int Passages = 500;
     private const string Serie = "1";
@@ -114,8 +115,8 @@ public class SaveStoreBench
     [Benchmark(Description = "stage: encrypt the compressed content")]
     public byte[] Encrypt() => _aes.EncryptCbc(_compressed, _vector);
 
-    [Benchmark(Description = "stage: JSON, the record and the content around it")]
-    public int WriteContent() => _parsed.With(SavePaths.EpisodeKey(1, 10), writer => JsonSerializer.Serialize(writer, _episode, StoryJson.TypeInfo<Episode>()), SavePaths.Serie(1)).Utf8.Length;
+    [Benchmark(Description = "stage: the new content (the record encoded and compressed, the others shared)")]
+    public int WriteContent() => _parsed.With(SavePaths.EpisodeKey(1, 10), writer => JsonSerializer.Serialize(writer, _episode, StoryJson.TypeInfo<Episode>()), SavePaths.Serie(1), _encodeScratch).Length;
 
     [Benchmark(Description = "stage: JSON, the record alone")]
     public int SerializeRecord()

@@ -70,7 +70,14 @@ public static class SaveFileCipher
     /// written to; disposing it completes the compression and the final cipher block and leaves
     /// <paramref name="destination"/> open.
     /// </summary>
-    internal static Stream OpenEncrypting(Stream destination, byte[] password)
+    internal static Stream OpenEncrypting(Stream destination, byte[] password) =>
+        new OwningStream(new GZipStream(OpenCipher(destination, password), Compression, leaveOpen: false), null);
+
+    /// <summary>
+    /// Like <see cref="OpenEncrypting"/>, for a caller that writes the gzip stream itself: the stream
+    /// returned encrypts what it is given.
+    /// </summary>
+    internal static Stream OpenCipher(Stream destination, byte[] password)
     {
         Span<byte> vector = stackalloc byte[VectorSize];
         RandomNumberGenerator.Fill(vector);
@@ -79,8 +86,7 @@ public static class SaveFileCipher
         using var aes = Aes.Create();
         var encryptor = aes.CreateEncryptor(key, vector.ToArray());
         CryptographicOperations.ZeroMemory(key);
-        var encrypted = new CryptoStream(destination, encryptor, CryptoStreamMode.Write, leaveOpen: true);
-        return new OwningStream(new GZipStream(encrypted, Compression, leaveOpen: false), encryptor);
+        return new OwningStream(new CryptoStream(destination, encryptor, CryptoStreamMode.Write, leaveOpen: true), encryptor);
     }
 
     /// <summary>
@@ -281,8 +287,8 @@ public static class SaveFileCipher
         public override void SetLength(long value) => throw new NotSupportedException();
     }
 
-    /// <summary>A write stream that also disposes the cipher transform under it.</summary>
-    private sealed class OwningStream(Stream inner, IDisposable owned) : Stream
+    /// <summary>A write stream that ignores flushes and also disposes the cipher transform under it.</summary>
+    private sealed class OwningStream(Stream inner, IDisposable? owned) : Stream
     {
         public override bool CanRead => false;
 
@@ -326,7 +332,7 @@ public static class SaveFileCipher
                 }
                 finally
                 {
-                    owned.Dispose();
+                    owned?.Dispose();
                 }
             }
 

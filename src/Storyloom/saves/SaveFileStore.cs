@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
@@ -31,6 +32,9 @@ public sealed class SaveFileStore
     // Records that failed to decode, by file and key. Writing one of them again replaces what could
     // not be read, so the file is copied aside first.
     private readonly HashSet<(string FullPath, string Key)> _damaged = [];
+
+    // Where a write encodes its record; kept between saves so a save allocates little beyond the record.
+    private ArrayBufferWriter<byte> _scratch = new();
 
     /// <param name="saveRoot">The folder the relative paths start from (the data folder).</param>
     /// <param name="password">The device's unique identifier.</param>
@@ -271,17 +275,25 @@ public sealed class SaveFileStore
         SaveFileContent updated;
         try
         {
-            updated = content.With(key, writeValue, relativePath);
+            updated = content.With(key, writeValue, relativePath, _scratch);
         }
         catch (Exception e) when (e is not SaveFileException)
         {
             throw new SaveFileWriteException(relativePath, e.Message, e);
         }
 
+        finally
+        {
+            if (_scratch.Capacity > SaveFileContent.ScratchKeptBytes)
+            {
+                _scratch = new ArrayBufferWriter<byte>();
+            }
+        }
+
         AtomicFile.Write(full, relativePath, destination =>
         {
-            using var plain = SaveFileCipher.OpenEncrypting(destination, _password);
-            plain.Write(updated.Utf8.Span);
+            using var encrypted = SaveFileCipher.OpenCipher(destination, _password);
+            updated.WriteCompressed(encrypted);
         });
         Remember(full, updated, FileStamp.Of(full));
     }
