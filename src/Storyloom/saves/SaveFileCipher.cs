@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -71,16 +72,23 @@ public static class SaveFileCipher
     /// <paramref name="destination"/> open.
     /// </summary>
     internal static Stream OpenEncrypting(Stream destination, byte[] password) =>
-        new OwningStream(new GZipStream(OpenCipher(destination, password), Compression, leaveOpen: false), null);
+        new OwningStream(new GZipStream(OpenCipher(destination, password, out _), Compression, leaveOpen: false), null);
 
     /// <summary>
     /// Like <see cref="OpenEncrypting"/>, for a caller that writes the gzip stream itself: the stream
     /// returned encrypts what it is given.
     /// </summary>
-    internal static Stream OpenCipher(Stream destination, byte[] password)
+    /// <param name="vector">The fresh vector, which tells this version of the file from every other.</param>
+    internal static Stream OpenCipher(Stream destination, byte[] password, out UInt128 vector)
     {
-        Span<byte> vector = stackalloc byte[VectorSize];
-        RandomNumberGenerator.Fill(vector);
+        Span<byte> bytes = stackalloc byte[VectorSize];
+        RandomNumberGenerator.Fill(bytes);
+        vector = BinaryPrimitives.ReadUInt128LittleEndian(bytes);
+        return OpenCipher(destination, password, bytes);
+    }
+
+    private static Stream OpenCipher(Stream destination, byte[] password, ReadOnlySpan<byte> vector)
+    {
         var key = DeriveKey(password, vector);
         destination.Write(vector);
         using var aes = Aes.Create();

@@ -14,7 +14,8 @@ namespace Storyloom.Saves;
 /// The keyed save-file facility: records stored under keys in encrypted files at paths relative to
 /// the data folder. Writing a key keeps the file's other keys; writes are atomic (the old file or the
 /// new one survives a crash, never a torn one). Every failure is a <see cref="SaveFileException"/>.
-/// The password never appears in a message or the log. One thread uses a store at a time.
+/// The password never appears in a message or the log. One thread uses a store at a time (its
+/// deferred commits run on their own, see <see cref="DeferCommits"/>).
 /// </summary>
 public sealed class SaveFileStore
 {
@@ -35,6 +36,8 @@ public sealed class SaveFileStore
 
     // Where a write encodes its record; kept between saves so a save allocates little beyond the record.
     private ArrayBufferWriter<byte> _scratch = new();
+
+    private readonly SaveFileCommitter _committer = new();
 
     /// <param name="saveRoot">The folder the relative paths start from (the data folder).</param>
     /// <param name="password">The device's unique identifier.</param>
@@ -149,7 +152,7 @@ public sealed class SaveFileStore
         return true;
     }
 
-    public bool Exists(string relativePath) => File.Exists(Resolve(relativePath));
+    public bool Exists(string relativePath) => Resolve(relativePath) is var full && (_committer.IsPending(full) || File.Exists(full));
 
     /// <summary>Whether the file exists and holds <paramref name="key"/>; a file that cannot be read is an error.</summary>
     public bool KeyExists(string relativePath, string key) =>
@@ -159,7 +162,11 @@ public sealed class SaveFileStore
     public IReadOnlyList<string> Keys(string relativePath) => [.. Load(relativePath).Keys];
 
     /// <summary>The save files directly in <paramref name="folder"/>, by name.</summary>
-    public IReadOnlyList<SaveFileInfo> List(string folder = SavePaths.Folder) => ListFiles(Root, folder);
+    public IReadOnlyList<SaveFileInfo> List(string folder = SavePaths.Folder)
+    {
+        _committer.WaitAll();
+        return ListFiles(Root, folder);
+    }
 
     /// <summary>The save files directly in <paramref name="folder"/> under <paramref name="saveRoot"/>, by name; none when the folder does not exist.</summary>
     public static IReadOnlyList<SaveFileInfo> ListFiles(string saveRoot, string folder = SavePaths.Folder)
@@ -190,11 +197,16 @@ public sealed class SaveFileStore
     /// <paramref name="folder"/>; those of a write still in progress stay.
     /// </summary>
     /// <returns>How many were deleted.</returns>
-    public int RemoveLeftovers(string folder = SavePaths.Folder) => AtomicFile.RemoveStale(SavePaths.Resolve(Root, folder, folder: true));
+    public int RemoveLeftovers(string folder = SavePaths.Folder)
+    {
+        _committer.WaitAll();
+        return AtomicFile.RemoveStale(SavePaths.Resolve(Root, folder, folder: true));
+    }
 
     /// <summary>Deletes the file; false when there was none.</summary>
     public bool Delete(string relativePath)
     {
+        _committer.WaitAll();
         var full = Resolve(relativePath);
         try
         {
@@ -220,6 +232,7 @@ public sealed class SaveFileStore
     /// <returns>How many files were deleted.</returns>
     public int DeleteAll(string folder = SavePaths.Folder)
     {
+        _committer.WaitAll();
         var full = SavePaths.Resolve(Root, folder, folder: true);
         var deleted = 0;
         if (!Directory.Exists(full))
@@ -281,7 +294,6 @@ public sealed class SaveFileStore
         {
             throw new SaveFileWriteException(relativePath, e.Message, e);
         }
-
         finally
         {
             if (_scratch.Capacity > SaveFileContent.ScratchKeptBytes)
@@ -290,13 +302,53 @@ public sealed class SaveFileStore
             }
         }
 
-        AtomicFile.Write(full, relativePath, destination =>
+        var vector = default(UInt128);
+        var pending = AtomicFile.Begin(full, relativePath, destination =>
         {
-            using var encrypted = SaveFileCipher.OpenCipher(destination, _password);
+            using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector);
             updated.WriteCompressed(encrypted);
         });
-        Remember(full, updated, FileStamp.Of(full));
+        if (!DeferCommits)
+        {
+            AtomicFile.Commit(pending);
+            Remember(full, updated, FileStamp.Of(full));
+            return;
+        }
+
+        // The rename keeps the file's length and time, and the vector is this write's own: the stamp
+        // the file will have once the commit has put it in place.
+        var handle = pending.Stream.SafeFileHandle;
+        var stamp = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
+        _committer.Enqueue(pending);
+        Remember(full, updated, stamp);
     }
+
+    /// <summary>
+    /// Whether a write returns once its bytes are in the system's cache, the flush to the disk and the
+    /// rename following on a thread of their own (in order, file by file), rather than after them.
+    /// Reads and writes through this store see every write at once; a commit that fails waits in
+    /// <see cref="TryTakeCommitFailure"/>.
+    /// </summary>
+    internal bool DeferCommits { get; set; }
+
+    /// <summary>Waits until every write of this store is on the disk or has failed.</summary>
+    internal void WaitForCommits() => _committer.WaitAll();
+
+    /// <summary>A deferred write that could not be put in place: the file stays as it was before it.</summary>
+    internal bool TryTakeCommitFailure(out SaveFileWriteException failure)
+    {
+        if (_committer.TryTakeFailure(out var taken))
+        {
+            failure = taken.Error;
+            return true;
+        }
+
+        failure = null!;
+        return false;
+    }
+
+    /// <summary>The thread that takes deferred writes to the disk.</summary>
+    internal SaveFileCommitter Committer => _committer;
 
     // What a write starts from: the file's keys, none for a new file. A file that cannot be decoded
     // would block every later save, so it is set aside under another name (nothing in it is lost)
@@ -378,14 +430,19 @@ public sealed class SaveFileStore
         var index = _cache.FindIndex(c => c.FullPath == full);
         if (index >= 0)
         {
+            // A file with a write on its way to the disk holds an older version until the rename.
             var cached = _cache[index];
-            if (cached.Stamp == FileStamp.Of(full))
+            if (_committer.IsPending(full) || cached.Stamp == FileStamp.Of(full))
             {
                 content = cached.Content;
                 return true;
             }
 
             _cache.RemoveAt(index);
+        }
+        else if (_committer.IsPending(full))
+        {
+            _committer.WaitAll();
         }
 
         var loaded = LoadFile(full, _password, relativePath, out var stamp);

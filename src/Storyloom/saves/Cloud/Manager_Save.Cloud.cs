@@ -35,6 +35,8 @@ public sealed partial class Manager_Save
         CloudRequest request;
         try
         {
+            // The file as the last save left it, not the one a deferred commit is about to replace.
+            _settings.Facility.WaitForCommits();
             var full = SavePaths.Resolve(DataFolder, filename);
             request = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), CloudToken(userId));
         }
@@ -91,6 +93,7 @@ public sealed partial class Manager_Save
         }
 
         var token = CloudToken(userId);
+        _settings.Facility.WaitForCommits();
         var download = client.Download(filename, token, CloudFileTime.Of(full));
         yield return download.Completion;
         if (!download.Failed)
@@ -319,6 +322,7 @@ public sealed partial class Manager_Save
     {
         try
         {
+            _settings.Facility.WaitForCommits();
             AtomicFile.Write(SavePaths.Resolve(DataFolder, filename), filename, stream => stream.Write(data));
         }
         catch (SaveFileException e)
