@@ -57,7 +57,19 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Takes a begun write to the disk and renames it over its file, then syncs the folder.</summary>
+    /// <summary>
+    /// Like <see cref="Begin"/>, but only the temporary file is made here (a folder in the way or closed
+    /// to writing fails at once); <paramref name="write"/> runs in <see cref="Commit"/>.
+    /// </summary>
+    /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
+    public static PendingReplace Open(string fullPath, string relativePath, Action<Stream> write)
+    {
+        var pending = Begin(fullPath, relativePath, static _ => { });
+        pending.Writer = write;
+        return pending;
+    }
+
+    /// <summary>Writes what is left of a begun write, takes it to the disk and renames it over its file, then syncs the folder.</summary>
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
     public static void Commit(PendingReplace pending)
     {
@@ -65,6 +77,7 @@ internal static class AtomicFile
         {
             using (pending.Stream)
             {
+                pending.Writer?.Invoke(pending.Stream);
                 pending.Stream.Flush(flushToDisk: true);
             }
 
@@ -101,6 +114,9 @@ internal static class AtomicFile
         public string Temporary { get; } = temporary;
 
         public FileStream Stream { get; } = stream;
+
+        /// <summary>What is still to be written to <see cref="Stream"/> when the commit starts.</summary>
+        public Action<Stream>? Writer { get; set; }
     }
 
     /// <summary>

@@ -213,7 +213,6 @@ internal sealed class SaveFileContent
             throw new SaveFileWriteException(name, $"its content would be larger than {SaveFileCipher.MaxContentBytes / (1024 * 1024)} MiB, more than a save file can be read back with");
         }
 
-        added.Compress();
         return new SaveFileContent(null, FormatVersion, entries, name);
     }
 

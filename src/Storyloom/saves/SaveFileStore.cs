@@ -28,7 +28,7 @@ public sealed class SaveFileStore
     // The last content read or written per file, with the stamp the file had then.
     // Saves come at every passage the reader sees, and decoding a whole series file again for each
     // costs more than everything else in a save; a file changed by anyone else no longer matches.
-    private readonly List<(string FullPath, SaveFileContent Content, FileStamp Stamp)> _cache = [];
+    private readonly List<(string FullPath, SaveFileContent Content, StampBox Stamp)> _cache = [];
 
     // Records that failed to decode, by file and key. Writing one of them again replaces what could
     // not be read, so the file is copied aside first.
@@ -52,7 +52,7 @@ public sealed class SaveFileStore
 
     /// <summary>Stores <paramref name="value"/> (null stores a JSON null) under <paramref name="key"/>.</summary>
     public void Write(string relativePath, string key, JsonNode? value) =>
-        Write(relativePath, key, writer =>
+        WriteEncoded(relativePath, key, writer =>
         {
             if (value is null)
             {
@@ -66,7 +66,7 @@ public sealed class SaveFileStore
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, encoded by <paramref name="typeInfo"/>.</summary>
     public void Write<T>(string relativePath, string key, T value, JsonTypeInfo<T> typeInfo) =>
-        Write(relativePath, key, writer => JsonSerializer.Serialize(writer, value, typeInfo));
+        WriteEncoded(relativePath, key, writer => JsonSerializer.Serialize(writer, value, typeInfo));
 
     public void Write<T>(string relativePath, string key, T value, JsonSerializerOptions options) =>
         Write(relativePath, key, value, TypeInfo<T>(options));
@@ -273,7 +273,8 @@ public sealed class SaveFileStore
         return deleted;
     }
 
-    private void Write(string relativePath, string key, Action<Utf8JsonWriter> writeValue)
+    /// <summary>Stores the value <paramref name="writeValue"/> writes (one JSON value) under <paramref name="key"/>.</summary>
+    internal void WriteEncoded(string relativePath, string key, Action<Utf8JsonWriter> writeValue)
     {
         CheckKey(relativePath, key);
         var full = Resolve(relativePath);
@@ -302,30 +303,42 @@ public sealed class SaveFileStore
             }
         }
 
-        var vector = default(UInt128);
-        var pending = AtomicFile.Begin(full, relativePath, destination =>
-        {
-            using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector);
-            updated.WriteCompressed(encrypted);
-        });
         if (!DeferCommits)
         {
-            AtomicFile.Commit(pending);
-            Remember(full, updated, FileStamp.Of(full));
+            AtomicFile.Write(full, relativePath, destination =>
+            {
+                using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out _);
+                updated.WriteCompressed(encrypted);
+            });
+            Remember(full, updated, new StampBox(FileStamp.Of(full)));
             return;
         }
 
-        // The rename keeps the file's length and time, and the vector is this write's own: the stamp
-        // the file will have once the commit has put it in place.
-        var handle = pending.Stream.SafeFileHandle;
-        var stamp = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
+        // Opening the temporary file here fails at once for a folder in the way or one closed to
+        // writing; the compression, the encryption and the disk are the commit thread's.
+        var stamp = new StampBox(FileStamp.None);
+        var pending = AtomicFile.Open(full, relativePath, destination =>
+        {
+            UInt128 vector;
+            using (var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector))
+            {
+                updated.WriteCompressed(encrypted);
+            }
+
+            // The rename keeps the file's length and time, and the vector is this write's own: the
+            // stamp the file has once the commit has put it in place.
+            destination.Flush();
+            var handle = ((FileStream)destination).SafeFileHandle;
+            stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
+        });
         _committer.Enqueue(pending);
         Remember(full, updated, stamp);
     }
 
     /// <summary>
-    /// Whether a write returns once its bytes are in the system's cache, the flush to the disk and the
-    /// rename following on a thread of their own (in order, file by file), rather than after them.
+    /// Whether a write returns once its record is encoded and its temporary file open, the compression,
+    /// the encryption, the flush to the disk and the rename following on a thread of their own (in
+    /// order, file by file), rather than before it returns.
     /// Reads and writes through this store see every write at once; a commit that fails waits in
     /// <see cref="TryTakeCommitFailure"/>.
     /// </summary>
@@ -432,7 +445,7 @@ public sealed class SaveFileStore
         {
             // A file with a write on its way to the disk holds an older version until the rename.
             var cached = _cache[index];
-            if (_committer.IsPending(full) || cached.Stamp == FileStamp.Of(full))
+            if (_committer.IsPending(full) || cached.Stamp.Value == FileStamp.Of(full))
             {
                 content = cached.Content;
                 return true;
@@ -449,16 +462,16 @@ public sealed class SaveFileStore
         content = loaded ?? SaveFileContent.Empty;
         if (loaded is not null)
         {
-            Remember(full, loaded, stamp);
+            Remember(full, loaded, new StampBox(stamp));
         }
 
         return loaded is not null;
     }
 
-    private void Remember(string full, SaveFileContent content, FileStamp stamp)
+    private void Remember(string full, SaveFileContent content, StampBox stamp)
     {
         Forget(full);
-        if (stamp == FileStamp.None)
+        if (stamp.Value == FileStamp.None && !_committer.IsPending(full))
         {
             return;
         }
@@ -544,6 +557,32 @@ public sealed class SaveFileStore
             }
 
             return new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), BinaryPrimitives.ReadUInt128LittleEndian(vector));
+        }
+    }
+
+    /// <summary>A stamp the commit thread sets once it has written the file the stamp describes.</summary>
+    private sealed class StampBox(FileStamp value)
+    {
+        private readonly object _gate = new();
+        private FileStamp _value = value;
+
+        public FileStamp Value
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _value;
+                }
+            }
+
+            set
+            {
+                lock (_gate)
+                {
+                    _value = value;
+                }
+            }
         }
     }
 
