@@ -7,13 +7,14 @@ namespace Storyloom.Saves;
 /// Encodes episode records for the save files, keeping the encoding of a passage table it has been
 /// told is final. The passages come from the episode file and nothing changes them while the
 /// episode is played, yet they are nearly all of the record: a 2,000-passage table is 2 MB of JSON
-/// whose encoding would otherwise be most of every save.
+/// whose encoding would otherwise be most of every save. The kept table is neither encoded, copied
+/// nor compressed again: the file carries its compressed piece.
 /// </summary>
 internal sealed class EpisodeRecordWriter
 {
     private OrderedDictionary<string, Passage>? _table;
     private int _count;
-    private byte[]? _encoded;
+    private KeptJson? _encoded;
 
     /// <summary>Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds that same table.</summary>
     public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo)
@@ -21,7 +22,14 @@ internal sealed class EpisodeRecordWriter
         var property = PassagesProperty(typeInfo);
         _table = episode.D_Passage;
         _count = _table.Count;
-        _encoded = JsonSerializer.SerializeToUtf8Bytes(_table, typeInfo.Options.GetTypeInfo(property.PropertyType));
+        // With the save files' writer options, so the kept bytes are those a whole encoding would write.
+        var output = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(output, SaveFileContent.WriterOptions))
+        {
+            JsonSerializer.Serialize(writer, _table, typeInfo.Options.GetTypeInfo(property.PropertyType));
+        }
+
+        _encoded = new KeptJson(output.WrittenSpan.ToArray());
     }
 
     public void Forget()
@@ -31,7 +39,7 @@ internal sealed class EpisodeRecordWriter
     }
 
     /// <summary>Writes the record exactly as the serializer would, the kept passage table copied in when it is the episode's.</summary>
-    public void Write(Utf8JsonWriter writer, Episode episode, JsonTypeInfo<Episode> typeInfo)
+    public void Write(Utf8JsonWriter writer, RecordSplices splices, Episode episode, JsonTypeInfo<Episode> typeInfo)
     {
         if (_encoded is null || !ReferenceEquals(episode.D_Passage, _table) || _table.Count != _count)
         {
@@ -45,7 +53,7 @@ internal sealed class EpisodeRecordWriter
             writer.WritePropertyName(property.Name);
             if (property.Name == nameof(Episode.D_Passage))
             {
-                writer.WriteRawValue(_encoded, skipInputValidation: true);
+                splices.Insert(writer, _encoded);
             }
             else
             {

@@ -200,7 +200,7 @@ public sealed partial class Manager_Save
         var record = Variables.episode;
         var typeInfo = StoryJson.TypeInfo<Episode>();
         return Write(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, episode), record, typeInfo,
-            record is null ? null : writer => _episodeWriter.Write(writer, record, typeInfo));
+            record is null ? null : (writer, splices) => _episodeWriter.Write(writer, splices, record, typeInfo));
     }
 
     /// <summary>
@@ -212,7 +212,7 @@ public sealed partial class Manager_Save
     public void KeepPassageTable(Episode episode) => _episodeWriter.Keep(episode, StoryJson.TypeInfo<Episode>());
 
     // A record the app state does not hold is no failure of the save: there is nothing to keep.
-    private bool Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo, Action<System.Text.Json.Utf8JsonWriter>? encode = null)
+    private bool Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo, Action<System.Text.Json.Utf8JsonWriter, RecordSplices>? encode = null)
         where T : class
     {
         // Writing nothing over a saved record would lose it for good; no caller means to.

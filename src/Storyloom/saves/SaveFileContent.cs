@@ -172,10 +172,16 @@ internal sealed class SaveFileContent
     /// record is encoded and compressed; <paramref name="scratch"/> is where it is encoded.
     /// </summary>
     /// <exception cref="SaveFileWriteException">The content would be larger than a save file may hold.</exception>
-    public SaveFileContent With(string key, Action<Utf8JsonWriter> writeValue, string name, ArrayBufferWriter<byte> scratch)
+    public SaveFileContent With(string key, Action<Utf8JsonWriter> writeValue, string name, ArrayBufferWriter<byte> scratch) =>
+        With(key, (writer, _) => writeValue(writer), name, scratch);
+
+    /// <summary>Like <see cref="With(string, Action{Utf8JsonWriter}, string, ArrayBufferWriter{byte})"/>, for a record that carries kept values.</summary>
+    public SaveFileContent With(string key, Action<Utf8JsonWriter, RecordSplices> writeValue, string name, ArrayBufferWriter<byte> scratch)
     {
         scratch.ResetWrittenCount();
+        var splices = new RecordSplices();
         int valueStart;
+        int end;
         using (var writer = new Utf8JsonWriter(scratch, WriterOptions))
         {
             // Inside an object, as in the file, so the depth bound counts the same as when it is read.
@@ -183,11 +189,12 @@ internal sealed class SaveFileContent
             writer.WritePropertyName(key);
             writer.Flush();
             valueStart = (int)writer.BytesCommitted;
-            writeValue(writer);
+            writeValue(writer, splices);
             writer.Flush();
+            end = (int)writer.BytesCommitted;
         }
 
-        var added = new Entry(key, scratch.WrittenSpan[1..].ToArray(), valueStart - 1);
+        var added = new Entry(key, Parts(scratch.WrittenSpan, end, splices), valueStart - 1);
         var entries = new List<Entry>(_entries.Count + 1);
         var written = false;
         foreach (var entry in _entries)
@@ -247,7 +254,10 @@ internal sealed class SaveFileContent
                 Put(Comma);
             }
 
-            Put(entry.Compress());
+            foreach (var piece in entry.Compress())
+            {
+                Put(piece);
+            }
             first = false;
         }
 
@@ -275,6 +285,29 @@ internal sealed class SaveFileContent
         }
     }
 
+    // The member (past the opening brace) as the encoded bytes between the kept values, each of
+    // which stands in the encoding as one byte; the encoded bytes share one new array.
+    private static Part[] Parts(ReadOnlySpan<byte> encoded, int end, RecordSplices splices)
+    {
+        var own = encoded[1..end].ToArray().AsMemory();
+        if (splices.Inserts.Count == 0)
+        {
+            return [new Part(own, null)];
+        }
+
+        var parts = new List<Part>();
+        var cursor = 0;
+        foreach (var (at, value) in splices.Inserts)
+        {
+            parts.Add(new Part(own[cursor..(at - 1)], null));
+            parts.Add(new Part(value.Utf8, value));
+            cursor = at;
+        }
+
+        parts.Add(new Part(own[cursor..], null));
+        return [.. parts];
+    }
+
     private static int JoinedLength(List<Entry> entries)
     {
         var length = 2 + Math.Max(0, entries.Count - 1);
@@ -285,7 +318,7 @@ internal sealed class SaveFileContent
 
         foreach (var entry in entries)
         {
-            length += entry.Member.Length;
+            length += entry.MemberLength;
         }
 
         return length;
@@ -314,18 +347,56 @@ internal sealed class SaveFileContent
         return output.WrittenMemory;
     }
 
-    /// <summary>One record: its member as it stands in the content (the key, the colon, the value) and, once made, its compressed piece.</summary>
-    private sealed class Entry(string key, ReadOnlyMemory<byte> member, int valueOffset)
+    /// <summary>Bytes of a member: encoded with the record, or a kept value the record carries.</summary>
+    private readonly record struct Part(ReadOnlyMemory<byte> Bytes, KeptJson? Kept);
+
+    /// <summary>
+    /// One record: its member as it stands in the content (the key, the colon, the value), in parts,
+    /// and, once made, the compressed pieces of those parts.
+    /// </summary>
+    private sealed class Entry
     {
-        private DeflatedPiece? _piece;
+        private readonly Part[] _parts;
+        private readonly int _valueOffset;
+        private ReadOnlyMemory<byte>? _member;
+        private DeflatedPiece[]? _pieces;
 
-        public string Key { get; } = key;
+        public Entry(string key, ReadOnlyMemory<byte> member, int valueOffset)
+            : this(key, [new Part(member, null)], valueOffset)
+        {
+        }
 
-        public ReadOnlyMemory<byte> Member { get; } = member;
+        public Entry(string key, Part[] parts, int valueOffset)
+        {
+            Key = key;
+            _parts = parts;
+            _valueOffset = valueOffset;
+            MemberLength = parts.Sum(p => p.Bytes.Length);
+        }
 
-        public ReadOnlyMemory<byte> Raw => Member[valueOffset..];
+        public string Key { get; }
 
-        // Records are never changed in place, so the piece stays right for every content sharing it.
-        public DeflatedPiece Compress() => _piece ??= DeflatedPiece.Compress(Member.Span);
+        public int MemberLength { get; }
+
+        /// <summary>The member in one run of bytes, joined at the first need when it is in parts (a read of a record just written).</summary>
+        public ReadOnlyMemory<byte> Member => _member ??= _parts.Length == 1 ? _parts[0].Bytes : Join(_parts, MemberLength);
+
+        public ReadOnlyMemory<byte> Raw => Member[_valueOffset..];
+
+        // Records are never changed in place, so the pieces stay right for every content sharing them.
+        public DeflatedPiece[] Compress() => _pieces ??= [.. _parts.Select(p => p.Kept?.Piece ?? DeflatedPiece.Compress(p.Bytes.Span))];
+
+        private static ReadOnlyMemory<byte> Join(Part[] parts, int length)
+        {
+            var joined = new byte[length];
+            var at = 0;
+            foreach (var part in parts)
+            {
+                part.Bytes.Span.CopyTo(joined.AsSpan(at));
+                at += part.Bytes.Length;
+            }
+
+            return joined;
+        }
     }
 }

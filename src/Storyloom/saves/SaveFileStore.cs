@@ -274,7 +274,11 @@ public sealed class SaveFileStore
     }
 
     /// <summary>Stores the value <paramref name="writeValue"/> writes (one JSON value) under <paramref name="key"/>.</summary>
-    internal void WriteEncoded(string relativePath, string key, Action<Utf8JsonWriter> writeValue)
+    internal void WriteEncoded(string relativePath, string key, Action<Utf8JsonWriter> writeValue) =>
+        WriteEncoded(relativePath, key, (writer, _) => writeValue(writer));
+
+    /// <summary>Like <see cref="WriteEncoded(string, string, Action{Utf8JsonWriter})"/>, for a record that carries kept values.</summary>
+    internal void WriteEncoded(string relativePath, string key, Action<Utf8JsonWriter, RecordSplices> writeValue)
     {
         CheckKey(relativePath, key);
         var full = Resolve(relativePath);

@@ -17,7 +17,7 @@ public sealed class EpisodeRecordWriterTests
         episode.idCurrentPassage = "moved on";
         episode.D_Global_Current["score"] = new Var("score", 7);
 
-        Assert.Equal(StoryJson.Serialize(episode), Write(writer, episode));
+        Assert.Equal(Whole(episode), Write(writer, episode));
     }
 
     [Fact]
@@ -30,18 +30,39 @@ public sealed class EpisodeRecordWriterTests
         other.D_Passage.Remove(other.D_Passage.Keys.First());
         episode.D_Passage.Add("later", other.D_Passage.Values.First());
 
-        Assert.Equal(StoryJson.Serialize(episode), Write(writer, episode));
-        Assert.Equal(StoryJson.Serialize(other), Write(writer, other));
+        Assert.Equal(Whole(episode), Write(writer, episode));
+        Assert.Equal(Whole(other), Write(writer, other));
     }
 
-    private static string Write(EpisodeRecordWriter writer, Episode episode)
+    [Fact]
+    public void A_save_carrying_the_kept_passage_table_reads_back_whole_and_decompresses_to_the_serializers_text()
     {
-        var output = new ArrayBufferWriter<byte>();
-        using (var json = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = StoryJson.Options.Encoder }))
+        using var folder = new SaveTestFolder();
+        var episode = StoryFixtures.Episode();
+        var writer = new EpisodeRecordWriter();
+        writer.Keep(episode, StoryJson.TypeInfo<Episode>());
+        for (var n = 0; n < 3; n++)
         {
-            writer.Write(json, episode, StoryJson.TypeInfo<Episode>());
+            episode.idCurrentPassage = "p" + n;
+            folder.Store.WriteEncoded("sgv/serie-1.sgv", "episode", (json, splices) => writer.Write(json, splices, episode, StoryJson.TypeInfo<Episode>()));
         }
 
-        return Encoding.UTF8.GetString(output.WrittenSpan);
+        var expected = "{\"episode\":" + Whole(episode) + "}";
+        Assert.Equal(expected, Encoding.UTF8.GetString(SaveFileCipher.Decrypt(File.ReadAllBytes(folder.Full("sgv/serie-1.sgv")), SaveTestFolder.Password)));
+        Assert.Equal(StoryJson.Serialize(episode), StoryJson.Serialize(folder.Store.Read<Episode>("sgv/serie-1.sgv", "episode", StoryJson.Options)));
+    }
+
+    private static string Write(EpisodeRecordWriter writer, Episode episode) =>
+        Record((json, splices) => writer.Write(json, splices, episode, StoryJson.TypeInfo<Episode>()));
+
+    // What the save files hold when the serializer encodes the whole record.
+    private static string Whole(Episode episode) =>
+        Record((json, _) => JsonSerializer.Serialize(json, episode, StoryJson.TypeInfo<Episode>()));
+
+    private static string Record(Action<Utf8JsonWriter, RecordSplices> encode)
+    {
+        var content = SaveFileContent.Empty.With("r", encode, "test", new ArrayBufferWriter<byte>());
+        Assert.True(content.TryGetRaw("r", out var raw));
+        return Encoding.UTF8.GetString(raw.Span);
     }
 }
