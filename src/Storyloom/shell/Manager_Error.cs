@@ -53,6 +53,8 @@ public sealed class Manager_Error : Behaviour
             return;
         }
 
+        // Raised before the lobby first read the table, the popup reads it itself rather than show no text.
+        Localisation.EnsureLoaded(World.Resources);
         var language = Variables.user is { language.Length: > 0 } user ? user.language : Localisation.SystemChoice(World.Device.SystemLanguage);
         if (error[0].GetComponentInChildren<Label>() is { } message)
         {
