@@ -57,10 +57,15 @@ public static class StoryloomApp
                 }
             }
 
+            EpisodeSceneArguments.Apply(scene);
             EpisodeScreen.Build(scene, shell.Episode);
         });
         return registry;
     }
+
+    /// <summary>The keys of the arguments a scene takes when it is loaded (`--scene-arg KEY=VALUE`); none for most.</summary>
+    public static IReadOnlyList<string> SceneArgumentKeys(int scene) =>
+        scene == SceneNumbers.Episode ? EpisodeSceneArguments.Keys : [];
 
     /// <summary>The scene a window opens on: the start-up screen.</summary>
     public static int DefaultScene(SceneRegistry registry) =>
