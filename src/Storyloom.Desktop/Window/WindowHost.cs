@@ -48,7 +48,7 @@ internal static class WindowHost
 
         // The font is found and read while the window opens.
         var fontLoad = Task.Run(() => FontLibrary.Get(settings.Font));
-        var registry = StoryloomApp.CreateScenes(settings, options.Episode);
+        var registry = StoryloomApp.CreateScenes(settings, options.Episode, options.LobbyView);
         var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
         {

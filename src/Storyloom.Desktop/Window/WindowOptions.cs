@@ -26,6 +26,9 @@ internal sealed record WindowOptions(AppSettings Settings)
     /// <summary>Plays the episode screen by itself; the run ends <see cref="Frames"/> frames after it reaches its stop point.</summary>
     public Authoring.EpisodeDriver? Driver { get; init; }
 
+    /// <summary>What the lobby opens once it has started; the series page by default.</summary>
+    public Shell.LobbyView LobbyView { get; init; } = Shell.LobbyView.Series;
+
     /// <summary>Print the time from process start to the first drawn frame on standard error.</summary>
     public bool ReportStartup { get; init; }
 }

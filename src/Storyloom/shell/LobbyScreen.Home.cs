@@ -61,8 +61,8 @@ public static partial class LobbyScreen
         shade.Rect.SizeDelta = new Vector2(0, 260);
         shade.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Card.WithAlpha(0), ShellStyle.Card)).RaycastTarget = false;
 
-        m.label_Featured_Title = ShellWidgets.Text(card.AddChild("label_Featured_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -600).Size(-100, 90), 58, ShellStyle.Cream, style: FontStyle.Bold);
-        var blurb = ShellWidgets.Text(card.AddChild("label_Featured_Blurb").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -700).Size(-100, 170), ShellStyle.SmallSize, ShellStyle.Mist, vertical: VerticalAlignment.Top);
+        m.label_Featured_Title = ShellWidgets.Text(card.AddChild("label_Featured_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -650).Band(100, 90), 58, ShellStyle.Cream, style: FontStyle.Bold);
+        var blurb = ShellWidgets.Text(card.AddChild("label_Featured_Blurb").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -752).Band(100, 150), ShellStyle.SmallSize, ShellStyle.Mist, vertical: VerticalAlignment.Top);
         blurb.LineSpacing = 1.1f;
         m.label_Featured_Blurb = blurb;
 

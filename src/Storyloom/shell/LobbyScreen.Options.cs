@@ -21,14 +21,14 @@ public static partial class LobbyScreen
     {
         var page = canvas.AddChild("element_Search").Stretch(0, ShellStyle.MenuHeight, 0, 0);
         page.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
-        Localised(m, ShellWidgets.Text(page.AddChild("label_Search_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -60).Size(-120, 110), 64, ShellStyle.Cream, style: FontStyle.Bold), "home", "search");
+        Localised(m, ShellWidgets.Text(page.AddChild("label_Search_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -60).Band(120, 110), 64, ShellStyle.Cream, style: FontStyle.Bold), "home", "search");
         var field = Widgets.TextInput(page, "input_Search", "", 40);
-        field.Node.Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -200).Size(-120, 120);
+        field.Node.Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -200).Band(120, 120);
         field.Node.GetComponent<Picture>()!.Color = ShellStyle.Cream;
         field.Node.AddChild("Icon").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-30, 0).Size(64, 64).AddPicture(ShellStyle.Plum, ShellStyle.Art(world, "ui/icon_search")).RaycastTarget = false;
         Localised(m, field.Placeholder!, "home", "searchHint");
 
-        var result = page.AddChild(SearchResult).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -380).Size(-120, 300);
+        var result = page.AddChild(SearchResult).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -380).Band(120, 300);
         var face = result.AddPicture(ShellStyle.Card, ProceduralArt.RoundedBox(30));
         result.AddChild("image_Cover").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(24, 0).Size(378, 252).AddPicture(Color.White, ShellStyle.Art(world, "covers/serie")).RaycastTarget = false;
         var title = ShellWidgets.Text(result.AddChild("label_Search_Serie").Stretch(430, 110, 30, 30), 42, ShellStyle.Cream, vertical: VerticalAlignment.Top, style: FontStyle.Bold);

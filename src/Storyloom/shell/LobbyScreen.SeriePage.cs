@@ -17,7 +17,7 @@ public static partial class LobbyScreen
     {
         var page = canvas.AddChild("element_Serie").Stretch();
         page.Rect.AnchoredPosition = Manager_Lobby.SerieClosedPosition;
-        page.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
+        page.AddPicture(ShellStyle.Night).RaycastTarget = true;
         m.element_Serie = page;
         m.fader_Serie = page.AddComponent<OpacityGroup>(g => g.Alpha = 0);
 
@@ -27,12 +27,11 @@ public static partial class LobbyScreen
         m.scroll_Serie = scroll;
         m.layout_Serie = layout;
 
-        var cover = Block(content, "element_Serie_Cover", 820);
-        m.image_Serie_Cover = cover.AddChild("image_Serie_Cover").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Size(0, 720).AddPicture(Color.White, ShellStyle.Art(world, "covers/serie"));
+        // The art runs on under the title; its lower part is already the page's night.
+        var cover = Block(content, "element_Serie_Cover", 900);
+        m.image_Serie_Cover = cover.AddChild("image_Serie_Cover").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Band(0, 1080).AddPicture(Color.White, ShellStyle.Art(world, "covers/hero"));
         m.image_Serie_Cover.RaycastTarget = false;
-        var shade = cover.AddChild("Shade").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).Size(0, 480);
-        shade.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy.WithAlpha(0), ShellStyle.Navy)).RaycastTarget = false;
-        m.label_Serie_Title = ShellWidgets.Text(cover.AddChild("label_Serie_Title").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 10).Size(-120, 170), ShellStyle.TitleSize, ShellStyle.Cream, vertical: VerticalAlignment.Bottom, style: FontStyle.Bold);
+        m.label_Serie_Title = ShellWidgets.Text(cover.AddChild("label_Serie_Title").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 0).Band(120, 200), ShellStyle.TitleSize, ShellStyle.Cream, vertical: VerticalAlignment.Bottom, style: FontStyle.Bold);
 
         m.label_Serie_AuthorAndAudio = Paragraph(content, "label_Serie_AuthorAndAudio", ShellStyle.SmallSize, ShellStyle.Honey, 60, FontStyle.Italic);
         m.label_Serie_Description = Paragraph(content, "label_Serie_Description", ShellStyle.BodySize, ShellStyle.Cream, 60);
@@ -68,7 +67,7 @@ public static partial class LobbyScreen
         m.sprite_Play = ShellStyle.Art(world, "ui/icon_play");
 
         var loading = page.AddChild("element_SerieLoading").Stretch();
-        loading.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = false;
+        loading.AddPicture(ShellStyle.Night).RaycastTarget = false;
         m.fader_SerieLoading = loading.AddComponent<OpacityGroup>();
         ShellWidgets.Spinner(world, loading).AnchorAt(0.5f, 0.5f);
         m.element_SerieLoading = loading;
@@ -79,8 +78,8 @@ public static partial class LobbyScreen
 
         var banner = page.AddChild("element_Locked").Anchors(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(Manager_Lobby.LockedHiddenX, -150).Size(980, 170);
         banner.AddPicture(Color.White, ShellStyle.Art(world, "ui/banner"), PictureType.Sliced).RaycastTarget = false;
-        banner.AddChild("Icon").AnchorAt(0, 0.5f).At(90, 0).Size(84, 84).AddPicture(ShellStyle.Honey, m.sprite_Locked).RaycastTarget = false;
-        m.label_Serie_Locked = ShellWidgets.Text(banner.AddChild("label_Serie_Locked").Stretch(160, 10, 50, 10), 36, ShellStyle.Cream, style: FontStyle.Bold);
+        banner.AddChild("Icon").AnchorAt(0, 0.5f).At(80, 0).Size(72, 72).AddPicture(ShellStyle.Honey, m.sprite_Locked).RaycastTarget = false;
+        m.label_Serie_Locked = ShellWidgets.Text(banner.AddChild("label_Serie_Locked").Stretch(150, 10, 50, 10), 36, ShellStyle.Cream, style: FontStyle.Bold);
         m.element_Locked = banner;
         page.SetActive(false);
     }
@@ -126,7 +125,7 @@ public static partial class LobbyScreen
         row.AddComponent<Button>().Target = face;
         var picture = row.AddChild("image_Episode").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(20, 0).Size(160, 160);
         picture.AddPicture(ShellStyle.LockedPicture).RaycastTarget = false;
-        var veil = picture.AddChild("image_Progress").Stretch().AddPicture(ShellStyle.Night.WithAlpha(0.55f), null, PictureType.Filled);
+        var veil = picture.AddChild("image_Progress").Stretch().AddPicture(ShellStyle.Night.WithAlpha(0.35f), null, PictureType.Filled);
         veil.FillOrigin = FillOrigin.Right;
         veil.FillAmount = 0;
         veil.RaycastTarget = false;

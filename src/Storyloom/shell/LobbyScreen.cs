@@ -22,7 +22,7 @@ public static partial class LobbyScreen
 
     /// <summary>Pictures decoded in the background while the start-up screen shows its bar.</summary>
     public static IReadOnlyList<string> Preload { get; } =
-        ["covers/serie", "covers/E1", "covers/E2", "covers/E3", "covers/E4", "bg/lighthouse_lit", "ui/row", "ui/panel", "ui/button", "ui/banner"];
+        ["covers/hero", "covers/serie", "covers/E1", "covers/E2", "covers/E3", "covers/E4", "ui/row", "ui/panel", "ui/button", "ui/banner"];
 
     public static void Build(Scene scene, ShellSetup setup)
     {
@@ -55,7 +55,7 @@ public static partial class LobbyScreen
         var bar = canvas.AddChild("element_Menu").Anchors(0, 0, 1, 0).Pivot(0.5f, 0);
         bar.Rect.SizeDelta = new Vector2(0, ShellStyle.MenuHeight);
         bar.AddPicture(ShellStyle.Night.WithAlpha(0.96f)).RaycastTarget = true;
-        bar.AddChild("Rule").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Size(0, 2).AddPicture(ShellStyle.Honey.WithAlpha(0.18f)).RaycastTarget = false;
+        bar.AddChild("Rule").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Band(0, 2).AddPicture(ShellStyle.Honey.WithAlpha(0.18f)).RaycastTarget = false;
         var row = bar.AddChild("Tabs").Stretch(60, 0, 60, 0);
         row.AddComponent<HorizontalLayoutGroup>(g =>
         {

@@ -15,7 +15,7 @@ public partial class Manager_Lobby
     private void RefreshLibrary()
     {
         SetText(label_Featured_Title, JsonText(Variables.serieJson?["title"]));
-        SetText(label_Featured_Blurb, JsonText(Variables.serieJson?["description"]));
+        SetText(label_Featured_Blurb, FirstSentence(JsonText(Variables.serieJson?["description"])));
         foreach (var label in L_SerieTitleLabels)
         {
             label.Text = JsonText(Variables.serieJson?["title"]);
@@ -83,6 +83,20 @@ public partial class Manager_Lobby
                 button.OnClick.Set(() => OnClick_Episode_Play(serieId, seasonId, episodeId, false, true));
                 break;
         }
+    }
+
+    /// <summary>The description's opening sentence: the card's teaser, the page has the rest.</summary>
+    internal static string FirstSentence(string text)
+    {
+        for (var i = 0; i < text.Length - 1; i++)
+        {
+            if (text[i] is '.' or '!' or '?' or '…' && char.IsWhiteSpace(text[i + 1]))
+            {
+                return text[..(i + 1)];
+            }
+        }
+
+        return text;
     }
 
     /// <summary>The play icon of the reader's open episodes.</summary>

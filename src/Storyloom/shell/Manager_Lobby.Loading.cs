@@ -81,6 +81,40 @@ public partial class Manager_Lobby
     {
         element_Loading?.SetActive(false);
         Variables.isAlreadyLaunch = true;
+        StartRoutine(OpenView());
+    }
+
+    /// <summary>Opens what the host asked the lobby to show (screenshots of each screen), once the series page is revealed.</summary>
+    private IEnumerator OpenView()
+    {
+        var view = setup?.View ?? LobbyView.Series;
+        if (view == LobbyView.Series)
+        {
+            yield break;
+        }
+
+        yield return Wait.Until(() => element_SerieLoading is not { ActiveSelf: true });
+        switch (view)
+        {
+            case LobbyView.Locked:
+                Show_Locked();
+                break;
+            case LobbyView.Quit:
+                Show_Popup_Quit();
+                break;
+            default:
+                Callback_CloseSerie();
+                if (view == LobbyView.Search)
+                {
+                    OnClick_Menu_Search();
+                }
+                else if (view == LobbyView.Options)
+                {
+                    OnClick_Menu_Option();
+                }
+
+                break;
+        }
     }
 
     /// <summary>The retry of the connection error popup: start again from the start-up screen.</summary>

@@ -10,6 +10,16 @@ namespace Storyloom.Shell;
 /// <summary>The shell's recurring pieces, drawn with the packaged art: buttons, the loading bar, the spinner, popups.</summary>
 internal static class ShellWidgets
 {
+    /// <summary>
+    /// Sizes a node stretched across its parent's width: <paramref name="inset"/> narrower than the
+    /// parent (half on each side) and <paramref name="height"/> tall, whatever the parent's size now.
+    /// </summary>
+    public static Node Band(this Node node, float inset, float height)
+    {
+        node.Rect.SizeDelta = new Vector2(-inset, height);
+        return node;
+    }
+
     /// <summary>A label filling <paramref name="node"/>.</summary>
     public static Label Text(Node node, float size, Color color, HorizontalAlignment horizontal = HorizontalAlignment.Left, VerticalAlignment vertical = VerticalAlignment.Middle, FontStyle style = FontStyle.Regular)
     {
@@ -83,18 +93,13 @@ internal static class ShellWidgets
         return (filler, caption);
     }
 
-    /// <summary>The app's title art and series art behind a screen: the series cover, fading into the night.</summary>
+    /// <summary>The series' art over the night behind a screen, melting into it below.</summary>
     public static void CoverBackdrop(World world, Node parent)
     {
-        parent.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
+        parent.AddPicture(ShellStyle.Night).RaycastTarget = true;
         var art = parent.AddChild("image_Art").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, 0);
         art.Rect.SizeDelta = new Vector2(0, 1080);
-        art.AddPicture(Color.White, ShellStyle.Art(world, "bg/lighthouse_lit")).RaycastTarget = false;
-        var fade = parent.AddChild("Fade").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -560);
-        fade.Rect.SizeDelta = new Vector2(0, 540);
-        fade.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Night.WithAlpha(0), ShellStyle.Night)).RaycastTarget = false;
-        var below = parent.AddChild("Below").Stretch(0, 0, 0, 1090);
-        below.AddPicture(ShellStyle.Night).RaycastTarget = false;
+        art.AddPicture(Color.White, ShellStyle.Art(world, "covers/hero")).RaycastTarget = false;
     }
 
     /// <summary>

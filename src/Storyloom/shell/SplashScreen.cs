@@ -13,7 +13,7 @@ namespace Storyloom.Shell;
 public static class SplashScreen
 {
     /// <summary>Pictures decoded while the start-up screen itself loads.</summary>
-    public static IReadOnlyList<string> Preload { get; } = ["bg/lighthouse_lit", "ui/loading_track", "ui/loading_fill"];
+    public static IReadOnlyList<string> Preload { get; } = ["covers/hero", "ui/loading_track", "ui/loading_fill"];
 
     public static void Build(Scene scene)
     {
