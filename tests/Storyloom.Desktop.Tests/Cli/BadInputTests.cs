@@ -34,6 +34,8 @@ public sealed class BadInputTests : IDisposable
         { ["play", "{market}", "--data-dir", "{market}"], "--data-dir takes a folder; ", "storyloom play" },
         { ["play", "{market}", "--bogus"], "Unrecognized command or argument '--bogus'", "storyloom play" },
         { ["saves", "dump"], "Required argument 'FILE' missing", "storyloom saves dump" },
+        { ["cloud", "upload"], "give either FILE or --all", "storyloom cloud upload" },
+        { ["cloud", "download", "sgv/user.sgv", "--user", " "], "--user takes a cloud user id", "storyloom cloud download" },
         { ["--scene-arg", "colour=red", "--frames", "1"], "--scene-arg colour: scene 2 (episode) takes no argument colour (it takes: episode)", "storyloom" },
         { ["--scene", "100", "--scene-arg", "episode=E1", "--frames", "1"], "scene 100 (showcase) takes no arguments", "storyloom" },
         { ["--scene-arg", "episode=3", "--frames", "1"], "--scene-arg episode: an episode is named by its number, E1, E2, ... (got '3')", "storyloom" },
