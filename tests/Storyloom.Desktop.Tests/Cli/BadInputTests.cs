@@ -39,7 +39,7 @@ public sealed class BadInputTests : IDisposable
         { ["--scene-arg", "colour=red", "--frames", "1"], "--scene-arg colour: scene 2 (episode) takes no argument colour (it takes: episode)", "storyloom" },
         { ["--scene", "100", "--scene-arg", "episode=E1", "--frames", "1"], "scene 100 (showcase) takes no arguments", "storyloom" },
         { ["--scene-arg", "episode=3", "--frames", "1"], "--scene-arg episode: an episode is named by its number, E1, E2, ... (got '3')", "storyloom" },
-        { ["--scene-arg", "episode=E9", "--frames", "1"], "--scene-arg episode: the packaged series has no episode E9 (it has E1, E2, E3, E4)", "storyloom" },
+        { ["--scene-arg", "episode=E99", "--frames", "1"], "--scene-arg episode: the packaged series has no episode E99 (it has E1, E2, ", "storyloom" },
         { ["--scene-arg", "episode=E1", "--scene-arg", "episode=E2", "--frames", "1"], "--scene-arg episode is given more than once", "storyloom" },
         { ["screenshot", "--out", "{folder}/shot.png", "--episode", "{market}", "--scene-arg", "episode=E2"], "--episode plays a file instead", "storyloom screenshot" },
         { ["screenshot", "--out", "{folder}/shot.png", "--taps", "1", "--scene", "100"], "play the episode screen, scene 2, not scene 100", "storyloom screenshot" },
