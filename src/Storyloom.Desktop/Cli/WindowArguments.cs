@@ -83,6 +83,7 @@ internal sealed class WindowArguments
         {
             Width = width,
             Height = height,
+            SizeGiven = result.GetResult(Size) is { Implicit: false },
             Scene = sceneIndex,
             SceneArguments = arguments,
             Frames = frameCount,

@@ -12,6 +12,7 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly DrawListRenderer _renderer;
+    private readonly SideBars _bars;
     private readonly bool _audio;
     private bool _releaseNext;
 
@@ -20,6 +21,7 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
         Device = device;
         _audio = audio;
         _renderer = new DrawListRenderer(_textures);
+        _bars = new SideBars(_textures);
     }
 
     public DeviceInfo Device { get; }
@@ -96,8 +98,12 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
         frame.Wheel = Raylib.GetMouseWheelMove();
     }
 
-    public void Present(DrawList drawList) =>
-        _renderer.Draw(drawList, Area, Raylib.GetWindowScaleDPI(), Raylib.GetRenderHeight());
+    public void Present(DrawList drawList)
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        _bars.Draw(drawList, Area, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi);
+        _renderer.Draw(drawList, Area, dpi, Raylib.GetRenderHeight());
+    }
 
     public void ReleaseTexture(Texture texture) => _textures.Release(texture);
 
@@ -117,5 +123,9 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
     public void Quit() => QuitRequested = true;
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _bars.Dispose();
+        _textures.Dispose();
+    }
 }

@@ -9,6 +9,9 @@ internal sealed record WindowOptions(AppSettings Settings)
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size was asked for (--size): it wins over the one remembered from the last session.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>The scene to open; the app's first scene (or the showcase until there is one) when null.</summary>
     public int? Scene { get; init; }
 
