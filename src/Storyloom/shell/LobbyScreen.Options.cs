@@ -12,6 +12,7 @@ public static partial class LobbyScreen
     public const string ConditionsButton = "button_Options_Condition";
     public const string PolicyButton = "button_Options_Policy";
     public const string DeleteButton = "button_Delete";
+    public const string RestoreButton = "button_Restore";
     public const string FrenchButton = "button_Language_Fr";
     public const string EnglishButton = "button_Language_En";
     public const string SearchResult = "button_Search_Serie";
@@ -77,6 +78,10 @@ public static partial class LobbyScreen
             g.ChildControlHeight = true;
             g.ChildForceExpandWidth = true;
         });
+        var restore = Row(world, data, RestoreButton, "ui/icon_refresh", () => Manager_Lobby.instance?.Ask_Options_Delete(), chevron: false);
+        Localised(m, restore, "options", "restore");
+        m.button_Restore = restore.Node.Parent;
+        m.button_Restore!.SetActive(false);
         m.label_Delete = Row(world, data, DeleteButton, "ui/icon_close", () => Manager_Lobby.instance?.Ask_DeleteBeta(), chevron: false, danger: true);
         m.button_Delete = m.label_Delete.Node.Parent;
         m.button_Delete!.SetActive(false);

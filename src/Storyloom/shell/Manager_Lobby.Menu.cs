@@ -76,6 +76,7 @@ public partial class Manager_Lobby
             button_Delete?.SetActive(true);
         }
 
+        button_Restore?.SetActive(HasCloud);
         element_Option?.SetActive(true);
     }
 

@@ -52,10 +52,87 @@ public sealed class ResetTests
         Assert.False(store.pauseCloud);
     }
 
-    /// <summary>A tester's lobby, its series saved, on the options tab.</summary>
-    private static ShellHarness TesterOnOptions()
+    [Fact]
+    public void The_restore_empties_the_folder_and_brings_back_every_file_of_the_cloud_copy()
     {
-        var app = new ShellHarness().Start();
+        using var cloud = new FakeCloud();
+        using var app = TesterOnOptions(cloud.Address);
+        var folder = Path.Combine(app.Folder, SavePaths.Folder);
+        File.WriteAllText(Path.Combine(folder, "serie-99.sgv"), "a local file the cloud does not hold");
+        Variables.user!.language = "fr";
+        Manager_Save.instance!.SaveUser();
+        cloud.Files[SavePaths.User] = File.ReadAllBytes(Path.Combine(app.Folder, SavePaths.User));
+        cloud.Files[SavePaths.Serie(7)] = File.ReadAllBytes(Path.Combine(app.Folder, SavePaths.Serie(7)));
+        Variables.user.language = "en";
+        Assert.True(app.Lobby.button_Restore!.ActiveSelf);
+
+        app.Host.Tap(LobbyScreen.RestoreButton);
+        app.Host.StepSeconds(0.6f);
+        app.Host.Tap(LobbyScreen.ConfirmYes);
+        app.RunUntil(() => !app.Lobby.element_Wait!.ActiveSelf, "the restore");
+
+        Assert.Equal(["serie-7.sgv", "user.sgv"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("fr", Variables.user!.language);
+        Assert.Empty(Manager_Save.instance!.DirtyFiles);
+        Assert.False(Manager_Save.instance.pauseCloud);
+        Assert.False(Manager_Error.instance!.IsShown);
+    }
+
+    [Fact]
+    public void The_full_reset_deletes_the_cloud_copy_too()
+    {
+        using var cloud = new FakeCloud();
+        using var app = TesterOnOptions(cloud.Address);
+        cloud.Files[SavePaths.User] = [1, 2, 3];
+        cloud.Files[SavePaths.Serie(7)] = [4, 5, 6];
+
+        app.Host.Tap(LobbyScreen.DeleteButton);
+        app.Host.StepSeconds(0.6f);
+        app.Host.Tap(LobbyScreen.ConfirmYes);
+        app.RunUntil(() => !app.Lobby.element_Wait!.ActiveSelf, "the full reset");
+
+        Assert.Equal([SavePaths.Serie(7), SavePaths.User], cloud.Deleted.Order(StringComparer.Ordinal));
+        Assert.False(Variables.user!.isBeta);
+        Assert.Equal([SavePaths.User], Manager_Save.instance!.DirtyFiles.Keys);
+        Assert.False(Manager_Error.instance!.IsShown);
+    }
+
+    [Theory]
+    [InlineData(LobbyScreen.RestoreButton)]
+    [InlineData(LobbyScreen.DeleteButton)]
+    public void A_reset_that_cannot_reach_the_cloud_still_finishes_here_and_raises_the_connection_popup(string button)
+    {
+        using var app = TesterOnOptions(FakeCloud.Unreachable);
+        var user = Variables.user;
+
+        app.Host.Tap(button);
+        app.Host.StepSeconds(0.6f);
+        app.Host.Tap(LobbyScreen.ConfirmYes);
+        app.RunUntil(() => !app.Lobby.element_Wait!.ActiveSelf, "the reset");
+
+        Assert.True(Manager_Error.instance!.IsShown);
+        Assert.Equal("Cannot connect. Check your Internet access, then try again.", Manager_Error.instance.error![0].GetComponentInChildren<Engine.Ui.Label>()!.Text);
+        Assert.False(Manager_Save.instance!.pauseCloud);
+        Assert.Equal(button == LobbyScreen.RestoreButton, ReferenceEquals(user, Variables.user));
+        Assert.DoesNotContain(Directory.GetFiles(Path.Combine(app.Folder, SavePaths.Folder)), f => !f.EndsWith("user.sgv", StringComparison.Ordinal));
+
+        app.Host.Tap(ErrorPopup.RetryButton);
+        app.Host.Step();
+        Assert.Equal(SceneNumbers.StartUp, app.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void Without_a_cloud_address_the_restore_is_not_offered()
+    {
+        using var app = TesterOnOptions();
+
+        Assert.False(app.Lobby.button_Restore!.ActiveSelf);
+    }
+
+    /// <summary>A tester's lobby, its series saved, on the options tab.</summary>
+    private static ShellHarness TesterOnOptions(string? cloud = null)
+    {
+        var app = new ShellHarness(settings: cloud is null ? null : new Dictionary<string, string?> { [AppSettingKeys.CloudServerUrl] = cloud }).Start();
         Variables.user!.isBeta = true;
         app.Host.Tap(LobbyScreen.SerieCloseButton);
         app.Host.StepSeconds(0.5f);
