@@ -143,6 +143,8 @@ internal static class WindowHost
         }
 
         var frames = 0;
+        var seriesReported = false;
+        var reportedScene = -1;
         int? lastFrame = driver is null && options.Frames > 0 ? options.Frames : null;
         var status = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
@@ -188,6 +190,23 @@ internal static class WindowHost
             {
                 var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 error.WriteLine(FormattableString.Invariant($"first frame drawn {elapsed.TotalMilliseconds:0} ms after start"));
+            }
+
+            if (options.ReportStartup && world.Scenes.ActiveIndex != reportedScene)
+            {
+                reportedScene = world.Scenes.ActiveIndex;
+                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                error.WriteLine(FormattableString.Invariant($"scene {reportedScene} active {elapsed.TotalMilliseconds:0} ms after start"));
+            }
+
+            if (options.ReportStartup && !seriesReported && Manager_Lobby.instance is { IsSeriePageShown: true })
+            {
+                seriesReported = true;
+                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                error.WriteLine(FormattableString.Invariant($"series page shown {elapsed.TotalMilliseconds:0} ms after start"));
+
+                // A timed run (with --frames) is over once the reader could start reading.
+                last |= options.Frames > 0;
             }
 
             if (last)

@@ -63,6 +63,10 @@ public partial class Manager_Lobby : Behaviour
     /// <summary>Labels that show the series' title (the search result), set when the page is built.</summary>
     public List<Label> L_SerieTitleLabels = [];
 
+    /// <summary>The lobby has started and its series page is revealed: both loading overlays are gone.</summary>
+    public bool IsSeriePageShown =>
+        element_Loading is { ActiveSelf: false } && element_SerieLoading is { ActiveSelf: false } && element_Serie is { ActiveSelf: true };
+
     protected override void Awake()
     {
         if (instance is { } live && !ReferenceEquals(live, this) && live.Node is { IsDestroyed: false } node && node.World == Node.World)

@@ -84,6 +84,7 @@ public sealed class StartupTests
 
         Assert.Equal(1.25f, app.Lobby.totalFillAmount, 3);
         Assert.Equal(1f, app.Lobby.image_LoadingFiller!.FillAmount, 3);
+        Assert.True(app.Lobby.IsSeriePageShown);
     }
 
     [Fact]
