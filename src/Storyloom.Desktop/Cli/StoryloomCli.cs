@@ -23,6 +23,7 @@ internal static class StoryloomCli
         {
             PlayCommand.Create(globals),
             ReadCommand.Create(globals),
+            LintCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),
             ScreenshotCommand.Create(globals),
