@@ -43,6 +43,7 @@ internal static class PlaySession
         finally
         {
             Log.RemoveSink(errors);
+            errors.WriteSummary();
             output.Flush();
         }
     }
@@ -108,6 +109,9 @@ internal static class PlaySession
     {
         switch (driver.State)
         {
+            case DriverState.Ended or DriverState.DeadEnd when driver.FailedSaves > 0:
+                error.WriteLine($"error: {driver.FailedSaves} saves failed, so progress was not kept: {driver.FirstSaveFailure}");
+                return PlayOutcome.SaveFailed;
             case DriverState.Ended or DriverState.DeadEnd:
                 return PlayOutcome.Finished;
             case DriverState.BadChoice:

@@ -62,7 +62,7 @@ public sealed class LintCommandTests : IDisposable
     {
         var (exit, _, error) = Run(["lint", .. args.Select(a => a.Contains("missing") || a.Contains("no-such") ? Path.Combine(_folder.FullName, a) : a)]);
 
-        Assert.Equal(StoryloomCli.ExitUsage, exit);
+        Assert.Equal(ExitCodes.Usage, exit);
         Assert.StartsWith("error:", error, StringComparison.Ordinal);
     }
 

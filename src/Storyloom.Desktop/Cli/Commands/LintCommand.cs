@@ -9,8 +9,6 @@ namespace Storyloom.Desktop.Cli.Commands;
 /// </summary>
 internal static class LintCommand
 {
-    public const int ExitFindings = 1;
-
     public static Command Create(GlobalOptions globals)
     {
         _ = globals;
@@ -42,26 +40,22 @@ internal static class LintCommand
         command.SetAction(result =>
         {
             var output = result.InvocationConfiguration.Output;
-            var error = result.InvocationConfiguration.Error;
             var given = result.GetValue(files) ?? [];
             var folder = result.GetValue(content);
             var statistics = result.GetValue(stats);
             if (folder is not null && !folder.Exists)
             {
-                error.WriteLine($"error: {folder.FullName}: no such folder");
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, $"{folder.FullName}: no such folder");
             }
 
             foreach (var missing in given.Where(f => !f.Exists).Concat(statistics is { Exists: false } ? [statistics] : []))
             {
-                error.WriteLine($"error: {missing.FullName}: no such file");
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, $"{missing.FullName}: no such file");
             }
 
             if (given.Length == 0 && statistics is not null)
             {
-                error.WriteLine("error: --stats goes with episode files; a series folder has its own statistics");
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, "--stats goes with episode files; a series folder has its own statistics");
             }
 
             LintReport report;
@@ -73,20 +67,20 @@ internal static class LintCommand
             }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"error: {failure.Message}");
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Failed(result, failure.Message);
             }
 
             if (result.GetValue(format) == "json")
             {
-                LintOutput.WriteJson(report, output, error);
+                LintOutput.WriteJson(report, output, result.InvocationConfiguration.Error);
             }
             else
             {
                 LintOutput.WriteText(report, output);
             }
 
-            return report.Errors > 0 ? ExitFindings : 0;
+            // Warnings alone leave the run green: authors may keep a known one.
+            return report.Errors > 0 ? ExitCodes.Failed : ExitCodes.Ok;
         });
         return command;
     }
