@@ -164,8 +164,9 @@ internal static class CoverageGraph
         {
             var choice = passage.L_Choice[link.Index];
             var label = $"{link.Index + 1}. {Shorten(choice.text, 22)}" + (choice.conditions.Length > 0 ? " (lock)" : "");
-            var lx = (x1 + x2) / 2;
-            var ly = to.Y > start.Y ? (y1 + y2) / 2 : (start.Y + to.Y) / 2 + BoxHeight / 2.0;
+            // Near the target end, where the edges of one panel have fanned apart.
+            var lx = x1 + ((x2 - x1) * 0.7);
+            var ly = to.Y > start.Y ? y1 + ((y2 - y1) * 0.7) : ((start.Y + to.Y) / 2) + (BoxHeight / 2.0);
             svg.Append(CultureInfo.InvariantCulture, $"""<text x="{F(lx)}" y="{F(ly)}" font-size="11" text-anchor="middle" fill="{colour}" stroke="#fbfaf7" stroke-width="3" paint-order="stroke">{Escape(label)}</text>""").Append('\n');
         }
     }
