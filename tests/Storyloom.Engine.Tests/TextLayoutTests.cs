@@ -163,6 +163,39 @@ public class TextLayoutTests
         Assert.Equal(600 - lineHeight, top - bottom, 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_far_taller_than_the_screen_draws_only_the_lines_on_screen(bool clipped)
+    {
+        using var test = new TestWorld(screen: new System.Numerics.Vector2(540, 960));
+        test.World.BuildDrawList = true;
+        var canvas = test.Root("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = canvas.AddChild("Holder");
+        holder.Rect.AnchorMin = System.Numerics.Vector2.Zero;
+        holder.Rect.AnchorMax = System.Numerics.Vector2.One;
+        if (clipped)
+        {
+            holder.AddComponent<Clip>();
+        }
+
+        var lines = string.Join("<br>", Enumerable.Repeat("abcdefghij", 2000));
+        var label = holder.AddChild("Label").AddComponent<Label>(l => { l.Text = lines; l.FontSize = Size; });
+        label.Rect.AnchorMin = new System.Numerics.Vector2(0, 1);
+        label.Rect.AnchorMax = System.Numerics.Vector2.One;
+        label.Rect.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        label.Rect.SizeDelta = new System.Numerics.Vector2(0, 2000 * FontLibrary.Get(null).Regular.LineHeight * Size);
+
+        test.Host.Step();
+        var quads = test.World.DrawList.Quads;
+        var screenLines = 1920 / (FontLibrary.Get(null).Regular.LineHeight * Size);
+
+        Assert.Equal(20000, label.Layout.Glyphs.Count);
+        Assert.InRange(quads.Length, 10 * screenLines, 10 * (screenLines + 4));
+        Assert.All(quads.ToArray(), q => Assert.InRange(q.TopLeft.Y, -100, 1060));
+    }
+
     private static Label Label(TestWorld test, string text)
     {
         var label = test.Root("Label").AddComponent<Label>(l =>
