@@ -71,7 +71,8 @@ public class TextLayoutTests
     public void Justified_lines_reach_both_edges_except_the_last_line_of_a_paragraph()
     {
         using var test = new TestWorld();
-        var label = Label(test, "aaa bbb ccc ddd eee fff ggg hhh");
+        // Lines of the same words, so each full line has the same few units to spread.
+        var label = Label(test, "aaa bbb ccc aaa bbb ccc aaa bbb");
         var face = FontLibrary.Get(null).Regular;
         var box = Width(face, "aaa bbb ccc") + 30;
         label.HorizontalAlignment = HorizontalAlignment.Justified;
@@ -89,6 +90,29 @@ public class TextLayoutTests
 
         var final = lines[^1].Last();
         Assert.True(final.X + face.Advance(final.Codepoint) * Size < box - 1);
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(200, false)]
+    public void A_justified_line_is_stretched_to_the_edge_unless_its_gaps_would_gape(float slack, bool stretched)
+    {
+        using var test = new TestWorld();
+        var label = Label(test, "aaa bbb cccccccccccccccccccccccc");
+        var face = FontLibrary.Get(null).Regular;
+        var box = Width(face, "aaa bbb") + slack;
+        label.HorizontalAlignment = HorizontalAlignment.Justified;
+        label.Rect.SizeDelta = new System.Numerics.Vector2(box, 1000);
+
+        var glyphs = label.Layout.Glyphs;
+        var firstB = glyphs.First(g => g.Codepoint == 'b');
+        var lastB = glyphs.Last(g => g.Codepoint == 'b');
+
+        Assert.Equal(firstB.Baseline, glyphs[0].Baseline);
+        Assert.NotEqual(glyphs[^1].Baseline, firstB.Baseline);
+        var natural = Width(face, "aaa ");
+        Assert.Equal(stretched ? natural + slack : natural, firstB.X, 1);
+        Assert.Equal(stretched, MathF.Abs(lastB.X + face.Advance('b') * Size - box) < 0.5f);
     }
 
     [Theory]

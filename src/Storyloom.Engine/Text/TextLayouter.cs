@@ -11,6 +11,9 @@ namespace Storyloom.Engine.Text;
 /// </remarks>
 internal static class TextLayouter
 {
+    /// <summary>The most a justified line widens each of its spaces, in ems of the text's size: a line that would need more is left as it is.</summary>
+    internal const float MaxJustifyStretch = 0.4f;
+
     [ThreadStatic]
     private static List<Line>? _lines;
 
@@ -59,7 +62,7 @@ internal static class TextLayouter
             if (place)
             {
                 into.LineList.Add(new LayoutLine(into.GlyphList.Count, baseline, top, top - lineHeight));
-                Place(text, family, line, box, alignment, into);
+                Place(text, family, line, box, alignment, baseSize, into);
             }
 
             top -= lineHeight;
@@ -218,7 +221,7 @@ internal static class TextLayouter
         return (ascent, descent, gap);
     }
 
-    private static void Place(StyledText text, FontFamily family, Line line, float box, HorizontalAlignment alignment, TextLayout into)
+    private static void Place(StyledText text, FontFamily family, Line line, float box, HorizontalAlignment alignment, float baseSize, TextLayout into)
     {
         var free = box - line.Width;
         var x = alignment switch
@@ -227,9 +230,14 @@ internal static class TextLayouter
             HorizontalAlignment.Right => free,
             _ => 0f,
         };
+        // The last line of a paragraph, and a short line whose gaps would gape, keep their natural spacing.
         var stretch = alignment == HorizontalAlignment.Justified && !line.ParagraphEnd && line.Spaces > 0 && free > 0
             ? free / line.Spaces
             : 0f;
+        if (stretch > MaxJustifyStretch * baseSize)
+        {
+            stretch = 0;
+        }
         for (var i = line.Start; i < line.VisibleEnd; i++)
         {
             var codepoint = text.Codepoint(i);

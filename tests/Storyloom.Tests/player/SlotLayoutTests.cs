@@ -133,6 +133,33 @@ public sealed class SlotLayoutTests
     }
 
     [Fact]
+    public void A_character_taller_than_its_split_panel_is_cut_to_the_panel_and_never_drawn_over_the_next()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "b", transition: "split", height: 960, entities: Entity("jules", "char/jules_neutral.png", 0, -230)),
+            Slot("b", "e", height: 960),
+            End("e"))).Open();
+        screen.World.BuildDrawList = true;
+        screen.Host.Step();
+
+        var top = screen.Slots[0];
+        var jules = top[0][1].GetComponent<Picture>()!;
+        var (bottomLeft, _, topRight, _) = top.Rect.WorldCorners;
+        var list = screen.World.DrawList;
+        var quads = list.Quads.ToArray().Where(q => ReferenceEquals(q.Texture, jules.Sprite!.Texture)).ToList();
+
+        Assert.True(jules.Rect.Height > 960);
+        Assert.NotEmpty(quads);
+        Assert.All(quads, q =>
+        {
+            Assert.True(q.Clip >= 0, "the character is drawn unclipped");
+            var clip = list.Clips[q.Clip];
+            Assert.InRange(clip.YMin, bottomLeft.Y - 0.5f, topRight.Y);
+            Assert.InRange(clip.YMax, bottomLeft.Y, topRight.Y + 0.5f);
+        });
+    }
+
+    [Fact]
     public void A_passage_without_entities_texts_or_animations_shows_only_its_background()
     {
         using var screen = new EpisodeScreenHarness(Episode(Bare("a", "e"), End("e"))).Open();
