@@ -98,7 +98,16 @@ internal static class RichTextParser
         var builder = new StringBuilder(chars.Count);
         for (var i = 0; i < chars.Count; i++)
         {
-            builder.Append(char.ConvertFromUtf32(chars.Codepoint(i)));
+            // A lone surrogate is kept as it was written rather than refused.
+            var codepoint = chars.Codepoint(i);
+            if (codepoint < 0x10000)
+            {
+                builder.Append((char)codepoint);
+            }
+            else
+            {
+                builder.Append(char.ConvertFromUtf32(codepoint));
+            }
         }
 
         return builder.ToString();

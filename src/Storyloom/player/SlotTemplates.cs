@@ -50,6 +50,15 @@ internal static class SlotTemplates
         box.RaycastTarget = false;
         var text = label.AddChild("TextBox").Stretch().AddLabel("", fontSize, PlayerStyle.Ink, alignment, VerticalAlignment.Bottom);
         text.LineSpacing = 1.08f;
+
+        // The speaker's name, on the tab of a box that has one; off for every other box.
+        var tab = label.AddChild(SlotNames.SpeakerTab).AnchorAt(0, 1).Pivot(0, 1)
+            .At(PlayerStyle.NameTabLeft, -PlayerStyle.NameTabTop).Size(PlayerStyle.NameTabWidth, PlayerStyle.NameTabHeight);
+        var name = tab.AddLabel("", PlayerStyle.NameTabFontSize, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        name.FontStyle = FontStyle.Bold;
+        name.WordWrap = false;
+        name.RaycastTarget = false;
+        tab.SetActive(false);
         return label;
     }
 }
