@@ -14,6 +14,14 @@ public partial class Manager_Episode
     public void ClearScreen()
     {
         parent_StoryContainer?.DestroyChildren();
+
+        // A choice may have lifted the whole story to keep a face in sight; the next slots start from the top.
+        if (parent_StoryContainer is { } story)
+        {
+            story.KillTweens();
+            story.Rect.AnchoredPosition = story.Rect.AnchoredPosition with { Y = 0 };
+        }
+
         element_DeadEnd?.SetActive(false);
     }
 
