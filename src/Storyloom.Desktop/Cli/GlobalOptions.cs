@@ -20,6 +20,21 @@ internal sealed class GlobalOptions
         Recursive = true,
     };
 
+    public GlobalOptions()
+    {
+        // A blank value would quietly mean "not given": the default folder, or this machine's
+        // identifier, and with it other save files than the ones asked for.
+        RefuseBlank(DataDir, "--data-dir takes a folder; an empty one names none");
+        DataDir.Validators.Add(result =>
+        {
+            if (result.Tokens.FirstOrDefault(t => !string.IsNullOrWhiteSpace(t.Value) && File.Exists(t.Value)) is { } file)
+            {
+                result.AddError($"--data-dir takes a folder; {file.Value} is a file");
+            }
+        });
+        RefuseBlank(DeviceId, "--device-id takes the device's identifier; a blank one is none (leave the option out to use this machine's)");
+    }
+
     public IEnumerable<Option> All => [DataDir, DeviceId];
 
     /// <summary>Settings for this invocation: file and environment, overridden by the global options given.</summary>
@@ -40,4 +55,13 @@ internal sealed class GlobalOptions
 
         return AppSettings.Load(overrides);
     }
+
+    private static void RefuseBlank(Option<string?> option, string message) =>
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && result.Tokens.Any(t => string.IsNullOrWhiteSpace(t.Value)))
+            {
+                result.AddError(message);
+            }
+        });
 }

@@ -43,6 +43,7 @@ internal static class PlaySession
         finally
         {
             Log.RemoveSink(errors);
+            errors.WriteSummary();
             output.Flush();
         }
     }

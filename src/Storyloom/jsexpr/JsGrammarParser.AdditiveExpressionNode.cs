@@ -30,10 +30,13 @@ public sealed partial class JsGrammarParser
             return first;
         }
 
-        public override void Walk(JsListener listener)
-        {
-            WalkTraced(listener, "> Walk AdditiveExpressionNode: ", "< Walk AdditiveExpressionNode: ");
+        private protected override string EntryLine => "> Walk AdditiveExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk AdditiveExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitAdditiveExpression(new NodeText(Lop), Op, new NodeText(Rop));
-        }
     }
 }

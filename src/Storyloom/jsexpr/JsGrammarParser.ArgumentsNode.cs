@@ -3,7 +3,7 @@ namespace Storyloom.JsExpr;
 public sealed partial class JsGrammarParser
 {
     /// <summary>The argument list of a call; its walk ends with the call itself.</summary>
-    public sealed class ArgumentsNode : INode
+    public sealed class ArgumentsNode : ITreeNode
     {
         public ArgumentsNode(IReadOnlyList<INode> argumentList)
             : this(argumentList, JsTrace.Current)
@@ -18,19 +18,31 @@ public sealed partial class JsGrammarParser
 
         public IReadOnlyList<INode> ArgumentList { get; set; }
 
-        public override string ToString() => string.Concat("(", string.Join(", ", ArgumentList), ")");
+        public override string ToString() => TextFormBuilder.Of(this);
 
-        public void Walk(JsListener listener)
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        void ITreeNode.Enter(TreeWalk walk)
         {
-            var trace = listener.Tracer;
-            trace?.Line("> Walk ArgumentsNode: ", ToString());
-            foreach (var argument in ArgumentList)
+            walk.Listener.Tracer?.Line("> Walk ArgumentsNode: ", ToString());
+            walk.ThenLeave(this);
+            for (var i = ArgumentList.Count - 1; i >= 0; i--)
             {
-                argument.Walk(listener);
+                walk.Then(ArgumentList[i]);
             }
+        }
 
-            trace?.Line("< Walk ArgumentsNode: ", ToString());
+        void ITreeNode.Leave(JsListener listener)
+        {
+            listener.Tracer?.Line("< Walk ArgumentsNode: ", ToString());
             listener.ExitArguments(new NodeTextList(ArgumentList));
+        }
+
+        void ITreeNode.AppendText(TextFormBuilder form)
+        {
+            form.Append("(");
+            form.Then(")");
+            form.ThenJoined(ArgumentList);
         }
     }
 }

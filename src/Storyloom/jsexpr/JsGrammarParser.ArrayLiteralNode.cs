@@ -3,7 +3,7 @@ namespace Storyloom.JsExpr;
 public sealed partial class JsGrammarParser
 {
     /// <summary>An array literal: "[", the elements, "]".</summary>
-    public sealed class ArrayLiteralNode : INode
+    public sealed class ArrayLiteralNode : ITreeNode
     {
         public ArrayLiteralNode(INode[] elementNodes)
             : this(elementNodes, JsTrace.Current)
@@ -18,19 +18,31 @@ public sealed partial class JsGrammarParser
 
         public INode[] ElementNodes { get; set; }
 
-        public override string ToString() => string.Concat("[", string.Join(", ", (object[])ElementNodes), "]");
+        public override string ToString() => TextFormBuilder.Of(this);
 
-        public void Walk(JsListener listener)
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        void ITreeNode.Enter(TreeWalk walk)
         {
-            var trace = listener.Tracer;
-            trace?.Line("> Walk ArrayLiteralNode: ", ToString());
-            foreach (var element in ElementNodes)
+            walk.Listener.Tracer?.Line("> Walk ArrayLiteralNode: ", ToString());
+            walk.ThenLeave(this);
+            for (var i = ElementNodes.Length - 1; i >= 0; i--)
             {
-                element.Walk(listener);
+                walk.Then(ElementNodes[i]);
             }
+        }
 
-            trace?.Line("< Walk ArrayLiteralNode: ", ToString());
+        void ITreeNode.Leave(JsListener listener)
+        {
+            listener.Tracer?.Line("< Walk ArrayLiteralNode: ", ToString());
             listener.ExitArrayLiteral(new NodeTextList(ElementNodes));
+        }
+
+        void ITreeNode.AppendText(TextFormBuilder form)
+        {
+            form.Append("[");
+            form.Then("]");
+            form.ThenJoined(ElementNodes);
         }
     }
 }

@@ -30,10 +30,13 @@ public sealed partial class JsGrammarParser
             return first;
         }
 
-        public override void Walk(JsListener listener)
-        {
-            WalkTraced(listener, "> Walk AssignmentExpressionNode: ", "< Walk AssignmentExpressionNode: ");
+        private protected override string EntryLine => "> Walk AssignmentExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk AssignmentExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitAssignmentExpression(new NodeText(Lop), Op, new NodeText(Rop));
-        }
     }
 }

@@ -30,10 +30,13 @@ public sealed partial class JsGrammarParser
             return first;
         }
 
-        public override void Walk(JsListener listener)
-        {
-            WalkTraced(listener, "> Walk EqualityExpressionNode: ", "< Walk EqualityExpressionNode: ");
+        private protected override string EntryLine => "> Walk EqualityExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk EqualityExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitEqualityExpression(new NodeText(Lop), Op, new NodeText(Rop));
-        }
     }
 }

@@ -3,7 +3,7 @@ namespace Storyloom.JsExpr;
 public sealed partial class JsGrammarParser
 {
     /// <summary>A call: the callee (any node) and its argument list. Its text form is the callee's alone.</summary>
-    public sealed class FunctionExpressionNode : INode
+    public sealed class FunctionExpressionNode : ITreeNode
     {
         public FunctionExpressionNode(INode identifierNode, ArgumentsNode argumentsNode)
             : this(identifierNode, argumentsNode, JsTrace.Current)
@@ -14,7 +14,7 @@ public sealed partial class JsGrammarParser
         {
             IdentifierNode = identifierNode;
             ArgumentsNode = argumentsNode;
-            tracer?.Line("+ FunctionExpressionNode: ", identifierNode.ToString() ?? string.Empty);
+            tracer?.Line("+ FunctionExpressionNode: ", ToString());
         }
 
         public INode IdentifierNode { get; set; }
@@ -33,13 +33,22 @@ public sealed partial class JsGrammarParser
             return callee;
         }
 
-        public override string ToString() => IdentifierNode.ToString() ?? string.Empty;
+        public override string ToString() => TextFormBuilder.Of(this);
 
-        public void Walk(JsListener listener)
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        /// <summary>The call itself is the arguments' leaving: this node has no exit of its own.</summary>
+        void ITreeNode.Enter(TreeWalk walk)
         {
-            listener.Tracer?.Line("> Walk FunctionExpressionNode: ", ToString());
-            IdentifierNode.Walk(listener);
-            ArgumentsNode.Walk(listener);
+            walk.Listener.Tracer?.Line("> Walk FunctionExpressionNode: ", ToString());
+            walk.Then(ArgumentsNode);
+            walk.Then(IdentifierNode);
         }
+
+        void ITreeNode.Leave(JsListener listener)
+        {
+        }
+
+        void ITreeNode.AppendText(TextFormBuilder form) => form.Then(IdentifierNode);
     }
 }

@@ -21,18 +21,6 @@ public sealed partial class JsGrammarParser
             }
         }
 
-        /// <summary>The height of a node one above subtrees of the two heights; too tall is a parse error at <paramref name="position"/>.</summary>
-        private int Taller(int left, int right, int position)
-        {
-            var height = Math.Max(left, right) + 1;
-            if (height > MaxDepth)
-            {
-                ThrowTooDeep(position);
-            }
-
-            return height;
-        }
-
         [DoesNotReturn]
         [MethodImpl(MethodImplOptions.NoInlining)]
         private void ThrowTooDeep(int position) => throw TooDeep(position);
@@ -43,7 +31,7 @@ public sealed partial class JsGrammarParser
             var consumed = Consumed(position);
             return new JsParseException(
                 $"Expression nested too deeply at line {line}, column {column}: more than {MaxDepth} levels of "
-                + $"brackets, parentheses or operators, after \"{consumed}\".",
+                + $"brackets or parentheses inside one another, after \"{consumed}\".",
                 line,
                 column,
                 $"at most {MaxDepth} levels of nesting",

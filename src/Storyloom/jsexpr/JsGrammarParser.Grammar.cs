@@ -60,11 +60,10 @@ public sealed partial class JsGrammarParser
         private readonly JsTracer? _tracer;
         private int _pos;
 
-        // Brackets and parentheses open around the current position, and the height of the tree
-        // the last rule that matched returned: both are bounded so that neither this parser nor
-        // the walk can run out of stack.
+        // Brackets and parentheses open around the current position: the only thing this parser
+        // recurses on, so it is bounded. A chain of operators or postfix parts is read in a loop,
+        // however long, and the walk and the text forms do not recurse on it either.
         private int _nesting;
-        private int _height;
 
         private int _failPos = -1;
         private Expected _failExpected;
@@ -83,7 +82,6 @@ public sealed partial class JsGrammarParser
 
         // An operand already read for the bottom level to take (see Levels).
         private INode? _pending;
-        private int _pendingHeight;
 
         // The trace lines of the last argument list that failed, which the function rule tries again.
         private int _failedArgumentsStart;
@@ -159,7 +157,6 @@ public sealed partial class JsGrammarParser
             }
 
             _pending = operand;
-            _pendingHeight = _height;
             return Fold(LevelTable[(int)top], top);
         }
 
@@ -173,7 +170,6 @@ public sealed partial class JsGrammarParser
             if (_pending is { } pending)
             {
                 _pending = null;
-                _height = _pendingHeight;
                 return pending;
             }
 
@@ -195,7 +191,6 @@ public sealed partial class JsGrammarParser
                 return null;
             }
 
-            var height = _height;
             INode? single = null;
             var count = 0;
             var mark = 0;
@@ -226,7 +221,6 @@ public sealed partial class JsGrammarParser
                     }
                 }
 
-                height = Taller(height, _height, start);
                 if (count == 0)
                 {
                     single = part;
@@ -246,7 +240,6 @@ public sealed partial class JsGrammarParser
                 count++;
             }
 
-            _height = height;
             if (count == 0)
             {
                 return factor;
@@ -292,16 +285,8 @@ public sealed partial class JsGrammarParser
                 return null;
             }
 
-            var arguments = List(start, ')', Expected.CloseParenthesis, out var height);
-            if (arguments is null)
-            {
-                return null;
-            }
-
-            // A call is one level: the function node above this list counts it.
-            var node = new ArgumentsNode(arguments, _tracer);
-            _height = height;
-            return node;
+            var arguments = List(start, ')', Expected.CloseParenthesis);
+            return arguments is null ? null : new ArgumentsNode(arguments, _tracer);
         }
 
         /// <summary>
@@ -362,7 +347,6 @@ public sealed partial class JsGrammarParser
                 return null;
             }
 
-            _height = 1;
             return new UnaryMinusExpressionNode(literal, _tracer);
         }
 
@@ -376,7 +360,6 @@ public sealed partial class JsGrammarParser
             {
                 var lit = Text(literalStart, _pos - literalStart);
                 SkipWhite();
-                _height = 0;
                 return new LiteralNode(lit, _tracer);
             }
 
@@ -474,7 +457,6 @@ public sealed partial class JsGrammarParser
 
             var name = Text(nameStart, _pos - nameStart);
             SkipWhite();
-            _height = 0;
             return new IdentifierExpressionNode(name, _tracer);
         }
 
@@ -487,15 +469,8 @@ public sealed partial class JsGrammarParser
                 return null;
             }
 
-            var elements = List(start, ']', Expected.CloseBracket, out var height);
-            if (elements is null)
-            {
-                return null;
-            }
-
-            var node = new ArrayLiteralNode(elements, _tracer);
-            _height = Taller(height, 0, start);
-            return node;
+            var elements = List(start, ']', Expected.CloseBracket);
+            return elements is null ? null : new ArrayLiteralNode(elements, _tracer);
         }
 
         /// <summary>"(", a logical-or expression, ")": yields the inner node; no node records the parentheses.</summary>
@@ -522,9 +497,8 @@ public sealed partial class JsGrammarParser
         /// expressions, each followed by an optional ",", then the closing bracket. Null, with the
         /// position back at <paramref name="start"/>, when it does not close.
         /// </summary>
-        private INode[]? List(int start, char close, Expected closeFlag, out int height)
+        private INode[]? List(int start, char close, Expected closeFlag)
         {
-            height = 0;
             var element = FirstInnerExpression(out var reading);
             if (element is null)
             {
@@ -541,7 +515,6 @@ public sealed partial class JsGrammarParser
             var mark = nodes.Count;
             do
             {
-                height = Math.Max(height, _height);
                 nodes.Add(element);
                 Match(',', Expected.Comma);
             }
@@ -574,14 +547,13 @@ public sealed partial class JsGrammarParser
                 Enter(start);
                 _tracer?.Replay(reading.TraceStart, reading.TraceEnd);
                 _pos = reading.End;
-                _height = reading.Height;
                 _nesting--;
                 return reading.Node;
             }
 
             var traceStart = _tracer?.Mark ?? 0;
             var node = InnerExpression();
-            reading = new Reading(start, node, _pos, _height, traceStart, _tracer?.Mark ?? 0);
+            reading = new Reading(start, node, _pos, traceStart, _tracer?.Mark ?? 0);
             return node;
         }
 
@@ -595,9 +567,13 @@ public sealed partial class JsGrammarParser
             return node;
         }
 
+        /// <summary>
+        /// One bracket deeper. Each bracket costs a few frames per operator level between it and the
+        /// next one, so on a thread with a small stack the limit may come before the count does.
+        /// </summary>
         private void Enter(int position)
         {
-            if (++_nesting > MaxDepth)
+            if (++_nesting > MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             {
                 ThrowTooDeep(position);
             }
@@ -623,7 +599,6 @@ public sealed partial class JsGrammarParser
             }
 
             // Most levels hold no pair or one or two: those stay in locals, more go to the shared stack.
-            var height = _height;
             (string Op, INode Operand) one = default;
             (string Op, INode Operand) two = default;
             var count = 0;
@@ -644,7 +619,6 @@ public sealed partial class JsGrammarParser
                     break;
                 }
 
-                height = Taller(height, _height, start);
                 if (count == 0)
                 {
                     one = (op, operand);
@@ -669,7 +643,6 @@ public sealed partial class JsGrammarParser
                 count++;
             }
 
-            _height = height;
             switch (count)
             {
                 case 0:
@@ -815,6 +788,6 @@ public sealed partial class JsGrammarParser
             Assignment,
         }
 
-        private readonly record struct Reading(int Start, INode? Node, int End, int Height, int TraceStart, int TraceEnd);
+        private readonly record struct Reading(int Start, INode? Node, int End, int TraceStart, int TraceEnd);
     }
 }

@@ -3,7 +3,7 @@ namespace Storyloom.JsExpr;
 public sealed partial class JsGrammarParser
 {
     /// <summary>A variable name.</summary>
-    public sealed class IdentifierExpressionNode : INode
+    public sealed class IdentifierExpressionNode : ITreeNode
     {
         public IdentifierExpressionNode(string id)
             : this(id, JsTrace.Current)
@@ -20,10 +20,18 @@ public sealed partial class JsGrammarParser
 
         public override string ToString() => Id;
 
-        public void Walk(JsListener listener)
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        void ITreeNode.Enter(TreeWalk walk)
         {
-            listener.Tracer?.Line("> Walk IdentifierExpressionNode: ", Id);
-            listener.ExitIdentifierExpression(Id);
+            walk.Listener.Tracer?.Line("> Walk IdentifierExpressionNode: ", Id);
+            walk.Listener.ExitIdentifierExpression(Id);
         }
+
+        void ITreeNode.Leave(JsListener listener)
+        {
+        }
+
+        void ITreeNode.AppendText(TextFormBuilder form) => form.Append(Id);
     }
 }

@@ -3,7 +3,7 @@ namespace Storyloom.JsExpr;
 public sealed partial class JsGrammarParser
 {
     /// <summary>A literal as written: a number, true, false, or a string literal with its quote marks.</summary>
-    public sealed class LiteralNode : INode
+    public sealed class LiteralNode : ITreeNode
     {
         public LiteralNode(string lit)
             : this(lit, JsTrace.Current)
@@ -20,10 +20,18 @@ public sealed partial class JsGrammarParser
 
         public override string ToString() => Lit;
 
-        public void Walk(JsListener listener)
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        void ITreeNode.Enter(TreeWalk walk)
         {
-            listener.Tracer?.Line("> Walk LiteralNode: ", Lit);
-            listener.ExitLiteral(Lit);
+            walk.Listener.Tracer?.Line("> Walk LiteralNode: ", Lit);
+            walk.Listener.ExitLiteral(Lit);
         }
+
+        void ITreeNode.Leave(JsListener listener)
+        {
+        }
+
+        void ITreeNode.AppendText(TextFormBuilder form) => form.Append(Lit);
     }
 }

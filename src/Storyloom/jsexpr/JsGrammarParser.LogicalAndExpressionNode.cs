@@ -30,10 +30,13 @@ public sealed partial class JsGrammarParser
             return first;
         }
 
-        public override void Walk(JsListener listener)
-        {
-            WalkTraced(listener, "> Walk LogicalAndExpressionNode: ", "< Walk LogicalAndExpressionNode: ");
+        private protected override string EntryLine => "> Walk LogicalAndExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk LogicalAndExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitLogicalAndExpression(new NodeText(Lop), Op, new NodeText(Rop));
-        }
     }
 }

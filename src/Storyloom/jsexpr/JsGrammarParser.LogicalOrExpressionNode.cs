@@ -30,10 +30,13 @@ public sealed partial class JsGrammarParser
             return first;
         }
 
-        public override void Walk(JsListener listener)
-        {
-            WalkTraced(listener, "> Walk LogicalOrExpressionNode: ", "< Walk LogicalOrExpressionNode: ");
+        private protected override string EntryLine => "> Walk LogicalOrExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk LogicalOrExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitLogicalOrExpression(new NodeText(Lop), Op, new NodeText(Rop));
-        }
     }
 }

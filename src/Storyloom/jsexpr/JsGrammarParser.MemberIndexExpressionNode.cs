@@ -6,7 +6,7 @@ public sealed partial class JsGrammarParser
     /// An index into an array. It has no text form of its own, so its text is its class name, and
     /// it writes no line when built.
     /// </summary>
-    public sealed class MemberIndexExpressionNode : INode
+    public sealed class MemberIndexExpressionNode : ITreeNode
     {
         public const string TextForm = nameof(MemberIndexExpressionNode);
 
@@ -40,14 +40,22 @@ public sealed partial class JsGrammarParser
 
         public override string ToString() => TextForm;
 
-        public void Walk(JsListener listener)
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        void ITreeNode.Enter(TreeWalk walk)
         {
-            var trace = listener.Tracer;
-            trace?.Line("> Walk MemberIndexExpressionNode: ", TextForm);
-            Array.Walk(listener);
-            Index.Walk(listener);
-            trace?.Line("< Walk MemberIndexExpressionNode: ", TextForm);
+            walk.Listener.Tracer?.Line("> Walk MemberIndexExpressionNode: ", TextForm);
+            walk.ThenLeave(this);
+            walk.Then(Index);
+            walk.Then(Array);
+        }
+
+        void ITreeNode.Leave(JsListener listener)
+        {
+            listener.Tracer?.Line("< Walk MemberIndexExpressionNode: ", TextForm);
             listener.ExitMemberIndexExpression(new NodeText(Index));
         }
+
+        void ITreeNode.AppendText(TextFormBuilder form) => form.Append(TextForm);
     }
 }

@@ -30,10 +30,13 @@ public sealed partial class JsGrammarParser
             return first;
         }
 
-        public override void Walk(JsListener listener)
-        {
-            WalkTraced(listener, "> Walk MultiplicativeExpressionNode: ", "< Walk MultiplicativeExpressionNode: ");
+        private protected override string EntryLine => "> Walk MultiplicativeExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk MultiplicativeExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitMultiplicativeExpression(new NodeText(Lop), Op, new NodeText(Rop));
-        }
     }
 }

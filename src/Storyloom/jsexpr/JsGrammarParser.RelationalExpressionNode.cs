@@ -30,10 +30,13 @@ public sealed partial class JsGrammarParser
             return first;
         }
 
-        public override void Walk(JsListener listener)
-        {
-            WalkTraced(listener, "> Walk RelationalExpressionNode: ", "< Walk RelationalExpressionNode: ");
+        private protected override string EntryLine => "> Walk RelationalExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk RelationalExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitRelationalExpression(new NodeText(Lop), Op, new NodeText(Rop));
-        }
     }
 }

@@ -16,13 +16,13 @@ public sealed partial class JsGrammarParser
             tracer?.Line("+ UnaryMinusExpressionNode: ", ToString());
         }
 
-        public override void Walk(JsListener listener)
-        {
-            var trace = listener.Tracer;
-            trace?.Line("> Walk UnaryMinusExpressionNode: ", ToString());
-            base.Walk(listener);
-            trace?.Line("< Walk UnaryMinusExpressionNode: ", ToString());
+        private protected override string EntryLine => "> Walk UnaryMinusExpressionNode: ";
+
+        private protected override string ExitLine => "< Walk UnaryMinusExpressionNode: ";
+
+        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
+
+        private protected override void Report(JsListener listener) =>
             listener.ExitUnaryMinusExpression(Opor, new NodeText(Opand));
-        }
     }
 }

@@ -3,7 +3,7 @@ namespace Storyloom.JsExpr;
 public sealed partial class JsGrammarParser
 {
     /// <summary>An operator applied to one operand; text form: the operator directly followed by the operand.</summary>
-    public abstract class UniaryExpressionNode : INode
+    public abstract class UniaryExpressionNode : ITreeNode
     {
         protected UniaryExpressionNode(string opor, INode opand)
         {
@@ -15,9 +15,37 @@ public sealed partial class JsGrammarParser
 
         public string Opor { get; }
 
-        public override string ToString() => string.Concat(Opor, Opand.ToString());
+        /// <summary>The line written, before the text form, when the walk enters the node.</summary>
+        private protected abstract string EntryLine { get; }
+
+        /// <summary>The line written, before the text form, when the walk leaves the node.</summary>
+        private protected abstract string ExitLine { get; }
+
+        public override string ToString() => TextFormBuilder.Of(this);
 
         /// <summary>Walks the operand.</summary>
         public virtual void Walk(JsListener listener) => Opand.Walk(listener);
+
+        void ITreeNode.Enter(TreeWalk walk)
+        {
+            walk.Listener.Tracer?.Line(EntryLine, ToString());
+            walk.ThenLeave(this);
+            walk.Then(Opand);
+        }
+
+        void ITreeNode.Leave(JsListener listener)
+        {
+            listener.Tracer?.Line(ExitLine, ToString());
+            Report(listener);
+        }
+
+        void ITreeNode.AppendText(TextFormBuilder form)
+        {
+            form.Append(Opor);
+            form.Then(Opand);
+        }
+
+        /// <summary>Calls the listener's handler for this kind of node.</summary>
+        private protected abstract void Report(JsListener listener);
     }
 }

@@ -10,7 +10,10 @@ namespace Storyloom.JsExpr;
 /// </summary>
 public sealed partial class JsGrammarParser : IJsParser
 {
-    /// <summary>The deepest nesting of brackets, parentheses or operators an expression may have.</summary>
+    /// <summary>
+    /// The deepest nesting of brackets and parentheses (array literals, indexes, argument lists)
+    /// an expression may have. A chain of operators is not nesting: it may be as long as the text.
+    /// </summary>
     public const int MaxDepth = 256;
 
     private readonly JsOptions? _options;

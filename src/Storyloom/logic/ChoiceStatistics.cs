@@ -16,7 +16,7 @@ public static class ChoiceStatistics
     /// <see cref="Variables.choicesPercent"/>.
     /// </summary>
     /// <param name="episodeNumberFrom1">The episode's number, its rank + 1, in decimal.</param>
-    /// <returns>False, with an error in the log, when the resource is missing or is not a JSON object; the episode is then not to be shown.</returns>
+    /// <returns>False, with an error in the log, when the resource is missing; the episode is then not to be shown.</returns>
     public static bool Load(string episodeNumberFrom1, ResourceStore resources)
     {
         // The number names a resource, so nothing but digits may reach the path.
@@ -34,24 +34,30 @@ public static class ChoiceStatistics
             return false;
         }
 
-        JsonNode? statistics;
+        Variables.choicesPercent = Read(text, path);
+        return true;
+    }
+
+    /// <summary>
+    /// The statistics document of a text. Only a missing resource stops an episode: a text that is not
+    /// a JSON object is logged and counts as missing statistics (an empty document, every share "0%").
+    /// </summary>
+    internal static JsonObject Read(string text, string name)
+    {
         try
         {
-            statistics = JsonNode.Parse(text);
+            if (JsonNode.Parse(text) is JsonObject statistics)
+            {
+                return statistics;
+            }
+
+            Log.Warning($"CHOICES: the choice statistics {name} are not a JSON object; every share reads 0%");
         }
         catch (JsonException e)
         {
-            Log.Error($"CHOICES: the choice statistics {path} are not valid JSON: {e.Message}");
-            return false;
+            Log.Warning($"CHOICES: the choice statistics {name} are not valid JSON ({e.Message}); every share reads 0%");
         }
 
-        if (statistics is not JsonObject)
-        {
-            Log.Error($"CHOICES: the choice statistics {path} are not a JSON object");
-            return false;
-        }
-
-        Variables.choicesPercent = statistics;
-        return true;
+        return [];
     }
 }

@@ -5,6 +5,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
+using Storyloom.Logic;
 
 namespace Storyloom.Player;
 
@@ -15,12 +16,8 @@ namespace Storyloom.Player;
 /// </summary>
 public sealed class EpisodeSource
 {
-    private const string NineSliceTable = "ui/nine_slices";
-
     private readonly object _gate = new();
     private ResourceStore? _pictureStore;
-    private Dictionary<string, float[]>? _ownSlices;
-    private Dictionary<string, float[]>? _packagedSlices;
 
     /// <param name="episodeFile">An episode file played as the only episode, instead of the packaged episode resources.</param>
     /// <param name="statisticsFile">The choice statistics of that file; none gives an empty statistics document.</param>
@@ -43,11 +40,11 @@ public sealed class EpisodeSource
 
     /// <summary>The episode text stored under a resource name ("E1-zov.en"); null, with an error logged, when there is none.</summary>
     public string? LoadEpisodeText(World world, string resourceName) =>
-        EpisodeFile is { } file ? ReadFile(file, "episode") : world.Resources.LoadText(resourceName);
+        EpisodeFile is { } file ? ReadFile(file, "episode", MaxEpisodeFileBytes) : world.Resources.LoadText(resourceName);
 
     /// <summary>
     /// The choice statistics of the episode file: its statistics file, or an empty document when it
-    /// has none. Null, with an error logged, when the file cannot be read or holds no JSON object.
+    /// has none, or when it holds no JSON object (logged). Null, with an error logged, when the file cannot be read.
     /// </summary>
     public JsonObject? LoadFileStatistics()
     {
@@ -56,43 +53,22 @@ public sealed class EpisodeSource
             return [];
         }
 
-        if (ReadFile(file, "statistics") is not { } text)
+        if (ReadFile(file, "statistics", MaxStatisticsFileBytes) is not { } text)
         {
             return null;
         }
 
-        try
-        {
-            if (JsonNode.Parse(text) is JsonObject statistics)
-            {
-                return statistics;
-            }
-
-            Log.Error($"CHOICES: the choice statistics {file} are not a JSON object");
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"CHOICES: the choice statistics {file} are not valid JSON: {e.Message}");
-        }
-
-        return null;
+        return ChoiceStatistics.Read(text, file);
     }
 
     /// <summary>
     /// A picture by its resource path (no extension), with its nine-slice border when the slice table
     /// of its folder names one; null, without a warning, when no folder has it.
     /// </summary>
-    public Sprite? LoadPicture(World world, string path)
-    {
-        if (PictureFolder is not null && OwnStore().LoadPicture(path, quiet: true) is { } own)
-        {
-            return WithSlices(own, path, ref _ownSlices, OwnStore());
-        }
-
-        return world.Resources.LoadPicture(path, quiet: true) is { } packaged
-            ? WithSlices(packaged, path, ref _packagedSlices, world.Resources)
-            : null;
-    }
+    public Sprite? LoadPicture(World world, string path) =>
+        PictureFolder is not null && OwnStore().LoadPicture(path, quiet: true) is { } own
+            ? own
+            : world.Resources.LoadPicture(path, quiet: true);
 
     private ResourceStore OwnStore()
     {
@@ -102,59 +78,43 @@ public sealed class EpisodeSource
         }
     }
 
-    private Sprite WithSlices(Sprite sprite, string path, ref Dictionary<string, float[]>? table, ResourceStore store)
-    {
-        table ??= ReadSliceTable(store);
-        if (sprite.Border != default || !table.TryGetValue(path, out var b))
-        {
-            return sprite;
-        }
+    /// <summary>The largest episode file read: many times the largest real episode.</summary>
+    public const int MaxEpisodeFileBytes = 64 << 20;
 
-        return sprite.WithBorder(b[0], b[1], b[2], b[3]);
-    }
+    /// <summary>The largest statistics file read.</summary>
+    public const int MaxStatisticsFileBytes = 8 << 20;
 
-    private static string? ReadFile(string file, string what)
+    /// <summary>
+    /// The text of a file, read no further than <paramref name="limit"/> bytes: a device or a
+    /// runaway file (say /dev/zero) is refused instead of filling the memory.
+    /// </summary>
+    private static string? ReadFile(string file, string what, int limit)
     {
         try
         {
-            return File.ReadAllText(file, Encoding.UTF8);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var content = new MemoryStream();
+            var buffer = new byte[81920];
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (content.Length + read > limit)
+                {
+                    Log.Error($"TEXT: the {what} file {file} is larger than {limit / (1 << 20)} MB, the most that is read");
+                    return null;
+                }
+
+                content.Write(buffer, 0, read);
+            }
+
+            content.Position = 0;
+            using var text = new StreamReader(content, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return text.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"TEXT: failed to load the {what} file {file}: {ex.Message}");
             return null;
         }
-    }
-
-    /// <summary>
-    /// The border widths the art generator writes to ui/nine_slices.json, as the pictures' borders
-    /// (left, bottom, right, top). A folder without the table slices nothing.
-    /// </summary>
-    private static Dictionary<string, float[]> ReadSliceTable(ResourceStore store)
-    {
-        var table = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        if (store.ResolveFile(NineSliceTable, [".json"]) is null || store.LoadText(NineSliceTable) is not { } text)
-        {
-            return table;
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            foreach (var entry in document.RootElement.EnumerateObject())
-            {
-                var e = entry.Value;
-                table[entry.Name] = [Side(e, "left"), Side(e, "bottom"), Side(e, "right"), Side(e, "top")];
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
-        {
-            Log.Error($"TEXT: {NineSliceTable} cannot be read, pictures are drawn unsliced: {ex.Message}");
-            table.Clear();
-        }
-
-        return table;
-
-        static float Side(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetSingle() : 0;
     }
 }

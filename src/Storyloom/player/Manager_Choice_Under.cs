@@ -39,12 +39,16 @@ public sealed class Manager_Choice_Under : Behaviour
             return null;
         }
 
+        // A share outside 0..1 is a damaged file, not a reason to stop the choice: it is clamped, and
+        // a number too large for a decimal is clamped before it is converted.
         if (value.TryGetValue<decimal>(out var exact))
         {
-            return exact;
+            return Math.Clamp(exact, 0m, 1m);
         }
 
-        return value.TryGetValue<double>(out var approximate) && double.IsFinite(approximate) ? (decimal)approximate : null;
+        return value.TryGetValue<double>(out var approximate) && double.IsFinite(approximate)
+            ? (decimal)Math.Clamp(approximate, 0d, 1d)
+            : null;
     }
 
     /// <summary>A share as a whole percentage: halves go to the even neighbour (0.125 is "12%", 0.375 "38%"); none is "0%".</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Tweening;
@@ -74,25 +75,39 @@ public partial class Manager_Episode
         observer?.ChoicesShown(idSlot, texts);
     }
 
-    /// <summary>Moves the text nearest the panel up, so that its lower edge ends just above the panel's top.</summary>
+    /// <summary>
+    /// Moves the text nearest the panel so that its lower edge ends just above the panel's top. Slots
+    /// stack from the top of the screen, so where the text ends depends on its slot's place and height:
+    /// the move is measured from where the label is now to where the panel's top will be.
+    /// </summary>
     private void LiftText(float panelHeight)
     {
-        if (LabelParentOnScreen() is not { } labelParent)
+        if (LabelParentOnScreen() is not { } labelParent || labelParent.Parent is not { } slot || parent_ChoiceContainer is null)
         {
             return;
         }
 
-        float bottom = 0;
+        RectTransform measured;
         if (labelParent.ChildCount > 0 && labelParent[0].ChildCount > 0)
         {
-            bottom = labelParent[0][0].Rect.OffsetMin.Y;
+            measured = labelParent[0][0].Rect;
         }
         else
         {
-            Log.Error("EPISODE: the text above the choices has no label to measure; it is lifted as if it sat on the slot's bottom");
+            Log.Error("EPISODE: the text above the choices has no label to measure; it is lifted as if it sat on its slot's bottom");
+            measured = labelParent.Rect;
         }
 
-        labelParent.Rect.TweenAnchoredPositionY(panelHeight - bottom + LiftClearance, 0.5f).SetEase(Ease.OutExpo);
+        // In the slot's units, which the label parent's position is written in.
+        if (!Matrix3x2.Invert(slot.Rect.WorldMatrix, out var toSlot))
+        {
+            return;
+        }
+
+        var container = parent_ChoiceContainer.Rect;
+        var panelTop = Vector2.Transform(new Vector2(0, container.LocalRect.YMin + panelHeight + LiftClearance), container.WorldMatrix);
+        var lift = Vector2.Transform(panelTop, toSlot).Y - Vector2.Transform(measured.WorldCorners.BottomLeft, toSlot).Y;
+        labelParent.Rect.TweenAnchoredPositionY(labelParent.Rect.AnchoredPosition.Y + lift, 0.5f).SetEase(Ease.OutExpo);
     }
 
     /// <summary>The label parent of the lowest slot with an ordinary text (narration, dialog, dead end), else of the lowest with an info text.</summary>

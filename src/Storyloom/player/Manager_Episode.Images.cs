@@ -10,6 +10,9 @@ public partial class Manager_Episode
 
     private const string AssetPrefix = "assets/";
 
+    // Pictures already reported missing: a slot shown again must not repeat the warning.
+    private readonly HashSet<string> _missingPictures = new(StringComparer.Ordinal);
+
     /// <summary>Asset name ("assets/" + picture name) to the index of the loaded package that holds it.</summary>
     public Dictionary<string, int> D_Assets = new(StringComparer.Ordinal);
 
@@ -60,7 +63,14 @@ public partial class Manager_Episode
             return;
         }
 
-        callback(LoadResourcePicture(name[..^4]));
+        // Picture names carry their extension, which the resource path leaves out.
+        var sprite = LoadResourcePicture(name[..^4]);
+        if (sprite is null && _missingPictures.Add(name))
+        {
+            Log.Warning("Image " + name + " not found! (a picture is named with its extension, as in bg/forest.png)");
+        }
+
+        callback(sprite);
     }
 
     private Sprite? LoadResourcePicture(string path)

@@ -7,8 +7,11 @@ namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {
-    /// <summary>Steps of passages that go on at once, within one frame, after which the story is taken to be caught in a cycle.</summary>
-    public const int MaxImmediateSteps = 1000;
+    /// <summary>
+    /// Steps of passages that go on at once, within one frame, after which the story is taken to be
+    /// caught in a cycle even though its variables never repeat: the last resort behind the repeat check.
+    /// </summary>
+    public const int MaxImmediateSteps = 100_000;
 
     /// <summary>Seconds after which a split_delay passage goes on by itself.</summary>
     public const float SplitDelaySeconds = 1.5f;
@@ -49,6 +52,16 @@ public partial class Manager_Episode
     public EndPanelReferences? script_End;
 
     private readonly List<string> _immediateChain = [];
+
+    // Each passage that went on at once in this go, with the variables it was reached with, and
+    // where in the chain: reaching it again with the same values can only go round again.
+    private readonly Dictionary<(string Id, ulong Variables), int> _reached = [];
+
+    // A passage that goes on into another only names it; the loop in ShowSlot shows it once the
+    // first has returned, so that a long run does not nest calls. What a passage does after the
+    // rest of its run waits here, to be done in the order nested calls would have done it.
+    private readonly Stack<AfterRun> _afterRun = new();
+    private string? _goOnWith;
     private int _depth;
     private bool _halted;
     private int _stamp;
@@ -64,20 +77,37 @@ public partial class Manager_Episode
             return;
         }
 
-        if (_depth == 0)
+        if (_depth > 0)
         {
-            _immediateChain.Clear();
-            _stamp++;
+            _goOnWith = idSlot;
+            return;
         }
 
+        _immediateChain.Clear();
+        _reached.Clear();
+        _stamp++;
         _depth++;
         try
         {
-            Show(idSlot);
+            for (string? next = idSlot; next is not null; next = _goOnWith)
+            {
+                _goOnWith = null;
+                if (!_halted)
+                {
+                    Show(next);
+                }
+            }
+
+            while (_afterRun.TryPop(out var after))
+            {
+                Finish(after);
+            }
         }
         finally
         {
             _depth--;
+            _goOnWith = null;
+            _afterRun.Clear();
         }
     }
 
@@ -223,8 +253,8 @@ public partial class Manager_Episode
                 break;
             case Variables.PassageType.Condition:
                 nextIdAfterTap = ResolveCondition(passage.L_Condition).target;
+                _afterRun.Push(AfterRun.EndLoading);
                 ClearScreenAndShowNext(false);
-                EndLoadingIfPending();
                 break;
             case Variables.PassageType.Variable:
                 foreach (var assignment in passage.L_SetVariable)
@@ -253,8 +283,8 @@ public partial class Manager_Episode
                     return;
                 }
 
+                _afterRun.Push(AfterRun.SplitSave);
                 ShowSlot(passage.idNext);
-                SplitSaveRule();
                 break;
             case Variables.TransitionType.Split_tap:
                 waitForTap = true;
@@ -326,21 +356,46 @@ public partial class Manager_Episode
     private static bool GoesOnAtOnce(Variables.PassageType type) =>
         type is Variables.PassageType.Condition or Variables.PassageType.Jump or Variables.PassageType.Variable or Variables.PassageType.Achievement;
 
+    private void Finish(AfterRun after)
+    {
+        switch (after)
+        {
+            case AfterRun.EndLoading:
+                EndLoadingIfPending();
+                break;
+            case AfterRun.SplitSave:
+                SplitSaveRule();
+                break;
+        }
+    }
+
     /// <summary>
     /// Counts one more passage that goes on without waiting (split passages count through the slot they
-    /// show). A story that takes more than <see cref="MaxImmediateSteps"/> of them in one go never
-    /// waits again: the sequencer stops there, names the cycle, and leaves the reader the way home.
+    /// show). One reached again with the same variable values in the same go can only go round for
+    /// ever, and so can, in practice, a go of more than <see cref="MaxImmediateSteps"/> steps: the
+    /// sequencer stops there, names the cycle, and leaves the reader the way home.
     /// </summary>
     private bool CountImmediateStep(string idSlot)
     {
         _immediateChain.Add(idSlot);
-        if (_immediateChain.Count <= MaxImmediateSteps)
+        var state = (idSlot, StoryStateHash.Of(Variables.episode));
+        string? cycle = null;
+        if (_reached.TryGetValue(state, out var first))
         {
+            cycle = string.Join(" → ", _immediateChain.Skip(first));
+        }
+        else if (_immediateChain.Count > MaxImmediateSteps)
+        {
+            cycle = DescribeCycle(_immediateChain);
+        }
+        else
+        {
+            _reached.Add(state, _immediateChain.Count - 1);
             return true;
         }
 
         _halted = true;
-        Log.Error("EPISODE: the passages " + DescribeCycle(_immediateChain) + " go on one into another without ever waiting; the story stops here");
+        Log.Error("EPISODE: the passages " + cycle + " go on one into another without ever waiting; the story stops here");
         EndLoadingIfPending();
         return false;
     }
@@ -451,4 +506,11 @@ public partial class Manager_Episode
     /// <summary>The progress record of the current episode, if the series holds it.</summary>
     private static EpisodeInfo? CurrentEpisodeInfo() =>
         Variables.serieInfo?.FindEpisode(Variables.idCurrentSeason, Variables.idCurrentEpisode);
+
+    /// <summary>What a passage still does once the passages it went on to have run.</summary>
+    private enum AfterRun
+    {
+        EndLoading,
+        SplitSave,
+    }
 }

@@ -29,6 +29,11 @@ public sealed partial class Manager_Save
                 store.Clock = _clock;
             }
 
+            if (!ReferenceEquals(store.CloudRoutines, World.Routines))
+            {
+                store.CloudRoutines = World.Routines;
+            }
+
             store.Tick(frames.Time);
         }
     }

@@ -24,8 +24,8 @@ public sealed partial class Manager_Save
 
     /// <summary>
     /// The per-frame check, on the live store only and while <see cref="autoSave"/> holds: once the
-    /// upload interval has elapsed it restarts at <paramref name="now"/>. The upload itself is not
-    /// started here.
+    /// upload interval has elapsed it restarts at <paramref name="now"/>, and with a cloud address and
+    /// changed files the upload of the changed files starts then.
     /// </summary>
     /// <param name="now">Seconds since start-up at this frame.</param>
     public void Tick(float now)
@@ -38,6 +38,7 @@ public sealed partial class Manager_Save
         if (now - lastUploadTime >= uploadInterval)
         {
             lastUploadTime = now;
+            StartDirtyUploadIfDue();
         }
     }
 }

@@ -50,6 +50,7 @@ public sealed partial class Manager_Save
         if (instance is null)
         {
             instance = this;
+            AnnounceCloud();
         }
         else
         {
@@ -111,6 +112,8 @@ public sealed partial class Manager_Save
         }
 
         IsDiscarded = true;
+        _cloudHttp?.Dispose();
+        _cloudHttp = null;
     }
 
     /// <summary>The device's unique identifier; it names the user at the cloud endpoint.</summary>

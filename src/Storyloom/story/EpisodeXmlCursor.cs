@@ -228,7 +228,12 @@ internal sealed partial class EpisodeXmlCursor
         {
             if (_reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace or XmlNodeType.Whitespace)
             {
+                var at = Here;
                 AppendValue(ref length);
+                if (length > MaxTextLength)
+                {
+                    throw Error(at, $"a text longer than {MaxTextLength:N0} characters cannot be shown (the limit of one text)");
+                }
             }
 
             if (!_reader.Read())
@@ -240,6 +245,12 @@ internal sealed partial class EpisodeXmlCursor
         _reader.Read();
         return _chars.AsSpan(0, length);
     }
+
+    /// <summary>
+    /// The most characters one element's text may hold: far above any passage text, and low enough
+    /// that a hostile file is refused before its text fills the memory.
+    /// </summary>
+    public const int MaxTextLength = 1 << 20;
 
     /// <summary>The inner text (see <see cref="InnerChars"/>) as a new string, for texts that are each their own.</summary>
     public string InnerText()

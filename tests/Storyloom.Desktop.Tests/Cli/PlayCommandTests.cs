@@ -65,7 +65,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         var (exit, _, error) = Play(Fixture("market.xml"), option, value);
 
-        Assert.Equal(StoryloomCli.ExitUsage, exit);
+        Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
 
@@ -90,6 +90,35 @@ public sealed class PlayCommandTests : IDisposable
         Assert.True(exit == 0, error);
         Assert.DoesNotContain(lines, l => l["event"]!.GetValue<string>() == "save");
         Assert.Equal("end", lines[^1]["event"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void A_preview_says_once_which_pictures_it_does_not_show()
+    {
+        var (exit, _, error) = Play(Fixture("market.xml"), "--preview");
+
+        Assert.True(exit == 0, error);
+        Assert.DoesNotContain("Image ", error, StringComparison.Ordinal);
+        var summary = Assert.Single(error.Split('\n'), l => l.Contains("not shown", StringComparison.Ordinal));
+        Assert.StartsWith("[warn] 5 pictures were not shown (", summary, StringComparison.Ordinal);
+        Assert.Contains("bg/market.png, char/baker.png,", summary, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("<episode><passage", "not well-formed")]
+    [InlineData("<episode><passage type=\"end\"/></episode>", "has no \"id\" attribute")]
+    public void An_episode_file_that_cannot_be_read_fails_with_its_name_and_exit_code_1_before_anything_is_played(string text, string fault)
+    {
+        var file = Path.Combine(_folder.FullName, "E5-broken.xml");
+        File.WriteAllText(file, text);
+
+        var (exit, lines, error) = Play(file);
+
+        Assert.Equal(ExitCodes.Failed, exit);
+        Assert.Empty(lines);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: E5-broken.xml, line 1", line, StringComparison.Ordinal);
+        Assert.Contains(fault, line, StringComparison.Ordinal);
     }
 
     [Fact]

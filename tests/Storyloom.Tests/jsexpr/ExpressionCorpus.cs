@@ -32,6 +32,8 @@ public static class ExpressionCorpus
         Ok("\"10\" - 4", "6", K.Number),
         Fails("\"ten\" - 4", E.Format),
         Ok("\" 1,000.50 \" * 1", "1000.50", K.Number),
+        // Group separators may stand anywhere between digits, as the number format reads them.
+        Ok("\"1,,2\" - 0", "12", K.Number),
         Ok("\"3-\" * 1", "-3", K.Number),
         Fails("\"1e3\" * 1", E.Format),
         Fails("\"\" * 1", E.Format),
@@ -127,6 +129,11 @@ public static class ExpressionCorpus
         Ok("x===1", "True", K.Boolean).With("x", 1m),
         Ok("x!==1", "False", K.Boolean).With("x", 1m),
         Ok("x+=1", "2", K.Number).With("x", 1m).Leaves("x", "2"),
+
+        // A flat chain is not nesting, however long.
+        Ok(string.Join(" + ", Enumerable.Repeat("1", 300)), "300", K.Number),
+        Ok(string.Join(" && ", Enumerable.Repeat("true", 300)), "True", K.Boolean),
+        Ok("x" + string.Concat(Enumerable.Repeat(" -= 1", 300)), "-300", K.Number).With("x", 0m).Leaves("x", "-300"),
 
         // Names and literals.
         Ok("True", "7", K.Number).With("True", 7m),

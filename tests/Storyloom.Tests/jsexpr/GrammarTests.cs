@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Storyloom.JsExpr;
 using static Storyloom.JsExpr.JsGrammarParser;
@@ -74,10 +75,8 @@ public class GrammarTests
         { "parentheses", n => Repeat("(", n) + "1" + Repeat(")", n) },
         { "brackets", n => Repeat("[", n) + "1" + Repeat("]", n) },
         { "arguments", n => Repeat("f(", n) + "1" + Repeat(")", n) },
-        { "additions", n => "1" + Repeat(" + 1", n) },
-        { "assignments", n => "x" + Repeat(" = 1", n) },
-        { "indexes", n => "a" + Repeat("[0]", n) },
         { "mixed", n => Repeat("[(", n / 2) + "1" + Repeat(")]", n / 2) },
+        { "every operator level in each parenthesis", n => Repeat("(1 || 1 && 1 == 1 < 1 + 1 * ", n) + "1" + Repeat(")", n) },
     };
 
     [Theory]
@@ -90,6 +89,59 @@ public class GrammarTests
 
         var error = Assert.Throws<JsParseException>(() => ParseQuietly(build(limit + 2)));
         Assert.Contains("nested too deeply", error.Message);
+    }
+
+    public static TheoryData<string, Func<int, string>, string> FlatChains => new()
+    {
+        { "additions", n => "1" + Repeat(" + 1", n - 1), "10000" },
+        { "products", n => "1" + Repeat(" * 1", n - 1), "1" },
+        { "sums of products", n => "2 * 3" + Repeat(" - 2 * 3", n - 1), "-59988" },
+        { "conjunctions", n => "true" + Repeat(" && true", n - 1), "True" },
+        { "disjunctions", n => "false" + Repeat(" || false", n - 2) + " || true", "True" },
+        { "equalities", n => "1 == 1" + Repeat(" == true", n - 2), "True" },
+        { "assignments", n => "x" + Repeat(" = 1", n - 1), "1" },
+        { "compound assignments", n => "x" + Repeat(" += 1", n - 1), "9999" },
+        { "indexes", n => "a" + Repeat("[0]", n - 1), "[[...]]" },
+        { "calls", n => "f" + Repeat("()", n - 1), "<<Function>>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatChains))]
+    public void A_flat_chain_of_ten_thousand_terms_is_not_nesting_and_evaluates_without_deep_recursion(
+        string kind, Func<int, string> build, string expected)
+    {
+        _ = kind;
+        var text = build(10_000);
+        var result = "";
+        var form = "";
+
+        // A walk or a text form that recursed once per link would overflow the small stack.
+        OnSmallStack(() =>
+        {
+            form = ParseQuietly(text).ToString();
+            var plain = new JsGrammarParser(JsOptions.Quiet).Evaluate<object>(text, ChainTable());
+            result = JsValue.FromPlain(plain).ToString();
+        });
+
+        Assert.Equal(expected, result);
+        Assert.Equal(
+            text.StartsWith("a[", StringComparison.Ordinal) ? MemberIndexExpressionNode.TextForm
+            : text.StartsWith("f(", StringComparison.Ordinal) ? "f"
+            : text,
+            form);
+    }
+
+    [Fact]
+    public void Nesting_that_would_outgrow_a_small_stack_is_a_parse_error_not_a_stack_overflow()
+    {
+        var n = JsGrammarParser.MaxDepth;
+        var text = Repeat("(1 || 1 && 1 == 1 < 1 + 1 * ", n) + "1" + Repeat(")", n);
+
+        OnSmallStack(() =>
+        {
+            var error = Assert.Throws<JsParseException>(() => ParseQuietly(text));
+            Assert.Contains("nested too deeply", error.Message);
+        });
     }
 
     [Fact]
@@ -155,6 +207,39 @@ public class GrammarTests
         var result = new JsGrammarParser(JsOptions.Quiet).Evaluate<string>($"\"{inner}\"", new Dictionary<string, JsValue>());
 
         Assert.Equal(inner, result);
+    }
+
+    /// <summary>Runs <paramref name="work"/> on a thread with a 256 KB stack and rethrows what it throws.</summary>
+    private static void OnSmallStack(Action work)
+    {
+        ExceptionDispatchInfo? failure = null;
+        var worker = new Thread(
+            () =>
+            {
+                try
+                {
+                    work();
+                }
+                catch (Exception e)
+                {
+                    failure = ExceptionDispatchInfo.Capture(e);
+                }
+            },
+            maxStackSize: 256 * 1024);
+        worker.Start();
+        worker.Join();
+        failure?.Throw();
+    }
+
+    /// <summary>x holding 0, an array a whose element is itself, and a function f that gives itself back.</summary>
+    private static Dictionary<string, JsValue> ChainTable()
+    {
+        var elements = new JsValue[1];
+        var self = new JsValue(elements);
+        elements[0] = self;
+        var f = new JsValue();
+        f.Box((vm, _) => vm.Push(f));
+        return new Dictionary<string, JsValue> { ["x"] = new(0m), ["a"] = self, ["f"] = f };
     }
 
     private static INode ParseQuietly(string text)

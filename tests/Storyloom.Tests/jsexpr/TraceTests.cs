@@ -81,6 +81,28 @@ public class TraceTests
         Assert.Equal("[2]", table["x"].ToString());
     }
 
+    [Theory]
+    [InlineData(" + ", "AdditiveExpressionNode", "1")]
+    [InlineData(" && ", "LogicalAndExpressionNode", "true")]
+    public void A_long_flat_chain_traces_as_its_left_leaning_tree(string op, string nodeClass, string term)
+    {
+        const int Terms = 300;
+        string Prefix(int count) => string.Join(op, Enumerable.Repeat(term, count));
+
+        List<string> expected = [$"Evaluate: {Prefix(Terms)}"];
+        expected.AddRange(Enumerable.Repeat($"+ LiteralNode: {term}", Terms));
+        expected.AddRange(Enumerable.Range(2, Terms - 1).Select(k => $"+ {nodeClass}: {Prefix(k)}"));
+        expected.AddRange(Enumerable.Range(2, Terms - 1).Reverse().Select(k => $"> Walk {nodeClass}: {Prefix(k)}"));
+        expected.Add($"> Walk LiteralNode: {term}");
+        foreach (var k in Enumerable.Range(2, Terms - 1))
+        {
+            expected.Add($"> Walk LiteralNode: {term}");
+            expected.Add($"< Walk {nodeClass}: {Prefix(k)}");
+        }
+
+        Assert.Equal(expected, TraceCapture.Of(Prefix(Terms)));
+    }
+
     [Fact]
     public void Parentheses_leave_no_node_and_the_text_form_drops_them()
     {

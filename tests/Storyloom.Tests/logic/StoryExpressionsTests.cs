@@ -2,6 +2,7 @@ using System.Globalization;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 using Storyloom.Logic;
+using Storyloom.Player;
 using Storyloom.Tests.Story;
 
 namespace Storyloom.Tests.Logic;
@@ -181,31 +182,53 @@ public class StoryExpressionsTests
     [Theory]
     [InlineData("99", null, "are missing")]
     [InlineData("../1", null, "is not an episode number")]
-    [InlineData("5", "{ not json", "are not valid JSON")]
-    [InlineData("5", "[0.5, 0.5]", "are not a JSON object")]
-    public void Missing_or_broken_choice_statistics_stop_with_an_error_and_keep_the_previous_ones(string number, string? content, string message)
+    public void Missing_choice_statistics_stop_with_an_error_and_keep_the_previous_ones(string number, string? content, string message)
     {
         using var story = new StoryUnderTest();
-        var folder = Directory.CreateTempSubdirectory("storyloom-choices-");
-        try
+        using var folder = StatisticsFolder(number, content);
+        var kept = Variables.choicesPercent = new System.Text.Json.Nodes.JsonObject();
+        using var capture = LogCapture.Begin();
+
+        Assert.False(ChoiceStatistics.Load(number, new ResourceStore(folder.Path)));
+
+        Assert.Same(kept, Variables.choicesPercent);
+        Assert.Contains(message, capture.Messages(LogLevel.Error).Last());
+    }
+
+    [Theory]
+    [InlineData("{ not json", "are not valid JSON")]
+    [InlineData("[0.5, 0.5]", "are not a JSON object")]
+    [InlineData("null", "are not a JSON object")]
+    [InlineData("0.5", "are not a JSON object")]
+    public void Choice_statistics_of_another_shape_count_as_missing_and_the_episode_goes_on(string content, string message)
+    {
+        using var story = new StoryUnderTest();
+        using var folder = StatisticsFolder("5", content);
+        using var capture = LogCapture.Begin();
+
+        Assert.True(ChoiceStatistics.Load("5", new ResourceStore(folder.Path)));
+
+        Assert.Null(Manager_Choice_Under.Share(Variables.choicesPercent, "q", 0));
+        Assert.Empty(capture.Messages(LogLevel.Error));
+        Assert.Contains(message, capture.Messages(LogLevel.Warning).Last());
+    }
+
+    private static TemporaryFolder StatisticsFolder(string number, string? content)
+    {
+        var folder = new TemporaryFolder();
+        if (content is not null)
         {
-            if (content is not null)
-            {
-                Directory.CreateDirectory(Path.Combine(folder.FullName, "Choices", "json"));
-                File.WriteAllText(Path.Combine(folder.FullName, "Choices", "json", number + ".json"), content);
-            }
-
-            var kept = Variables.choicesPercent = new System.Text.Json.Nodes.JsonObject();
-            using var capture = LogCapture.Begin();
-
-            Assert.False(ChoiceStatistics.Load(number, new ResourceStore(folder.FullName)));
-
-            Assert.Same(kept, Variables.choicesPercent);
-            Assert.Contains(message, capture.Messages(LogLevel.Error).Last());
+            Directory.CreateDirectory(System.IO.Path.Combine(folder.Path, "Choices", "json"));
+            File.WriteAllText(System.IO.Path.Combine(folder.Path, "Choices", "json", number + ".json"), content);
         }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+
+        return folder;
+    }
+
+    private sealed class TemporaryFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("storyloom-choices-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
     }
 }

@@ -59,7 +59,12 @@ public sealed class ChoicePanelTests
     [InlineData("""{ "q": "half" }""", 0, null)]
     [InlineData("""{ "q": ["half"] }""", 0, null)]
     [InlineData("[]", 0, null)]
-    public void Statistics_the_document_lacks_count_as_missing(string json, int position, string? share) =>
+    [InlineData("""{ "q": [1e30] }""", 0, "1")]
+    [InlineData("""{ "q": [1e27] }""", 0, "1")]
+    [InlineData("""{ "q": [7] }""", 0, "1")]
+    [InlineData("""{ "q": [-0.5] }""", 0, "0")]
+    [InlineData("""{ "q": [-1e300] }""", 0, "0")]
+    public void Statistics_the_document_lacks_count_as_missing_and_shares_outside_zero_to_one_are_clamped(string json, int position, string? share) =>
         Assert.Equal(share is null ? null : decimal.Parse(share, System.Globalization.CultureInfo.InvariantCulture), Manager_Choice_Under.Share(JsonNode.Parse(json), "q", position));
 
     [Fact]
@@ -111,10 +116,16 @@ public sealed class ChoicePanelTests
         Assert.Equal("b", screen.Screen.nextIdAfterTap);
     }
 
-    [Fact]
-    public void Missing_statistics_fill_nothing_and_read_zero()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("null")]
+    [InlineData("[0.5, 0.5]")]
+    [InlineData("\"half\"")]
+    [InlineData("{ not json")]
+    public void Missing_statistics_or_statistics_of_another_shape_fill_nothing_and_read_zero(string? statistics)
     {
-        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "b"), Pick("Two", "b")), Slot("b", "e"), End("e"))).Open();
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "b"), Pick("Two", "b")), Slot("b", "e"), End("e")), statistics).Open();
+        Assert.Equal(["Slot_a"], screen.SlotNames.Where(n => n.StartsWith("Slot", StringComparison.Ordinal)));
         screen.Tap();
         screen.PressChoice(1);
 
@@ -134,16 +145,26 @@ public sealed class ChoicePanelTests
         Assert.Equal("Score ${{ score }}", screen.Panel!.miniManager_Choice[0].label!.Text);
     }
 
-    [Fact]
-    public void The_text_above_the_panel_is_lifted_to_end_forty_units_above_it()
+    [Theory]
+    [InlineData(1080, 1920, 1920)]
+    [InlineData(1080, 1920, 700)]
+    [InlineData(540, 1080, 1920)]
+    [InlineData(540, 1080, 700)]
+    public void The_text_above_the_panel_ends_forty_units_above_it_whatever_the_slot_height_and_screen_shape(
+        int screenWidth, int screenHeight, int slotHeight)
     {
-        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "e"), Pick("Two", "e")), End("e"))).Open();
+        var xml = Episode(Slot("a", "q", height: slotHeight), Choice("q", Pick("One", "e"), Pick("Two", "e")), End("e"));
+        using var screen = new EpisodeScreenHarness(xml, screen: new Vector2(screenWidth, screenHeight)).Open();
 
         screen.Tap();
         screen.Host.StepSeconds(0.6f);
 
-        var labelParent = screen.Slots[0].Children.Single(n => n.Name == "LabelParent");
-        Assert.Equal(520 - 60 + 40, labelParent.Rect.AnchoredPosition.Y, 2);
+        // Both edges in the canvas's own units, where the clearance is measured.
+        Assert.True(Matrix3x2.Invert(screen.Screen.rect_MainCanvas!.WorldMatrix, out var toCanvas));
+        var label = screen.Slots[0].Children.Single(n => n.Name == "LabelParent")[0][0];
+        var labelBottom = Vector2.Transform(label.Rect.WorldCorners.BottomLeft, toCanvas).Y;
+        var panelTop = Vector2.Transform(screen.Panel!.Node.Rect.WorldCorners.TopLeft, toCanvas).Y;
+        Assert.Equal(40, labelBottom - panelTop, 1);
     }
 
     private static Vector2 HeadlessHostCentre(Manager_Choice_Under button) => Engine.Hosting.HeadlessHost.ScreenCenter(button.Node);

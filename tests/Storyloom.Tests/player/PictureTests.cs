@@ -13,16 +13,26 @@ public sealed class PictureTests
     [InlineData("prop/key.png", "prop/key")]
     [InlineData("bg/harbour_dusk.jpeg", null)]
     [InlineData("bg/nowhere.png", null)]
-    public void In_resources_mode_the_name_loses_four_characters_and_a_missing_picture_arrives_empty(string name, string? resource)
+    [InlineData("bg/forest", null)]
+    public void In_resources_mode_the_name_loses_four_characters_and_a_missing_picture_arrives_empty_with_one_warning(string name, string? resource)
     {
         using var screen = Opened();
         var calls = new List<Sprite?>();
 
         screen.Screen.GetImage(name, calls.Add);
+        screen.Screen.GetImage(name, calls.Add);
 
-        var sprite = Assert.Single(calls);
-        Assert.Equal(resource, sprite?.Name);
-        Assert.Empty(screen.Capture.Messages(LogLevel.Warning));
+        Assert.Equal(2, calls.Count);
+        Assert.All(calls, sprite => Assert.Equal(resource, sprite?.Name));
+        var warnings = screen.Capture.Messages(LogLevel.Warning);
+        if (resource is null)
+        {
+            Assert.Contains(name, Assert.Single(warnings));
+        }
+        else
+        {
+            Assert.Empty(warnings);
+        }
     }
 
     [Theory]

@@ -210,6 +210,40 @@ public sealed class SequencerTests
     }
 
     [Fact]
+    public void A_counting_loop_of_six_hundred_rounds_runs_to_its_end_and_is_not_taken_for_a_cycle()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "v"),
+            Variable("v", "c", "count = count + 1"),
+            Condition("c", ("count < 600", "v"), (null, "b")),
+            Slot("b", "e"),
+            End("e"))).Open();
+
+        screen.Tap();
+        screen.Host.StepSeconds(1);
+
+        Assert.Empty(screen.Capture.Messages(LogLevel.Error));
+        Assert.Equal(["Slot_b"], screen.SlotNames.Where(n => n.StartsWith("Slot", StringComparison.Ordinal)));
+        Assert.Equal(600, Storyloom.Variables.episode!.D_Global_Current["count"].valueInt);
+    }
+
+    [Fact]
+    public void A_loop_whose_variables_never_repeat_stops_at_the_step_budget_without_exhausting_the_stack()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "v"),
+            Variable("v", "j", "count = count + 1"),
+            Jump("j", "v"))).Open();
+
+        screen.Tap();
+        screen.Host.StepSeconds(1);
+
+        var error = Assert.Single(screen.Capture.Messages(LogLevel.Error));
+        Assert.Contains("v → j → v", error);
+        Assert.Equal(50_000, Storyloom.Variables.episode!.D_Global_Current["count"].valueInt);
+    }
+
+    [Fact]
     public void A_choice_passage_whose_choices_are_all_locked_shows_an_empty_panel_with_a_warning()
     {
         using var screen = new EpisodeScreenHarness(Episode(

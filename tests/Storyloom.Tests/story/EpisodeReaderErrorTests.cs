@@ -72,6 +72,25 @@ public class EpisodeReaderErrorTests
         Assert.StartsWith($"E3-zov.xml, line {line}, column {failure.Column}" + (passageId is null ? ": " : $", passage \"{passageId}\": "), failure.Message);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_text_longer_than_the_limit_of_one_text_is_refused_and_one_at_the_limit_is_read(int over)
+    {
+        var text = new string('x', EpisodeXmlCursor.MaxTextLength + over);
+        var body = $"<passage id=\"t\" type=\"narration\"><format height=\"1\"/><next>p2</next><background/><textes>{TextBlock(text)}</textes></passage>";
+
+        if (over == 0)
+        {
+            Assert.Equal(text, Assert.Single(Read(body).D_Passage["t"].L_Textes).text);
+            return;
+        }
+
+        var failure = Assert.Throws<EpisodeReadException>(() => Read(body));
+        Assert.Equal("t", failure.PassageId);
+        Assert.Contains("longer than 1,048,576 characters", failure.Reason);
+    }
+
     [Fact]
     public void A_declaration_of_an_unknown_type_does_not_clash_with_a_later_one_of_the_same_name()
     {

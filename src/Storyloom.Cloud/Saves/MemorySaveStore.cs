@@ -1,0 +1,69 @@
+using System.Collections.Concurrent;
+
+namespace Storyloom.Cloud.Saves;
+
+/// <summary>A store that keeps everything in memory and loses it at exit: the baseline of the load runs, and a server for trials.</summary>
+public sealed class MemorySaveStore : ISaveStore
+{
+    private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, (long Timestamp, byte[] Data)>> _users = new(StringComparer.Ordinal);
+
+    public Task InitializeAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
+    {
+        var files = _users.GetOrAdd(userKey, static _ => new(StringComparer.Ordinal));
+
+        // The count and the insert must not interleave with another new name of the same user.
+        lock (files)
+        {
+            if (!files.ContainsKey(name) && files.Count >= maxFiles)
+            {
+                return Task.FromResult(PutOutcome.TooManyFiles);
+            }
+
+            files[name] = (timestamp, data.ToArray());
+        }
+
+        return Task.FromResult(PutOutcome.Stored);
+    }
+
+    public Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken)
+    {
+        if (_users.TryGetValue(userKey, out var files) && files.TryGetValue(name, out var file) && (newerThan is not { } time || file.Timestamp > time))
+        {
+            return Task.FromResult<byte[]?>(file.Data);
+        }
+
+        return Task.FromResult<byte[]?>(null);
+    }
+
+    public Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken) =>
+        Task.FromResult(_users.TryGetValue(userKey, out var files) && files.TryGetValue(name, out var file) ? file.Timestamp : (long?)null);
+
+    public Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
+    {
+        if (!_users.TryGetValue(userKey, out var files))
+        {
+            return Task.FromResult(false);
+        }
+
+        lock (files)
+        {
+            return Task.FromResult(files.TryRemove(name, out _));
+        }
+    }
+
+    public Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken)
+    {
+        if (!_users.TryGetValue(userKey, out var files))
+        {
+            return Task.FromResult<IReadOnlyList<string>>([]);
+        }
+
+        var names = files.Keys.ToArray();
+        Array.Sort(names, StringComparer.Ordinal);
+        return Task.FromResult<IReadOnlyList<string>>(names);
+    }
+
+    public Task<bool> PingAsync(CancellationToken cancellationToken) => Task.FromResult(true);
+}

@@ -1,0 +1,137 @@
+using Npgsql;
+using NpgsqlTypes;
+
+namespace Storyloom.Cloud.Saves;
+
+/// <summary>
+/// The store for more than one machine: several stateless server instances share one PostgreSQL
+/// database. The per-user file count is kept exact across instances by a transaction-scoped advisory
+/// lock on the user, taken only when a name is new.
+/// </summary>
+public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
+{
+    private const int SchemaVersion = 1;
+
+    // Any fixed number serves; it only keeps two instances from creating the schema at the same moment.
+    private const long SchemaLock = 0x53544F52594C4F4F;
+
+    private readonly NpgsqlDataSource _dataSource;
+
+    public PostgresSaveStore(string connectionString)
+    {
+        _dataSource = NpgsqlDataSource.Create(connectionString);
+    }
+
+    public async Task InitializeAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        await using (var create = new NpgsqlCommand("""
+            SELECT pg_advisory_xact_lock(@lock);
+            CREATE TABLE IF NOT EXISTS storyloom_schema (version integer NOT NULL);
+            CREATE TABLE IF NOT EXISTS save_files (
+                user_key text NOT NULL,
+                name text NOT NULL,
+                timestamp bigint NOT NULL,
+                data bytea NOT NULL,
+                PRIMARY KEY (user_key, name));
+            INSERT INTO storyloom_schema (version) SELECT 1 WHERE NOT EXISTS (SELECT 1 FROM storyloom_schema);
+            """, connection, transaction))
+        {
+            create.Parameters.AddWithValue("lock", SchemaLock);
+            await create.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        await using (var version = new NpgsqlCommand("SELECT max(version) FROM storyloom_schema", connection, transaction))
+        {
+            var found = Convert.ToInt32(await version.ExecuteScalarAsync(cancellationToken));
+            if (found > SchemaVersion)
+            {
+                throw new SchemaVersionException("PostgreSQL", found, SchemaVersion);
+            }
+        }
+
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    public async Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
+    {
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        await using var update = new NpgsqlCommand("UPDATE save_files SET timestamp = @t, data = @d WHERE user_key = @u AND name = @n", connection, transaction);
+        update.Parameters.AddWithValue("t", timestamp);
+        update.Parameters.Add(new NpgsqlParameter<ReadOnlyMemory<byte>>("d", NpgsqlDbType.Bytea) { TypedValue = data });
+        update.Parameters.AddWithValue("u", userKey);
+        update.Parameters.AddWithValue("n", name);
+        if (await update.ExecuteNonQueryAsync(cancellationToken) == 0)
+        {
+            await using var count = new NpgsqlCommand("SELECT pg_advisory_xact_lock(hashtextextended(@u, 0)); SELECT count(*) FROM save_files WHERE user_key = @u", connection, transaction);
+            count.Parameters.AddWithValue("u", userKey);
+            await using (var reader = await count.ExecuteReaderAsync(cancellationToken))
+            {
+                await reader.NextResultAsync(cancellationToken);
+                await reader.ReadAsync(cancellationToken);
+                if (reader.GetInt64(0) >= maxFiles)
+                {
+                    return PutOutcome.TooManyFiles;
+                }
+            }
+
+            update.CommandText = """
+                INSERT INTO save_files (user_key, name, timestamp, data) VALUES (@u, @n, @t, @d)
+                ON CONFLICT (user_key, name) DO UPDATE SET timestamp = excluded.timestamp, data = excluded.data
+                """;
+            await update.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        await transaction.CommitAsync(cancellationToken);
+        return PutOutcome.Stored;
+    }
+
+    public async Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT data FROM save_files WHERE user_key = @u AND name = @n AND (@t::bigint IS NULL OR timestamp > @t::bigint)");
+        command.Parameters.AddWithValue("u", userKey);
+        command.Parameters.AddWithValue("n", name);
+        command.Parameters.Add(new NpgsqlParameter("t", NpgsqlDbType.Bigint) { Value = newerThan is { } t ? t : DBNull.Value });
+        return await command.ExecuteScalarAsync(cancellationToken) as byte[];
+    }
+
+    public async Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT timestamp FROM save_files WHERE user_key = @u AND name = @n");
+        command.Parameters.AddWithValue("u", userKey);
+        command.Parameters.AddWithValue("n", name);
+        return await command.ExecuteScalarAsync(cancellationToken) is long time ? time : null;
+    }
+
+    public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("DELETE FROM save_files WHERE user_key = @u AND name = @n");
+        command.Parameters.AddWithValue("u", userKey);
+        command.Parameters.AddWithValue("n", name);
+        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+    }
+
+    public async Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT name FROM save_files WHERE user_key = @u ORDER BY name COLLATE \"C\"");
+        command.Parameters.AddWithValue("u", userKey);
+        var names = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names;
+    }
+
+    public async Task<bool> PingAsync(CancellationToken cancellationToken)
+    {
+        await using var command = _dataSource.CreateCommand("SELECT count(*) FROM storyloom_schema");
+        return await command.ExecuteScalarAsync(cancellationToken) is long;
+    }
+
+    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+}

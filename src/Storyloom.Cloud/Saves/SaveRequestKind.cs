@@ -1,0 +1,10 @@
+namespace Storyloom.Cloud.Saves;
+
+public enum SaveRequestKind
+{
+    Upload,
+    Download,
+    Delete,
+    List,
+    Timestamp,
+}

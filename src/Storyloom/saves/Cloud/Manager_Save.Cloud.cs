@@ -1,0 +1,339 @@
+using System.Collections;
+using System.Globalization;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Routines;
+using Storyloom.Saves.Cloud;
+
+namespace Storyloom.Saves;
+
+public sealed partial class Manager_Save
+{
+    private HttpClient? _cloudHttp;
+    private Routine? _dirtyUpload;
+
+    /// <summary>Every cloud request once it has ended, with its error code; the app's callers ignore it, tools and tests watch it.</summary>
+    public event Action<CloudRequest>? CloudRequestFinished;
+
+    /// <summary>How long each kind of request may take.</summary>
+    public CloudTimeouts cloudTimeouts { get; set; } = CloudTimeouts.Default;
+
+    /// <summary>Whether a cloud address is configured; without one nothing is ever sent.</summary>
+    public bool IsCloudOn => serverUrl.Length > 0;
+
+    /// <summary>Where the upload of changed files is started; the frame driver sets the engine's scheduler.</summary>
+    internal RoutineScheduler? CloudRoutines { get; set; }
+
+    /// <summary>Uploads one save file (a name ending in ".sgv") to the user's cloud space.</summary>
+    public IEnumerator UploadToCloud(string filename, string? userId = null)
+    {
+        userId ??= _GetUserId();
+        if (!CloudFileName.IsSendable(filename) || CreateCloudClient("upload", filename) is not { } client)
+        {
+            yield break;
+        }
+
+        CloudRequest request;
+        try
+        {
+            var full = SavePaths.Resolve(DataFolder, filename);
+            request = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), CloudToken(userId));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavePathException)
+        {
+            Log.Warning($"cloud upload of {filename}: {e.Message}");
+            yield break;
+        }
+
+        yield return request.Completion;
+        Finished(request);
+    }
+
+    /// <summary>Brings the cloud copy of one file into the save folder; a failed or cut-off download leaves the local file as it was.</summary>
+    public IEnumerator DownloadFromCloud(string filename, string? userId = null)
+    {
+        userId ??= _GetUserId();
+        if (!CloudFileName.IsSendable(filename) || CreateCloudClient("download", filename) is not { } client)
+        {
+            yield break;
+        }
+
+        var request = client.Download(filename, CloudToken(userId));
+        yield return request.Completion;
+        if (!request.Failed)
+        {
+            WriteDownloaded(filename, request.Body);
+        }
+
+        Finished(request);
+    }
+
+    /// <summary>
+    /// The newer copy wins, to the second: the cloud's when it is newer than the local file, else the
+    /// local file is uploaded (when there is one).
+    /// </summary>
+    public IEnumerator SyncWithCloud(string filename, string? userId = null)
+    {
+        userId ??= _GetUserId();
+        if (!CloudFileName.IsSendable(filename) || CreateCloudClient("sync", filename) is not { } client)
+        {
+            yield break;
+        }
+
+        string full;
+        try
+        {
+            full = SavePaths.Resolve(DataFolder, filename);
+        }
+        catch (SavePathException e)
+        {
+            Log.Warning($"cloud sync of {filename}: {e.Message}");
+            yield break;
+        }
+
+        var token = CloudToken(userId);
+        var download = client.Download(filename, token, CloudFileTime.Of(full));
+        yield return download.Completion;
+        if (!download.Failed)
+        {
+            WriteDownloaded(filename, download.Body);
+            Finished(download);
+            yield break;
+        }
+
+        if (download.ErrorCode != CloudErrorCode.FileNotFound || !File.Exists(full))
+        {
+            Finished(download);
+            yield break;
+        }
+
+        CloudRequest upload;
+        try
+        {
+            upload = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cloud sync of {filename}: {e.Message}");
+            yield break;
+        }
+
+        yield return upload.Completion;
+        Finished(upload);
+    }
+
+    public IEnumerator DeleteFromCloud(string filename, string? userId = null)
+    {
+        userId ??= _GetUserId();
+        if (!CloudFileName.IsSendable(filename) || CreateCloudClient("delete", filename) is not { } client)
+        {
+            yield break;
+        }
+
+        var request = client.Delete(filename, CloudToken(userId));
+        yield return request.Completion;
+        Finished(request);
+    }
+
+    /// <summary>Uploads every file of a local folder ("sgv/"), in name order, for this device's user.</summary>
+    public IEnumerator UploadAllToCloud(string directory)
+    {
+        string[] names;
+        try
+        {
+            var folder = SavePaths.Resolve(DataFolder, directory, folder: true);
+            names = Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).OfType<string>().ToArray() : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavePathException)
+        {
+            Log.Warning($"cloud upload of {directory}: {e.Message}");
+            yield break;
+        }
+
+        Array.Sort(names, StringComparer.Ordinal);
+        var prefix = directory.EndsWith('/') ? directory : directory + "/";
+        foreach (var name in names)
+        {
+            yield return UploadToCloud(prefix + name);
+        }
+    }
+
+    /// <summary>Downloads every file the cloud lists for the user that is not in the save folder yet.</summary>
+    public IEnumerator DownloadAllFromCloud(string? userId = null) => ForEachListed("download all", userId, (name, user) =>
+        HasSave(name) ? null : DownloadFromCloud(name, user));
+
+    public IEnumerator SyncAllWithCloud(string? userId = null) => ForEachListed("sync all", userId, SyncWithCloud);
+
+    public IEnumerator DeleteAllFromCloud(string? userId = null) => ForEachListed("delete all", userId, DeleteFromCloud);
+
+    /// <summary>
+    /// Calls <paramref name="callback"/> once with the user's cloud file names and each one's cloud time
+    /// (the zero date-time when its time could not be had); two empty arrays when the listing failed.
+    /// </summary>
+    public IEnumerator ListFromCloud(Action<string[], DateTime[]> callback, string? userId = null)
+    {
+        userId ??= _GetUserId();
+        if (CreateCloudClient("list", "") is not { } client)
+        {
+            callback([], []);
+            yield break;
+        }
+
+        var token = CloudToken(userId);
+        var list = client.List(token);
+        yield return list.Completion;
+        Finished(list);
+        if (list.Failed)
+        {
+            callback([], []);
+            yield break;
+        }
+
+        var names = CloudClient.ParseNames(list.Body);
+        var times = new DateTime[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (!CloudFileName.IsSendable(names[i]))
+            {
+                continue;
+            }
+
+            var request = client.Timestamp(names[i], token);
+            yield return request.Completion;
+            Finished(request);
+            if (request.Failed)
+            {
+                continue;
+            }
+
+            var text = System.Text.Encoding.UTF8.GetString(request.Body).Trim();
+            if (text.Length == 0)
+            {
+                times[i] = DateTime.UnixEpoch;
+            }
+            else if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds)
+                && seconds is >= -62_135_596_800 and <= 253_402_300_799)
+            {
+                times[i] = CloudFileTime.ToDateTime(seconds);
+            }
+            else
+            {
+                Log.Warning($"cloud list: the time of {names[i]} is not a number of seconds");
+            }
+        }
+
+        callback(names, times);
+    }
+
+    /// <summary>Uploads the files written since the last upload, then forgets them (and any written meanwhile).</summary>
+    public IEnumerator _UploadDirtyToCloud()
+    {
+        if (pauseCloud || !autoSave)
+        {
+            yield break;
+        }
+
+        var paths = _dirtyFiles.Where(entry => entry.Value).Select(entry => entry.Key).ToArray();
+        foreach (var path in paths)
+        {
+            yield return UploadToCloud(path);
+        }
+
+        _dirtyFiles.Clear();
+    }
+
+    // Called when the upload interval has elapsed: with a cloud address and changed files, the upload
+    // starts now, so UploadDirtyNow() makes it happen at the next frame. One upload runs at a time.
+    private void StartDirtyUploadIfDue()
+    {
+        if (!IsCloudOn || _dirtyFiles.Count == 0 || CloudRoutines is null || _dirtyUpload is { IsDone: false } || pauseCloud || !autoSave)
+        {
+            return;
+        }
+
+        _dirtyUpload = CloudRoutines.Start(_UploadDirtyToCloud());
+    }
+
+    private void AnnounceCloud() =>
+        Log.Info(IsCloudOn ? "cloud: save files are mirrored to the cloud save endpoint" : "cloud: no cloud address is set (setting Cloud:ServerUrl); the cloud is off");
+
+    private IEnumerator ForEachListed(string operation, string? userId, Func<string, string, IEnumerator?> each)
+    {
+        userId ??= _GetUserId();
+        if (CreateCloudClient(operation, "") is not { } client)
+        {
+            yield break;
+        }
+
+        var list = client.List(CloudToken(userId));
+        yield return list.Completion;
+        Finished(list);
+        if (list.Failed)
+        {
+            yield break;
+        }
+
+        foreach (var name in CloudClient.ParseNames(list.Body))
+        {
+            if (!CloudFileName.IsSafeListed(name))
+            {
+                if (name.Length > 0)
+                {
+                    Log.Warning($"cloud {operation}: skipped a listed name that is not a save file name ({name.Length} characters)");
+                }
+
+                continue;
+            }
+
+            // The user whose files were listed is the one whose files are fetched, synced or deleted.
+            if (each(name, userId) is { } routine)
+            {
+                yield return routine;
+            }
+        }
+    }
+
+    private CloudClient? CreateCloudClient(string operation, string filename)
+    {
+        if (!IsCloudOn)
+        {
+            return null;
+        }
+
+        try
+        {
+            _cloudHttp ??= new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }) { Timeout = Timeout.InfiniteTimeSpan };
+            var client = new CloudClient(_cloudHttp, serverUrl, _GetApiKey(), cloudTimeouts);
+            Log.Info(filename.Length == 0 ? $"cloud {operation}" : $"cloud {operation}: {filename}");
+            return client;
+        }
+        catch (UriFormatException e)
+        {
+            Log.Warning($"cloud {operation}: {e.Message}");
+            return null;
+        }
+    }
+
+    private string CloudToken(string userId) => CloudUserToken.From(userId, _GetUserPassword());
+
+    private void WriteDownloaded(string filename, byte[] data)
+    {
+        try
+        {
+            AtomicFile.Write(SavePaths.Resolve(DataFolder, filename), filename, stream => stream.Write(data));
+        }
+        catch (SaveFileException e)
+        {
+            Log.Warning($"cloud download of {filename}: {e.Message}");
+        }
+    }
+
+    private void Finished(CloudRequest request)
+    {
+        if (request.Failed)
+        {
+            Log.Warning(request.FileName.Length == 0 ? $"cloud {request.Operation} failed: {request.ErrorText}" : $"cloud {request.Operation} of {request.FileName} failed: {request.ErrorText}");
+        }
+
+        CloudRequestFinished?.Invoke(request);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Buffers.Binary;
+using System.Net;
+
+namespace Storyloom.Cloud.Tests;
+
+/// <summary>
+/// Uploaders that each write their own user's file again and again with a growing version number in
+/// its first bytes, remembering the last version the server acknowledged and the one in flight.
+/// </summary>
+public sealed class LoadWorkers(int count)
+{
+    public const string FileName = "sgv/load.sgv";
+
+    private readonly long[] _acknowledged = new long[count];
+    private readonly long[] _inFlight = new long[count];
+    private int _errors;
+
+    public string RunId { get; } = Guid.NewGuid().ToString("N");
+
+    public int Count => count;
+
+    public int Errors => _errors;
+
+    public long TotalAcknowledged => _acknowledged.Sum();
+
+    public string User(int worker) => $"load-{RunId}-{worker}";
+
+    public long Acknowledged(int worker) => Volatile.Read(ref _acknowledged[worker]);
+
+    public long InFlight(int worker) => Volatile.Read(ref _inFlight[worker]);
+
+    public static byte[] Content(long version, int worker)
+    {
+        var data = new byte[2048];
+        BinaryPrimitives.WriteInt64LittleEndian(data, version);
+        data.AsSpan(8).Fill((byte)worker);
+        return data;
+    }
+
+    public static long Version(byte[] data) => data.Length >= 8 ? BinaryPrimitives.ReadInt64LittleEndian(data) : 0;
+
+    /// <summary>Runs every worker until <paramref name="stop"/> fires; with <paramref name="countErrors"/> off, a failed request ends its worker quietly.</summary>
+    public Task RunAsync(SaveFormClient client, CancellationToken stop, bool countErrors = true) =>
+        Task.WhenAll(Enumerable.Range(0, count).Select(worker => Task.Run(async () =>
+        {
+            for (long version = 1; !stop.IsCancellationRequested; version++)
+            {
+                Volatile.Write(ref _inFlight[worker], version);
+                try
+                {
+                    var answer = await client.UploadAsync(User(worker), FileName, version, Content(version, worker));
+                    if (answer.Status != HttpStatusCode.OK)
+                    {
+                        if (countErrors)
+                        {
+                            Interlocked.Increment(ref _errors);
+                        }
+
+                        return;
+                    }
+                }
+                catch (HttpRequestException)
+                {
+                    if (countErrors)
+                    {
+                        Interlocked.Increment(ref _errors);
+                    }
+
+                    return;
+                }
+
+                Volatile.Write(ref _acknowledged[worker], version);
+            }
+        })));
+}

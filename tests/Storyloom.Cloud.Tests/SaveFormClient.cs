@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Storyloom.Cloud.Tests;
+
+/// <summary>The five form requests as the app sends them, for driving the server directly.</summary>
+public sealed class SaveFormClient : IDisposable
+{
+    private readonly HttpClient _http;
+
+    public SaveFormClient(Uri address, string apiKey)
+    {
+        ApiKey = apiKey;
+        _http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) { BaseAddress = address, Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    public string ApiKey { get; }
+
+    public Task<Answer> UploadAsync(string user, string name, long timestamp, byte[] data, string? apiKey = null)
+    {
+        var form = new MultipartFormDataContent
+        {
+            { new StringContent(apiKey ?? ApiKey), "apiKey" },
+            { new StringContent(name), "putFile" },
+            { new StringContent(timestamp.ToString(CultureInfo.InvariantCulture)), "timestamp" },
+            { new StringContent(user), "user" },
+        };
+        var part = new ByteArrayContent(data);
+        part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
+        form.Add(part, "data", "data.dat");
+        return SendAsync(form);
+    }
+
+    public Task<Answer> DownloadAsync(string user, string name, long? timestamp = null, string? apiKey = null)
+    {
+        var fields = new List<KeyValuePair<string, string>> { new("apiKey", apiKey ?? ApiKey), new("getFile", name), new("user", user) };
+        if (timestamp is { } t)
+        {
+            fields.Add(new("timestamp", t.ToString(CultureInfo.InvariantCulture)));
+        }
+
+        return SendAsync(new FormUrlEncodedContent(fields));
+    }
+
+    public Task<Answer> DeleteAsync(string user, string name) => Form(("apiKey", ApiKey), ("deleteFile", name), ("user", user));
+
+    public Task<Answer> ListAsync(string user, string? apiKey = null) => Form(("apiKey", apiKey ?? ApiKey), ("getFilenames", ""), ("user", user));
+
+    public Task<Answer> TimestampAsync(string user, string name) => Form(("apiKey", ApiKey), ("getTimestamp", name), ("user", user));
+
+    public async Task<HttpStatusCode> HealthAsync() => (await _http.GetAsync("/health")).StatusCode;
+
+    public void Dispose() => _http.Dispose();
+
+    public Task<Answer> Form(params (string Key, string Value)[] fields) =>
+        SendAsync(new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))));
+
+    public async Task<Answer> SendAsync(HttpContent content)
+    {
+        // Waiting for the go-ahead lets the server refuse an oversized body before a byte of it is sent.
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/") { Content = content };
+        request.Headers.ExpectContinue = content.Headers.ContentLength > 64 * 1024;
+        using var response = await _http.SendAsync(request);
+        var body = await response.Content.ReadAsByteArrayAsync();
+        var retryAfter = response.Headers.RetryAfter?.Delta;
+        return new Answer(response.StatusCode, body, retryAfter);
+    }
+
+    public sealed record Answer(HttpStatusCode Status, byte[] Body, TimeSpan? RetryAfter)
+    {
+        public string Text => System.Text.Encoding.UTF8.GetString(Body);
+    }
+}
