@@ -30,9 +30,8 @@ public sealed class SavesCommandTests : IDisposable
         Assert.Equal("", error);
         Assert.Equal(0, code);
         var content = JsonNode.Parse(output)!.AsObject();
-        Assert.Equal(1, content["$format"]!.GetValue<int>());
         Assert.Equal("« Bonjour » — déjà", content["episode-8-12"]!["text"]!.GetValue<string>());
-        Assert.Equal(["$format", "serie-8", "episode-8-12"], content.Select(p => p.Key));
+        Assert.Equal(["serie-8", "episode-8-12"], content.Select(p => p.Key));
         Assert.Contains("\n  \"serie-8\": {", output.Replace("\r\n", "\n"));
     }
 

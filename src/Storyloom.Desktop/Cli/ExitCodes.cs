@@ -28,4 +28,7 @@ internal static class ExitCodes
 
     /// <summary>`screenshot`: the picture could not be written, or the episode never reached the point to shoot.</summary>
     public const int ScreenshotFailed = 6;
+
+    /// <summary>`play`: the story reached its end, but at least one save did not write, so progress was not kept.</summary>
+    public const int SaveFailed = 7;
 }

@@ -20,7 +20,7 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(
             ["save", "save", "slot", "save", "slot", "save", "choices", "pick", "slot", "save", "save", "end"],
             lines.Select(l => l["event"]!.GetValue<string>()));
-        Assert.Equal(7, lines[0]["kinds"]!.GetValue<int>());
+        Assert.Equal("""{"event":"save","kinds":7,"ok":true}""", lines[0].ToJsonString());
         var dialog = lines.First(l => l["id"]?.GetValue<string>() == "m_002");
         Assert.Equal("Dialog", dialog["type"]!.GetValue<string>());
         Assert.Contains("Three of them for 3 coins", dialog["texts"]![0]!.GetValue<string>(), StringComparison.Ordinal);
@@ -44,6 +44,23 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal((0, 0), (first.Exit, second.Exit));
         Assert.Equal("m_001", second.Lines.First(l => l["event"]!.GetValue<string>() == "slot")["id"]!.GetValue<string>());
         Assert.Contains("storyloom.log", Directory.GetFiles(data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Saves_that_fail_show_in_their_events_and_in_the_exit_code()
+    {
+        var data = _folder.CreateSubdirectory("full").FullName;
+        File.WriteAllText(Path.Combine(data, "sgv"), "a file where the save folder should be, as good as a full disk");
+
+        var (exit, lines, error) = Play(Fixture("market.xml"), "--content", Market, "--data-dir", data, "--choose", "2");
+
+        Assert.Equal(ExitCodes.SaveFailed, exit);
+        var saves = lines.Where(l => l["event"]!.GetValue<string>() == "save").ToList();
+        Assert.NotEmpty(saves);
+        Assert.All(saves, s => Assert.False(s["ok"]!.GetValue<bool>()));
+        Assert.All(saves, s => Assert.Contains("sgv/", s["reason"]!.GetValue<string>(), StringComparison.Ordinal));
+        Assert.Equal("end", lines[^1]["event"]!.GetValue<string>());
+        Assert.Contains($"{saves.Count} saves failed", error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -49,6 +49,7 @@ internal static class PlayCommand
         PlayOutcome.BadChoice => ExitCodes.Usage,
         PlayOutcome.Stopped => ExitCodes.Stopped,
         PlayOutcome.NoFont => ExitCodes.NoFont,
+        PlayOutcome.SaveFailed => ExitCodes.SaveFailed,
         _ => ExitCodes.Failed,
     };
 
