@@ -8,6 +8,21 @@ internal static class StoryloomProcess
 {
     public static (int ExitCode, string Output, string Error) Run(TimeSpan timeout, params string[] arguments)
     {
+        using var process = Start(arguments);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"storyloom {string.Join(' ', arguments)} did not finish in {timeout.TotalSeconds} s");
+        }
+
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the executable with its output redirected (read it, or it may block) and the audio off.</summary>
+    public static Process Start(params string[] arguments)
+    {
         var folder = AppContext.BaseDirectory;
         var apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? "storyloom.exe" : "storyloom");
         var start = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(folder, "storyloom.dll") } };
@@ -20,16 +35,7 @@ internal static class StoryloomProcess
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         start.Environment["STORYLOOM_Audio"] = "off";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"storyloom {string.Join(' ', arguments)} did not finish in {timeout.TotalSeconds} s");
-        }
-
-        return (process.ExitCode, output.Result, error.Result);
+        return Process.Start(start)!;
     }
 
     public static ImageResult ReadPng(string path)
