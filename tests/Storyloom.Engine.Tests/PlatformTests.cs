@@ -159,20 +159,30 @@ public class PlatformTests
         }
     }
 
-    [Fact]
-    public void An_unreadable_preferences_file_is_set_aside_and_the_preferences_start_empty()
+    public static TheoryData<string, byte[]> UnreadablePreferences => new()
+    {
+        { "not JSON", "{ broken"u8.ToArray() },
+        { "not an object", "[1, 2]"u8.ToArray() },
+        { "half a surrogate pair in a value", """{"a":"\ud800"}"""u8.ToArray() },
+        { "half a surrogate pair in a key", """{"\udc00x":1}"""u8.ToArray() },
+        { "invalid UTF-8", [.. "{\"a\":\""u8, 0xC3, 0x28, .. "\"}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadablePreferences))]
+    public void An_unreadable_preferences_file_is_set_aside_and_the_preferences_start_empty(string damage, byte[] content)
     {
         using var capture = LogCapture.Begin();
         var folder = Directory.CreateTempSubdirectory("storyloom-prefs-").FullName;
         try
         {
             var file = Path.Combine(folder, "preferences.json");
-            File.WriteAllText(file, "{ broken");
+            File.WriteAllBytes(file, content);
 
             var preferences = new Preferences(file);
 
-            Assert.False(preferences.HasKey("audio"));
-            Assert.Equal("{ broken", File.ReadAllText(file + ".bad"));
+            Assert.False(preferences.HasKey("a"), damage);
+            Assert.Equal(content, File.ReadAllBytes(file + ".bad"));
             Assert.Single(capture.Messages(LogLevel.Warning));
         }
         finally
