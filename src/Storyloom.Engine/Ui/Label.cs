@@ -143,6 +143,7 @@ public sealed class Label : Graphic
         var left = rect.XMin;
 
         // Glyphs are rasterised at the size they appear on screen, so text stays sharp at any canvas scale.
+        var fonts = World.Fonts;
         var screenScale = MathF.Sqrt(MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21));
         foreach (var glyph in layout.GlyphList)
         {
@@ -153,7 +154,7 @@ public sealed class Label : Graphic
 
             var pixelSize = GlyphAtlas.Quantize(glyph.Size * screenScale);
 
-            var atlasGlyph = glyph.Face.Atlas(pixelSize).Get(glyph.Codepoint);
+            var atlasGlyph = fonts.Atlas(glyph.Face, pixelSize).Get(glyph.Codepoint);
             if (atlasGlyph.Page is null)
             {
                 continue;
