@@ -53,13 +53,13 @@ public static partial class LobbyScreen
     {
         var block = Block(content, "element_Featured", 1110);
         var card = block.AddChild("Card").Stretch(60, 0, 60, 0);
-        card.AddPicture(ShellStyle.Card, ProceduralArt.RoundedBox(36)).RaycastTarget = true;
+        card.AddPicture(ShellStyle.Card, world.Art.RoundedBox(36)).RaycastTarget = true;
         var cover = card.AddChild("image_Featured").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, 0);
         cover.Rect.SizeDelta = new Vector2(0, 640);
         cover.AddPicture(Color.White, ShellStyle.Art(world, "covers/serie")).RaycastTarget = false;
         var shade = cover.AddChild("Shade").Anchors(0, 0, 1, 0).Pivot(0.5f, 0);
         shade.Rect.SizeDelta = new Vector2(0, 260);
-        shade.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Card.WithAlpha(0), ShellStyle.Card)).RaycastTarget = false;
+        shade.AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Card.WithAlpha(0), ShellStyle.Card)).RaycastTarget = false;
 
         m.label_Featured_Title = ShellWidgets.Text(card.AddChild("label_Featured_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -650).Band(100, 90), 58, ShellStyle.Cream, style: FontStyle.Bold);
         var blurb = ShellWidgets.Text(card.AddChild("label_Featured_Blurb").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -752).Band(100, 150), ShellStyle.SmallSize, ShellStyle.Mist, vertical: VerticalAlignment.Top);
@@ -90,8 +90,8 @@ public static partial class LobbyScreen
         ShellWidgets.Text(row.AddChild("label_State").Stretch(220, 56, 130, 110), 30, ShellStyle.Plum);
         var track = row.AddChild("Track").Anchors(0, 0, 1, 0).Pivot(0, 0).At(220, 34);
         track.Rect.SizeDelta = new Vector2(-370, 14);
-        track.AddPicture(ShellStyle.Ink.WithAlpha(0.15f), ProceduralArt.RoundedBox(7)).RaycastTarget = false;
-        var fill = track.AddChild("image_Progress").Stretch().AddPicture(ShellStyle.Amber, ProceduralArt.RoundedBox(7), PictureType.Filled);
+        track.AddPicture(ShellStyle.Ink.WithAlpha(0.15f), world.Art.RoundedBox(7)).RaycastTarget = false;
+        var fill = track.AddChild("image_Progress").Stretch().AddPicture(ShellStyle.Amber, world.Art.RoundedBox(7), PictureType.Filled);
         fill.FillOrigin = FillOrigin.Left;
         fill.RaycastTarget = false;
         row.AddChild("image_Status").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-40, 0).Size(72, 72).AddPicture(ShellStyle.Plum).RaycastTarget = false;

@@ -21,7 +21,7 @@ public static partial class LobbyScreen
     private static void Search(World world, Node canvas, Manager_Lobby m)
     {
         var page = canvas.AddChild("element_Search").Stretch(0, ShellStyle.MenuHeight, 0, 0);
-        page.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
+        page.AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
         Localised(m, ShellWidgets.Text(page.AddChild("label_Search_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -60).Band(120, 110), 64, ShellStyle.Cream, style: FontStyle.Bold), "home", "search");
         var field = Widgets.TextInput(page, "input_Search", "", 40);
         field.Node.Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -200).Band(120, 120);
@@ -30,7 +30,7 @@ public static partial class LobbyScreen
         Localised(m, field.Placeholder!, "home", "searchHint");
 
         var result = page.AddChild(SearchResult).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -380).Band(120, 300);
-        var face = result.AddPicture(ShellStyle.Card, ProceduralArt.RoundedBox(30));
+        var face = result.AddPicture(ShellStyle.Card, world.Art.RoundedBox(30));
         result.AddChild("image_Cover").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(24, 0).Size(378, 252).AddPicture(Color.White, ShellStyle.Art(world, "covers/serie")).RaycastTarget = false;
         var title = ShellWidgets.Text(result.AddChild("label_Search_Serie").Stretch(430, 110, 30, 30), 42, ShellStyle.Cream, vertical: VerticalAlignment.Top, style: FontStyle.Bold);
         m.L_SerieTitleLabels.Add(title);
@@ -47,7 +47,7 @@ public static partial class LobbyScreen
     private static void Options(World world, Node canvas, Manager_Lobby m)
     {
         var page = canvas.AddChild("element_Option").Stretch(0, ShellStyle.MenuHeight, 0, 0);
-        page.AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
+        page.AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
         var (_, content, _) = Scroller(page, "scroll_Option", 18, new RectOffset(0, 0, 40, 120));
         var title = Block(content, "Title", 130);
         Localised(m, ShellWidgets.Text(title.AddChild("label_Option_Title").Stretch(60, 0, 60, 0), 64, ShellStyle.Cream, style: FontStyle.Bold), "options", "title");
@@ -99,7 +99,7 @@ public static partial class LobbyScreen
     {
         var block = Block(parent, name + "Block", 130);
         var row = block.AddChild(name).Stretch(60, 0, 60, 0);
-        var face = row.AddPicture(danger ? ShellStyle.Coral.WithAlpha(0.22f) : ShellStyle.Card, ProceduralArt.RoundedBox(30));
+        var face = row.AddPicture(danger ? ShellStyle.Coral.WithAlpha(0.22f) : ShellStyle.Card, world.Art.RoundedBox(30));
         row.AddChild("Icon").AnchorAt(0, 0.5f).At(70, 0).Size(64, 64).AddPicture(danger ? ShellStyle.Coral : ShellStyle.Honey, ShellStyle.Art(world, icon) ?? ShellStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
         var label = ShellWidgets.Text(row.AddChild("label").Stretch(140, 0, 100, 0), 40, danger ? ShellStyle.Coral : ShellStyle.Cream);
         if (chevron)
@@ -118,15 +118,14 @@ public static partial class LobbyScreen
     {
         var block = Block(content, "element_Language", 150);
         Localised(m, ShellWidgets.Text(block.AddChild("label_Language").Stretch(60, 0, 560, 0), 40, ShellStyle.Cream), "options", "language");
-        m.image_Language_Fr = LanguageButton(block, FrenchButton, "Français", -250, () => Manager_Lobby.instance?.OnClick_Options_Language("fr"));
-        m.image_Language_En = LanguageButton(block, EnglishButton, "English", -60, () => Manager_Lobby.instance?.OnClick_Options_Language("en"));
-        _ = world;
+        m.image_Language_Fr = LanguageButton(world, block, FrenchButton, "Français", -250, () => Manager_Lobby.instance?.OnClick_Options_Language("fr"));
+        m.image_Language_En = LanguageButton(world, block, EnglishButton, "English", -60, () => Manager_Lobby.instance?.OnClick_Options_Language("en"));
     }
 
-    private static Picture LanguageButton(Node block, string name, string caption, float x, Action onClick)
+    private static Picture LanguageButton(World world, Node block, string name, string caption, float x, Action onClick)
     {
         var node = block.AddChild(name).AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(x, 0).Size(180, 96);
-        var face = node.AddPicture(ShellStyle.CardHigh, ProceduralArt.RoundedBox(48));
+        var face = node.AddPicture(ShellStyle.CardHigh, world.Art.RoundedBox(48));
         // A language's own name reads the same in every interface language.
         var label = ShellWidgets.Text(node.AddChild("label").Stretch(10, 0, 10, 0), 32, ShellStyle.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
         label.Text = caption;

@@ -28,7 +28,7 @@ public static partial class LobbyScreen
     {
         var world = scene.World;
         var canvas = Widgets.Canvas(scene, "Canvas_Lobby");
-        canvas.AddChild("Backdrop").Stretch().AddPicture(Color.White, ProceduralArt.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = false;
+        canvas.AddChild("Backdrop").Stretch().AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = false;
 
         canvas.AddComponent<Saves.Manager_Save.FrameDriver>();
 

@@ -50,7 +50,7 @@ internal static class ShellWidgets
     public static Button Outline(Node parent, string name, string labelName, float width, float height, Color color, float fontSize = 42)
     {
         var node = parent.AddChild(name).Size(width, height);
-        var frame = node.AddPicture(color.WithAlpha(0.9f), ProceduralArt.RoundedFrame(44, 3));
+        var frame = node.AddPicture(color.WithAlpha(0.9f), (parent.World ?? throw new InvalidOperationException("a popup button needs a live parent")).Art.RoundedFrame(44, 3));
         Text(node.AddChild(labelName).Stretch(24, 0, 24, 0), fontSize, color, HorizontalAlignment.Center);
         var button = node.AddComponent<Button>();
         button.Target = frame;

@@ -39,7 +39,7 @@ public static class SplashScreen
         block.Rect.SizeDelta = new System.Numerics.Vector2(-120, 360);
         var name = ShellWidgets.Text(block.AddChild("label_AppName").TopBand(140), 108, ShellStyle.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
         name.Text = "Storyloom";
-        block.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -160).Size(220, 5).AddPicture(ShellStyle.Honey.WithAlpha(0.7f), ProceduralArt.RoundedBox(2)).RaycastTarget = false;
+        block.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -160).Size(220, 5).AddPicture(ShellStyle.Honey.WithAlpha(0.7f), world.Art.RoundedBox(2)).RaycastTarget = false;
         var title = ShellWidgets.Text(block.AddChild("label_SerieTitle").TopBand(120, -190), 44, ShellStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Top, FontStyle.Italic);
         title.Text = SeriesTitle(world);
     }
