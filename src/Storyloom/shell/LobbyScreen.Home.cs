@@ -82,6 +82,7 @@ public static partial class LobbyScreen
     private static Node LibraryTemplate(World world)
     {
         var row = new Node(LibraryRow).Size(0, 210);
+        row.AddComponent<LayoutElement>(e => e.PreferredHeight = 210);
         var face = row.AddPicture(Color.White, ShellStyle.Art(world, "ui/row"), PictureType.Sliced);
         row.AddComponent<Button>().Target = face;
         var picture = row.AddChild("image_Episode").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(22, 0).Size(166, 166);

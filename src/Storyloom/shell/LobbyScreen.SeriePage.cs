@@ -121,6 +121,7 @@ public static partial class LobbyScreen
     private static Node EpisodeTemplate(World world)
     {
         var row = new Node(EpisodeRow).Size(0, 200);
+        row.AddComponent<LayoutElement>(e => e.PreferredHeight = 200);
         var face = row.AddPicture(Color.White, ShellStyle.Art(world, "ui/row"), PictureType.Sliced);
         row.AddComponent<Button>().Target = face;
         var picture = row.AddChild("image_Episode").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(20, 0).Size(160, 160);
