@@ -101,15 +101,10 @@ public partial class Manager_Lobby
         World.Scenes.Load(SceneNumbers.StartUp);
     }
 
-    private ShellSetup Links => setup ?? new ShellSetup(AppSettings.FromValues(new Dictionary<string, string?>()));
+    private ShellSetup Links => setup ??= new ShellSetup(Settings: null);
 
-    private void Open(string uri)
-    {
-        if (!World.OpenUri(uri))
-        {
-            Log.Warning("LOBBY: nothing on this desktop opened " + uri.Split('?')[0]);
-        }
-    }
+    // The platform opens web and mail addresses only, with an argument list, and warns when the desktop has no program for them.
+    private void Open(string uri) => World.OpenUri(uri);
 
     private void ShowLanguage()
     {

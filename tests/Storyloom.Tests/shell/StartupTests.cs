@@ -123,9 +123,12 @@ public sealed class StartupTests
         second.AddComponent<Manager_Lobby>();
         var secondAudio = app.World.Scenes.Active.AddRoot("SecondAudio");
         secondAudio.AddComponent<Manager_Audio>();
+        var secondError = app.World.Scenes.Active.AddRoot("SecondError");
+        secondError.AddComponent<Manager_Error>();
         app.Host.Step();
         Assert.True(second.IsDestroyed);
         Assert.True(secondAudio.IsDestroyed);
+        Assert.True(secondError.IsDestroyed);
         Assert.Same(lobby, Manager_Lobby.instance);
 
         app.World.Scenes.Load(SceneNumbers.StartUp);
