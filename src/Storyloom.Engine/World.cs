@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Input;
-using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 using Storyloom.Engine.Routines;
 using Storyloom.Engine.Scenes;
@@ -40,6 +39,7 @@ public sealed class World
         Preferences = new Preferences(options.PreferencesFile);
         Fonts = new FontLibrary(options.Font);
         Scenes = new SceneManager(this, options.Scenes);
+        Tweens = new Tweener(Failures);
         ScreenSize = platform.ScreenSize;
         _ui = new UiSystem(this);
     }
@@ -63,7 +63,10 @@ public sealed class World
     public FontLibrary Fonts { get; }
 
     /// <summary>The tween runner, stepped once a frame with the frame's duration after the routines.</summary>
-    public Tweener Tweens { get; } = new();
+    public Tweener Tweens { get; }
+
+    /// <summary>Where the frame loop's caught failures are logged, each repeating one once with a count.</summary>
+    internal FailureLog Failures { get; } = new();
 
     public DeviceInfo Device => Platform.Device;
 
@@ -134,6 +137,7 @@ public sealed class World
         try
         {
             Time.Advance(deltaSeconds);
+            Failures.Tick(Time.TimeAsDouble);
             ScreenSize = Platform.ScreenSize;
             _raw.Clear();
             Platform.ReadInput(_raw);
@@ -204,6 +208,7 @@ public sealed class World
         Routines.StopAll();
         Tweens.KillAll();
         ProcessDestroys();
+        Failures.Flush();
     }
 
     /// <summary>Lays the tree out now, outside the frame loop (tools that measure before the first frame).</summary>
@@ -300,6 +305,7 @@ public sealed class World
         }
 
         _ui.Forget(component);
+        Failures.Forget(component);
         if (component is Behaviour)
         {
             _deadBehaviours = true;
@@ -401,7 +407,7 @@ public sealed class World
         _releasable.Clear();
     }
 
-    private static void Guard(Action action, string what, Component component)
+    private void Guard(Action action, string what, Component component)
     {
         try
         {
@@ -413,6 +419,7 @@ public sealed class World
         }
     }
 
-    private static void Report(string what, Component component, Exception ex) =>
-        Log.Error($"{what}: {component.GetType().Name} of '{component.Node.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+    private void Report(string what, Component component, Exception ex) =>
+        Failures.Report(component, what, ex, (what, component, ex),
+            static s => $"{s.what}: {s.component.GetType().Name} of '{s.component.Node.Path}' failed: {s.ex.GetType().Name}: {s.ex.Message}");
 }

@@ -49,10 +49,20 @@ public static class StoryloomApp
                 }
             }
 
+            EpisodeSceneArguments.Apply(scene);
             EpisodeScreen.Build(scene, episode ?? new EpisodeScreenSetup());
         });
         return registry;
     }
+
+    /// <summary>The keys of the arguments a scene takes when it is loaded (`--scene-arg KEY=VALUE`); none for most.</summary>
+    public static IReadOnlyList<string> SceneArgumentKeys(int scene) =>
+        scene switch
+        {
+            SceneNumbers.Episode => EpisodeSceneArguments.Keys,
+            SceneNumbers.SaveBrowser => [SaveBrowserScene.UserArgument, SaveBrowserScene.ListArgument],
+            _ => [],
+        };
 
     /// <summary>The scene a window opens on: the start-up screen; until there is one, the episode screen.</summary>
     public static int DefaultScene(SceneRegistry registry) =>

@@ -18,7 +18,7 @@ public class CommandLineTests
 
         var exit = StoryloomCli.Run(args, output, error);
 
-        Assert.Equal(StoryloomCli.ExitUsage, exit);
+        Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains(message, error.ToString(), StringComparison.Ordinal);
     }
 
@@ -31,7 +31,7 @@ public class CommandLineTests
         var exit = StoryloomCli.Run(["--scene", "42", "--frames", "1", "--data-dir", data], new StringWriter(), error);
         Directory.Delete(data, recursive: true);
 
-        Assert.Equal(StoryloomCli.ExitUsage, exit);
+        Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains("there is no scene 42 (scenes: 1 lobby (placeholder), 2 episode, 100 showcase, 101 save browser)", error.ToString(), StringComparison.Ordinal);
     }
 

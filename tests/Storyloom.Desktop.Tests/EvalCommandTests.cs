@@ -109,7 +109,7 @@ public class EvalCommandTests
     {
         var (code, lines, error) = Run(["eval", "--var", variable, "1"]);
 
-        Assert.Equal(StoryloomCli.ExitUsage, code);
+        Assert.Equal(ExitCodes.Usage, code);
         Assert.Empty(lines);
         Assert.Contains($"--var {variable}", error);
         Assert.Contains(message, error);
@@ -120,7 +120,7 @@ public class EvalCommandTests
     {
         var (code, _, error) = Run(["eval", "--var", "x=1", "--var", "x=2", "x"]);
 
-        Assert.Equal(StoryloomCli.ExitUsage, code);
+        Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains("more than once", error);
     }
 
@@ -129,7 +129,7 @@ public class EvalCommandTests
     [InlineData("--var", "x=1")]
     public void Other_malformed_command_lines_exit_with_code_2(params string[] args)
     {
-        Assert.Equal(StoryloomCli.ExitUsage, Run(["eval", .. args]).Code);
+        Assert.Equal(ExitCodes.Usage, Run(["eval", .. args]).Code);
     }
 
     private static (int Code, string[] Lines, string Error) Run(string[] args)

@@ -30,9 +30,8 @@ public sealed class SavesCommandTests : IDisposable
         Assert.Equal("", error);
         Assert.Equal(0, code);
         var content = JsonNode.Parse(output)!.AsObject();
-        Assert.Equal(1, content["$format"]!.GetValue<int>());
         Assert.Equal("« Bonjour » — déjà", content["episode-8-12"]!["text"]!.GetValue<string>());
-        Assert.Equal(["$format", "serie-8", "episode-8-12"], content.Select(p => p.Key));
+        Assert.Equal(["serie-8", "episode-8-12"], content.Select(p => p.Key));
         Assert.Contains("\n  \"serie-8\": {", output.Replace("\r\n", "\n"));
     }
 
@@ -52,7 +51,6 @@ public sealed class SavesCommandTests : IDisposable
         { "written on another device", path => WriteSerie(new SaveFileStore(Path.GetDirectoryName(Path.GetDirectoryName(path))!, "another-device")) },
         { "truncated", path => { WriteSerie(new SaveFileStore(Path.GetDirectoryName(Path.GetDirectoryName(path))!, DeviceId)); File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]); } },
         { "not a save file", path => { Directory.CreateDirectory(Path.GetDirectoryName(path)!); File.WriteAllText(path, "{\"plain\": \"json\"}"); } },
-        { "missing", _ => { } },
     };
 
     [Theory]
@@ -69,6 +67,44 @@ public sealed class SavesCommandTests : IDisposable
         Assert.StartsWith("error: save file " + SerieFile, line);
         Assert.DoesNotContain(DeviceId, line);
         _ = problem;
+    }
+
+    [Fact]
+    public void Dump_with_the_wrong_device_id_says_so_instead_of_the_decoder_s_complaint()
+    {
+        WriteSerie(new SaveFileStore(Data, "another-device"));
+
+        var (code, output, error) = Run("saves", "dump", SerieFile, "--device-id", DeviceId);
+
+        Assert.Equal((ExitCodes.Failed, ""), (code, output));
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"error: save file {SerieFile} ", line, StringComparison.Ordinal);
+        Assert.Contains("cannot be decrypted with this device id", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("compress", line, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("padding", line, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Dump_finds_a_path_as_list_prints_it_relative_to_the_data_folder()
+    {
+        WriteSerie(new SaveFileStore(Data, DeviceId));
+        Assert.False(File.Exists(Path.Combine(Directory.GetCurrentDirectory(), "sgv", "serie-8.sgv")));
+
+        var (code, output, error) = Run("saves", "dump", "sgv/serie-8.sgv", "--data-dir", Data, "--device-id", DeviceId);
+
+        Assert.Equal((ExitCodes.Ok, ""), (code, error));
+        Assert.Contains("\"episode-8-12\"", output);
+    }
+
+    [Theory]
+    [InlineData("sgv/serie-9.sgv", "save file sgv/serie-9.sgv: no such file here nor in the data folder ")]
+    [InlineData("/no/such/folder/serie-9.sgv", "save file /no/such/folder/serie-9.sgv: no such file here (see")]
+    public void Dump_of_a_file_that_is_nowhere_is_a_usage_error_saying_where_it_looked(string path, string message)
+    {
+        var (code, output, error) = Run("saves", "dump", path, "--data-dir", Data, "--device-id", DeviceId);
+
+        Assert.Equal((ExitCodes.Usage, ""), (code, output));
+        Assert.StartsWith("error: " + message, Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]

@@ -6,7 +6,11 @@ namespace Storyloom.Desktop.Tests;
 /// <summary>Runs the built `storyloom` executable as a child process.</summary>
 internal static class StoryloomProcess
 {
-    public static (int ExitCode, string Output, string Error) Run(TimeSpan timeout, params string[] arguments)
+    public static (int ExitCode, string Output, string Error) Run(TimeSpan timeout, params string[] arguments) =>
+        Run(timeout, new Dictionary<string, string?>(), arguments);
+
+    /// <param name="environment">Variables to set for the child, or to remove (a null value).</param>
+    public static (int ExitCode, string Output, string Error) Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
         var folder = AppContext.BaseDirectory;
         var apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? "storyloom.exe" : "storyloom");
@@ -20,6 +24,18 @@ internal static class StoryloomProcess
         start.RedirectStandardError = true;
         start.UseShellExecute = false;
         start.Environment["STORYLOOM_Audio"] = "off";
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -2,6 +2,7 @@ using ArtGen.Art;
 using ArtGen.Art.People;
 using ArtGen.Art.Scenes;
 using ArtGen.Raster;
+using Storyloom.Engine.Graphics;
 
 namespace ArtGen;
 
@@ -24,9 +25,9 @@ public static class MockSlots
         }
         var sheet = new Canvas(1080 * 3, 1920);
         // 1: a dialog over the harbour, Jules on the right.
-        Slot(sheet, 0, Pic("bg/harbour_dusk"), [(Pic("char/jules_neutral"), 220, -250, 1f)], Pic("ui/dialog_box"), items["ui/dialog_box"].Slice!, 156, 4);
+        Slot(sheet, 0, Pic("bg/harbour_dusk"), [(Pic("char/jules_neutral"), 220, -250, 1f)], Pic("ui/dialog_box"), items["ui/dialog_box"].Slice!.Value, 156, 4);
         // 2: two characters in the library with a narration box.
-        Slot(sheet, 1, Pic("bg/library"), [(Pic("char/iris_neutral"), -240, -250, 1f), (Pic("char/varin_smug"), 230, -250, 1f)], Pic("ui/textbox"), items["ui/textbox"].Slice!, 110, 3);
+        Slot(sheet, 1, Pic("bg/library"), [(Pic("char/iris_neutral"), -240, -250, 1f), (Pic("char/varin_smug"), 230, -250, 1f)], Pic("ui/textbox"), items["ui/textbox"].Slice!.Value, 110, 3);
         // 3: two split panels.
         var panels = new Canvas(1080, 1920);
         var top = new Canvas(1080, 960);

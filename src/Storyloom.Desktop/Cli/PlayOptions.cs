@@ -17,12 +17,14 @@ internal sealed class PlayOptions
     {
         Description = "The choice statistics of the episode file (default: none, every share reads 0%)",
         HelpName = "FILE",
+        CustomParser = Cli.PathArguments.File,
     };
 
     public Option<DirectoryInfo?> Content { get; } = new("--content")
     {
         Description = "A folder of pictures looked up before the packaged ones (default: the packaged content only)",
         HelpName = "DIR",
+        CustomParser = Cli.PathArguments.Folder,
     };
 
     public Option<string?> Lang { get; } = new Option<string?>("--lang")
@@ -62,7 +64,7 @@ internal sealed class PlayOptions
     {
         if (episode is not null && !episode.Exists)
         {
-            return (null, $"{episode.FullName}: no such episode file");
+            return (null, Directory.Exists(episode.FullName) ? $"{episode.FullName} is a folder, not an episode file" : $"{episode.FullName}: no such episode file");
         }
 
         var stats = result.GetValue(Stats);
@@ -73,13 +75,13 @@ internal sealed class PlayOptions
 
         if (stats is not null && !stats.Exists)
         {
-            return (null, $"{stats.FullName}: no such statistics file");
+            return (null, Directory.Exists(stats.FullName) ? $"{stats.FullName} is a folder, not a statistics file" : $"{stats.FullName}: no such statistics file");
         }
 
         var content = result.GetValue(Content);
         if (content is not null && !content.Exists)
         {
-            return (null, $"{content.FullName}: no such folder");
+            return (null, File.Exists(content.FullName) ? $"--content takes a folder of pictures; {content.FullName} is a file" : $"{content.FullName}: no such folder");
         }
 
         if (PlayCommand.ParseChoices(result.GetValue(Choose)) is not { } choices)

@@ -6,8 +6,6 @@ namespace Storyloom.Desktop.Cli;
 /// <summary>The `storyloom` command line: the window by default, tools as subcommands.</summary>
 internal static class StoryloomCli
 {
-    public const int ExitUsage = 2;
-
     public static RootCommand Build()
     {
         var globals = new GlobalOptions();
@@ -37,7 +35,7 @@ internal static class StoryloomCli
         return root;
     }
 
-    /// <summary>Runs the command line; a malformed command line gives its errors and exit code 2.</summary>
+    /// <summary>Runs the command line; a malformed one gives one error line per fault and <see cref="ExitCodes.Usage"/>.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
         output ??= Console.Out;
@@ -46,15 +44,21 @@ internal static class StoryloomCli
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var parseError in result.Errors)
+            // The pointer names the subcommand the parse reached: its help shows the options that fit.
+            var pointer = CommandErrors.HelpPointer(result);
+            foreach (var message in result.Errors.Select(e => OneLine(e.Message)).Distinct(StringComparer.Ordinal))
             {
-                error.WriteLine($"error: {parseError.Message}");
+                error.WriteLine($"error: {message.TrimEnd('.')} {pointer}");
             }
 
-            error.WriteLine("Run 'storyloom --help' for the list of commands and options.");
-            return ExitUsage;
+            return ExitCodes.Usage;
         }
 
-        return result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        var configuration = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
+        return RootHelp.Shows(result) ? RootHelp.Write(result, configuration) : result.Invoke(configuration);
     }
+
+    /// <summary>The parser lists allowed values on lines of their own; an error stays one line.</summary>
+    private static string OneLine(string message) =>
+        string.Join(' ', message.Split(['\r', '\n', '\t'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 }

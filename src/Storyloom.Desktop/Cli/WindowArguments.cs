@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
 using Storyloom.Desktop.Window;
+using Storyloom.Engine;
+using Storyloom.Player;
+using Storyloom.Saves.Browser;
 using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Cli;
@@ -17,13 +20,13 @@ internal sealed class WindowArguments
 
     public Option<int?> Scene { get; } = new("--scene")
     {
-        Description = "The scene to open, by number (default: the app's first scene, or the showcase)",
+        Description = SceneHelp(),
         HelpName = "N",
     };
 
     public Option<string[]> SceneArguments { get; } = new("--scene-arg")
     {
-        Description = "An argument for the scene, KEY=VALUE (repeatable)",
+        Description = $"An argument for the scene, KEY=VALUE (repeatable); scene {SceneNumbers.Episode} takes {EpisodeSceneArguments.Episode}=E1, E2, ... to open that episode of the packaged series; scene {SceneNumbers.SaveBrowser} takes {SaveBrowserScene.UserArgument}=ID and {SaveBrowserScene.ListArgument}=true",
         HelpName = "KEY=VALUE",
         AllowMultipleArgumentsPerToken = false,
     };
@@ -64,16 +67,11 @@ internal sealed class WindowArguments
             return (null, $"--size takes WIDTHxHEIGHT with each between 64 and 8192, for example 540x960 (got '{result.GetValue(Size)}')");
         }
 
-        var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var pair in result.GetValue(SceneArguments) ?? [])
+        var sceneIndex = scene ?? result.GetValue(Scene);
+        var (arguments, argumentProblem) = ReadSceneArguments(result.GetValue(SceneArguments) ?? [], sceneIndex);
+        if (arguments is null)
         {
-            var equals = pair.IndexOf('=');
-            if (equals <= 0)
-            {
-                return (null, $"--scene-arg takes KEY=VALUE (got '{pair}')");
-            }
-
-            arguments[pair[..equals]] = pair[(equals + 1)..];
+            return (null, argumentProblem);
         }
 
         var frameCount = frames ?? result.GetValue(Frames);
@@ -86,12 +84,70 @@ internal sealed class WindowArguments
         {
             Width = width,
             Height = height,
-            Scene = scene ?? result.GetValue(Scene),
+            Scene = sceneIndex,
             SceneArguments = arguments,
             Frames = frameCount,
             ReportStartup = result.GetValue(ReportStartup),
         }, null);
     }
+
+    /// <summary>
+    /// The scene's KEY=VALUE pairs, each key one the scene takes and given once; a scene that does not exist is refused here too. A key the scene does not know
+    /// would be ignored without a word, and the reader left wondering why it changed nothing.
+    /// </summary>
+    private static (Dictionary<string, string>? Arguments, string? Problem) ReadSceneArguments(string[] pairs, int? scene)
+    {
+        var arguments = new Dictionary<string, string>(StringComparer.Ordinal);
+        var registry = StoryloomApp.CreateScenes();
+        var index = scene ?? StoryloomApp.DefaultScene(registry);
+        if (!registry.Contains(index))
+        {
+            return (null, $"there is no scene {index} (scenes: {SceneList(registry)})");
+        }
+
+        var name = $"scene {index} ({registry.Get(index).Name})";
+        var keys = StoryloomApp.SceneArgumentKeys(index);
+        foreach (var pair in pairs)
+        {
+            var equals = pair.IndexOf('=');
+            if (equals <= 0)
+            {
+                return (null, $"--scene-arg takes KEY=VALUE (got '{pair}')");
+            }
+
+            var key = pair[..equals];
+            var value = pair[(equals + 1)..];
+            if (!keys.Contains(key, StringComparer.Ordinal))
+            {
+                return (null, keys.Count == 0
+                    ? $"--scene-arg {key}: {name} takes no arguments"
+                    : $"--scene-arg {key}: {name} takes no argument {key} (it takes: {string.Join(", ", keys)})");
+            }
+
+            if (!arguments.TryAdd(key, value))
+            {
+                return (null, $"--scene-arg {key} is given more than once");
+            }
+
+            if (key == EpisodeSceneArguments.Episode && EpisodeSceneArguments.Problem(value, WorldOptions.DefaultContentFolder) is { } problem)
+            {
+                return (null, $"--scene-arg {key}: {problem}");
+            }
+        }
+
+        return (arguments, null);
+    }
+
+    /// <summary>The --scene help, from the scene table itself so that it cannot name the wrong default.</summary>
+    private static string SceneHelp()
+    {
+        var registry = StoryloomApp.CreateScenes();
+        var first = StoryloomApp.DefaultScene(registry);
+        return $"The scene to open, by number (default: {first}, the {registry.Get(first).Name} screen; scenes: {SceneList(registry)})";
+    }
+
+    private static string SceneList(Engine.Scenes.SceneRegistry registry) =>
+        string.Join(", ", registry.Entries.OrderBy(e => e.Index).Select(e => $"{e.Index} {e.Name}"));
 
     internal static bool TryParseSize(string text, out int width, out int height)
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Storyloom.Desktop.Cli;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
@@ -14,15 +15,12 @@ namespace Storyloom.Desktop.Window;
 /// </summary>
 internal static class WindowHost
 {
-    public const int ExitOk = 0;
-    public const int ExitNoWindow = 3;
-    public const int ExitNoFont = 4;
-    public const int ExitScreenshotFailed = 5;
-
     private const float ScriptedFrameSeconds = 1f / 60;
 
     /// <summary>A scripted run that has not reached its stop point after this many frames (an hour of story) gives up.</summary>
     private const int MaxScriptedFrames = 216_000;
+
+    private const string NoWindowMessage = "error: the window could not be opened (is there a display? under a terminal without one, use xvfb-run)";
 
     private static readonly Color Bars = new(12, 11, 16, 255);
 
@@ -55,7 +53,14 @@ internal static class WindowHost
         if (!registry.Contains(scene))
         {
             error.WriteLine($"error: there is no scene {scene} (scenes: {string.Join(", ", registry.Entries.Select(e => $"{e.Index} {e.Name}"))})");
-            return 2;
+            return ExitCodes.Usage;
+        }
+
+        // Without a display the native window layer crashes the process instead of failing its call.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error.WriteLine(NoWindowMessage);
+            return ExitCodes.NoWindow;
         }
 
         // raylib prints to standard output, which the commands keep for their results: only its errors show.
@@ -64,8 +69,8 @@ internal static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Storyloom");
         if (!Raylib.IsWindowReady())
         {
-            error.WriteLine("error: the window could not be opened (is there a display? under a terminal without one, use xvfb-run)");
-            return ExitNoWindow;
+            error.WriteLine(NoWindowMessage);
+            return ExitCodes.NoWindow;
         }
 
         var audio = settings.AudioOn;
@@ -80,7 +85,7 @@ internal static class WindowHost
             {
                 error.WriteLine("error: " + ex.Message);
                 audio = false;
-                return ExitNoFont;
+                return ExitCodes.NoFont;
             }
 
             Raylib.SetWindowMinSize(180, 320);
@@ -130,7 +135,7 @@ internal static class WindowHost
 
         var frames = 0;
         int? lastFrame = driver is null && options.Frames > 0 ? options.Frames : null;
-        var status = ExitOk;
+        var status = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -148,7 +153,7 @@ internal static class WindowHost
                 else if (frames >= MaxScriptedFrames && lastFrame is null)
                 {
                     error.WriteLine($"error: the episode did not reach its stop point in {MaxScriptedFrames} frames");
-                    status = ExitScreenshotFailed;
+                    status = ExitCodes.ScreenshotFailed;
                     break;
                 }
             }
@@ -161,7 +166,7 @@ internal static class WindowHost
             var last = lastFrame is { } end && frames >= end;
             if (last && options.ScreenshotPath is { } path && !Capture(path, error))
             {
-                status = ExitScreenshotFailed;
+                status = ExitCodes.ScreenshotFailed;
             }
 
             Raylib.EndDrawing();

@@ -56,5 +56,7 @@ public sealed class Sprite
     public Sprite WithBorder(float left, float bottom, float right, float top) =>
         new(Texture, X, Y, PixelWidth, PixelHeight, Name) { Border = new Vector4(left, bottom, right, top) };
 
+    public Sprite WithBorder(SliceBorder border) => WithBorder(border.Left, border.Bottom, border.Right, border.Top);
+
     public override string ToString() => $"{Name} ({PixelWidth}x{PixelHeight})";
 }

@@ -9,6 +9,7 @@ public sealed class LogCapture : ILogSink, IDisposable
     private static readonly AsyncLocal<LogCapture?> Ambient = new();
     private readonly LogCapture? _outer;
     private readonly List<(LogLevel Level, string Message)> _lines = [];
+    private readonly List<Exception> _exceptions = [];
 
     private LogCapture()
     {
@@ -28,6 +29,18 @@ public sealed class LogCapture : ILogSink, IDisposable
         }
     }
 
+    /// <summary>The exceptions logged with their lines (<see cref="Log.Error(string, Exception)"/>), in order.</summary>
+    public IReadOnlyList<Exception> Exceptions
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return [.. _exceptions];
+            }
+        }
+    }
+
     public IEnumerable<string> Messages(LogLevel level) => Lines.Where(l => l.Level == level).Select(l => l.Message);
 
     public static LogCapture Begin()
@@ -37,14 +50,20 @@ public sealed class LogCapture : ILogSink, IDisposable
         return capture;
     }
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, null);
+
+    public void Write(LogLevel level, string message, Exception? exception)
     {
         lock (_lines)
         {
             _lines.Add((level, message));
+            if (exception is not null)
+            {
+                _exceptions.Add(exception);
+            }
         }
 
-        _outer?.Write(level, message);
+        _outer?.Write(level, message, exception);
     }
 
     public void Dispose()

@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
 using StbImageSharp;
@@ -8,18 +7,26 @@ namespace Storyloom.Engine.Platform;
 
 /// <summary>
 /// Packaged resources from a content folder, by path without extension ("bg/forest", "E1-zov.en"). Pictures
-/// are decoded once and shared while anything holds them; a picture may have a sidecar
-/// "name.sprite.json" with its nine-slice border: <c>{"border": [left, bottom, right, top]}</c>.
-/// Loads return null and log one tagged line when the resource is missing or broken.
+/// are decoded once and shared while anything holds them, with their nine-slice border when the folder's
+/// <see cref="NineSliceTable"/> names one. Loads return null and log one tagged line when the resource is
+/// missing or broken. <see cref="Reload"/> forgets what was read, so edited files are read again.
 /// </summary>
 public sealed class ResourceStore
 {
+    /// <summary>
+    /// The most pixels a picture may have: 8192 x 8192, some thirty times a full-screen background. A small
+    /// file can claim far more (a megabyte of PNG can decode to gigabytes), so larger pictures are refused
+    /// before they are decoded.
+    /// </summary>
+    public const long MaximumPixels = 8192L * 8192L;
+
     private static readonly string[] TextExtensions = [".txt", ".json", ".xml", ".csv", ".bytes", ".html", ".htm", ".yaml"];
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
     private readonly object _gate = new();
     private readonly Dictionary<string, WeakReference<Sprite>> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _pinned = new(StringComparer.Ordinal);
     private readonly string _root;
+    private NineSliceTable? _slices;
 
     public ResourceStore(string contentFolder)
     {
@@ -27,6 +34,27 @@ public sealed class ResourceStore
     }
 
     public string ContentFolder => _root;
+
+    /// <summary>
+    /// Raised by <see cref="Reload"/>, after the store forgot its pictures and slice table: caches built on
+    /// this store's pictures (a screen's own sprite table) clear themselves here.
+    /// </summary>
+    public event Action? Reloaded;
+
+    /// <summary>
+    /// Forgets every decoded picture and the slice table, so the next loads read the files again (a live
+    /// preview of edited pictures). Pictures added in code stay; pictures already shown keep their pixels.
+    /// </summary>
+    public void Reload()
+    {
+        lock (_gate)
+        {
+            _pictures.Clear();
+            _slices = null;
+        }
+
+        Reloaded?.Invoke();
+    }
 
     /// <summary>The text of a resource, or null (with a warning) when there is none.</summary>
     public string? LoadText(string path)
@@ -149,42 +177,68 @@ public sealed class ResourceStore
         return null;
     }
 
-    private static Sprite? Decode(string path, string file)
+    private Sprite? Decode(string path, string file)
     {
         try
         {
             ImageResult image;
             using (var stream = File.OpenRead(file))
             {
+                if (ImageInfo.FromStream(stream) is { } info && (long)info.Width * info.Height > MaximumPixels)
+                {
+                    Log.Error($"TEXTURE: failed to load {path}: the picture is {info.Width} x {info.Height} pixels, more than the limit of {MaximumPixels} pixels (8192 x 8192)");
+                    return null;
+                }
+
+                stream.Position = 0;
                 image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             }
 
             var texture = new Texture(path, image.Width, image.Height, image.Data);
             var sprite = new Sprite(texture, path);
-            var border = ReadBorder(file);
-            return border is { } b ? sprite.WithBorder(b[0], b[1], b[2], b[3]) : sprite;
+            return Slices().TryGet(path, out var border) ? sprite.WithBorder(border) : sprite;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException or JsonException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             Log.Error($"TEXTURE: failed to load {path}: {ex.Message}");
             return null;
         }
     }
 
-    private static float[]? ReadBorder(string pictureFile)
+    private NineSliceTable Slices()
     {
-        var sidecar = Path.ChangeExtension(pictureFile, ".sprite.json");
-        if (!File.Exists(sidecar))
+        lock (_gate)
         {
-            return null;
+            if (_slices is { } known)
+            {
+                return known;
+            }
         }
 
-        using var document = JsonDocument.Parse(File.ReadAllBytes(sidecar));
-        if (!document.RootElement.TryGetProperty("border", out var border) || border.GetArrayLength() != 4)
+        var table = ReadSliceTable();
+        lock (_gate)
         {
-            throw new JsonException($"{Path.GetFileName(sidecar)}: expected \"border\": [left, bottom, right, top]");
+            return _slices ??= table;
+        }
+    }
+
+    /// <summary>The folder's slice table; a folder without one slices nothing, and a broken one is reported once.</summary>
+    private NineSliceTable ReadSliceTable()
+    {
+        var file = ResolveFile(NineSliceTable.ResourcePath, [".json"]);
+        if (file is null)
+        {
+            return NineSliceTable.Empty;
         }
 
-        return [.. border.EnumerateArray().Select(e => e.GetSingle())];
+        try
+        {
+            return NineSliceTable.Parse(File.ReadAllText(file, Encoding.UTF8));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Error($"TEXT: {NineSliceTable.ResourcePath} cannot be read, pictures are drawn unsliced: {ex.Message}");
+            return NineSliceTable.Empty;
+        }
     }
 }

@@ -59,7 +59,8 @@ public sealed class Routine
             }
             catch (Exception ex)
             {
-                Logging.Log.Error($"ROUTINE: {Describe()} failed: {ex.GetType().Name}: {ex.Message}");
+                world.Failures.Report((object?)Owner ?? Name, "ROUTINE " + Name, ex, (this, ex),
+                    static s => $"ROUTINE: {s.Item1.Describe()} failed: {s.ex.GetType().Name}: {s.ex.Message}");
                 WasStopped = true;
                 Finish();
                 return false;

@@ -145,7 +145,7 @@ public sealed class SceneManager
         }
         catch (Exception ex)
         {
-            Log.Error($"SCENE: building scene {entry.Index} ({entry.Name}) failed: {ex.GetType().Name}: {ex.Message}");
+            Log.Error($"SCENE: building scene {entry.Index} ({entry.Name}) failed: {ex.GetType().Name}: {ex.Message}", ex);
         }
     }
 }

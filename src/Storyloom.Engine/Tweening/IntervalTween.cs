@@ -8,7 +8,7 @@ internal sealed class IntervalTween : Tween
     public IntervalTween(Tweener runner, float duration)
         : base(runner, Ease.Linear)
     {
-        _duration = TweenTime.NonNegative(duration, nameof(duration));
+        _duration = TweenTime.NonNegative(duration);
     }
 
     public override float Duration => _duration;

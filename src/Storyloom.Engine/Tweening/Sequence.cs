@@ -46,7 +46,7 @@ public sealed class Sequence : Tween
     /// alongside whatever runs then.</summary>
     public Sequence Insert(float atTime, Tween tween)
     {
-        Place(TweenTime.NonNegative(atTime, nameof(atTime)), tween);
+        Place(TweenTime.NonNegative(atTime), tween);
         return this;
     }
 
@@ -172,6 +172,7 @@ public sealed class Sequence : Tween
 
         // Parent first: it makes endless loops count as one play before the length is taken.
         tween.Parent = this;
+        start = MathF.Min(start, TweenLimits.MaximumSeconds);
         var step = new SequenceStep(start, tween);
 
         // Keep start order (ties in placement order) so that a step starting where another ends reads

@@ -78,8 +78,8 @@ public abstract class Tween
     internal bool HasStarted => _started || Elapsed > 0f;
 
     /// <summary>Plays to run, or -1 for endless. Endless loops would swallow the rest of a sequence, so
-    /// inside one they play once.</summary>
-    internal int PlayCount => Loops < 0 ? (Parent is null ? -1 : 1) : Math.Max(1, Loops);
+    /// inside one they play once; a finite count plays no more than fits in <see cref="TweenLimits.MaximumSeconds"/>.</summary>
+    internal int PlayCount => Loops < 0 ? (Parent is null ? -1 : 1) : Math.Min(Math.Max(1, Loops), TweenLimits.MaximumPlays(Duration));
 
     private bool IsEndless => PlayCount < 0 && Duration > 0f;
 
@@ -221,7 +221,7 @@ public abstract class Tween
     internal void ChangeDelay(float seconds)
     {
         EnsureEditable("delay");
-        Delay = TweenTime.NonNegative(seconds, nameof(seconds));
+        Delay = TweenTime.NonNegative(seconds);
     }
 
     /// <summary>One frame of the runner: advances by dt, clamped at the end. Returns the time left over.</summary>

@@ -12,7 +12,18 @@ public sealed class Tweener
 {
     private readonly List<Tween> _active = [];
     private readonly List<Tween> _pending = [];
+    private readonly FailureLog? _failures;
     private bool _updating;
+
+    public Tweener()
+    {
+    }
+
+    /// <summary>A world's runner: a tween that fails for the same target again and again is logged once with a count.</summary>
+    internal Tweener(FailureLog failures)
+    {
+        _failures = failures;
+    }
 
     /// <summary>The ease given to value tweens when they are created.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -151,17 +162,25 @@ public sealed class Tweener
         return killed;
     }
 
-    private static void Fail(Tween tween, Exception ex)
+    private void Fail(Tween tween, Exception ex)
     {
         var on = tween.Target is null ? "" : " on " + tween.Target.GetType().Name;
-        Log.Error($"TWEEN: a tween{on} failed and was killed: {ex.Message}");
+        if (_failures is not null && tween.Target is { } target)
+        {
+            _failures.Report(target, "TWEEN", ex, (on, ex), static s => $"TWEEN: a tween{s.on} failed and was killed: {s.ex.Message}");
+        }
+        else
+        {
+            Log.Error($"TWEEN: a tween{on} failed and was killed: {ex.Message}", ex);
+        }
+
         try
         {
             tween.MarkKilled();
         }
         catch (Exception killEx)
         {
-            Log.Error($"TWEEN: the kill handler of a tween{on} failed: {killEx.Message}");
+            Log.Error($"TWEEN: the kill handler of a tween{on} failed: {killEx.Message}", killEx);
         }
     }
 

@@ -19,7 +19,7 @@ internal sealed class ValueTween<T, TMath> : Tween
         _get = get;
         _set = set;
         _end = end;
-        _duration = TweenTime.NonNegative(duration, nameof(duration));
+        _duration = TweenTime.NonNegative(duration);
     }
 
     public override float Duration => _duration;

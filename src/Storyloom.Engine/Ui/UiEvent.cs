@@ -32,7 +32,7 @@ public sealed class UiEvent
             }
             catch (Exception ex)
             {
-                Log.Error($"UI: a handler failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Error($"UI: a handler failed: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
     }

@@ -25,7 +25,7 @@ public sealed class UiEvent<T>
             }
             catch (Exception ex)
             {
-                Log.Error($"UI: a handler failed: {ex.GetType().Name}: {ex.Message}");
+                Log.Error($"UI: a handler failed: {ex.GetType().Name}: {ex.Message}", ex);
             }
         }
     }

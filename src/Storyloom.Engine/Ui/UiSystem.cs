@@ -350,7 +350,7 @@ internal sealed class UiSystem
     }
 
     // Handlers are called through a static lambda and its state, so no closure is made each frame.
-    private static void Call<TState>(Component component, string what, TState state, Action<TState> action)
+    private void Call<TState>(Component component, string what, TState state, Action<TState> action)
     {
         try
         {
@@ -358,7 +358,8 @@ internal sealed class UiSystem
         }
         catch (Exception ex)
         {
-            Log.Error($"UI: {what} of {component.GetType().Name} on '{component.Node.Path}' failed: {ex.GetType().Name}: {ex.Message}");
+            _world.Failures.Report(component, what, ex, (what, component, ex),
+                static s => $"UI: {s.what} of {s.component.GetType().Name} on '{s.component.Node.Path}' failed: {s.ex.GetType().Name}: {s.ex.Message}");
         }
     }
 

@@ -57,6 +57,11 @@ internal sealed class EpisodeDriver : IEpisodeObserver
 
     public int Taps { get; private set; }
 
+    /// <summary>How many saves did not write everything, and why the first of them failed.</summary>
+    public int FailedSaves { get; private set; }
+
+    public string? FirstSaveFailure { get; private set; }
+
     /// <summary>Decides this frame's input: lift the finger of the last press, press a choice, tap, or wait.</summary>
     public void BeforeFrame(World world, IDriverInput input)
     {
@@ -160,7 +165,16 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         State = DriverState.Ended;
     }
 
-    public void Saved(int kinds) => _inner?.Saved(kinds);
+    public void Saved(int kinds, string? failure)
+    {
+        if (failure is not null)
+        {
+            FailedSaves++;
+            FirstSaveFailure ??= failure;
+        }
+
+        _inner?.Saved(kinds, failure);
+    }
 
     private static bool WaitsForTap(Manager_Episode screen, World world) =>
         (screen.waitForTap || screen.WaitForTapWithReset || screen.WaitForTapChoice)
@@ -235,6 +249,9 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         input.Press(position);
         _pressed = true;
     }
+
+    /// <summary>Whether the story ever got going: a slot built or a choice panel shown.</summary>
+    public bool Shown => _shown;
 
     private void Progress()
     {

@@ -57,7 +57,15 @@ internal sealed class PlayEventWriter : IEpisodeObserver
         }
     });
 
-    public void Saved(int kinds) => Line("save", json => json.WriteNumber("kinds", kinds));
+    public void Saved(int kinds, string? failure) => Line("save", json =>
+    {
+        json.WriteNumber("kinds", kinds);
+        json.WriteBoolean("ok", failure is null);
+        if (failure is not null)
+        {
+            json.WriteString("reason", failure);
+        }
+    });
 
     public void Stopped() => Line("stopped", static _ => { });
 

@@ -17,4 +17,7 @@ public enum PlayOutcome
 
     /// <summary>No font for the text could be found or read.</summary>
     NoFont,
+
+    /// <summary>The story reached its end or a dead end, but at least one save did not write: progress was not kept.</summary>
+    SaveFailed,
 }

@@ -43,6 +43,7 @@ internal static class PlaySession
         finally
         {
             Log.RemoveSink(errors);
+            errors.WriteSummary();
             output.Flush();
         }
     }
@@ -108,11 +109,19 @@ internal static class PlaySession
     {
         switch (driver.State)
         {
+            case DriverState.Ended or DriverState.DeadEnd when driver.FailedSaves > 0:
+                error.WriteLine($"error: {driver.FailedSaves} saves failed, so progress was not kept: {driver.FirstSaveFailure}");
+                return PlayOutcome.SaveFailed;
             case DriverState.Ended or DriverState.DeadEnd:
                 return PlayOutcome.Finished;
             case DriverState.BadChoice:
                 error.WriteLine("error: " + driver.Problem);
                 return PlayOutcome.BadChoice;
+            case DriverState.Stuck when !driver.Shown:
+                // Nothing was ever shown: the episode could not be had (its text or its statistics), which
+                // the log above says; the story did not stop on its way.
+                error.WriteLine("error: " + (driver.Problem ?? "the episode was never shown (see the errors above)"));
+                return PlayOutcome.CannotStart;
             default:
                 events.Stopped();
                 if (driver.Problem is { } problem)

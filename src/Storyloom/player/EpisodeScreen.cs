@@ -32,6 +32,7 @@ public static class EpisodeScreen
 
         var deadEnd = DeadEndHint(world, canvas);
         TopBar(world, canvas);
+        var saveNotice = SaveNotice(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
         canvas.AddComponent<Manager_Save.FrameDriver>();
@@ -50,6 +51,7 @@ public static class EpisodeScreen
             m.label_Loading = caption;
             m.label_LoadingTitle = loading.FindDescendant(LoadingTitle)?.GetComponent<Label>();
             m.element_DeadEnd = deadEnd;
+            m.element_SaveNotice = saveNotice;
             m.template_Slot = SlotTemplates.Slot();
             m.template_Background = SlotTemplates.PictureElement("Background");
             m.template_Entity = SlotTemplates.PictureElement("Entity");
@@ -88,6 +90,18 @@ public static class EpisodeScreen
         var button = home.AddComponent<Button>();
         button.Target = face;
         button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
+    }
+
+    /// <summary>A quiet line under the top bar, out of the way of the story, for when progress cannot be saved.</summary>
+    private static Node SaveNotice(World world, Node canvas)
+    {
+        var notice = canvas.AddChild("element_SaveNotice").AnchorAt(0.5f, 1).Pivot(0.5f, 1).At(0, -160).Size(760, 64);
+        notice.AddComponent<OpacityGroup>(g => g.Alpha = 0);
+        notice.AddPicture(PlayerStyle.Night.WithAlpha(0.7f), PlayerStyle.Art(world, "ui/panel")).RaycastTarget = false;
+        notice.AddChild(Manager_Episode.SaveNoticeLabel).Stretch(24, 0, 24, 0)
+            .AddLabel("Your progress could not be saved.", 30, PlayerStyle.Cream.WithAlpha(0.85f), HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+        notice.SetActive(false);
+        return notice;
     }
 
     /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home.</summary>

@@ -16,12 +16,8 @@ namespace Storyloom.Player;
 /// </summary>
 public sealed class EpisodeSource
 {
-    private const string NineSliceTable = "ui/nine_slices";
-
     private readonly object _gate = new();
     private ResourceStore? _pictureStore;
-    private Dictionary<string, float[]>? _ownSlices;
-    private Dictionary<string, float[]>? _packagedSlices;
 
     /// <param name="episodeFile">An episode file played as the only episode, instead of the packaged episode resources.</param>
     /// <param name="statisticsFile">The choice statistics of that file; none gives an empty statistics document.</param>
@@ -69,17 +65,10 @@ public sealed class EpisodeSource
     /// A picture by its resource path (no extension), with its nine-slice border when the slice table
     /// of its folder names one; null, without a warning, when no folder has it.
     /// </summary>
-    public Sprite? LoadPicture(World world, string path)
-    {
-        if (PictureFolder is not null && OwnStore().LoadPicture(path, quiet: true) is { } own)
-        {
-            return WithSlices(own, path, ref _ownSlices, OwnStore());
-        }
-
-        return world.Resources.LoadPicture(path, quiet: true) is { } packaged
-            ? WithSlices(packaged, path, ref _packagedSlices, world.Resources)
-            : null;
-    }
+    public Sprite? LoadPicture(World world, string path) =>
+        PictureFolder is not null && OwnStore().LoadPicture(path, quiet: true) is { } own
+            ? own
+            : world.Resources.LoadPicture(path, quiet: true);
 
     private ResourceStore OwnStore()
     {
@@ -87,17 +76,6 @@ public sealed class EpisodeSource
         {
             return _pictureStore ??= new ResourceStore(PictureFolder!);
         }
-    }
-
-    private Sprite WithSlices(Sprite sprite, string path, ref Dictionary<string, float[]>? table, ResourceStore store)
-    {
-        table ??= ReadSliceTable(store);
-        if (sprite.Border != default || !table.TryGetValue(path, out var b))
-        {
-            return sprite;
-        }
-
-        return sprite.WithBorder(b[0], b[1], b[2], b[3]);
     }
 
     /// <summary>The largest episode file read: many times the largest real episode.</summary>
@@ -138,37 +116,5 @@ public sealed class EpisodeSource
             Log.Error($"TEXT: failed to load the {what} file {file}: {ex.Message}");
             return null;
         }
-    }
-
-    /// <summary>
-    /// The border widths the art generator writes to ui/nine_slices.json, as the pictures' borders
-    /// (left, bottom, right, top). A folder without the table slices nothing.
-    /// </summary>
-    private static Dictionary<string, float[]> ReadSliceTable(ResourceStore store)
-    {
-        var table = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        if (store.ResolveFile(NineSliceTable, [".json"]) is null || store.LoadText(NineSliceTable) is not { } text)
-        {
-            return table;
-        }
-
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            foreach (var entry in document.RootElement.EnumerateObject())
-            {
-                var e = entry.Value;
-                table[entry.Name] = [Side(e, "left"), Side(e, "bottom"), Side(e, "right"), Side(e, "top")];
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
-        {
-            Log.Error($"TEXT: {NineSliceTable} cannot be read, pictures are drawn unsliced: {ex.Message}");
-            table.Clear();
-        }
-
-        return table;
-
-        static float Side(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetSingle() : 0;
     }
 }

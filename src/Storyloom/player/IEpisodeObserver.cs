@@ -24,6 +24,9 @@ public interface IEpisodeObserver
     /// <summary>The episode ended; <paramref name="nextEpisode"/> is the episode the end panel offers, if any.</summary>
     void Ended(string id, int? nextEpisode);
 
-    /// <summary>Records of these kinds (the save type flags) were saved.</summary>
-    void Saved(int kinds);
+    /// <summary>
+    /// Records of these kinds (the save type flags) were saved, or, when <paramref name="failure"/>
+    /// is not null, not all of them could be: it says why.
+    /// </summary>
+    void Saved(int kinds, string? failure);
 }

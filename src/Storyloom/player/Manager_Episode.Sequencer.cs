@@ -499,8 +499,14 @@ public partial class Manager_Episode
             return;
         }
 
-        store.Save((Manager_Save.SaveType)kinds);
-        observer?.Saved(kinds);
+        if (store.Save((Manager_Save.SaveType)kinds))
+        {
+            observer?.Saved(kinds, null);
+            return;
+        }
+
+        observer?.Saved(kinds, store.lastSaveFailure ?? "the save store did not write the records");
+        ShowSaveNotice();
     }
 
     /// <summary>The progress record of the current episode, if the series holds it.</summary>

@@ -102,6 +102,13 @@ public sealed class Manager_Slot : Behaviour
         }
         else if (MakeStep(target, property, axis, animation) is { } step)
         {
+            var start = animation.op == Variables.Op.Insert ? animation.insertTime : 0f;
+            if (!TweenLimits.Fits(animation.easeTime, animation.easeLoops, start))
+            {
+                // The timeline clamps it so the story goes on; the author should know the episode asks for more.
+                Log.Warning($"Slot {id}: the animation {animation.path} is longer than an animation may play ({TweenLimits.MaximumSeconds:0} s); it is cut to that length");
+            }
+
             if (animation.op == Variables.Op.Insert)
             {
                 mySequence.Insert(MathF.Max(0, animation.insertTime), step);

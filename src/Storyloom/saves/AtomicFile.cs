@@ -1,11 +1,15 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.ExceptionServices;
+using System.Runtime.InteropServices;
+using Storyloom.Engine.Platform;
 
 namespace Storyloom.Saves;
 
 /// <summary>
 /// Replaces a file so that a crash, a power loss or a full disk at any moment leaves either the old
 /// file or the new one: the new bytes go to a unique temporary file beside the target, reach the
-/// disk, and only then are renamed over it.
+/// disk, are renamed over it, and the rename itself reaches the disk.
 /// </summary>
 internal static class AtomicFile
 {
@@ -13,15 +17,19 @@ internal static class AtomicFile
 
     private const int ReplaceAttempts = 6;
 
+    // No write takes anywhere near this long, so an older temporary file is a leftover even when a
+    // live process now has the id that was in its name.
+    private static readonly TimeSpan StaleAge = TimeSpan.FromHours(1);
+
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was.</exception>
     public static void Write(string fullPath, string relativePath, Action<Stream> write)
     {
         var folder = Path.GetDirectoryName(fullPath)!;
-        var temporary = Path.Combine(folder, Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N")[..12] + TemporarySuffix);
+        var temporary = TemporaryName(fullPath);
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024))
+            PrivateFiles.CreateFolder(folder);
+            using (var stream = new FileStream(temporary, PrivateFiles.CreateOptions(FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024)))
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
@@ -38,6 +46,77 @@ internal static class AtomicFile
             }
 
             throw new SaveFileWriteException(relativePath, e.Message, e);
+        }
+
+        SyncFolder(folder);
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that interrupted writes left in <paramref name="folder"/>: those
+    /// of processes that no longer run, and any older than a write can take.
+    /// </summary>
+    /// <returns>How many were deleted.</returns>
+    public static int RemoveStale(string folder)
+    {
+        string[] candidates;
+        try
+        {
+            candidates = Directory.Exists(folder) ? Directory.GetFiles(folder, "*" + TemporarySuffix) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        var now = DateTime.UtcNow;
+        foreach (var file in candidates)
+        {
+            try
+            {
+                if (now - File.GetLastWriteTimeUtc(file) > StaleAge || !WriterRuns(Path.GetFileName(file)))
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another process may be removing the same leftover; the next start tries again.
+            }
+        }
+
+        return removed;
+    }
+
+    // "<name>.<process id>-<random>.tmp": the process id tells a leftover from a write in progress.
+    private static string TemporaryName(string fullPath) =>
+        fullPath + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..12] + TemporarySuffix;
+
+    // A name without a process id comes from an older version, which wrote no longer than a moment.
+    private static bool WriterRuns(string name)
+    {
+        var stem = name[..^TemporarySuffix.Length];
+        var dash = stem.LastIndexOf('-');
+        var dot = stem.LastIndexOf('.', dash < 0 ? 0 : dash);
+        if (dash < 0 || dot < 0 || !int.TryParse(stem.AsSpan(dot + 1, dash - dot - 1), NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
+        {
+            return false;
+        }
+
+        if (pid == Environment.ProcessId)
+        {
+            return true;
+        }
+
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
         }
     }
 
@@ -59,6 +138,33 @@ internal static class AtomicFile
         }
     }
 
+    // On Unix a rename lives in the folder, which has to reach the disk too, or a power loss just
+    // after can bring back the old file. Windows has no such call for folders (NTFS journals the
+    // rename). The new file is complete either way, so a folder that cannot be synced is no failure.
+    private static void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            var descriptor = Posix.open(folder, Posix.ReadOnly);
+            if (descriptor < 0)
+            {
+                return;
+            }
+
+            _ = Posix.fsync(descriptor);
+            _ = Posix.close(descriptor);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A libc without these calls: the rename stands as the file system keeps it.
+        }
+    }
+
     private static void TryDelete(string path)
     {
         try
@@ -69,5 +175,19 @@ internal static class AtomicFile
         {
             // The write has failed already; a stray temporary file is the lesser problem.
         }
+    }
+
+    private static class Posix
+    {
+        public const int ReadOnly = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int descriptor);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int descriptor);
     }
 }

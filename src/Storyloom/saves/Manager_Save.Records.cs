@@ -16,25 +16,36 @@ public sealed partial class Manager_Save
     }
 
     /// <summary>
-    /// Writes the selected kinds, in the order user, series, episode. A missing id is the current
-    /// series or episode of the app state.
+    /// Why the last save call did not write everything it was asked to (the first failure's
+    /// message); null after a call that wrote everything. A failure is logged as well.
     /// </summary>
-    public void Save(SaveType type, string? idSerie = null, string? idEpisode = null)
+    public string? lastSaveFailure { get; private set; }
+
+    /// <summary>
+    /// Writes the selected kinds, in the order user, series, episode. A missing id is the current
+    /// series or episode of the app state. Every selected kind is attempted even after one has failed.
+    /// </summary>
+    /// <returns>Whether every selected kind was written; when not, <see cref="lastSaveFailure"/> says why.</returns>
+    public bool Save(SaveType type, string? idSerie = null, string? idEpisode = null)
     {
+        lastSaveFailure = null;
+        var all = true;
         if ((type & SaveType.User) != 0)
         {
-            SaveUser();
+            all &= WriteUser();
         }
 
         if ((type & SaveType.Series) != 0)
         {
-            SaveSerie(idSerie);
+            all &= WriteSerie(idSerie);
         }
 
         if ((type & SaveType.Episode) != 0)
         {
-            SaveEpisode(idSerie, idEpisode);
+            all &= WriteEpisode(idSerie, idEpisode);
         }
+
+        return all;
     }
 
     /// <summary>
@@ -64,7 +75,12 @@ public sealed partial class Manager_Save
     }
 
     /// <summary>Writes <see cref="Variables.user"/> to the user file.</summary>
-    public void SaveUser() => Write(SavePaths.User, SavePaths.UserKey, Variables.user, StoryJson.TypeInfo<User>());
+    /// <returns>Whether it was written; when not, <see cref="lastSaveFailure"/> says why.</returns>
+    public bool SaveUser()
+    {
+        lastSaveFailure = null;
+        return WriteUser();
+    }
 
     public bool LoadUser()
     {
@@ -78,12 +94,11 @@ public sealed partial class Manager_Save
     }
 
     /// <summary>Writes <see cref="Variables.serieInfo"/> to the series file.</summary>
-    public void SaveSerie(string? idSerie = null)
+    /// <returns>Whether it was written; when not, <see cref="lastSaveFailure"/> says why.</returns>
+    public bool SaveSerie(string? idSerie = null)
     {
-        if (SerieId(idSerie) is { } serie)
-        {
-            Write(SavePaths.Serie(serie), SavePaths.SerieKey(serie), Variables.serieInfo, StoryJson.TypeInfo<SerieInfo>());
-        }
+        lastSaveFailure = null;
+        return WriteSerie(idSerie);
     }
 
     public bool LoadSerie(string? idSerie = null)
@@ -98,12 +113,11 @@ public sealed partial class Manager_Save
     }
 
     /// <summary>Writes <see cref="Variables.episode"/> under its episode's key in the series file.</summary>
-    public void SaveEpisode(string? idSerie = null, string? idEpisode = null)
+    /// <returns>Whether it was written; when not, <see cref="lastSaveFailure"/> says why.</returns>
+    public bool SaveEpisode(string? idSerie = null, string? idEpisode = null)
     {
-        if (SerieId(idSerie) is { } serie && EpisodeId(idEpisode) is { } episode)
-        {
-            Write(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, episode), Variables.episode, StoryJson.TypeInfo<Episode>());
-        }
+        lastSaveFailure = null;
+        return WriteEpisode(idSerie, idEpisode);
     }
 
     public bool LoadEpisode(string? idSerie = null, string? idEpisode = null)
@@ -167,14 +181,27 @@ public sealed partial class Manager_Save
             && TryRead(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, id), StoryJson.TypeInfo<Episode>(), out episode);
     }
 
-    private void Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo)
+    private bool WriteUser() => Write(SavePaths.User, SavePaths.UserKey, Variables.user, StoryJson.TypeInfo<User>());
+
+    private bool WriteSerie(string? idSerie) =>
+        SerieId(idSerie) is { } serie
+            ? Write(SavePaths.Serie(serie), SavePaths.SerieKey(serie), Variables.serieInfo, StoryJson.TypeInfo<SerieInfo>())
+            : Failed($"\"{idSerie}\" is not a decimal series id; nothing was saved");
+
+    private bool WriteEpisode(string? idSerie, string? idEpisode) =>
+        SerieId(idSerie) is { } serie && EpisodeId(idEpisode) is { } episode
+            ? Write(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, episode), Variables.episode, StoryJson.TypeInfo<Episode>())
+            : Failed($"\"{idSerie}\"/\"{idEpisode}\" is not a decimal series and episode id; nothing was saved");
+
+    // A record the app state does not hold is no failure of the save: there is nothing to keep.
+    private bool Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo)
         where T : class
     {
         // Writing nothing over a saved record would lose it for good; no caller means to.
         if (record is null)
         {
             Log.Warning($"save file {path}: there is no {typeof(T).Name} record to write under \"{key}\"; the file is left as it was");
-            return;
+            return true;
         }
 
         _settings.path = path;
@@ -185,10 +212,17 @@ public sealed partial class Manager_Save
         catch (SaveFileException e)
         {
             Log.Warning(e.Message);
-            return;
+            return Failed(e.Message);
         }
 
         _dirtyFiles[path] = true;
+        return true;
+    }
+
+    private bool Failed(string reason)
+    {
+        lastSaveFailure ??= reason;
+        return false;
     }
 
     private bool TryRead<T>(string path, string key, JsonTypeInfo<T> typeInfo, out T record)
@@ -199,7 +233,12 @@ public sealed partial class Manager_Save
         T? read;
         try
         {
-            read = _settings.Facility.Read(_settings.path, key, typeInfo);
+            read = _settings.Facility.ReadSalvaging(_settings.path, key, typeInfo, out var losses);
+            if (losses.Count > 0)
+            {
+                var more = losses.Count > 1 ? $" and {losses.Count - 1} more" : "";
+                Log.Warning($"save file {path}: its record \"{key}\" is damaged ({losses[0]}{more}); read the rest, and the file will be kept aside before the record is written again");
+            }
         }
         catch (SaveFileException e)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 using Storyloom.Shell;
 
@@ -43,6 +44,7 @@ public sealed partial class Manager_Save
         ArgumentException.ThrowIfNullOrWhiteSpace(deviceId);
         _deviceId = deviceId;
         _settings = new SaveSettings(dataFolder, deviceId);
+        TidyDataFolder();
         serverUrl = settings?.Cloud.ServerUrl ?? "";
         _apiKey = settings?.Cloud.ApiKey;
         _userPassword = settings?.Cloud.UserPassword;
@@ -114,6 +116,25 @@ public sealed partial class Manager_Save
         IsDiscarded = true;
         _cloudHttp?.Dispose();
         _cloudHttp = null;
+    }
+
+    // Older versions left the folder open to every account, and interrupted writes leave their
+    // temporary files behind; both are put right when a store opens the folder.
+    private void TidyDataFolder()
+    {
+        PrivateFiles.RestrictFolder(DataFolder, files: false);
+        PrivateFiles.RestrictFolder(Path.Combine(DataFolder, SavePaths.Folder), files: true);
+        try
+        {
+            if (_settings.Facility.RemoveLeftovers() is var removed and > 0)
+            {
+                Log.Info($"save store: removed {removed} temporary files that interrupted writes left in {SavePaths.Folder}");
+            }
+        }
+        catch (SaveFileException e)
+        {
+            Log.Warning(e.Message);
+        }
     }
 
     /// <summary>The device's unique identifier; it names the user at the cloud endpoint.</summary>

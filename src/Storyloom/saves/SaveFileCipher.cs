@@ -30,6 +30,11 @@ public static class SaveFileCipher
     // A gzip stream's header and trailer alone take 18 bytes.
     private const int MinimumGzipLength = 18;
 
+    private const int BlockSize = 16;
+
+    // The gzip magic number and its one compression method, deflate.
+    private static ReadOnlySpan<byte> GzipHeader => [0x1F, 0x8B, 0x08];
+
     /// <summary>The bytes of a save file holding <paramref name="content"/>, under a fresh random vector.</summary>
     public static byte[] Encrypt(ReadOnlySpan<byte> content, string password)
     {
@@ -85,9 +90,11 @@ public static class SaveFileCipher
     internal static (byte[] Buffer, int Length) ReadDecrypted(Stream source, byte[] password, string name)
     {
         long fileLength = -1;
+        long start = -1;
         if (source.CanSeek)
         {
-            fileLength = source.Length - source.Position;
+            start = source.Position;
+            fileLength = source.Length - start;
             if (fileLength > MaxFileBytes)
             {
                 throw new SaveFileCorruptException(name, $"it is {fileLength} bytes long, more than a save file can be");
@@ -110,7 +117,9 @@ public static class SaveFileCipher
             using var aes = Aes.Create();
             using var decryptor = aes.CreateDecryptor(key, vector);
             using var decrypted = new CryptoStream(source, decryptor, CryptoStreamMode.Read, leaveOpen: true);
-            var compressed = new TailStream(decrypted);
+            // The plaintext ends within the last two cipher blocks (the last one holds the padding).
+            var slowFrom = fileLength < 0 ? long.MaxValue : fileLength - VectorSize - 2 * BlockSize;
+            var compressed = new TailStream(decrypted, slowFrom);
             using var content = new GZipStream(compressed, CompressionMode.Decompress, leaveOpen: true);
             var result = ReadBounded(content, fileLength, name);
             CheckEnd(compressed, result.Length, name);
@@ -118,7 +127,12 @@ public static class SaveFileCipher
         }
         catch (Exception e) when (e is CryptographicException or InvalidDataException)
         {
-            throw new SaveFileCorruptException(name, $"it cannot be decrypted with this device's identifier or it is damaged ({e.Message})", e);
+            if (start >= 0 && !StartsWithGzipHeader(source, start, key, vector))
+            {
+                throw new SaveFileWrongDeviceIdException(name, e);
+            }
+
+            throw new SaveFileCorruptException(name, $"it is damaged ({e.Message})", e);
         }
         finally
         {
@@ -126,14 +140,47 @@ public static class SaveFileCipher
         }
     }
 
-    // Gzip stops at the end of its stream and would never look at bytes after it, and the cipher only
-    // checks its padding once its input is read to the end. Reading the rest verifies the padding, and
-    // the gzip trailer, which ends the plaintext, must give the length that was decompressed.
+    // CBC decrypts each block from the block before it alone, so the first block under the right key
+    // gives the gzip header whatever happened further on; under another key it gives noise. A file
+    // whose vector or first block is damaged looks the same, which the message allows for.
+    private static bool StartsWithGzipHeader(Stream source, long start, byte[] key, byte[] vector)
+    {
+        var block = new byte[BlockSize];
+        try
+        {
+            source.Position = start + VectorSize;
+            if (source.ReadAtLeast(block, BlockSize, throwOnEndOfStream: false) < BlockSize)
+            {
+                return true;
+            }
+
+            using var aes = Aes.Create();
+            aes.Key = key;
+            var plain = aes.DecryptCbc(block, vector, PaddingMode.None);
+            return plain.AsSpan().StartsWith(GzipHeader);
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or CryptographicException)
+        {
+            return true;
+        }
+    }
+
+    // Gzip stops at the end of its stream and ignores what follows unless it is another gzip stream,
+    // and the cipher only checks its padding once its input is read to the end. So the rest is read:
+    // that verifies the padding, and any byte left over once gzip has ended means more was written
+    // after the content (a file written twice over, a copy appended); the gzip trailer, which ends
+    // the plaintext, must also give the length that was decompressed.
     private static void CheckEnd(TailStream compressed, int contentLength, string name)
     {
+        var used = compressed.Total;
         Span<byte> rest = stackalloc byte[256];
         while (compressed.Read(rest) > 0)
         {
+        }
+
+        if (compressed.Total != used)
+        {
+            throw new SaveFileCorruptException(name, $"it holds {compressed.Total - used} bytes after its compressed content (it was written over twice, or it is damaged)");
         }
 
         if (compressed.Total < MinimumGzipLength || compressed.LastFour != (uint)contentLength)
@@ -176,8 +223,12 @@ public static class SaveFileCipher
         }
     }
 
-    /// <summary>A read stream that remembers how many bytes passed and the last four of them.</summary>
-    private sealed class TailStream(Stream inner) : Stream
+    /// <summary>
+    /// A read stream that remembers how many bytes passed and the last four of them. From
+    /// <c>slowFrom</c> on it hands out one byte per read, so a decompressor that reads ahead holds
+    /// nothing of the file's last bytes it has not used: where it stops tells where its stream ended.
+    /// </summary>
+    private sealed class TailStream(Stream inner, long slowFrom) : Stream
     {
         private uint _lastFour;
 
@@ -204,6 +255,11 @@ public static class SaveFileCipher
 
         public override int Read(Span<byte> buffer)
         {
+            if (buffer.Length > 1 && Total + buffer.Length > slowFrom)
+            {
+                buffer = buffer[..(int)Math.Max(1, slowFrom - Total)];
+            }
+
             var read = inner.Read(buffer);
             for (var i = Math.Max(0, read - 4); i < read; i++)
             {

@@ -6,9 +6,15 @@ namespace Storyloom.Saves;
 
 /// <summary>
 /// The decoded content of a save file: a JSON object whose members are the file's keys, each holding
-/// one record, plus the "$format" member. Records stay as the raw JSON they were read as, so writing
-/// one key copies the others through untouched and reading one key parses only that key.
+/// one record. Records stay as the raw JSON they were read as, so writing one key copies the others
+/// through untouched and reading one key parses only that key.
 /// </summary>
+/// <remarks>
+/// The original format has no "$format" member: the other clients of the format, and the cloud's
+/// copies of their files, never write one, and a reader of the original format may trip over a member
+/// it does not know. So a content without the member is version 1, and version 1 is written without
+/// it; a later version writes the member, naming itself, from the first change it makes.
+/// </remarks>
 internal sealed class SaveFileContent
 {
     /// <summary>
@@ -16,6 +22,9 @@ internal sealed class SaveFileContent
     /// reading the older ones; a file with a higher number is refused, naming both versions.
     /// </summary>
     public const int FormatVersion = 1;
+
+    /// <summary>The format of a content without the "$format" member.</summary>
+    public const int OriginalFormatVersion = 1;
 
     public const string FormatMember = "$format";
 
@@ -31,19 +40,25 @@ internal sealed class SaveFileContent
 
     internal static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = MaxDepth };
 
+    // A field rather than a constant test, so the branch for later versions stays compiled.
+    private static readonly bool WritesFormatMember = FormatVersion != OriginalFormatVersion;
+
     private readonly byte[] _buffer;
     private readonly int _length;
     private readonly List<Entry> _entries;
 
-    private SaveFileContent(byte[] buffer, int length, int version, List<Entry> entries)
+    private readonly string _name;
+
+    private SaveFileContent(byte[] buffer, int length, int version, List<Entry> entries, string name)
     {
+        _name = name;
         _buffer = buffer;
         _length = length;
         Version = version;
         _entries = entries;
     }
 
-    public static SaveFileContent Empty { get; } = new([], 0, FormatVersion, []);
+    public static SaveFileContent Empty { get; } = new([], 0, FormatVersion, [], "");
 
     public int Version { get; }
 
@@ -73,7 +88,7 @@ internal sealed class SaveFileContent
     public static SaveFileContent Parse(byte[] buffer, int length, string name)
     {
         var entries = new List<Entry>();
-        int? version = null;
+        var version = OriginalFormatVersion;
         try
         {
             var reader = new Utf8JsonReader(buffer.AsSpan(0, length), ReaderOptions);
@@ -114,18 +129,18 @@ internal sealed class SaveFileContent
         {
             throw new SaveFileCorruptException(name, $"its content is not valid JSON ({e.Message})", e);
         }
-
-        if (version is not { } found)
+        catch (InvalidOperationException e)
         {
-            throw new SaveFileCorruptException(name, $"its content has no \"{FormatMember}\" member");
+            // A key that is not text: invalid UTF-8, or an escape of half a surrogate pair.
+            throw new SaveFileCorruptException(name, $"its content holds a key that is not valid text ({e.Message})", e);
         }
 
-        if (found > FormatVersion)
+        if (version > FormatVersion)
         {
-            throw new SaveFileVersionException(name, found, FormatVersion);
+            throw new SaveFileVersionException(name, version, FormatVersion);
         }
 
-        return new SaveFileContent(buffer, length, found, entries);
+        return new SaveFileContent(buffer, length, version, entries, name);
     }
 
     /// <summary>
@@ -140,7 +155,11 @@ internal sealed class SaveFileContent
         using (var writer = new Utf8JsonWriter(output, WriterOptions))
         {
             writer.WriteStartObject();
-            writer.WriteNumber(FormatMember, FormatVersion);
+            if (WritesFormatMember)
+            {
+                writer.WriteNumber(FormatMember, FormatVersion);
+            }
+
             var written = false;
             foreach (var entry in _entries)
             {
@@ -164,7 +183,7 @@ internal sealed class SaveFileContent
             Flush(writer, name);
         }
 
-        return new SaveFileContent(output.GetBuffer(), (int)output.Length, FormatVersion, entries);
+        return new SaveFileContent(output.GetBuffer(), (int)output.Length, FormatVersion, entries, name);
     }
 
     // Flushing around each value tells where it lies in the output, so the new content needs no
@@ -180,11 +199,19 @@ internal sealed class SaveFileContent
     }
 
     /// <summary>The whole content, indented, for people to read.</summary>
+    /// <exception cref="SaveFileCorruptException">A text of the content is not valid (invalid UTF-8, half a surrogate pair).</exception>
     public void WriteIndented(IBufferWriter<byte> destination)
     {
         using var document = JsonDocument.Parse(Utf8, new JsonDocumentOptions { MaxDepth = MaxDepth });
         using var writer = new Utf8JsonWriter(destination, WriterOptions with { Indented = true });
-        document.RootElement.WriteTo(writer);
+        try
+        {
+            document.RootElement.WriteTo(writer);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SaveFileCorruptException(_name, $"its content holds a text that is not valid ({e.Message})", e);
+        }
     }
 
     private static void Flush(Utf8JsonWriter writer, string name)

@@ -1,9 +1,11 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
 using Storyloom.Engine.Logging;
+using Storyloom.Engine.Platform;
 
 namespace Storyloom.Saves;
 
@@ -25,6 +27,10 @@ public sealed class SaveFileStore
     // Saves come at every passage the reader sees, and decoding a whole series file again for each
     // costs more than everything else in a save; a file changed by anyone else no longer matches.
     private readonly List<(string FullPath, SaveFileContent Content, FileStamp Stamp)> _cache = [];
+
+    // Records that failed to decode, by file and key. Writing one of them again replaces what could
+    // not be read, so the file is copied aside first.
+    private readonly HashSet<(string FullPath, string Key)> _damaged = [];
 
     /// <param name="saveRoot">The folder the relative paths start from (the data folder).</param>
     /// <param name="password">The device's unique identifier.</param>
@@ -69,6 +75,50 @@ public sealed class SaveFileStore
 
     public T? Read<T>(string relativePath, string key, JsonSerializerOptions options) =>
         Read(relativePath, key, TypeInfo<T>(options));
+
+    /// <summary>
+    /// Like <see cref="Read{T}(string, string, JsonTypeInfo{T})"/>, but a record that does not decode
+    /// whole is read in part: what could not be read keeps its default or is left out of its map, and
+    /// <paramref name="losses"/> tells what. The next write of the key copies the file aside first.
+    /// </summary>
+    /// <exception cref="SaveFileCorruptException">The file, or the record as a whole, cannot be decoded.</exception>
+    public T? ReadSalvaging<T>(string relativePath, string key, JsonTypeInfo<T> typeInfo, out IReadOnlyList<string> losses)
+    {
+        var content = Load(relativePath);
+        if (!content.TryGetRaw(key, out var raw))
+        {
+            throw new SaveKeyNotFoundException(relativePath, key);
+        }
+
+        losses = [];
+        SaveFileCorruptException failure;
+        try
+        {
+            var value = Decode(relativePath, key, raw, r => JsonSerializer.Deserialize(r.Span, typeInfo), typeInfo.Type);
+            if (value is null || RecordSalvage.FindNull(value, typeInfo) is not { } at)
+            {
+                return value;
+            }
+
+            // The decoder lets a null through inside maps and lists, where the records never hold one.
+            _damaged.Add((Resolve(relativePath), key));
+            failure = new SaveFileCorruptException(relativePath, $"its record \"{key}\" holds a null at {at}");
+        }
+        catch (SaveFileCorruptException e)
+        {
+            failure = e;
+        }
+
+        var lost = new List<string>();
+        var salvaged = RecordSalvage.Read(raw, typeInfo, lost);
+        if (salvaged is null)
+        {
+            ExceptionDispatchInfo.Throw(failure);
+        }
+
+        losses = lost.Count > 0 ? lost : [failure.Message];
+        return salvaged;
+    }
 
     /// <summary>Like <see cref="Read(string, string)"/>, but a missing file or key gives false instead of an error.</summary>
     public bool TryRead(string relativePath, string key, out JsonNode? value)
@@ -130,6 +180,13 @@ public sealed class SaveFileStore
             throw new SaveFileReadException(folder, e);
         }
     }
+
+    /// <summary>
+    /// Deletes the temporary files that interrupted writes (a crash, a kill) left in
+    /// <paramref name="folder"/>; those of a write still in progress stay.
+    /// </summary>
+    /// <returns>How many were deleted.</returns>
+    public int RemoveLeftovers(string folder = SavePaths.Folder) => AtomicFile.RemoveStale(SavePaths.Resolve(Root, folder, folder: true));
 
     /// <summary>Deletes the file; false when there was none.</summary>
     public bool Delete(string relativePath)
@@ -204,6 +261,13 @@ public sealed class SaveFileStore
         CheckKey(relativePath, key);
         var full = Resolve(relativePath);
         var content = LoadForWrite(relativePath, full);
+        if (_damaged.Contains((full, key)) && content.TryGetRaw(key, out _))
+        {
+            var aside = SetAside(full, relativePath, null);
+            Log.Warning($"save file {relativePath}: its record \"{key}\" could not be read whole and is written afresh; kept the file as it was as {Path.GetFileName(aside)}");
+        }
+
+        _damaged.Remove((full, key));
         SaveFileContent updated;
         try
         {
@@ -234,22 +298,37 @@ public sealed class SaveFileStore
         }
         catch (SaveFileCorruptException e)
         {
-            var aside = full + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Copy(full, aside, overwrite: true);
-            }
-            catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
-            {
-                throw new SaveFileWriteException(relativePath, $"it cannot be read and cannot be set aside ({copy.Message})", e);
-            }
-
+            var aside = SetAside(full, relativePath, e);
             Log.Warning($"{e.Message}; kept it as {Path.GetFileName(aside)} and started it afresh");
             return SaveFileContent.Empty;
         }
         catch (SaveFileException e) when (e is SaveFileVersionException or SaveFileReadException)
         {
             throw new SaveFileWriteException(relativePath, e.Message, e);
+        }
+    }
+
+    /// <summary>Copies the file beside itself under a name no other copy has, before it is replaced.</summary>
+    /// <returns>The copy's full path.</returns>
+    private static string SetAside(string full, string relativePath, SaveFileCorruptException? unreadable)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var aside = full + SavePaths.AsideInfix + stamp;
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = full + SavePaths.AsideInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Copy(full, aside);
+            PrivateFiles.Restrict(aside);
+            return aside;
+        }
+        catch (Exception copy) when (copy is IOException or UnauthorizedAccessException)
+        {
+            var what = unreadable is null ? "a record of it cannot be read" : "it cannot be read";
+            throw new SaveFileWriteException(relativePath, $"{what} and it cannot be set aside ({copy.Message})", unreadable ?? copy);
         }
     }
 
@@ -264,14 +343,15 @@ public sealed class SaveFileStore
         return Decode(relativePath, key, raw, decode, type);
     }
 
-    private static T? Decode<T>(string relativePath, string key, ReadOnlyMemory<byte> raw, Func<ReadOnlyMemory<byte>, T?> decode, Type? type)
+    private T? Decode<T>(string relativePath, string key, ReadOnlyMemory<byte> raw, Func<ReadOnlyMemory<byte>, T?> decode, Type? type)
     {
         try
         {
             return decode(raw);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (RecordSalvage.IsDecodingFailure(e))
         {
+            _damaged.Add((Resolve(relativePath), key));
             var what = type is null ? "" : " as " + type.Name;
             throw new SaveFileCorruptException(relativePath, $"its record \"{key}\" cannot be decoded{what} ({e.Message})", e);
         }

@@ -13,6 +13,9 @@ public static class SavePaths
 
     public const string Extension = ".sgv";
 
+    /// <summary>What follows a save file's name in the copy kept of it before it was written afresh.</summary>
+    public const string AsideInfix = ".unreadable-";
+
     public const string User = Folder + "user" + Extension;
 
     public const string UserKey = "user";

@@ -102,7 +102,8 @@ public static class EpisodeSession
         Variables.user.language = LanguageFor(language, Variables.user.language, systemLanguage);
     }
 
-    private static void Choose(int serie, int season, int episode)
+    /// <summary>Makes the episode current, to be played from its saved state (again from its start when it is finished).</summary>
+    internal static void Choose(int serie, int season, int episode)
     {
         Variables.idCurrentSerie = serie;
         Variables.idCurrentSeason = season;

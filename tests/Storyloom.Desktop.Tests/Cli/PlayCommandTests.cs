@@ -20,7 +20,7 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(
             ["save", "save", "slot", "save", "slot", "save", "choices", "pick", "slot", "save", "save", "end"],
             lines.Select(l => l["event"]!.GetValue<string>()));
-        Assert.Equal(7, lines[0]["kinds"]!.GetValue<int>());
+        Assert.Equal("""{"event":"save","kinds":7,"ok":true}""", lines[0].ToJsonString());
         var dialog = lines.First(l => l["id"]?.GetValue<string>() == "m_002");
         Assert.Equal("Dialog", dialog["type"]!.GetValue<string>());
         Assert.Contains("Three of them for 3 coins", dialog["texts"]![0]!.GetValue<string>(), StringComparison.Ordinal);
@@ -47,6 +47,23 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void Saves_that_fail_show_in_their_events_and_in_the_exit_code()
+    {
+        var data = _folder.CreateSubdirectory("full").FullName;
+        File.WriteAllText(Path.Combine(data, "sgv"), "a file where the save folder should be, as good as a full disk");
+
+        var (exit, lines, error) = Play(Fixture("market.xml"), "--content", Market, "--data-dir", data, "--choose", "2");
+
+        Assert.Equal(ExitCodes.SaveFailed, exit);
+        var saves = lines.Where(l => l["event"]!.GetValue<string>() == "save").ToList();
+        Assert.NotEmpty(saves);
+        Assert.All(saves, s => Assert.False(s["ok"]!.GetValue<bool>()));
+        Assert.All(saves, s => Assert.Contains("sgv/", s["reason"]!.GetValue<string>(), StringComparison.Ordinal));
+        Assert.Equal("end", lines[^1]["event"]!.GetValue<string>());
+        Assert.Contains($"{saves.Count} saves failed", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Reaching_the_step_limit_prints_stopped_and_exits_3()
     {
         var (exit, lines, error) = Play(Fixture("market.xml"), "--max-steps", "1");
@@ -65,7 +82,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         var (exit, _, error) = Play(Fixture("market.xml"), option, value);
 
-        Assert.Equal(StoryloomCli.ExitUsage, exit);
+        Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains(message, error, StringComparison.Ordinal);
     }
 
@@ -90,6 +107,35 @@ public sealed class PlayCommandTests : IDisposable
         Assert.True(exit == 0, error);
         Assert.DoesNotContain(lines, l => l["event"]!.GetValue<string>() == "save");
         Assert.Equal("end", lines[^1]["event"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void A_preview_says_once_which_pictures_it_does_not_show()
+    {
+        var (exit, _, error) = Play(Fixture("market.xml"), "--preview");
+
+        Assert.True(exit == 0, error);
+        Assert.DoesNotContain("Image ", error, StringComparison.Ordinal);
+        var summary = Assert.Single(error.Split('\n'), l => l.Contains("not shown", StringComparison.Ordinal));
+        Assert.StartsWith("[warn] 5 pictures were not shown (", summary, StringComparison.Ordinal);
+        Assert.Contains("bg/market.png, char/baker.png,", summary, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("<episode><passage", "not well-formed")]
+    [InlineData("<episode><passage type=\"end\"/></episode>", "has no \"id\" attribute")]
+    public void An_episode_file_that_cannot_be_read_fails_with_its_name_and_exit_code_1_before_anything_is_played(string text, string fault)
+    {
+        var file = Path.Combine(_folder.FullName, "E5-broken.xml");
+        File.WriteAllText(file, text);
+
+        var (exit, lines, error) = Play(file);
+
+        Assert.Equal(ExitCodes.Failed, exit);
+        Assert.Empty(lines);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("error: E5-broken.xml, line 1", line, StringComparison.Ordinal);
+        Assert.Contains(fault, line, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -79,14 +79,14 @@ public sealed class ReadCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_an_error_with_exit_code_1()
+    public void A_missing_file_is_a_usage_error_with_exit_code_2()
     {
         var missing = Path.Combine(_folder.FullName, "E9-zov.xml");
 
         var (exit, output, error) = Run("read", missing);
 
-        Assert.Equal((1, ""), (exit, output));
-        Assert.Equal($"error: {missing}: no such file", error.TrimEnd());
+        Assert.Equal((ExitCodes.Usage, ""), (exit, output));
+        Assert.Equal($"error: {missing}: no such episode file (see 'storyloom read --help')", error.TrimEnd());
     }
 
     private string Write(string name, string text)

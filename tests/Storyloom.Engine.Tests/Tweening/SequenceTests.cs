@@ -288,13 +288,13 @@ public class SequenceTests
     [Fact]
     public void A_sequence_cannot_be_changed_from_inside_its_own_callbacks()
     {
-        using var capture = Logging.LogCapture.Begin();
+        using var capture = Storyloom.Engine.Logging.LogCapture.Begin();
         Sequence? sequence = null;
         sequence = _runner.Sequence().AppendCallback(() => sequence!.AppendInterval(1f));
 
         _runner.Update(0.1f);
 
-        Assert.Contains(capture.Messages(Logging.LogLevel.Error), m => m.Contains("from inside its own update"));
+        Assert.Contains(capture.Messages(Storyloom.Engine.Logging.LogLevel.Error), m => m.Contains("from inside its own update"));
         Assert.True(sequence.IsKilled);
     }
 

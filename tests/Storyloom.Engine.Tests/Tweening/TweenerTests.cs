@@ -120,14 +120,14 @@ public class TweenerTests
     }
 
     [Fact]
-    public void Factories_reject_missing_accessors_and_infinite_times()
+    public void Factories_reject_missing_accessors_and_clamp_infinite_times_to_the_limit()
     {
         Assert.Throws<ArgumentNullException>(() => _runner.To(null!, _ => { }, 1f, 1f));
         Assert.Throws<ArgumentNullException>(() => _runner.To(() => 0f, null!, 1f, 1f));
         Assert.Throws<ArgumentNullException>(() => _runner.Call(null!));
-        Assert.Throws<ArgumentOutOfRangeException>(() => _runner.Delay(float.PositiveInfinity));
         Assert.Throws<ArgumentNullException>(() => _runner.Kill(null!));
         Assert.Equal(0, _runner.ActiveCount);
+        Assert.Equal(TweenLimits.MaximumSeconds, _runner.Delay(float.PositiveInfinity).TotalDuration);
     }
 
     private Tween XTo(Box box, float end, float duration) => _runner.To(() => box.X, v => box.X = v, end, duration);

@@ -21,9 +21,15 @@ internal sealed class RecordingObserver : IEpisodeObserver
 
     public void Ended(string id, int? nextEpisode) => Lines.Add($"end {id} next {nextEpisode?.ToString() ?? "none"}");
 
-    public void Saved(int kinds)
+    public List<string> SaveFailures { get; } = [];
+
+    public void Saved(int kinds, string? failure)
     {
         Saves.Add(kinds);
-        Lines.Add($"save {kinds}");
+        Lines.Add(failure is null ? $"save {kinds}" : $"save {kinds} failed");
+        if (failure is not null)
+        {
+            SaveFailures.Add(failure);
+        }
     }
 }

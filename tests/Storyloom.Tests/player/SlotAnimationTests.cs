@@ -42,6 +42,22 @@ public sealed class SlotAnimationTests
         Assert.True(text.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(3e38f, 2, "yoyo", null)]
+    [InlineData(1000f, 1000, "restart", null)]
+    [InlineData(1f, 1, "", "1e30")]
+    public void An_animation_too_long_to_play_is_cut_to_the_limit_with_a_warning_naming_the_passage(float easeTime, int loops, string loopType, string? insert)
+    {
+        using var capture = LogCapture.Begin();
+        using var screen = Animated(Animation("background,position,x", "120", easeTime: easeTime, loops: loops, loopType: loopType, insert: insert));
+        var sequence = Runner(screen).mySequence!;
+
+        Assert.Contains(capture.Messages(LogLevel.Warning), m => m.StartsWith("Slot a: the animation background,position,x is longer than an animation may play", StringComparison.Ordinal));
+        Assert.InRange(sequence.TotalDuration, 1f, 3 * TweenLimits.MaximumSeconds);
+        screen.Host.StepSeconds(0.5f);
+        Assert.True(sequence.Elapsed > 0);
+    }
+
     [Fact]
     public void A_rotation_about_z_keeps_the_other_two_angles()
     {

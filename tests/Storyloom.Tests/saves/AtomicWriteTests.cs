@@ -33,6 +33,8 @@ public class AtomicWriteTests(ITestOutputHelper output)
         }
 
         output.WriteLine($"seed {seed}: {Kills} kills, {interrupted} of them in the middle of a write");
+        Assert.Equal(temporaries, folder.Store.RemoveLeftovers());
+        Assert.Equal(["sgv/serie-1.sgv"], folder.Files());
     }
 
     /// <returns>The last write the child reported as done before it was killed.</returns>

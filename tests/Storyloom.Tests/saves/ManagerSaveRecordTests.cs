@@ -201,12 +201,18 @@ public class ManagerSaveRecordTests
         Variables.episode.D_Passage["p1"].L_Entities[0].opacity = float.NaN;
         using var capture = LogCapture.Begin();
 
-        saves.Store.SaveEpisode("8", "12");
+        var saved = saves.Store.Save(SaveType.User | SaveType.Episode, "8", "12");
 
+        Assert.False(saved);
+        Assert.Contains("sgv/serie-8.sgv was not written", saves.Store.lastSaveFailure);
         Assert.Equal(before, File.ReadAllBytes(saves.Full("sgv/serie-8.sgv")));
         Assert.Equal(new Dictionary<string, bool> { ["sgv/user.sgv"] = true }, saves.Store.DirtyFiles);
         Assert.Contains("sgv/serie-8.sgv was not written", Assert.Single(capture.Messages(LogLevel.Warning)));
         Assert.Equal(["serie-8.sgv", "user.sgv"], Directory.GetFiles(saves.Full("sgv")).Select(Path.GetFileName).Order());
+
+        Variables.episode.D_Passage["p1"].L_Entities[0].opacity = 1;
+        Assert.True(saves.Store.Save(SaveType.User | SaveType.Episode, "8", "12"));
+        Assert.Null(saves.Store.lastSaveFailure);
     }
 
     [Fact]
@@ -283,7 +289,7 @@ public class ManagerSaveRecordTests
         using var gzip = new GZipStream(new MemoryStream(compressed), CompressionMode.Decompress);
         var content = JsonNode.Parse(gzip)!.AsObject();
 
-        Assert.Equal(["$format", "serie-8", "episode-8-12"], content.Select(member => member.Key));
+        Assert.Equal(["serie-8", "episode-8-12"], content.Select(member => member.Key));
         RecordAssert.DeepEqual(StoryFixtures.Episode(), StoryJson.Deserialize<Episode>(content["episode-8-12"]!.ToJsonString()));
         RecordAssert.DeepEqual(StoryFixtures.SerieInfo(), StoryJson.Deserialize<SerieInfo>(content["serie-8"]!.ToJsonString()));
     }

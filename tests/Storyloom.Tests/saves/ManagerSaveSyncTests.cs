@@ -142,7 +142,7 @@ public class ManagerSaveSyncTests
 
         Assert.Same(store, Manager_Save.GetOrCreate(AppSettings.FromValues(new Dictionary<string, string?>())));
         Assert.Equal(("device-from-settings", Path.GetFullPath(saves.Root)), (store._GetUserId(), store.DataFolder));
-        Assert.Equal("""{"$format":1,"user":{"language":"fr","isBeta":false}}""", System.Text.Encoding.UTF8.GetString(SaveFileCipher.Decrypt(File.ReadAllBytes(saves.Full(SavePaths.User)), "device-from-settings")));
+        Assert.Equal("""{"user":{"language":"fr","isBeta":false}}""", System.Text.Encoding.UTF8.GetString(SaveFileCipher.Decrypt(File.ReadAllBytes(saves.Full(SavePaths.User)), "device-from-settings")));
         store.Destroy();
     }
 

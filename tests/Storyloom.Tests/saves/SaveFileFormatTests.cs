@@ -14,17 +14,9 @@ public class SaveFileFormatTests
     {
         using var folder = new SaveTestFolder();
         folder.Store.Write(SavePaths.User, "user", new JsonObject { ["language"] = "fr", ["name"] = "Zoé" });
-        var file = File.ReadAllBytes(folder.Full(SavePaths.User));
 
-        var vector = file[..16];
-        var key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(SaveTestFolder.Password), vector, 100, HashAlgorithmName.SHA1, 16);
-        using var aes = Aes.Create();
-        aes.Key = key;
-        var compressed = aes.DecryptCbc(file[16..], vector, PaddingMode.PKCS7);
-        using var gzip = new GZipStream(new MemoryStream(compressed), CompressionMode.Decompress);
-        using var text = new StreamReader(gzip, Encoding.UTF8);
-
-        Assert.Equal("""{"$format":1,"user":{"language":"fr","name":"Zoé"}}""", text.ReadToEnd());
+        // The original format, which the other clients read, has no format member.
+        Assert.Equal("""{"user":{"language":"fr","name":"Zoé"}}""", HandMadeSaveFile.Open(File.ReadAllBytes(folder.Full(SavePaths.User)), SaveTestFolder.Password));
     }
 
     [Fact]
@@ -41,16 +33,29 @@ public class SaveFileFormatTests
         Assert.Equal(5, vectors.Count);
     }
 
-    [Fact]
-    public void A_file_made_with_the_primitives_reads_through_the_facility()
+    [Theory]
+    [InlineData("""{"serie-8":{"currentSeason":2},"episode-8-12":{"idCurrentPassage":"p3"}}""")]
+    [InlineData("""{"$format":1,"serie-8":{"currentSeason":2},"episode-8-12":{"idCurrentPassage":"p3"}}""")]
+    public void A_file_made_by_hand_with_or_without_a_format_member_reads_and_is_written_back_without_one(string content)
     {
         using var folder = new SaveTestFolder();
-        var content = Encoding.UTF8.GetBytes("""{"$format":1,"serie-8":{"currentSeason":2}}""");
-        Directory.CreateDirectory(folder.Full("sgv"));
-        File.WriteAllBytes(folder.Full(SavePaths.Serie(8)), Seal(Gzip(content), SaveTestFolder.Password));
+        HandMadeSaveFile.Put(folder.Root, SavePaths.Serie(8), content, SaveTestFolder.Password);
 
         Assert.Equal("""{"currentSeason":2}""", folder.Store.Read(SavePaths.Serie(8), "serie-8")!.ToJsonString());
-        Assert.Equal(content, SaveFileCipher.Decrypt(File.ReadAllBytes(folder.Full(SavePaths.Serie(8))), SaveTestFolder.Password));
+        Assert.Equal("""{"idCurrentPassage":"p3"}""", folder.Store.Read(SavePaths.Serie(8), "episode-8-12")!.ToJsonString());
+        folder.Store.Write(SavePaths.Serie(8), "serie-8", new JsonObject { ["currentSeason"] = 3 });
+
+        Assert.Equal(
+            """{"serie-8":{"currentSeason":3},"episode-8-12":{"idCurrentPassage":"p3"}}""",
+            HandMadeSaveFile.Open(File.ReadAllBytes(folder.Full(SavePaths.Serie(8))), SaveTestFolder.Password));
+        Assert.Equal(["sgv/serie-8.sgv"], folder.Files());
+    }
+
+    [Fact]
+    public void The_facility_decrypts_exactly_what_the_format_describes()
+    {
+        var content = """{"serie-8":{"currentSeason":2}}""";
+        Assert.Equal(Encoding.UTF8.GetBytes(content), SaveFileCipher.Decrypt(HandMadeSaveFile.Seal(content, "pw"), "pw"));
     }
 
     [Theory]
@@ -63,7 +68,7 @@ public class SaveFileFormatTests
         using var bomb = new MemoryStream();
         using (var gzip = new GZipStream(bomb, CompressionLevel.SmallestSize, leaveOpen: true))
         {
-            gzip.Write("{\"$format\":1,\"user\":\""u8);
+            gzip.Write("{\"user\":\""u8);
             for (var written = 0; written < size; written += zeros.Length)
             {
                 gzip.Write(zeros);
@@ -71,7 +76,7 @@ public class SaveFileFormatTests
         }
 
         Directory.CreateDirectory(folder.Full("sgv"));
-        File.WriteAllBytes(folder.Full(SavePaths.User), Seal(bomb.ToArray(), SaveTestFolder.Password));
+        File.WriteAllBytes(folder.Full(SavePaths.User), HandMadeSaveFile.Seal(bomb.ToArray(), SaveTestFolder.Password));
 
         var error = Assert.Throws<SaveFileCorruptException>(() => folder.Store.Read(SavePaths.User, "user"));
         Assert.Contains("64 MiB", error.Message);
@@ -99,25 +104,5 @@ public class SaveFileFormatTests
         folder.Store.Write(SavePaths.User, "user", text);
 
         Assert.Equal(text.Length, folder.Store.Read(SavePaths.User, "user")!.GetValue<string>().Length);
-    }
-
-    private static byte[] Gzip(byte[] content)
-    {
-        using var output = new MemoryStream();
-        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
-        {
-            gzip.Write(content);
-        }
-
-        return output.ToArray();
-    }
-
-    private static byte[] Seal(byte[] compressed, string password)
-    {
-        var vector = RandomNumberGenerator.GetBytes(16);
-        var key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), vector, 100, HashAlgorithmName.SHA1, 16);
-        using var aes = Aes.Create();
-        aes.Key = key;
-        return [.. vector, .. aes.EncryptCbc(compressed, vector, PaddingMode.PKCS7)];
     }
 }

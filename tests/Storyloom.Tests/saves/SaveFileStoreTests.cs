@@ -106,6 +106,8 @@ public class SaveFileStoreTests
         { "a changed middle block", bytes => Flip(bytes, bytes.Length / 2) },
         { "a changed last byte", bytes => Flip(bytes, bytes.Length - 1) },
         { "appended bytes", bytes => [.. bytes, .. new byte[16]] },
+        { "the same file written twice", bytes => [.. bytes, .. bytes] },
+        { "the file with its last blocks written twice", bytes => [.. bytes, .. bytes[^48..]] },
         { "random bytes", bytes => [.. bytes.Select((_, i) => (byte)(i * 131 + 7))] },
     };
 
@@ -119,24 +121,45 @@ public class SaveFileStoreTests
         File.WriteAllBytes(full, change(File.ReadAllBytes(full)));
         var store = new SaveFileStore(folder.Root, SaveTestFolder.Password);
 
-        var error = Assert.Throws<SaveFileCorruptException>(() => store.Read(SavePaths.User, "user"));
+        var error = Assert.ThrowsAny<SaveFileCorruptException>(() => store.Read(SavePaths.User, "user"));
         Assert.Contains("sgv/user.sgv", error.Message);
-        Assert.Throws<SaveFileCorruptException>(() => store.TryRead(SavePaths.User, "user", out _));
-        Assert.Throws<SaveFileCorruptException>(() => store.KeyExists(SavePaths.User, "user"));
+        Assert.ThrowsAny<SaveFileCorruptException>(() => store.TryRead(SavePaths.User, "user", out _));
+        Assert.ThrowsAny<SaveFileCorruptException>(() => store.KeyExists(SavePaths.User, "user"));
         _ = damage;
     }
 
     [Fact]
-    public void A_file_written_with_another_password_cannot_be_read_and_the_message_holds_neither_password()
+    public void A_file_written_with_another_device_id_fails_as_such_and_the_message_holds_neither_id()
     {
         using var folder = new SaveTestFolder();
         var other = new SaveFileStore(folder.Root, "another-device");
-        other.Write(SavePaths.User, "user", new JsonObject { ["name"] = "x" });
+        other.Write(SavePaths.User, "user", Big());
+        other.Write(SavePaths.Serie(8), "serie-8", new JsonObject());
 
-        var error = Assert.Throws<SaveFileCorruptException>(() => folder.Store.Read(SavePaths.User, "user"));
-        Assert.DoesNotContain(SaveTestFolder.Password, error.ToString());
-        Assert.DoesNotContain("another-device", error.ToString());
-        Assert.Contains("device's identifier", error.Message);
+        foreach (var path in new[] { SavePaths.User, SavePaths.Serie(8) })
+        {
+            var error = Assert.Throws<SaveFileWrongDeviceIdException>(() => folder.Store.Read(path, "user"));
+            Assert.DoesNotContain(SaveTestFolder.Password, error.ToString());
+            Assert.DoesNotContain("another-device", error.ToString());
+            Assert.Contains("cannot be decrypted with this device id", error.Message);
+            Assert.DoesNotContain("compression method", error.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData("a changed middle block")]
+    [InlineData("a changed last byte")]
+    [InlineData("the same file written twice")]
+    public void A_file_of_this_device_damaged_after_its_start_is_not_blamed_on_the_device_id(string damage)
+    {
+        using var folder = new SaveTestFolder();
+        folder.Store.Write(SavePaths.User, "user", Big());
+        var full = folder.Full(SavePaths.User);
+        var change = (Func<byte[], byte[]>)DamagedFiles.Single(row => (string)row[0] == damage)[1];
+        File.WriteAllBytes(full, change(File.ReadAllBytes(full)));
+
+        var error = Assert.Throws<SaveFileCorruptException>(() => new SaveFileStore(folder.Root, SaveTestFolder.Password).Read(SavePaths.User, "user"));
+        Assert.DoesNotContain("device id", error.Message);
     }
 
     [Fact]
@@ -173,7 +196,6 @@ public class SaveFileStoreTests
     }
 
     [Theory]
-    [InlineData("""{"user":{}}""")]
     [InlineData("""{"$format":"1","user":{}}""")]
     [InlineData("""{"$format":0}""")]
     [InlineData("""{"$format":1,"user":{},"user":{}}""")]

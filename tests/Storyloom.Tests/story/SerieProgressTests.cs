@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Storyloom.Engine.Logging;
+using Storyloom.Saves;
 using Storyloom.Tests.Saves;
 using static Storyloom.Variables;
 
@@ -52,6 +53,38 @@ public class SerieProgressTests
         Assert.Equal(["sgv/serie-8.sgv"], saves.Store.DirtyFiles.Keys);
         // Existing records keep their status: only the end of episode 2 opens episode 3.
         Assert.Equal([episodeStatus.Finish, episodeStatus.Finish, episodeStatus.Close, episodeStatus.Close], Episodes(Variables.serieInfo!).Select(e => e.status));
+    }
+
+    [Theory]
+    [InlineData("status", "true")]
+    [InlineData("episodeRank", "1e40")]
+    [InlineData("name", "\"\\udc00x\"")]
+    public void A_bad_field_in_an_unplayed_episode_rebuilds_that_episode_alone_and_keeps_the_damaged_file_aside(string field, string json)
+    {
+        using var saves = new StoreUnderTest();
+        SetSerie(TwoSeasons);
+        foreach (var id in new[] { 1, 2 })
+        {
+            Variables.serieInfo!.D_Season[10].D_Episode[id].status = episodeStatus.Finish;
+        }
+
+        Variables.serieInfo!.D_Season[20].D_Episode[3].status = episodeStatus.Open;
+        (Variables.serieInfo.currentSeason, Variables.serieInfo.currentEpisode) = (20, 3);
+        saves.Store.SaveSerie("8");
+        var saved = StoryJson.Serialize(Variables.serieInfo).Replace("\"episodeId\":4,", "\"episodeId\":4,\"" + field + "\":" + json + ",", StringComparison.Ordinal);
+        HandMadeSaveFile.Put(saves.Root, SavePaths.Serie(8), "{\"serie-8\":" + saved + "}", SaveTestFolder.Password);
+        var damaged = File.ReadAllBytes(saves.Full(SavePaths.Serie(8)));
+        saves.Reopen();
+        Variables.serieInfo = null;
+
+        Assert.True(SetSerie(TwoSeasons));
+
+        var serie = Variables.serieInfo!;
+        Assert.Equal([episodeStatus.Finish, episodeStatus.Finish, episodeStatus.Open, episodeStatus.Close], Episodes(serie).Select(e => e.status));
+        Assert.Equal("Four", serie.D_Season[20].D_Episode[4].name);
+        Assert.Equal((20, 3), (serie.currentSeason, serie.currentEpisode));
+        var aside = Assert.Single(Directory.GetFiles(saves.Full("sgv"), "serie-8.sgv" + SavePaths.AsideInfix + "*"));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
     }
 
     [Fact]

@@ -15,6 +15,9 @@ public static class Covers
         yield return new("covers/E2", 400, 400, c => Crop(c, Library.Draw, 420, (Cast.Iris, Face.Smile)));
         yield return new("covers/E3", 400, 400, c => Crop(c, Tower.LanternLit, 380, null));
         yield return new("covers/E4", 400, 400, c => Crop(c, Dawn.Draw, 560, (Cast.Odile, Face.Smile)));
+        yield return new("covers/E5", 400, 400, c => Crop(c, Island.Cove, 900, (Cast.Jules, Face.Surprised)));
+        yield return new("covers/E6", 400, 400, c => Crop(c, OpenSea.Storm, 300, null));
+        yield return new("covers/E7", 400, 400, c => Crop(c, Town.Festival, 560, (Cast.Odile, Face.Smile)));
     }
 
     // Draws the scene at full size, takes a band of it starting at `top`, and frames it with a rounded edge.

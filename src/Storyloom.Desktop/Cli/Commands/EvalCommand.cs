@@ -15,8 +15,6 @@ namespace Storyloom.Desktop.Cli.Commands;
 /// </summary>
 internal static class EvalCommand
 {
-    public const int ExitEvaluationError = 1;
-
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     public static Command Create(GlobalOptions globals)
@@ -85,7 +83,7 @@ internal static class EvalCommand
         }
 
         output.WriteLine(Report(result, variables, table, error));
-        return error is null ? 0 : ExitEvaluationError;
+        return error is null ? ExitCodes.Ok : ExitCodes.Failed;
     }
 
     private static string Report(JsValue? result, Variable[] variables, Dictionary<string, JsValue> table, JsException? error)
@@ -234,6 +232,12 @@ internal static class EvalCommand
         }
         catch (JsonException)
         {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // The reader's string decoding refuses an escape that is half of a surrogate pair.
+            problem = "the string holds a \\u escape of half a surrogate pair (such as \\ud800), which is no character.";
             return false;
         }
     }

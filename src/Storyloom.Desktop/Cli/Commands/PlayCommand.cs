@@ -10,15 +10,13 @@ namespace Storyloom.Desktop.Cli.Commands;
 /// </summary>
 internal static class PlayCommand
 {
-    public const int ExitStopped = 3;
-    public const int ExitNoFont = 4;
-
     public static Command Create(GlobalOptions globals)
     {
         var file = new Argument<FileInfo?>("EPISODE.xml")
         {
             Description = "An episode file to play as the only episode of a one-season series (default: the packaged series' current episode)",
             Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = PathArguments.File,
         };
         var options = new PlayOptions();
         var command = new Command("play", "Play an episode on the headless host, tapping and picking choices, and print one JSON line per step");
@@ -26,25 +24,34 @@ internal static class PlayCommand
         options.AddTo(command);
         command.SetAction(result =>
         {
-            var error = result.InvocationConfiguration.Error;
-            var (request, problem) = options.Read(result, result.GetValue(file));
+            var episode = result.GetValue(file);
+            var (request, problem) = options.Read(result, episode);
             if (request is null)
             {
-                error.WriteLine("error: " + problem);
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, problem!);
             }
 
-            return PlaySession.Run(request, globals.Settings(result), result.InvocationConfiguration.Output, error) switch
+            // The screen would log a fault in the file and wait for ever; reading it first stops at the
+            // fault with the file's name, line and passage.
+            if (episode is not null && EpisodeFiles.Read(result, episode, out _) is var status && status != ExitCodes.Ok)
             {
-                PlayOutcome.Finished => 0,
-                PlayOutcome.BadChoice => StoryloomCli.ExitUsage,
-                PlayOutcome.Stopped => ExitStopped,
-                PlayOutcome.NoFont => ExitNoFont,
-                _ => 1,
-            };
+                return status;
+            }
+
+            return ExitCode(PlaySession.Run(request, globals.Settings(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
         });
         return command;
     }
+
+    internal static int ExitCode(PlayOutcome outcome) => outcome switch
+    {
+        PlayOutcome.Finished => ExitCodes.Ok,
+        PlayOutcome.BadChoice => ExitCodes.Usage,
+        PlayOutcome.Stopped => ExitCodes.Stopped,
+        PlayOutcome.NoFont => ExitCodes.NoFont,
+        PlayOutcome.SaveFailed => ExitCodes.SaveFailed,
+        _ => ExitCodes.Failed,
+    };
 
     /// <summary>"1,3,2" as 1-based choice numbers; null for anything else.</summary>
     internal static List<int>? ParseChoices(string? text)

@@ -18,12 +18,10 @@ internal static class SaveBrowserCommand
         arguments.AddTo(command, withScene: false);
         command.SetAction(result =>
         {
-            var error = result.InvocationConfiguration.Error;
             var (options, problem) = arguments.Read(result, globals.Settings(result), scene: SceneNumbers.SaveBrowser);
             if (options is null)
             {
-                error.WriteLine("error: " + problem);
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, problem!);
             }
 
             var sceneArguments = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -37,7 +35,7 @@ internal static class SaveBrowserCommand
                 sceneArguments[SaveBrowserScene.ListArgument] = "true";
             }
 
-            return WindowHost.Run(options with { SceneArguments = sceneArguments }, error);
+            return WindowHost.Run(options with { SceneArguments = sceneArguments }, result.InvocationConfiguration.Error);
         });
         return command;
     }

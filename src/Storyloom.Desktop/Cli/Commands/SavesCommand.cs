@@ -20,37 +20,74 @@ internal static class SavesCommand
 
     private static Command CreateDump(GlobalOptions globals)
     {
-        var file = new Argument<string>("FILE") { Description = "The save file to decrypt" };
+        var file = new Argument<string>("FILE")
+        {
+            Description = "The save file to decrypt, as given or relative to the data folder (as `saves list` shows it: sgv/user.sgv)",
+            CustomParser = PathArguments.Text,
+        };
         var command = new Command("dump", "Decrypt a save file and print its JSON content (a file from another device needs that device's --device-id)");
         command.Arguments.Add(file);
         command.SetAction(result =>
         {
-            var output = result.InvocationConfiguration.Output;
-            var error = result.InvocationConfiguration.Error;
             var settings = globals.Settings(result);
-            var path = result.GetValue(file)!;
+            var given = result.GetValue(file)!;
+            if (Locate(given, settings.DataFolder) is not { } path)
+            {
+                if (Directory.Exists(given))
+                {
+                    return CommandErrors.Usage(result, $"{given} is a folder, not a save file (`saves list` shows the save files)");
+                }
+
+                var inData = Path.IsPathRooted(given) ? "" : $" nor in the data folder {settings.DataFolder}";
+                return CommandErrors.Usage(result, $"save file {given}: no such file here{inData}");
+            }
+
+            string password;
             try
             {
-                var password = settings.DeviceId;
-                var content = SaveFileStore.LoadFile(Path.GetFullPath(path), SaveFileCipher.PasswordBytes(password), path)
-                    ?? throw new SaveFileNotFoundException(path);
-                var text = new ArrayBufferWriter<byte>(content.Utf8.Length + 1024);
-                content.WriteIndented(text);
-                output.WriteLine(Encoding.UTF8.GetString(text.WrittenSpan));
-                return 0;
-            }
-            catch (SaveFileException e)
-            {
-                error.WriteLine($"error: {e.Message}");
-                return 1;
+                password = settings.DeviceId;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"error: cannot find this device's identifier: {e.Message}");
-                return 1;
+                return CommandErrors.Failed(result, $"cannot find this device's identifier: {e.Message}");
+            }
+
+            try
+            {
+                var content = SaveFileStore.LoadFile(path, SaveFileCipher.PasswordBytes(password), path)
+                    ?? throw new SaveFileNotFoundException(path);
+                var text = new ArrayBufferWriter<byte>(content.Utf8.Length + 1024);
+                content.WriteIndented(text);
+                result.InvocationConfiguration.Output.WriteLine(Encoding.UTF8.GetString(text.WrittenSpan));
+                return ExitCodes.Ok;
+            }
+            catch (SaveFileException e)
+            {
+                return CommandErrors.Failed(result, e.Message);
             }
         });
         return command;
+    }
+
+    /// <summary>
+    /// The file as given when it is there; else, for a relative path, the same path under the data
+    /// folder, the form `saves list` prints. Null when neither is a file.
+    /// </summary>
+    private static string? Locate(string given, string dataFolder)
+    {
+        var asGiven = Path.GetFullPath(given);
+        if (File.Exists(asGiven))
+        {
+            return asGiven;
+        }
+
+        if (Path.IsPathRooted(given))
+        {
+            return null;
+        }
+
+        var inData = Path.GetFullPath(Path.Combine(dataFolder, given));
+        return File.Exists(inData) ? inData : null;
     }
 
     private static Command CreateList(GlobalOptions globals)
@@ -59,7 +96,6 @@ internal static class SavesCommand
         command.SetAction(result =>
         {
             var output = result.InvocationConfiguration.Output;
-            var error = result.InvocationConfiguration.Error;
             var dataFolder = globals.Settings(result).DataFolder;
             var folder = Path.Combine(dataFolder, SavePaths.Folder.TrimEnd('/'));
             IReadOnlyList<SaveFileInfo> files;
@@ -69,20 +105,19 @@ internal static class SavesCommand
             }
             catch (SaveFileException e)
             {
-                error.WriteLine($"error: {e.Message}");
-                return 1;
+                return CommandErrors.Failed(result, e.Message);
             }
 
             if (files.Count == 0)
             {
                 output.WriteLine($"no save files in {folder}");
-                return 0;
+                return ExitCodes.Ok;
             }
 
             WriteTable(output, files);
             var total = files.Sum(f => f.Length);
             output.WriteLine($"{files.Count} save file{(files.Count == 1 ? "" : "s")}, {Bytes(total)} bytes, in {folder}");
-            return 0;
+            return ExitCodes.Ok;
         });
         return command;
     }

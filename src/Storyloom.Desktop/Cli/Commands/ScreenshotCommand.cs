@@ -24,6 +24,7 @@ internal static class ScreenshotCommand
             Description = "The PNG file to write",
             HelpName = "FILE.png",
             Required = true,
+            CustomParser = PathArguments.File,
         };
         var frames = new Option<int>("--frames")
         {
@@ -35,6 +36,7 @@ internal static class ScreenshotCommand
         {
             Description = "An episode file to open on the episode screen (scene 2) and play up to the stop point",
             HelpName = "FILE.xml",
+            CustomParser = PathArguments.File,
         };
         var taps = new Option<int?>("--taps")
         {
@@ -55,23 +57,20 @@ internal static class ScreenshotCommand
             var file = result.GetValue(output)!;
             if (!file.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
-                error.WriteLine($"error: --out must name a .png file (got '{file.Name}')");
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, $"--out must name a .png file (got '{file.Name}')");
             }
 
             var count = result.GetValue(frames);
             if (count < 1)
             {
-                error.WriteLine("error: --frames takes at least 1");
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, "--frames takes at least 1");
             }
 
             var settings = globals.Settings(result);
             var (options, problem) = arguments.Read(result, settings, frames: count);
             if (options is null)
             {
-                error.WriteLine("error: " + problem);
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, problem!);
             }
 
             var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null;
@@ -84,15 +83,28 @@ internal static class ScreenshotCommand
             var tapCount = result.GetValue(taps) ?? 0;
             if (request is null || tapCount < 0)
             {
-                error.WriteLine("error: " + (playProblem ?? "--taps takes a number of taps, 0 or more"));
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, playProblem ?? "--taps takes a number of taps, 0 or more");
+            }
+
+            if (options.Scene is { } scene && scene != SceneNumbers.Episode)
+            {
+                return CommandErrors.Usage(result, $"--episode, --taps and --choose play the episode screen, scene {SceneNumbers.Episode}, not scene {scene}");
+            }
+
+            if (request.EpisodeFile is not null && options.SceneArguments.Count > 0)
+            {
+                return CommandErrors.Usage(result, "--scene-arg picks an episode of the packaged series; --episode plays a file instead: give one of them");
+            }
+
+            if (request.EpisodeFile is not null && EpisodeFiles.Read(result, new FileInfo(request.EpisodeFile), out _) is var status && status != ExitCodes.Ok)
+            {
+                return status;
             }
 
             var (stage, stageProblem) = PlayStage.Open(request with { MaxSteps = int.MaxValue }, settings, settings.DataFolderGiven, logToDataFolder: false);
             if (stage is null)
             {
-                error.WriteLine("error: " + stageProblem);
-                return 1;
+                return CommandErrors.Failed(result, stageProblem!);
             }
 
             using (stage)
@@ -101,8 +113,7 @@ internal static class ScreenshotCommand
                 var language = settings.Language ?? DeviceInfo.LanguageOf(CultureInfo.CurrentUICulture);
                 if (!stage.PrepareAppState(resources, language, options.Width, options.Height))
                 {
-                    error.WriteLine("error: the packaged series cannot be built (see the log)");
-                    return 1;
+                    return CommandErrors.Failed(result, "the packaged series cannot be built (see the log)");
                 }
 
                 var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true);
@@ -121,7 +132,7 @@ internal static class ScreenshotCommand
     private static int Shoot(WindowOptions options, FileInfo file, ParseResult result, TextWriter error)
     {
         var status = WindowHost.Run(options, error);
-        if (status == WindowHost.ExitOk)
+        if (status == ExitCodes.Ok)
         {
             result.InvocationConfiguration.Output.WriteLine(file.FullName);
         }

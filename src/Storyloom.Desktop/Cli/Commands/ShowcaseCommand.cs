@@ -13,15 +13,13 @@ internal static class ShowcaseCommand
         arguments.AddTo(command, withScene: false);
         command.SetAction(result =>
         {
-            var error = result.InvocationConfiguration.Error;
             var (options, problem) = arguments.Read(result, globals.Settings(result), scene: SceneNumbers.Showcase);
             if (options is null)
             {
-                error.WriteLine("error: " + problem);
-                return StoryloomCli.ExitUsage;
+                return CommandErrors.Usage(result, problem!);
             }
 
-            return WindowHost.Run(options, error);
+            return WindowHost.Run(options, result.InvocationConfiguration.Error);
         });
         return command;
     }

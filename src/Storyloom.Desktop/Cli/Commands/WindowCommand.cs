@@ -15,14 +15,12 @@ internal static class WindowCommand
 
     public static int Run(ParseResult result, GlobalOptions globals, WindowArguments arguments)
     {
-        var error = result.InvocationConfiguration.Error;
         var (options, problem) = arguments.Read(result, globals.Settings(result));
         if (options is null)
         {
-            error.WriteLine("error: " + problem);
-            return StoryloomCli.ExitUsage;
+            return CommandErrors.Usage(result, problem!);
         }
 
-        return WindowHost.Run(options, error);
+        return WindowHost.Run(options, result.InvocationConfiguration.Error);
     }
 }

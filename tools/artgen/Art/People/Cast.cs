@@ -3,7 +3,7 @@ using static ArtGen.Art.Palette;
 
 namespace ArtGen.Art.People;
 
-/// <summary>The four people of the series, two faces each.</summary>
+/// <summary>The four people of the series, each with several faces and two poses.</summary>
 public static class Cast
 {
     // Odile, the lighthouse keeper: silver bun, navy cardigan, red scarf, the brass brooch of the keepers.
@@ -24,15 +24,30 @@ public static class Cast
 
     public static IEnumerable<ArtItem> All()
     {
-        yield return Item("odile_neutral", Odile, Face.Neutral);
-        yield return Item("odile_smile", Odile, Face.Smile);
-        yield return Item("jules_neutral", Jules, Face.Neutral);
-        yield return Item("jules_laugh", Jules, Face.Laugh);
-        yield return Item("iris_neutral", Iris, Face.Stern);
-        yield return Item("iris_smile", Iris, Face.Smile);
-        yield return Item("varin_neutral", Varin, Face.Neutral);
-        yield return Item("varin_smug", Varin, Face.Smug);
+        // Four faces standing, and two with an arm raised, for lines that point or call out.
+        foreach (var (who, look, faces) in new (string, Look, (string, Face)[])[]
+        {
+            ("odile", Odile, [("neutral", Face.Neutral), ("smile", Face.Smile), ("worried", Face.Worried), ("surprised", Face.Surprised)]),
+            ("jules", Jules, [("neutral", Face.Neutral), ("laugh", Face.Laugh), ("smile", Face.Smile), ("worried", Face.Worried), ("surprised", Face.Surprised)]),
+            ("iris", Iris, [("neutral", Face.Stern), ("smile", Face.Smile), ("worried", Face.Worried), ("surprised", Face.Surprised)]),
+            ("varin", Varin, [("neutral", Face.Neutral), ("smug", Face.Smug), ("angry", Face.Angry), ("surprised", Face.Surprised)]),
+        })
+        {
+            foreach (var (name, face) in faces)
+            {
+                yield return Item($"{who}_{name}", look, face, Pose.Standing);
+            }
+        }
+
+        yield return Item("odile_point", Odile, Face.Neutral, Pose.Pointing);
+        yield return Item("odile_point_smile", Odile, Face.Smile, Pose.Pointing);
+        yield return Item("jules_point", Jules, Face.Surprised, Pose.Pointing);
+        yield return Item("jules_point_smile", Jules, Face.Laugh, Pose.Pointing);
+        yield return Item("iris_point", Iris, Face.Neutral, Pose.Pointing);
+        yield return Item("iris_point_smile", Iris, Face.Smile, Pose.Pointing);
+        yield return Item("varin_point", Varin, Face.Angry, Pose.Pointing);
+        yield return Item("varin_point_smile", Varin, Face.Smug, Pose.Pointing);
     }
 
-    private static ArtItem Item(string name, Look look, Face face) => new("char/" + name, Figure.W, Figure.H, c => Figure.Draw(c, look, face));
+    private static ArtItem Item(string name, Look look, Face face, Pose pose) => new("char/" + name, Figure.W, Figure.H, c => Figure.Draw(c, look, face, pose));
 }

@@ -8,4 +8,7 @@ public enum Face
     Laugh,
     Stern,
     Smug,
+    Worried,
+    Surprised,
+    Angry,
 }

@@ -12,7 +12,7 @@ public static class Figure
 {
     public const int W = 640, H = 1400;
 
-    public static void Draw(Canvas c, Look look, Face face)
+    public static void Draw(Canvas c, Look look, Face face, Pose pose = Pose.Standing)
     {
         // Build and height scale about the feet, so every figure stands on the same line.
         c.Transform = Affine.Translate(-320, -1390).Then(Affine.Scale(look.Build * look.Height, look.Height)).Then(Affine.Translate(320, 1390));
@@ -20,7 +20,7 @@ public static class Figure
         BackHair(c, look);
         Legs(c, look);
         Body(c, look);
-        Arms(c, look);
+        Arms(c, look, pose);
         // Heads a little larger than life read better at phone size.
         var body = c.Transform;
         c.Transform = Affine.Translate(-320, -380).Then(Affine.Scale(1.14f, 1.14f)).Then(Affine.Translate(320, 380)).Then(body);
@@ -120,18 +120,30 @@ public static class Figure
         c.Stroke(l.Top.Darker(0.3f), 5, (364, 760), (426, 760));
     }
 
-    private static void Arms(Canvas c, Look l)
+    private static void Arms(Canvas c, Look l, Pose pose)
     {
         var la = Draw2(c, (210, 440), (182, 660), (200, 850), 36, 30);
-        var ra = Draw2(c, (430, 440), (458, 660), (440, 850), 36, 30);
         // A soft shadow where the sleeves lie on the coat keeps the arms apart from the body.
         c.Union(new Solid(Night.WithAlpha(0.35f)), 7f, Draw2(c, (218, 444), (192, 660), (210, 850), 36, 30));
-        c.Union(new Solid(Night.WithAlpha(0.35f)), 7f, Draw2(c, (422, 444), (448, 660), (430, 850), 36, 30));
         c.Union(new Linear(0, 430, 0, 860, Stops.Of(l.Top.Lighter(0.02f), l.Top.Darker(0.12f))), 0f, la);
-        c.Union(new Linear(0, 430, 0, 860, Stops.Of(l.Top.Darker(0.12f), l.Top.Darker(0.25f))), 0f, ra);
         c.Fill(c.NewPath().Ellipse(202, 872, 30, 34), l.Skin);
-        c.Fill(c.NewPath().Ellipse(438, 872, 30, 34), l.Skin.Darker(0.08f));
         c.Fill(c.NewPath().RoundRect(170, 826, 62, 22, 10), l.Top.Darker(0.3f));
+        if (pose == Pose.Pointing)
+        {
+            // The right arm lifts out and up, the hand open towards what the line is about; it stays
+            // inside the picture so a figure at the edge of a slot keeps its hand.
+            var raised = Draw2(c, (430, 440), (520, 470), (580, 330), 36, 30);
+            c.Union(new Solid(Night.WithAlpha(0.3f)), 7f, Draw2(c, (424, 450), (512, 482), (572, 342), 36, 30));
+            c.Union(new Linear(400, 0, 600, 0, Stops.Of(l.Top.Darker(0.1f), l.Top.Darker(0.22f))), 0f, raised);
+            c.Fill(c.NewPath().RoundRect(556, 334, 52, 22, 10), l.Top.Darker(0.35f));
+            c.Fill(c.NewPath().Ellipse(584, 302, 28, 34), l.Skin.Darker(0.05f));
+            c.Fill(c.NewPath().RoundRect(600, 246, 18, 52, 9), l.Skin.Darker(0.05f));
+            return;
+        }
+        var ra = Draw2(c, (430, 440), (458, 660), (440, 850), 36, 30);
+        c.Union(new Solid(Night.WithAlpha(0.35f)), 7f, Draw2(c, (422, 444), (448, 660), (430, 850), 36, 30));
+        c.Union(new Linear(0, 430, 0, 860, Stops.Of(l.Top.Darker(0.12f), l.Top.Darker(0.25f))), 0f, ra);
+        c.Fill(c.NewPath().Ellipse(438, 872, 30, 34), l.Skin.Darker(0.08f));
         c.Fill(c.NewPath().RoundRect(408, 826, 62, 22, 10), l.Top.Darker(0.35f));
     }
 
@@ -189,6 +201,14 @@ public static class Figure
                 Eye(c, 280, 264, 0.55f);
                 Eye(c, 360, 264, 0.55f);
                 break;
+            case Face.Surprised:
+                Eye(c, 280, 260, 1.2f);
+                Eye(c, 360, 260, 1.2f);
+                break;
+            case Face.Angry:
+                Eye(c, 280, 266, 0.7f);
+                Eye(c, 360, 266, 0.7f);
+                break;
             default:
                 Eye(c, 280, 262, 1f);
                 Eye(c, 360, 262, 1f);
@@ -210,6 +230,19 @@ public static class Figure
             case Face.Smile:
                 c.Stroke(brow, 7, Raster.Draw.Arc(280, 232, 24, 12, 205, 335, 10));
                 c.Stroke(brow, 7, Raster.Draw.Arc(360, 232, 24, 12, 205, 335, 10));
+                break;
+            case Face.Worried:
+                // Inner ends raised: the brows slope down towards the temples.
+                c.Stroke(brow, 7, (258, 232), (302, 220));
+                c.Stroke(brow, 7, (382, 232), (338, 220));
+                break;
+            case Face.Surprised:
+                c.Stroke(brow, 7, Raster.Draw.Arc(280, 222, 24, 14, 200, 340, 10));
+                c.Stroke(brow, 7, Raster.Draw.Arc(360, 222, 24, 14, 200, 340, 10));
+                break;
+            case Face.Angry:
+                c.Stroke(brow, 8, (256, 224), (304, 240));
+                c.Stroke(brow, 8, (384, 224), (336, 240));
                 break;
             default:
                 c.Stroke(brow, 7, (260, 228), (300, 226));
@@ -240,6 +273,16 @@ public static class Figure
                 break;
             case Face.Stern:
                 c.Stroke(lip, 6, Raster.Draw.Arc(320, 344, 20, 8, 200, 340, 10));
+                break;
+            case Face.Worried:
+                // A small wavering mouth, turned down.
+                c.Stroke(lip, 6, (300, 340), (310, 334), (320, 338), (330, 334), (340, 340));
+                break;
+            case Face.Surprised:
+                c.Fill(c.NewPath().Ellipse(320, 342, 14, 18), Coral.Darker(0.55f));
+                break;
+            case Face.Angry:
+                c.Stroke(lip, 7, Raster.Draw.Arc(320, 350, 24, 10, 200, 340, 10));
                 break;
             default:
                 c.Stroke(lip, 6, Raster.Draw.Arc(320, 326, 18, 8, 30, 150, 10));

@@ -1,6 +1,6 @@
 using Storyloom.Engine.Logging;
 
-namespace Storyloom.Engine.Tests;
+namespace Storyloom.Engine.Tests.Logging;
 
 public class LogTests
 {

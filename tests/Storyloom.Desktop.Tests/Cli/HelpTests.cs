@@ -1,0 +1,50 @@
+using System.Text.RegularExpressions;
+using Storyloom.Desktop.Cli;
+
+namespace Storyloom.Desktop.Tests.Cli;
+
+public sealed partial class HelpTests
+{
+    [Fact]
+    public void The_list_of_commands_shows_each_command_s_arguments_as_its_own_help_does()
+    {
+        var root = Help("--help");
+
+        foreach (var command in StoryloomCli.Build().Subcommands.Where(c => c.Arguments.Count > 0))
+        {
+            var usage = UsageLine().Match(Help(command.Name, "--help"));
+            Assert.True(usage.Success, $"no usage line in the help of {command.Name}");
+            var arguments = usage.Groups["arguments"].Value.Trim();
+            Assert.Matches($@"(?m)^  {Regex.Escape(command.Name)} {Regex.Escape(arguments)}  ", root);
+        }
+
+        Assert.Contains("  play [<EPISODE.xml>]  ", root, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_scene_help_names_the_scene_the_window_really_opens_first()
+    {
+        var registry = StoryloomApp.CreateScenes();
+        var first = StoryloomApp.DefaultScene(registry);
+
+        var scene = SceneDefault().Match(Help("--help"));
+
+        Assert.True(scene.Success);
+        Assert.Equal(first.ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Groups["scene"].Value);
+        Assert.Equal(registry.Get(first).Name, scene.Groups["name"].Value);
+    }
+
+    private static string Help(params string[] args)
+    {
+        var output = new StringWriter();
+        Assert.Equal(ExitCodes.Ok, StoryloomCli.Run(args, output, new StringWriter()));
+        return output.ToString().Replace("\r\n", "\n", StringComparison.Ordinal);
+    }
+
+    // "storyloom play [<EPISODE.xml>] [options]": the arguments between the name and the options.
+    [GeneratedRegex(@"(?m)^  \S+ \S+(?<arguments>( \[?<[^>]+>\]?)+) \[options\]")]
+    private static partial Regex UsageLine();
+
+    [GeneratedRegex(@"--scene <N> +The scene to open, by number \(default: (?<scene>\d+), the (?<name>[^;]+?) screen;")]
+    private static partial Regex SceneDefault();
+}

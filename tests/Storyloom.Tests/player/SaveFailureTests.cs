@@ -1,0 +1,47 @@
+using Storyloom.Engine.Ui;
+using Storyloom.Player;
+using static Storyloom.Tests.Player.PlayerXml;
+
+namespace Storyloom.Tests.Player;
+
+/// <summary>A disk that refuses every save while the reader plays: the screen says so, once, and plays on.</summary>
+[Collection(Storyloom.Tests.Story.AppStateCollection.Name)]
+public sealed class SaveFailureTests
+{
+    [Theory]
+    [InlineData("en", "Your progress could not be saved.")]
+    [InlineData("fr", "Votre progression n’a pas pu être enregistrée.")]
+    public void Saves_that_fail_are_reported_as_failures_and_the_reader_is_told_once_in_their_language(string language, string notice)
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "b"), Slot("b", "c"), Slot("c", "d"), Slot("d", "e"), End("e")), language: language).Open();
+        Assert.Empty(screen.Events.SaveFailures);
+        Assert.False(screen.Screen.element_SaveNotice!.ActiveSelf);
+        BlockSaves(screen);
+
+        screen.Tap();
+
+        var element = screen.Screen.element_SaveNotice!;
+        Assert.Contains(screen.Events.SaveFailures, f => f.Contains("sgv/serie-1.sgv", StringComparison.Ordinal));
+        Assert.True(element.ActiveSelf);
+        Assert.Equal(notice, element.FindDescendant(Manager_Episode.SaveNoticeLabel)!.GetComponent<Label>()!.Text);
+
+        screen.Host.StepSeconds(Manager_Episode.SaveNoticeSeconds + 2);
+        Assert.False(element.ActiveSelf);
+        var failures = screen.Events.SaveFailures.Count;
+        screen.Tap();
+        screen.Tap();
+        screen.Tap();
+
+        Assert.True(screen.Events.SaveFailures.Count > failures);
+        Assert.False(element.ActiveSelf);
+        Assert.Contains("end e next none", screen.Events.Lines);
+    }
+
+    // A file where the save folder should be fails every write, whoever runs the test (root included).
+    private static void BlockSaves(EpisodeScreenHarness screen)
+    {
+        var folder = Path.Combine(screen.Folder, "sgv");
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "in the way");
+    }
+}
