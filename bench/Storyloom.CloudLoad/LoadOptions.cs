@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Storyloom.CloudLoad;
 
 /// <summary>What a load run does: the stores, the client counts, the requests per phase and the file size.</summary>
-internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<int> Clients, int Requests, int WarmupRequests, int FileBytes, string? PostgresConnectionString)
+internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<int> Clients, int Requests, int WarmupRequests, int Rounds, int FileBytes, string? PostgresConnectionString)
 {
     /// <summary>The environment variable holding a PostgreSQL connection string for the run.</summary>
     public const string PostgresVariable = "STORYLOOM_BENCH_POSTGRES";
@@ -15,6 +15,7 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
         var requests = 20_000;
         var warmup = 2_000;
         var bytes = 4096;
+        var rounds = 3;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -32,11 +33,14 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
                 case "--warmup":
                     warmup = int.Parse(value, CultureInfo.InvariantCulture);
                     break;
+                case "--rounds":
+                    rounds = Positive(value, "--rounds");
+                    break;
                 case "--bytes":
                     bytes = Positive(value, "--bytes");
                     break;
                 default:
-                    throw new ArgumentException($"unknown option {args[i]} (options: --stores memory,sqlite,postgres --clients 16,200 --requests N --warmup N --bytes N)");
+                    throw new ArgumentException($"unknown option {args[i]} (options: --stores memory,sqlite,postgres --clients 16,200 --requests N --rounds N --warmup N --bytes N)");
             }
 
             i++;
@@ -53,7 +57,7 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
         }
 
         var postgres = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } text ? text : null;
-        return new LoadOptions(stores, clients, requests, warmup, bytes, postgres);
+        return new LoadOptions(stores, clients, requests, warmup, rounds, bytes, postgres);
     }
 
     private static int Positive(string text, string option) =>

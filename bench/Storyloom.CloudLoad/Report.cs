@@ -9,7 +9,7 @@ internal static class Report
     public static string Table(IReadOnlyList<PhaseResult> results, LoadOptions options)
     {
         var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"{options.Requests:N0} requests per phase, {options.FileBytes:N0}-byte files, {LoadRun.FilesPerUser} files per client");
+        text.AppendLine(CultureInfo.InvariantCulture, $"{options.Requests:N0} requests per phase, {options.FileBytes:N0}-byte files, {LoadRun.FilesPerUser} files per client; median of {options.Rounds} rounds");
         text.AppendLine();
         text.AppendLine("| store | operation | clients | req/s | p50 ms | p99 ms | errors |");
         text.AppendLine("|---|---|---:|---:|---:|---:|---:|");
