@@ -19,8 +19,11 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     private readonly string _pragmas;
     private readonly SemaphoreSlim _writer = new(1, 1);
     private readonly ConcurrentQueue<SqliteSession> _readers = new();
-    private readonly int _maxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
-    private int _idleReaders;
+    private static readonly int MaxReaders = Math.Max(4, Environment.ProcessorCount * 2);
+
+    // SQLite reads are work for a core: more of them at once than a few per core only adds sessions.
+    // Past that, readers wait for a session rather than open one per request.
+    private readonly SemaphoreSlim _readGate = new(MaxReaders, MaxReaders);
     private SqliteSession? _writeSession;
     private bool _disposed;
 
@@ -118,10 +121,8 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    public Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken)
-    {
-        cancellationToken.ThrowIfCancellationRequested();
-        return Task.FromResult(Read(session =>
+    public Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
+        ReadAsync(session =>
         {
             var get = session.Get;
             get.Parameters["$u"].Value = userKey;
@@ -129,20 +130,16 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             get.Parameters["$t"].Value = newerThan is { } t ? t : DBNull.Value;
             using var reader = get.ExecuteReader();
             return reader.Read() ? reader.GetFieldValue<byte[]>(0) : null;
-        }));
-    }
+        }, cancellationToken);
 
-    public Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken)
-    {
-        cancellationToken.ThrowIfCancellationRequested();
-        return Task.FromResult(Read(session =>
+    public Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken) =>
+        ReadAsync(session =>
         {
             var command = session.Timestamp;
             command.Parameters["$u"].Value = userKey;
             command.Parameters["$n"].Value = name;
             return command.ExecuteScalar() is long time ? time : (long?)null;
-        }));
-    }
+        }, cancellationToken);
 
     public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
     {
@@ -164,10 +161,8 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    public Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken)
-    {
-        cancellationToken.ThrowIfCancellationRequested();
-        return Task.FromResult<IReadOnlyList<string>>(Read(session =>
+    public Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken) =>
+        ReadAsync<IReadOnlyList<string>>(session =>
         {
             var command = session.List;
             command.Parameters["$u"].Value = userKey;
@@ -179,8 +174,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             }
 
             return names;
-        }));
-    }
+        }, cancellationToken);
 
     public Task<bool> PingAsync(CancellationToken cancellationToken)
     {
@@ -208,44 +202,42 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     }
 
     // SQLite answers on the calling thread whatever the API says, so the reads and writes run
-    // synchronously; a session whose statement failed is closed rather than handed out again.
-    private T Read<T>(Func<SqliteSession, T> work)
+    // synchronously once a session is had; a session whose statement failed is closed rather than
+    // handed out again.
+    private async Task<T> ReadAsync<T>(Func<SqliteSession, T> work, CancellationToken cancellationToken)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        SqliteSession session;
-        if (_readers.TryDequeue(out var pooled))
-        {
-            Interlocked.Decrement(ref _idleReaders);
-            session = pooled;
-        }
-        else
-        {
-            session = SqliteSession.Open(_connectionString, _pragmas);
-        }
-
-        T result;
+        await _readGate.WaitAsync(cancellationToken);
         try
         {
-            result = work(session);
-        }
-        catch
-        {
-            session.Dispose();
-            throw;
-        }
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var session = _readers.TryDequeue(out var pooled) ? pooled : SqliteSession.Open(_connectionString, _pragmas);
+            T result;
+            try
+            {
+                result = work(session);
+            }
+            catch
+            {
+                session.Dispose();
+                throw;
+            }
 
-        // The idle count is kept by hand: asking a concurrent collection for its count locks all of it.
-        if (_disposed || Interlocked.Increment(ref _idleReaders) > _maxIdleReaders)
-        {
-            Interlocked.Decrement(ref _idleReaders);
-            session.Dispose();
-        }
-        else
-        {
-            _readers.Enqueue(session);
-        }
+            // The gate bounds the sessions in use, so every one can go back.
+            if (_disposed)
+            {
+                session.Dispose();
+            }
+            else
+            {
+                _readers.Enqueue(session);
+            }
 
-        return result;
+            return result;
+        }
+        finally
+        {
+            _readGate.Release();
+        }
     }
 
     // Called with the writer gate held.
