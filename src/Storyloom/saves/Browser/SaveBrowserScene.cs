@@ -46,7 +46,7 @@ public static class SaveBrowserScene
     {
         scene.QuitOnEscape = true;
         var canvas = Widgets.Canvas(scene, "Canvas_SaveBrowser");
-        canvas.AddChild("Background").Stretch().AddPicture(Color.White, ProceduralArt.VerticalGradient(Night, Plum));
+        canvas.AddChild("Background").Stretch().AddPicture(Color.White, scene.World.Art.VerticalGradient(Night, Plum));
 
         var root = canvas.AddChild(ControllerName).Stretch();
         var list = root.AddComponent<BtnListSaves>(c =>
@@ -88,10 +88,10 @@ public static class SaveBrowserScene
 
         list.IdInputField = input;
         list.Content = content;
-        list.template_SaveFileRow = RowTemplate(root);
+        list.template_SaveFileRow = RowTemplate(root, scene.World.Art);
         list.label_Status = status;
         list.EmptyHint = empty.Node;
-        list.Overlay = BusyOverlay(root);
+        list.Overlay = BusyOverlay(root, scene.World.Art);
 
         if (store is null)
         {
@@ -99,11 +99,11 @@ public static class SaveBrowserScene
         }
     }
 
-    private static Node RowTemplate(Node parent)
+    private static Node RowTemplate(Node parent, ProceduralArt art)
     {
         var row = parent.AddChild("template_SaveFileRow").Size(1000, 200);
         row.AddComponent<LayoutElement>(e => { e.MinHeight = 200; e.PreferredHeight = 200; });
-        row.AddPicture(Cream, ProceduralArt.RoundedBox(24));
+        row.AddPicture(Cream, art.RoundedBox(24));
         // First line: the name, and the cloud time at the right; second line: the four buttons, side by side.
         var name = row.AddChild(SaveFileRow.FileNameLabel).Anchors(0, 1, 1, 1).Pivot(0, 1).At(32, -22).AddLabel("", 40, Ink, vertical: VerticalAlignment.Middle);
         name.Rect.SizeDelta = new(-64 - TimeWidth, 56);
@@ -139,12 +139,12 @@ public static class SaveBrowserScene
         return row;
     }
 
-    private static Node BusyOverlay(Node parent)
+    private static Node BusyOverlay(Node parent, ProceduralArt art)
     {
         var overlay = parent.AddChild(OverlayName).Stretch();
         overlay.AddPicture(Night.WithAlpha(0.72f));
         var card = overlay.AddChild("Card").AnchorAt(0.5f, 0.5f).Size(560, 220);
-        card.AddPicture(Cream, ProceduralArt.RoundedBox(28));
+        card.AddPicture(Cream, art.RoundedBox(28));
         var working = card.AddChild("Label").Stretch(20, 20, 20, 20).AddLabel("Working…<br><size=70%>waiting for the cloud</size>", 44, Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         working.FontStyle = FontStyle.Bold;
         overlay.SetActive(false);
