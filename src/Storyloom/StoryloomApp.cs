@@ -3,6 +3,7 @@ using Storyloom.Engine.Scenes;
 using Storyloom.Logic;
 using Storyloom.Player;
 using Storyloom.Saves;
+using Storyloom.Saves.Browser;
 using Storyloom.Shell;
 
 namespace Storyloom;
@@ -19,7 +20,8 @@ public static class StoryloomApp
 {
     /// <summary>
     /// The scene table: <see cref="SceneNumbers.Lobby"/> (a placeholder until the lobby is built),
-    /// <see cref="SceneNumbers.Episode"/> and <see cref="SceneNumbers.Showcase"/>. The start-up
+    /// <see cref="SceneNumbers.Episode"/>, <see cref="SceneNumbers.Showcase"/> and
+    /// <see cref="SceneNumbers.SaveBrowser"/>. The start-up
     /// screen will take <see cref="SceneNumbers.StartUp"/>.
     /// </summary>
     /// <param name="settings">
@@ -31,6 +33,8 @@ public static class StoryloomApp
     {
         var registry = new SceneRegistry();
         registry.Register(SceneNumbers.Showcase, "showcase", ShowcaseScene.Build);
+        registry.Register(SceneNumbers.SaveBrowser, "save browser", scene =>
+            SaveBrowserScene.Build(scene, Manager_Save.instance ?? (settings is null ? null : Manager_Save.GetOrCreate(settings))));
         registry.Register(SceneNumbers.Lobby, "lobby (placeholder)", LobbyPlaceholderScene.Build);
         registry.Register(SceneNumbers.Episode, "episode", scene =>
         {
@@ -53,7 +57,12 @@ public static class StoryloomApp
 
     /// <summary>The keys of the arguments a scene takes when it is loaded (`--scene-arg KEY=VALUE`); none for most.</summary>
     public static IReadOnlyList<string> SceneArgumentKeys(int scene) =>
-        scene == SceneNumbers.Episode ? EpisodeSceneArguments.Keys : [];
+        scene switch
+        {
+            SceneNumbers.Episode => EpisodeSceneArguments.Keys,
+            SceneNumbers.SaveBrowser => [SaveBrowserScene.UserArgument, SaveBrowserScene.ListArgument],
+            _ => [],
+        };
 
     /// <summary>The scene a window opens on: the start-up screen; until there is one, the episode screen.</summary>
     public static int DefaultScene(SceneRegistry registry) =>
