@@ -17,4 +17,7 @@ public static class SceneNumbers
 
     /// <summary>The engine's showcase, every component at work; apart from the app's own scenes.</summary>
     public const int Showcase = 100;
+
+    /// <summary>The save browser, a developer tool that lists and moves save files between the device and the cloud.</summary>
+    public const int SaveBrowser = 101;
 }

@@ -3,6 +3,7 @@ using Storyloom.Engine.Scenes;
 using Storyloom.Logic;
 using Storyloom.Player;
 using Storyloom.Saves;
+using Storyloom.Saves.Browser;
 using Storyloom.Shell;
 
 namespace Storyloom;
@@ -19,8 +20,9 @@ public static class StoryloomApp
 {
     /// <summary>
     /// The scene table: <see cref="SceneNumbers.StartUp"/>, <see cref="SceneNumbers.Lobby"/>,
-    /// <see cref="SceneNumbers.Episode"/> and <see cref="SceneNumbers.Showcase"/>. Each of the app's
-    /// scenes makes the services it finds missing (<see cref="ShellServices"/>).
+    /// <see cref="SceneNumbers.Episode"/>, <see cref="SceneNumbers.Showcase"/> and
+    /// <see cref="SceneNumbers.SaveBrowser"/>. Each of the app's scenes makes the services it finds
+    /// missing (<see cref="ShellServices"/>).
     /// </summary>
     /// <param name="settings">
     /// The deployment's settings, for the save store of an episode screen opened first, before any
@@ -33,6 +35,8 @@ public static class StoryloomApp
         var shell = new ShellSetup(settings) { Episode = episode ?? new EpisodeScreenSetup(), View = view };
         var registry = new SceneRegistry();
         registry.Register(SceneNumbers.Showcase, "showcase", ShowcaseScene.Build);
+        registry.Register(SceneNumbers.SaveBrowser, "save browser", scene =>
+            SaveBrowserScene.Build(scene, Manager_Save.instance ?? (settings is null ? null : Manager_Save.GetOrCreate(settings))));
         registry.Register(SceneNumbers.StartUp, "start-up", scene =>
         {
             ShellServices.Ensure(scene.World, settings);
@@ -65,7 +69,12 @@ public static class StoryloomApp
 
     /// <summary>The keys of the arguments a scene takes when it is loaded (`--scene-arg KEY=VALUE`); none for most.</summary>
     public static IReadOnlyList<string> SceneArgumentKeys(int scene) =>
-        scene == SceneNumbers.Episode ? EpisodeSceneArguments.Keys : [];
+        scene switch
+        {
+            SceneNumbers.Episode => EpisodeSceneArguments.Keys,
+            SceneNumbers.SaveBrowser => [SaveBrowserScene.UserArgument, SaveBrowserScene.ListArgument],
+            _ => [],
+        };
 
     /// <summary>The scene a window opens on: the start-up screen.</summary>
     public static int DefaultScene(SceneRegistry registry) =>

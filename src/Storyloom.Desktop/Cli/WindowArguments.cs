@@ -3,6 +3,7 @@ using System.Globalization;
 using Storyloom.Desktop.Window;
 using Storyloom.Engine;
 using Storyloom.Player;
+using Storyloom.Saves.Browser;
 using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Cli;
@@ -25,7 +26,7 @@ internal sealed class WindowArguments
 
     public Option<string[]> SceneArguments { get; } = new("--scene-arg")
     {
-        Description = $"An argument for the scene, KEY=VALUE (repeatable); scene {SceneNumbers.Episode} takes {EpisodeSceneArguments.Episode}=E1, E2, ... to open that episode of the packaged series",
+        Description = $"An argument for the scene, KEY=VALUE (repeatable); scene {SceneNumbers.Episode} takes {EpisodeSceneArguments.Episode}=E1, E2, ... to open that episode of the packaged series; scene {SceneNumbers.SaveBrowser} takes {SaveBrowserScene.UserArgument}=ID and {SaveBrowserScene.ListArgument}=true",
         HelpName = "KEY=VALUE",
         AllowMultipleArgumentsPerToken = false,
     };

@@ -27,7 +27,7 @@ public sealed class BadInputTests : IDisposable
         { ["saves", "dump", "{folder}"], "is a folder, not a save file", "storyloom saves dump" },
         { ["play", "{market}", "--content", "{market}"], "--content takes a folder of pictures", "storyloom play" },
         { ["play", "{market}", "--lang", "de"], "Argument 'de' not recognized. Must be one of: 'fr' 'en'", "storyloom play" },
-        { ["--scene", "42", "--frames", "1"], "there is no scene 42 (scenes: 0 start-up, 1 lobby, 2 episode, 100 showcase)", "storyloom" },
+        { ["--scene", "42", "--frames", "1"], "there is no scene 42 (scenes: 0 start-up, 1 lobby, 2 episode, 100 showcase, 101 save browser)", "storyloom" },
         { ["saves", "list", "--device-id", " "], "--device-id takes the device's identifier", "storyloom saves list" },
         { ["play", "{market}", "--device-id", ""], "--device-id takes the device's identifier", "storyloom play" },
         { ["--data-dir", "", "saves", "list"], "--data-dir takes a folder", "storyloom saves list" },
