@@ -89,6 +89,16 @@ public sealed class SeriePageTests
     }
 
     [Fact]
+    public void A_french_reader_reads_the_episode_word_and_its_short_form_in_french()
+    {
+        using var app = new ShellHarness("fr").Start();
+        app.ReopenSerie(SerieFixture.Description, SerieFixture.Progress());
+
+        Assert.Equal("Épisode 3", app.Lobby.label_Serie_Play!.Text);
+        Assert.Equal("Ép. 1", app.Rows[0][1].GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void The_season_selector_shows_the_chosen_season_and_a_reopened_page_starts_again_on_rank_zero()
     {
         using var app = new ShellHarness().Start();
