@@ -19,25 +19,37 @@ namespace Storyloom;
 public static class StoryloomApp
 {
     /// <summary>
-    /// The scene table: <see cref="SceneNumbers.Lobby"/> (a placeholder until the lobby is built),
+    /// The scene table: <see cref="SceneNumbers.StartUp"/>, <see cref="SceneNumbers.Lobby"/>,
     /// <see cref="SceneNumbers.Episode"/>, <see cref="SceneNumbers.Showcase"/> and
-    /// <see cref="SceneNumbers.SaveBrowser"/>. The start-up
-    /// screen will take <see cref="SceneNumbers.StartUp"/>.
+    /// <see cref="SceneNumbers.SaveBrowser"/>. Each of the app's scenes makes the services it finds
+    /// missing (<see cref="ShellServices"/>).
     /// </summary>
     /// <param name="settings">
     /// The deployment's settings, for the save store of an episode screen opened first, before any
     /// lobby; without them the host prepares the app state itself.
     /// </param>
     /// <param name="episode">How the episode screen is made (a played file, an observer); the packaged series by default.</param>
-    public static SceneRegistry CreateScenes(AppSettings? settings = null, EpisodeScreenSetup? episode = null)
+    /// <param name="view">What the lobby opens once it has started (screenshots); the series page by default.</param>
+    public static SceneRegistry CreateScenes(AppSettings? settings = null, EpisodeScreenSetup? episode = null, LobbyView view = LobbyView.Series)
     {
+        var shell = new ShellSetup(settings) { Episode = episode ?? new EpisodeScreenSetup(), View = view };
         var registry = new SceneRegistry();
         registry.Register(SceneNumbers.Showcase, "showcase", ShowcaseScene.Build);
         registry.Register(SceneNumbers.SaveBrowser, "save browser", scene =>
             SaveBrowserScene.Build(scene, Manager_Save.instance ?? (settings is null ? null : Manager_Save.GetOrCreate(settings))));
-        registry.Register(SceneNumbers.Lobby, "lobby (placeholder)", LobbyPlaceholderScene.Build);
+        registry.Register(SceneNumbers.StartUp, "start-up", scene =>
+        {
+            ShellServices.Ensure(scene.World, settings);
+            SplashScreen.Build(scene);
+        }, preload: SplashScreen.Preload);
+        registry.Register(SceneNumbers.Lobby, "lobby", scene =>
+        {
+            ShellServices.Ensure(scene.World, settings);
+            LobbyScreen.Build(scene, shell);
+        }, preload: LobbyScreen.Preload);
         registry.Register(SceneNumbers.Episode, "episode", scene =>
         {
+            ShellServices.Ensure(scene.World, settings);
             if (Variables.serieInfo is null && settings is not null)
             {
                 // Opened first, before any lobby: prepare what the lobby would have.
@@ -50,7 +62,7 @@ public static class StoryloomApp
             }
 
             EpisodeSceneArguments.Apply(scene);
-            EpisodeScreen.Build(scene, episode ?? new EpisodeScreenSetup());
+            EpisodeScreen.Build(scene, shell.Episode);
         });
         return registry;
     }
@@ -64,9 +76,7 @@ public static class StoryloomApp
             _ => [],
         };
 
-    /// <summary>The scene a window opens on: the start-up screen; until there is one, the episode screen.</summary>
+    /// <summary>The scene a window opens on: the start-up screen.</summary>
     public static int DefaultScene(SceneRegistry registry) =>
-        registry.Contains(SceneNumbers.StartUp) ? SceneNumbers.StartUp
-        : registry.Contains(SceneNumbers.Episode) ? SceneNumbers.Episode
-        : SceneNumbers.Showcase;
+        registry.Contains(SceneNumbers.StartUp) ? SceneNumbers.StartUp : SceneNumbers.Showcase;
 }

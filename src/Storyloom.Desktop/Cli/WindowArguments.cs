@@ -39,7 +39,7 @@ internal sealed class WindowArguments
 
     public Option<bool> ReportStartup { get; } = new("--report-startup")
     {
-        Description = "Print the time from start to the first drawn frame",
+        Description = "Print the time from start to the first drawn frame and to the series page shown (with --frames, the run ends there)",
     };
 
     public void AddTo(Command command, bool withScene = true, bool withFrames = true)
@@ -84,6 +84,7 @@ internal sealed class WindowArguments
         {
             Width = width,
             Height = height,
+            SizeGiven = result.GetResult(Size) is { Implicit: false },
             Scene = sceneIndex,
             SceneArguments = arguments,
             Frames = frameCount,
