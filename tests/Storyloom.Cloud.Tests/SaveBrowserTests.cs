@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Diagnostics;
 using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Engine.Logging;
