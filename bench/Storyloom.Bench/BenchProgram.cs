@@ -5,17 +5,24 @@ namespace Storyloom.Bench;
 public static class BenchProgram
 {
     /// <summary>
-    /// Runs the benchmarks, or with <c>episode PASSAGES FILE</c> writes the generated episode the
-    /// player benchmarks use (no choices), for the whole-process scripts of bench/scripts.
+    /// Runs the benchmarks; <c>startup</c> is one whole-process measurement (bench/scripts/startup.sh
+    /// starts it again and again); <c>episode PASSAGES FILE</c> writes the generated episode the player
+    /// benchmarks use (no choices), for the whole-process scripts of bench/scripts.
     /// </summary>
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
+        if (args is ["startup"])
+        {
+            return HeadlessStartup.Run();
+        }
+
         if (args is ["episode", var passages, var file])
         {
             File.WriteAllText(file, PlayerEpisodeText.Generate(int.Parse(passages, System.Globalization.CultureInfo.InvariantCulture), withChoices: false));
-            return;
+            return 0;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+        return 0;
     }
 }

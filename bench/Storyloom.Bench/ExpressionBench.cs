@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
+using Storyloom.JsExpr;
 using JintEngine = Jint.Engine;
 using NCalcOptions = NCalc.ExpressionOptions;
-using Storyloom.JsExpr;
 
 namespace Storyloom.Bench;
 

@@ -71,7 +71,8 @@ public class TextLayoutTests
     public void Justified_lines_reach_both_edges_except_the_last_line_of_a_paragraph()
     {
         using var test = new TestWorld();
-        var label = Label(test, "aaa bbb ccc ddd eee fff ggg hhh");
+        // Lines of the same words, so each full line has the same few units to spread.
+        var label = Label(test, "aaa bbb ccc aaa bbb ccc aaa bbb");
         var face = FontLibrary.Get(null).Regular;
         var box = Width(face, "aaa bbb ccc") + 30;
         label.HorizontalAlignment = HorizontalAlignment.Justified;
@@ -89,6 +90,29 @@ public class TextLayoutTests
 
         var final = lines[^1].Last();
         Assert.True(final.X + face.Advance(final.Codepoint) * Size < box - 1);
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(200, false)]
+    public void A_justified_line_is_stretched_to_the_edge_unless_its_gaps_would_gape(float slack, bool stretched)
+    {
+        using var test = new TestWorld();
+        var label = Label(test, "aaa bbb cccccccccccccccccccccccc");
+        var face = FontLibrary.Get(null).Regular;
+        var box = Width(face, "aaa bbb") + slack;
+        label.HorizontalAlignment = HorizontalAlignment.Justified;
+        label.Rect.SizeDelta = new System.Numerics.Vector2(box, 1000);
+
+        var glyphs = label.Layout.Glyphs;
+        var firstB = glyphs.First(g => g.Codepoint == 'b');
+        var lastB = glyphs.Last(g => g.Codepoint == 'b');
+
+        Assert.Equal(firstB.Baseline, glyphs[0].Baseline);
+        Assert.NotEqual(glyphs[^1].Baseline, firstB.Baseline);
+        var natural = Width(face, "aaa ");
+        Assert.Equal(stretched ? natural + slack : natural, firstB.X, 1);
+        Assert.Equal(stretched, MathF.Abs(lastB.X + face.Advance('b') * Size - box) < 0.5f);
     }
 
     [Theory]
@@ -161,6 +185,39 @@ public class TextLayoutTests
 
         Assert.Equal((600 - lineHeight) / 2, top - middle, 1);
         Assert.Equal(600 - lineHeight, top - bottom, 1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_text_far_taller_than_the_screen_draws_only_the_lines_on_screen(bool clipped)
+    {
+        using var test = new TestWorld(screen: new System.Numerics.Vector2(540, 960));
+        test.World.BuildDrawList = true;
+        var canvas = test.Root("Canvas");
+        canvas.AddComponent<Canvas>();
+        var holder = canvas.AddChild("Holder");
+        holder.Rect.AnchorMin = System.Numerics.Vector2.Zero;
+        holder.Rect.AnchorMax = System.Numerics.Vector2.One;
+        if (clipped)
+        {
+            holder.AddComponent<Clip>();
+        }
+
+        var lines = string.Join("<br>", Enumerable.Repeat("abcdefghij", 2000));
+        var label = holder.AddChild("Label").AddComponent<Label>(l => { l.Text = lines; l.FontSize = Size; });
+        label.Rect.AnchorMin = new System.Numerics.Vector2(0, 1);
+        label.Rect.AnchorMax = System.Numerics.Vector2.One;
+        label.Rect.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        label.Rect.SizeDelta = new System.Numerics.Vector2(0, 2000 * FontLibrary.Get(null).Regular.LineHeight * Size);
+
+        test.Host.Step();
+        var quads = test.World.DrawList.Quads;
+        var screenLines = 1920 / (FontLibrary.Get(null).Regular.LineHeight * Size);
+
+        Assert.Equal(20000, label.Layout.Glyphs.Count);
+        Assert.InRange(quads.Length, 10 * screenLines, 10 * (screenLines + 4));
+        Assert.All(quads.ToArray(), q => Assert.InRange(q.TopLeft.Y, -100, 1060));
     }
 
     private static Label Label(TestWorld test, string text)

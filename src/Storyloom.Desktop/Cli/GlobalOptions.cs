@@ -15,7 +15,7 @@ internal sealed class GlobalOptions
 
     public Option<string?> DeviceId { get; } = new("--device-id")
     {
-        Description = "Use ID as the device's unique identifier (the save files' password and the cloud user) instead of this machine's",
+        Description = "Use ID as the device's unique identifier (the save files' password and the cloud user) instead of this machine's; other processes can read a command line, the STORYLOOM_Device__Id environment variable keeps it private",
         HelpName = "ID",
         Recursive = true,
     };

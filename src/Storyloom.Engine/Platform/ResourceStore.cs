@@ -1,7 +1,7 @@
 using System.Text;
+using StbImageSharp;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Logging;
-using StbImageSharp;
 
 namespace Storyloom.Engine.Platform;
 

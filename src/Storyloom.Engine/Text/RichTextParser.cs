@@ -25,9 +25,15 @@ internal static class RichTextParser
         ["gray"] = Color.FromBytes(128, 128, 128),
     };
 
-    public static void Parse(string text, float baseSize, bool richText, List<StyledChar> into)
+    /// <summary>Reads <paramref name="text"/>; <paramref name="style"/> is added to every character on top of its tags.</summary>
+    public static StyledText Parse(string text, float baseSize, bool richText, FontStyle style = FontStyle.Regular)
     {
-        into.Clear();
+        if (text.Length == 0)
+        {
+            return StyledText.Empty;
+        }
+
+        var into = new StyledText(text.Length);
         var bold = 0;
         var italic = 0;
         Span<Color> colors = stackalloc Color[16];
@@ -45,7 +51,9 @@ internal static class RichTextParser
                 {
                     if (isBreak)
                     {
-                        into.Add(new StyledChar { Codepoint = '\n', Break = true, Size = Current(sizes, sizeDepth, baseSize) });
+                        // Only the size of a break is ever read (an empty line is as tall as it); giving it the
+                        // current style keeps the run unbroken.
+                        into.Add('\n', Style(bold, italic, colors, colorDepth, sizes, sizeDepth, baseSize));
                     }
 
                     i = close + 1;
@@ -71,31 +79,43 @@ internal static class RichTextParser
                 i++;
             }
 
-            var style = (bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0);
-            into.Add(new StyledChar
-            {
-                Codepoint = codepoint,
-                Style = style,
-                Size = Current(sizes, sizeDepth, baseSize),
-                Color = colorDepth > 0 ? colors[colorDepth - 1] : null,
-                Break = codepoint == '\n',
-            });
+            into.Add(codepoint, Style(bold, italic, colors, colorDepth, sizes, sizeDepth, baseSize));
         }
+
+        if (style != FontStyle.Regular)
+        {
+            into.AddStyle(style);
+        }
+
+        into.TrimExcess();
+        return into;
     }
 
     /// <summary>The text without its tags, as a reader sees it.</summary>
     public static string PlainText(string text)
     {
-        var chars = new List<StyledChar>();
-        Parse(text, 1, richText: true, chars);
+        var chars = Parse(text, 1, richText: true);
         var builder = new StringBuilder(chars.Count);
-        foreach (var c in chars)
+        for (var i = 0; i < chars.Count; i++)
         {
-            builder.Append(char.ConvertFromUtf32(c.Codepoint));
+            // A lone surrogate is kept as it was written rather than refused.
+            var codepoint = chars.Codepoint(i);
+            if (codepoint < 0x10000)
+            {
+                builder.Append((char)codepoint);
+            }
+            else
+            {
+                builder.Append(char.ConvertFromUtf32(codepoint));
+            }
         }
 
         return builder.ToString();
     }
+
+    private static CharStyle Style(int bold, int italic, Span<Color> colors, int colorDepth, Span<float> sizes, int sizeDepth, float baseSize) =>
+        new((bold > 0 ? FontStyle.Bold : 0) | (italic > 0 ? FontStyle.Italic : 0), Current(sizes, sizeDepth, baseSize),
+            colorDepth > 0 ? colors[colorDepth - 1] : null);
 
     private static float Current(Span<float> sizes, int depth, float baseSize) => depth > 0 ? sizes[depth - 1] : baseSize;
 

@@ -11,7 +11,7 @@ namespace Storyloom.Engine.Ui;
 /// </summary>
 public sealed class Label : Graphic
 {
-    private List<StyledChar> _chars = [];
+    private StyledText _chars = StyledText.Empty;
     private FontStyle _fontStyle;
     private string _text = "";
     private float _fontSize = 36;
@@ -111,7 +111,7 @@ public sealed class Label : Graphic
     protected override void OnCloned(Component source, CloneMap map)
     {
         // The copy needs buffers of its own.
-        _chars = [];
+        _chars = StyledText.Empty;
         _layout = new TextLayout();
         _measure = new TextLayout();
         _layoutKey = default;
@@ -144,43 +144,83 @@ public sealed class Label : Graphic
 
         // Glyphs are rasterised at the size they appear on screen, so text stays sharp at any canvas scale.
         var screenScale = MathF.Sqrt(MathF.Abs(matrix.M11 * matrix.M22 - matrix.M12 * matrix.M21));
-        foreach (var glyph in layout.GlyphList)
+        var visible = clip >= 0 ? list.Clips[clip] : new Rect(0, 0, Node.World?.ScreenSize.X ?? float.MaxValue, Node.World?.ScreenSize.Y ?? float.MaxValue);
+        var source = layout.Source;
+        var family = layout.Family!;
+        var glyphs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layout.GlyphList);
+        var lines = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(layout.LineList);
+        for (var l = 0; l < lines.Length; l++)
         {
-            if (glyph.Size <= 0)
+            var line = lines[l];
+            var end = l + 1 < lines.Length ? lines[l + 1].FirstGlyph : glyphs.Length;
+            if (end == line.FirstGlyph || !LineVisible(matrix, rect, top, line, visible))
             {
                 continue;
             }
 
-            var pixelSize = GlyphAtlas.Quantize(glyph.Size * screenScale);
+            for (var g = line.FirstGlyph; g < end; g++)
+            {
+                DrawGlyph(list, matrix, glyphs[g], source, family, left, top + line.Baseline, screenScale, baseColor, baseAlpha, clip);
+            }
+        }
+    }
 
-            var atlasGlyph = glyph.Face.Atlas(pixelSize).Get(glyph.Codepoint);
-            if (atlasGlyph.Page is null)
-            {
-                continue;
-            }
+    /// <summary>Whether a line can show inside the visible rectangle (in screen pixels): a long text draws only its lines on screen.</summary>
+    private static bool LineVisible(in Matrix3x2 matrix, Rect rect, float top, LayoutLine line, Rect visible)
+    {
+        // Glyphs may reach past the line box (accents, italics, tall size tags): a line's height of slack each way.
+        var slack = line.Top - line.Bottom;
+        var x0 = rect.XMin - slack;
+        var x1 = rect.XMax + slack;
+        var y0 = top + line.Bottom - slack;
+        var y1 = top + line.Top + slack;
+        var a = Vector2.Transform(new Vector2(x0, y0), matrix);
+        var b = Vector2.Transform(new Vector2(x1, y0), matrix);
+        var c = Vector2.Transform(new Vector2(x1, y1), matrix);
+        var d = Vector2.Transform(new Vector2(x0, y1), matrix);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X >= visible.XMin && min.X <= visible.XMax && max.Y >= visible.YMin && min.Y <= visible.YMax;
+    }
 
-            var color = glyph.Color is { } tag
-                ? (tag * Tint).WithAlpha(tag.A * Tint.A * baseAlpha).ToRgba32()
-                : baseColor.WithAlpha(baseAlpha).ToRgba32();
-            var unitsPerPixel = glyph.Size / pixelSize;
-            var x0 = left + glyph.X + atlasGlyph.OffsetX * unitsPerPixel;
-            var y1 = top + glyph.Baseline - atlasGlyph.OffsetY * unitsPerPixel;
-            var x1 = x0 + atlasGlyph.Width * unitsPerPixel;
-            var y0 = y1 - atlasGlyph.Height * unitsPerPixel;
-            if ((glyph.Synthetic & FontStyle.Italic) != 0)
-            {
-                AddSlanted(list, matrix, x0, y0, x1, y1, top + glyph.Baseline, atlasGlyph, color, clip);
-            }
-            else
-            {
-                list.AddRect(matrix, x0, y0, x1, y1, atlasGlyph.Page, atlasGlyph.U0, atlasGlyph.V0, atlasGlyph.U1, atlasGlyph.V1, color, clip);
-            }
+    private void DrawGlyph(DrawList list, in Matrix3x2 matrix, LayoutGlyph placed, StyledText source, FontFamily family, float left, float baseline,
+        float screenScale, Color baseColor, float baseAlpha, int clip)
+    {
+        ref readonly var style = ref source.Style(placed.Char);
+        if (style.Size <= 0)
+        {
+            return;
+        }
 
-            if ((glyph.Synthetic & FontStyle.Bold) != 0)
-            {
-                var shift = glyph.Size * 0.04f;
-                list.AddRect(matrix, x0 + shift, y0, x1 + shift, y1, atlasGlyph.Page, atlasGlyph.U0, atlasGlyph.V0, atlasGlyph.U1, atlasGlyph.V1, color, clip);
-            }
+        var (face, synthetic) = family.Resolve(style.Style);
+        var pixelSize = GlyphAtlas.Quantize(style.Size * screenScale);
+        var atlasGlyph = World.Fonts.Atlas(face, pixelSize).Get(source.Codepoint(placed.Char));
+        if (atlasGlyph.Page is null)
+        {
+            return;
+        }
+
+        var color = style.Color is { } tag
+            ? (tag * Tint).WithAlpha(tag.A * Tint.A * baseAlpha).ToRgba32()
+            : baseColor.WithAlpha(baseAlpha).ToRgba32();
+        var unitsPerPixel = style.Size / pixelSize;
+        var x0 = left + placed.X + atlasGlyph.OffsetX * unitsPerPixel;
+        var y1 = baseline - atlasGlyph.OffsetY * unitsPerPixel;
+        var x1 = x0 + atlasGlyph.Width * unitsPerPixel;
+        var y0 = y1 - atlasGlyph.Height * unitsPerPixel;
+        if ((synthetic & FontStyle.Italic) != 0)
+        {
+            AddSlanted(list, matrix, x0, y0, x1, y1, baseline, atlasGlyph, color, clip);
+        }
+        else
+        {
+            list.AddRect(matrix, x0, y0, x1, y1, atlasGlyph.Page, atlasGlyph.U0, atlasGlyph.V0, atlasGlyph.U1, atlasGlyph.V1, color, clip);
+        }
+
+        if ((synthetic & FontStyle.Bold) != 0)
+        {
+            var shift = style.Size * 0.04f;
+            list.AddRect(matrix, x0 + shift, y0, x1 + shift, y1, atlasGlyph.Page, atlasGlyph.U0, atlasGlyph.V0, atlasGlyph.U1, atlasGlyph.V1, color, clip);
         }
     }
 
@@ -204,26 +244,18 @@ public sealed class Label : Graphic
         list.Add(quad);
     }
 
-    private TextLayout Current(float width) => LayoutInto(ref _layout, ref _layoutKey, width);
+    private TextLayout Current(float width) => LayoutInto(ref _layout, ref _layoutKey, width, place: true);
 
-    private TextLayout Measure(float width) => LayoutInto(ref _measure, ref _measureKey, width);
+    // A measurement needs only the lines' sizes, so it keeps no glyphs.
+    private TextLayout Measure(float width) => LayoutInto(ref _measure, ref _measureKey, width, place: false);
 
-    private TextLayout LayoutInto(ref TextLayout layout, ref LayoutKey key, float width)
+    private TextLayout LayoutInto(ref TextLayout layout, ref LayoutKey key, float width, bool place)
     {
         // A label not yet placed in a scene (a template being measured) uses the system's family.
         var family = Font ?? Node.World?.Fonts.Default ?? FontLibrary.Get(null);
         if (!_parsed)
         {
-            RichTextParser.Parse(_text, _fontSize, _richText, _chars);
-            if (FontStyle != FontStyle.Regular)
-            {
-                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_chars);
-                for (var i = 0; i < span.Length; i++)
-                {
-                    span[i].Style |= FontStyle;
-                }
-            }
-
+            _chars = RichTextParser.Parse(_text, _fontSize, _richText, FontStyle);
             _parsed = true;
             _layoutKey = default;
             _measureKey = default;
@@ -232,7 +264,7 @@ public sealed class Label : Graphic
         var wanted = new LayoutKey(true, width, WordWrap, LineSpacing, HorizontalAlignment, family, FontStyle);
         if (key != wanted)
         {
-            TextLayouter.Layout(_chars, family, _fontSize, width, WordWrap, LineSpacing, HorizontalAlignment, layout);
+            TextLayouter.Layout(_chars, family, _fontSize, width, WordWrap, LineSpacing, HorizontalAlignment, layout, place);
             key = wanted;
         }
 

@@ -250,6 +250,9 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         _pressed = true;
     }
 
+    /// <summary>Whether the story ever got going: a slot built or a choice panel shown.</summary>
+    public bool Shown => _shown;
+
     private void Progress()
     {
         _lastProgress = _now;

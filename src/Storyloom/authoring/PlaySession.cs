@@ -124,6 +124,11 @@ internal static class PlaySession
             case DriverState.BadChoice:
                 error.WriteLine("error: " + driver.Problem);
                 return PlayOutcome.BadChoice;
+            case DriverState.Stuck when !driver.Shown:
+                // Nothing was ever shown: the episode could not be had (its text or its statistics), which
+                // the log above says; the story did not stop on its way.
+                error.WriteLine("error: " + (driver.Problem ?? "the episode was never shown (see the errors above)"));
+                return PlayOutcome.CannotStart;
             default:
                 events.Stopped();
                 if (driver.Problem is { } problem)

@@ -106,8 +106,63 @@ public partial class Manager_Episode
 
         var container = parent_ChoiceContainer.Rect;
         var panelTop = Vector2.Transform(new Vector2(0, container.LocalRect.YMin + panelHeight + LiftClearance), container.WorldMatrix);
-        var lift = Vector2.Transform(panelTop, toSlot).Y - Vector2.Transform(measured.WorldCorners.BottomLeft, toSlot).Y;
-        labelParent.Rect.TweenAnchoredPositionY(labelParent.Rect.AnchoredPosition.Y + lift, 0.5f).SetEase(Ease.OutExpo);
+        var labelBottom = Vector2.Transform(measured.WorldCorners.BottomLeft, toSlot).Y;
+        var labelTop = Vector2.Transform(measured.WorldCorners.TopRight, toSlot).Y;
+        var lift = Vector2.Transform(panelTop, toSlot).Y - labelBottom;
+
+        // A face the lifted text would cover is kept in sight by lifting the whole story with the text,
+        // so the pictures keep the places they were drawn in around it; as far as the top bar allows.
+        var storyLift = 0f;
+        if (lift > 0 && parent_StoryContainer is { } story
+            && CoveredFaceTop(slot, toSlot, labelBottom + lift, labelTop + lift, measured) is { } faceTop)
+        {
+            var screenTop = Vector2.Transform(new Vector2(0, rect_MainCanvas!.LocalRect.YMax - TopBarHeight), rect_MainCanvas.WorldMatrix);
+            storyLift = Math.Clamp(Vector2.Transform(screenTop, toSlot).Y - faceTop, 0, lift);
+            story.Rect.TweenAnchoredPositionY(story.Rect.AnchoredPosition.Y + storyLift, 0.5f).SetEase(Ease.OutExpo);
+        }
+
+        labelParent.Rect.TweenAnchoredPositionY(labelParent.Rect.AnchoredPosition.Y + lift - storyLift, 0.5f).SetEase(Ease.OutExpo);
+    }
+
+    /// <summary>The part of a picture taken for its face: the upper share of its height (characters are drawn head up).</summary>
+    private const float FaceShare = 0.45f;
+
+    /// <summary>The top bar's height, in canvas units: a lifted story stops short of sliding a face under it.</summary>
+    private const float TopBarHeight = 150;
+
+    /// <summary>
+    /// The top, in the slot's units, of the highest face of the slot's pictures that a label spanning
+    /// <paramref name="bottom"/> to <paramref name="top"/> would cover, or null when it covers none.
+    /// </summary>
+    private static float? CoveredFaceTop(Node slot, Matrix3x2 toSlot, float bottom, float top, RectTransform label)
+    {
+        var left = Vector2.Transform(label.WorldCorners.BottomLeft, toSlot).X;
+        var right = Vector2.Transform(label.WorldCorners.TopRight, toSlot).X;
+        float? highest = null;
+        var content = slot[0];
+        for (var i = 1; i < content.ChildCount; i++)
+        {
+            var entity = content[i];
+            if (entity.IsDestroyPending || !entity.ActiveSelf)
+            {
+                continue;
+            }
+
+            var corners = entity.Rect.WorldCorners;
+            var a = Vector2.Transform(corners.BottomLeft, toSlot);
+            var b = Vector2.Transform(corners.TopRight, toSlot);
+            var (minX, maxX) = (MathF.Min(a.X, b.X), MathF.Max(a.X, b.X));
+            var (minY, maxY) = (MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+            var faceBottom = maxY - (maxY - minY) * FaceShare;
+            if (maxY - minY <= 0 || maxX < left || minX > right || maxY < bottom || faceBottom > top)
+            {
+                continue;
+            }
+
+            highest = highest is { } h ? MathF.Max(h, maxY) : maxY;
+        }
+
+        return highest;
     }
 
     /// <summary>The label parent of the lowest slot with an ordinary text (narration, dialog, dead end), else of the lowest with an info text.</summary>

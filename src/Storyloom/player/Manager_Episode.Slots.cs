@@ -14,6 +14,14 @@ public partial class Manager_Episode
     public void ClearScreen()
     {
         parent_StoryContainer?.DestroyChildren();
+
+        // A choice may have lifted the whole story to keep a face in sight; the next slots start from the top.
+        if (parent_StoryContainer is { } story)
+        {
+            story.KillTweens();
+            story.Rect.AnchoredPosition = story.Rect.AnchoredPosition with { Y = 0 };
+        }
+
         element_DeadEnd?.SetActive(false);
     }
 
@@ -212,12 +220,13 @@ public partial class Manager_Episode
         component.HorizontalAlignment = type == Variables.PassageType.Narration ? HorizontalAlignment.Justified : HorizontalAlignment.Center;
 
         var shown = InterpolateExpression(text.text);
+        var drawn = ShowSpeaker(label, text, shown);
         var margin = text.margin;
         var padding = text.padding;
         var width = screenWidth - padding.left - padding.right - margin.left - margin.right;
 
         // The engine measures the label's own text: it takes the shown text first, then the one query.
-        component.Text = shown;
+        component.Text = drawn;
         var height = component.GetPreferredHeight(width);
 
         // A negative top (or bottom) margin sizes the box to its text: the label keeps the text's
@@ -237,6 +246,64 @@ public partial class Manager_Episode
         Inset(textBox.Rect, padding.left, padding.bottom, padding.right, padding.top);
         return shown;
     }
+
+    /// <summary>
+    /// On a box with a name tab, writes the speaker's name on the tab and returns the text without a
+    /// first line that only repeats the name; on any other box the name stays in the text as written.
+    /// </summary>
+    private static string ShowSpeaker(Node label, Text text, string shown)
+    {
+        if (text.speaker.Length == 0 || text.background != PlayerStyle.NameTabBox || label.Find(SlotNames.SpeakerTab) is not { } tab
+            || tab.GetComponent<Label>() is not { } name)
+        {
+            return shown;
+        }
+
+        name.Text = text.speaker;
+        var room = PlayerStyle.NameTabWidth - 16;
+        var width = name.PreferredWidth;
+        if (width > room)
+        {
+            // A long name is set smaller rather than spilling off its tab.
+            name.FontSize = MathF.Max(14, name.FontSize * room / width);
+        }
+
+        tab.SetActive(true);
+        return WithoutNameLine(shown, text.speaker);
+    }
+
+    /// <summary>The text without its first line when that line, read without its tags, is the speaker's name.</summary>
+    internal static string WithoutNameLine(string shown, string speaker)
+    {
+        var end = shown.Length;
+        var next = end;
+        var newline = shown.IndexOf('\n');
+        if (newline >= 0)
+        {
+            end = newline;
+            next = newline + 1;
+        }
+
+        foreach (var tag in LineBreakTags)
+        {
+            var at = shown.IndexOf(tag, StringComparison.OrdinalIgnoreCase);
+            if (at >= 0 && at < end)
+            {
+                end = at;
+                next = at + tag.Length;
+            }
+        }
+
+        if (end == shown.Length)
+        {
+            return shown;
+        }
+
+        var first = Storyloom.Engine.Text.RichTextParser.PlainText(shown[..end]).Trim();
+        return string.Equals(first, speaker.Trim(), StringComparison.OrdinalIgnoreCase) ? shown[next..].TrimStart('\r', '\n') : shown;
+    }
+
+    private static readonly string[] LineBreakTags = ["<br>", "<br/>", "<br />"];
 
     /// <summary>Places a rectangle stretched over its parent by its four insets.</summary>
     private static void Inset(RectTransform rect, float left, float bottom, float right, float top)

@@ -19,16 +19,36 @@ public sealed class Manager_Slot : Behaviour
 
     private static readonly Dictionary<string, Ease> Eases = new(StringComparer.Ordinal)
     {
-        ["inSine"] = Ease.InSine, ["outSine"] = Ease.OutSine, ["inOutSine"] = Ease.InOutSine,
-        ["inQuad"] = Ease.InQuad, ["outQuad"] = Ease.OutQuad, ["inOutQuad"] = Ease.InOutQuad,
-        ["inCubic"] = Ease.InCubic, ["outCubic"] = Ease.OutCubic, ["inOutCubic"] = Ease.InOutCubic,
-        ["inQuart"] = Ease.InQuart, ["outQuart"] = Ease.OutQuart, ["inOutQuart"] = Ease.InOutQuart,
-        ["inQuint"] = Ease.InQuint, ["outQuint"] = Ease.OutQuint, ["inOutQuint"] = Ease.InOutQuint,
-        ["inExpo"] = Ease.InExpo, ["outExpo"] = Ease.OutExpo, ["inOutExpo"] = Ease.InOutExpo,
-        ["inCirc"] = Ease.InCirc, ["outCirc"] = Ease.OutCirc, ["inOutCirc"] = Ease.InOutCirc,
-        ["inElastic"] = Ease.InElastic, ["outElastic"] = Ease.OutElastic, ["inOutElastic"] = Ease.InOutElastic,
-        ["inBack"] = Ease.InBack, ["outBack"] = Ease.OutBack, ["inOutBack"] = Ease.InOutBack,
-        ["inBounce"] = Ease.InBounce, ["outBounce"] = Ease.OutBounce, ["inOutBounce"] = Ease.InOutBounce,
+        ["inSine"] = Ease.InSine,
+        ["outSine"] = Ease.OutSine,
+        ["inOutSine"] = Ease.InOutSine,
+        ["inQuad"] = Ease.InQuad,
+        ["outQuad"] = Ease.OutQuad,
+        ["inOutQuad"] = Ease.InOutQuad,
+        ["inCubic"] = Ease.InCubic,
+        ["outCubic"] = Ease.OutCubic,
+        ["inOutCubic"] = Ease.InOutCubic,
+        ["inQuart"] = Ease.InQuart,
+        ["outQuart"] = Ease.OutQuart,
+        ["inOutQuart"] = Ease.InOutQuart,
+        ["inQuint"] = Ease.InQuint,
+        ["outQuint"] = Ease.OutQuint,
+        ["inOutQuint"] = Ease.InOutQuint,
+        ["inExpo"] = Ease.InExpo,
+        ["outExpo"] = Ease.OutExpo,
+        ["inOutExpo"] = Ease.InOutExpo,
+        ["inCirc"] = Ease.InCirc,
+        ["outCirc"] = Ease.OutCirc,
+        ["inOutCirc"] = Ease.InOutCirc,
+        ["inElastic"] = Ease.InElastic,
+        ["outElastic"] = Ease.OutElastic,
+        ["inOutElastic"] = Ease.InOutElastic,
+        ["inBack"] = Ease.InBack,
+        ["outBack"] = Ease.OutBack,
+        ["inOutBack"] = Ease.InOutBack,
+        ["inBounce"] = Ease.InBounce,
+        ["outBounce"] = Ease.OutBounce,
+        ["inOutBounce"] = Ease.InOutBounce,
     };
 
     /// <summary>Id of the slot's passage; the slot's objects are named after it.</summary>
@@ -51,6 +71,9 @@ public sealed class Manager_Slot : Behaviour
     /// <summary>The ease of a name, matched exactly; any other name (linear among them) is in-sine.</summary>
     public static Ease GetEase(string? easeName) =>
         easeName is not null && Eases.TryGetValue(easeName, out var ease) ? ease : Ease.InSine;
+
+    /// <summary>Whether the timeline knows the ease by this name (author tools warn about the others).</summary>
+    internal static bool KnowsEase(string? easeName) => easeName is not null && Eases.ContainsKey(easeName);
 
     /// <summary>"restart" starts every repetition from the start value; anything else plays every second one backwards.</summary>
     public static LoopType GetLoopType(string? loopTypeName) =>

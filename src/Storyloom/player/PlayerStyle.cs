@@ -34,6 +34,20 @@ internal static class PlayerStyle
     public static Color TextOn(string background) =>
         background.Length == 0 || DarkBoxes.Contains(background) ? Cream : Ink;
 
+    /// <summary>The box with a name tab on its top left; the tab's place in the box picture, one picture pixel a unit, from the box's upper left corner.</summary>
+    public const string NameTabBox = "ui/dialog_box.png";
+
+    public const float NameTabLeft = 20;
+
+    public const float NameTabTop = 6;
+
+    public const float NameTabWidth = 136;
+
+    /// <summary>The part of the tab above the box's body.</summary>
+    public const float NameTabHeight = 34;
+
+    public const float NameTabFontSize = 26;
+
     /// <summary>A picture of the screen's own art, with its nine-slice border.</summary>
     public static Sprite? Art(World world, string path) => EpisodeSource.Packaged.LoadPicture(world, path);
 }

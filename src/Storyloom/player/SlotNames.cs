@@ -7,6 +7,7 @@ internal static class SlotNames
 {
     public const string LabelParent = "LabelParent";
     public const string InfoLabelParent = "LabelParent_Info";
+    public const string SpeakerTab = "label_Speaker";
 
     public static string Slot(string idSlot) => "Slot_" + idSlot;
 

@@ -8,7 +8,7 @@ namespace Storyloom.Player;
 
 /// <summary>
 /// The templates a slot is made of. A slot root carries the animation runner; its first child is the
-/// picture layer (background, then entities). A label parent is as tall as its slot; its first child,
+/// picture layer (background, then entities), its pictures cut to the slot. A label parent is as tall as its slot; its first child,
 /// the label area, is as wide as the screen; the label inside carries the text box picture, and its
 /// first child, the text box, the text. Labels and text boxes are stretched over their parents, so the
 /// slot display places them by insets.
@@ -21,7 +21,8 @@ internal static class SlotTemplates
     {
         var slot = new Node("Slot").Size(1080, DefaultSlotHeight);
         slot.AddComponent<Manager_Slot>();
-        slot.AddChild("Content").Stretch();
+        // A character taller than a split panel would otherwise hang over the panel next to it.
+        slot.AddChild("Content").Stretch().AddComponent<Clip>();
         return slot;
     }
 
@@ -49,6 +50,15 @@ internal static class SlotTemplates
         box.RaycastTarget = false;
         var text = label.AddChild("TextBox").Stretch().AddLabel("", fontSize, PlayerStyle.Ink, alignment, VerticalAlignment.Bottom);
         text.LineSpacing = 1.08f;
+
+        // The speaker's name, on the tab of a box that has one; off for every other box.
+        var tab = label.AddChild(SlotNames.SpeakerTab).AnchorAt(0, 1).Pivot(0, 1)
+            .At(PlayerStyle.NameTabLeft, -PlayerStyle.NameTabTop).Size(PlayerStyle.NameTabWidth, PlayerStyle.NameTabHeight);
+        var name = tab.AddLabel("", PlayerStyle.NameTabFontSize, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        name.FontStyle = FontStyle.Bold;
+        name.WordWrap = false;
+        name.RaycastTarget = false;
+        tab.SetActive(false);
         return label;
     }
 }

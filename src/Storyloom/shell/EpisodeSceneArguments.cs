@@ -58,7 +58,7 @@ internal static class EpisodeSceneArguments
             }
         }
 
-        Log.Error($"WINDOW: the series has no episode {value}; the current episode opens");
+        Log.Error($"SCENE: the series has no episode {value}; the current episode opens");
     }
 
     private static bool TryParse(string value, out int rank)

@@ -34,6 +34,19 @@ public sealed class PlaySessionTests : IDisposable
     }
 
     [Fact]
+    public void An_episode_that_never_shows_cannot_start_rather_than_being_stopped_on_its_way()
+    {
+        var path = Path.Combine(_folder.FullName, "broken.xml");
+        System.IO.File.WriteAllText(path, "<episode><passage");
+
+        var (outcome, lines, error) = Play(new PlayRequest { EpisodeFile = path, MaxSteps = 1000 });
+
+        Assert.Equal(PlayOutcome.CannotStart, outcome);
+        Assert.DoesNotContain(lines, l => l["event"]!.GetValue<string>() == "stopped");
+        Assert.Contains("error: the episode was never shown", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_picked_choice_is_the_one_among_the_offered_ones_and_leads_to_its_target()
     {
         var (outcome, lines, error) = Play(new PlayRequest { EpisodeFile = File(), Choices = [2], Preview = true });

@@ -167,5 +167,49 @@ public sealed class ChoicePanelTests
         Assert.Equal(40, labelBottom - panelTop, 1);
     }
 
+    [Theory]
+    [InlineData(960, 0, -230)]
+    [InlineData(1920, 220, -250)]
+    public void A_face_the_lifted_text_would_cover_stays_in_sight_above_it(int slotHeight, float x, float y)
+    {
+        var text = "It sounds like the fishermen's song! My grandfather used to whistle it while he mended his nets.";
+        // A split run (a half slot over the speaker's) or the speaker's full slot alone.
+        var xml = Episode(
+            Slot("a", "b", transition: slotHeight == 960 ? "split" : "none", height: 960),
+            Slot("b", "q", type: "dialog", height: slotHeight, text: text, box: "ui/dialog_box.png", entities: Entity("jules", "char/jules_laugh.png", x, y)),
+            Choice("q", Pick("Wind it up", "e"), Pick("Close it", "e")), End("e"));
+        using var screen = new EpisodeScreenHarness(xml).Open();
+        if (slotHeight == 1920)
+        {
+            screen.Tap();
+        }
+
+        screen.Tap();
+        screen.Host.StepSeconds(0.6f);
+
+        Assert.True(Matrix3x2.Invert(screen.Screen.rect_MainCanvas!.WorldMatrix, out var toCanvas));
+        float Y(Vector2 corner) => Vector2.Transform(corner, toCanvas).Y;
+        var slot = screen.Slots[^1];
+        var label = slot.Children.Single(n => n.Name == "LabelParent")[0][0];
+        var jules = slot[0][1];
+        var faceTop = Y(jules.Rect.WorldCorners.TopLeft);
+        var chin = faceTop - jules.Rect.Height / 3;
+
+        Assert.Equal(40, Y(label.Rect.WorldCorners.BottomLeft) - Y(screen.Panel!.Node.Rect.WorldCorners.TopLeft), 1);
+        Assert.True(Y(label.Rect.WorldCorners.TopLeft) <= chin, "the text covers the speaker's face");
+        Assert.True(faceTop <= 1920, "the face was lifted off the screen");
+    }
+
+    [Fact]
+    public void Without_a_face_in_the_way_only_the_text_is_lifted()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "q"), Choice("q", Pick("One", "e"), Pick("Two", "e")), End("e"))).Open();
+
+        screen.Tap();
+        screen.Host.StepSeconds(0.6f);
+
+        Assert.Equal(0, screen.Screen.parent_StoryContainer!.Rect.AnchoredPosition.Y);
+    }
+
     private static Vector2 HeadlessHostCentre(Manager_Choice_Under button) => Engine.Hosting.HeadlessHost.ScreenCenter(button.Node);
 }

@@ -20,12 +20,12 @@ internal static class PlayerXml
     public static string Slot(string id, string next, string transition = "none", string type = "narration", string text = "Text of {0}.",
         int height = 1920, string box = "ui/textbox.png", string margin = """top="-110" bottom="60" left="36" right="36" """,
         string padding = """top="44" bottom="44" left="60" right="60" """, string valign = "bottom", string entities = "", string animations = "",
-        string background = "bg/harbour_dusk.png") => $"""
+        string background = "bg/harbour_dusk.png", string speaker = "") => $"""
         <passage id="{id}" type="{type}">
           <format height="{height}"/><position x="0" y="0"/><scale x="1" y="1"/>
           <next transition="{transition}">{next}</next>
           <background><image>{background}</image></background>
-          <textes><texte><background>{box}</background><valign>{valign}</valign>
+          <textes><texte><background>{box}</background><speaker>{SecurityElement.Escape(speaker)}</speaker><valign>{valign}</valign>
             <text>{SecurityElement.Escape(string.Format(text, id))}</text><margin {margin}/><padding {padding}/></texte></textes>
           <entities>{entities}</entities>
           <animations>{animations}</animations>

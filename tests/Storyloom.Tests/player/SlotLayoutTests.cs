@@ -133,6 +133,64 @@ public sealed class SlotLayoutTests
     }
 
     [Fact]
+    public void A_character_taller_than_its_split_panel_is_cut_to_the_panel_and_never_drawn_over_the_next()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "b", transition: "split", height: 960, entities: Entity("jules", "char/jules_neutral.png", 0, -230)),
+            Slot("b", "e", height: 960),
+            End("e"))).Open();
+        screen.World.BuildDrawList = true;
+        screen.Host.Step();
+
+        var top = screen.Slots[0];
+        var jules = top[0][1].GetComponent<Picture>()!;
+        var (bottomLeft, _, topRight, _) = top.Rect.WorldCorners;
+        var list = screen.World.DrawList;
+        var quads = list.Quads.ToArray().Where(q => ReferenceEquals(q.Texture, jules.Sprite!.Texture)).ToList();
+
+        Assert.True(jules.Rect.Height > 960);
+        Assert.NotEmpty(quads);
+        Assert.All(quads, q =>
+        {
+            Assert.True(q.Clip >= 0, "the character is drawn unclipped");
+            var clip = list.Clips[q.Clip];
+            Assert.InRange(clip.YMin, bottomLeft.Y - 0.5f, topRight.Y);
+            Assert.InRange(clip.YMax, bottomLeft.Y, topRight.Y + 0.5f);
+        });
+    }
+
+    [Theory]
+    [InlineData("ui/dialog_box.png", true)]
+    [InlineData("ui/textbox.png", false)]
+    public void The_speaker_is_named_once_on_the_tab_of_a_box_that_has_one_and_in_the_text_otherwise(string box, bool tabbed)
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "e", type: "dialog", box: box, speaker: "Jules", text: "<b><color=#c2621a>Jules</color></b><br>It sounds like the old song."),
+            End("e"))).Open();
+
+        var (label, text) = FirstText(screen);
+        var tab = label.Find(SlotNames.SpeakerTab)!;
+
+        Assert.Equal(tabbed, tab.ActiveSelf);
+        Assert.Equal(tabbed ? "It sounds like the old song." : "<b><color=#c2621a>Jules</color></b><br>It sounds like the old song.", text.Text);
+        if (tabbed)
+        {
+            var name = tab.GetComponent<Label>()!;
+            Assert.Equal("Jules", name.Text);
+            Assert.True(name.PreferredWidth <= tab.Rect.Width);
+        }
+    }
+
+    [Theory]
+    [InlineData("<b>Odile</b><br>Hello.", "Odile", "Hello.")]
+    [InlineData("ODILE\nHello.", "Odile", "Hello.")]
+    [InlineData("<b>Odile:</b><br>Hello.", "Odile", "<b>Odile:</b><br>Hello.")]
+    [InlineData("Odile waves.<br>Hello.", "Odile", "Odile waves.<br>Hello.")]
+    [InlineData("Odile", "Odile", "Odile")]
+    public void Only_a_first_line_that_is_just_the_name_is_dropped(string shown, string speaker, string expected) =>
+        Assert.Equal(expected, Manager_Episode.WithoutNameLine(shown, speaker));
+
+    [Fact]
     public void A_passage_without_entities_texts_or_animations_shows_only_its_background()
     {
         using var screen = new EpisodeScreenHarness(Episode(Bare("a", "e"), End("e"))).Open();

@@ -1,5 +1,5 @@
-using Storyloom.Logic;
 using System.Text.Json.Nodes;
+using Storyloom.Logic;
 
 namespace Storyloom.Tests.Story;
 

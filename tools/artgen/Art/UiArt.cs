@@ -58,11 +58,7 @@ public static class UiArt
         c.Fill(c.NewPath().RoundRect(20, 6, 136, 70, 22), new Linear(0, 6, 0, 76, Stops.Of(Indigo, Navy)));
         c.Fill(c.NewPath().RoundRect(10, 40, 268, 174, 38), new Linear(0, 40, 0, 214, Stops.Of(White.WithAlpha(0.98f), Cream.WithAlpha(0.98f))));
         c.Fill(EvenOddRing(c, 10, 40, 268, 174, 38, 5), Navy);
-        // Three dots on the tab: someone speaks.
-        for (int i = 0; i < 3; i++)
-        {
-            c.Fill(c.NewPath().Circle(60 + i * 28, 24, 7), Honey);
-        }
+        // The tab is left plain: the player writes the speaker's name on it.
     }
 
     private static void InfoBox(Canvas c)

@@ -25,11 +25,24 @@ internal static class CloudCommand
         return command;
     }
 
-    private static Option<string?> UserOption() => new("--user")
+    private static Option<string?> UserOption()
     {
-        Description = "The cloud user id (default: this device's identifier)",
-        HelpName = "ID",
-    };
+        var user = new Option<string?>("--user")
+        {
+            Description = "The cloud user id (default: this device's identifier)",
+            HelpName = "ID",
+        };
+
+        // A blank id would quietly mean "not given", and act on this device's files instead.
+        user.Validators.Add(result =>
+        {
+            if (result.Tokens.Any(t => string.IsNullOrWhiteSpace(t.Value)))
+            {
+                result.AddError("--user takes a cloud user id; a blank one is none (leave the option out for this device's)");
+            }
+        });
+        return user;
+    }
 
     private static Command CreateList(GlobalOptions globals)
     {
@@ -141,15 +154,13 @@ internal static class CloudCommand
     private static int Run(ParseResult result, GlobalOptions globals, Func<Manager_Save, List<Line>> operation)
     {
         var output = result.InvocationConfiguration.Output;
-        var error = result.InvocationConfiguration.Error;
         var settings = globals.Settings(result);
         var store = Manager_Save.GetOrCreate(settings);
         try
         {
             if (!store.IsCloudOn)
             {
-                error.WriteLine("error: no cloud address is set; set Cloud:ServerUrl (environment: STORYLOOM_Cloud__ServerUrl)");
-                return 1;
+                return CommandErrors.Failed(result, "no cloud address is set; set Cloud:ServerUrl (environment: STORYLOOM_Cloud__ServerUrl)");
             }
 
             var lines = operation(store);
@@ -165,7 +176,7 @@ internal static class CloudCommand
                 }.Where(kv => kv.Key != "time" || kv.Value is not null).ToDictionary()));
             }
 
-            return lines.Any(l => l.Outcome == "failed") ? 1 : 0;
+            return lines.Any(l => l.Outcome == "failed") ? ExitCodes.Failed : ExitCodes.Ok;
         }
         finally
         {

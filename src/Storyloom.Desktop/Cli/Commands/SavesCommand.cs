@@ -63,7 +63,7 @@ internal static class SavesCommand
             }
             catch (SaveFileException e)
             {
-                return CommandErrors.Failed(result, SaveErrors.Describe(e));
+                return CommandErrors.Failed(result, e.Message);
             }
         });
         return command;
@@ -105,7 +105,7 @@ internal static class SavesCommand
             }
             catch (SaveFileException e)
             {
-                return CommandErrors.Failed(result, SaveErrors.Describe(e));
+                return CommandErrors.Failed(result, e.Message);
             }
 
             if (files.Count == 0)

@@ -69,16 +69,22 @@ public static class Tower
     private static void Lantern(Canvas c, bool lit)
     {
         var rng = new Rng(lit ? 12u : 11u);
-        // Night (or first light) through the panes.
+        // The storm night of the great tide through the panes; lit, the beams cut through the rain.
         Sky(c, 0, 1300, lit
-            ? new Stops((0f, Navy), (0.55f, Plum), (0.85f, Coral), (1f, Honey))
+            ? new Stops((0f, Palette.Night), (0.6f, Navy.Darker(0.1f)), (1f, Indigo.Darker(0.2f)))
             : new Stops((0f, Palette.Night), (0.7f, Navy), (1f, Indigo)));
         if (!lit)
         {
             Stars(c, rng, 90, 1000, 0.8f);
         }
-        c.Fill(c.NewPath().Rect(0, 1120, c.W, 300), new Linear(0, 1120, 0, 1420, Stops.Of(lit ? Dusk.Mix(Sea, 0.3f) : Sea.Darker(0.3f), Palette.Night)));
-        Waves(c, rng, 1125, 1400, lit ? Honey : Indigo.Lighter(0.2f), 60);
+        c.Fill(c.NewPath().Rect(0, 1120, c.W, 300), new Linear(0, 1120, 0, 1420, Stops.Of(lit ? Sea.Darker(0.2f) : Sea.Darker(0.3f), Palette.Night)));
+        Waves(c, rng, 1125, 1400, lit ? Cream : Indigo.Lighter(0.2f), lit ? 120 : 60);
+        if (lit)
+        {
+            Beam(c, (540, 860), (-300, 1160), 60, 260, Honey, 0.35f, 24);
+            Beam(c, (540, 860), (1380, 520), 60, 240, Honey, 0.3f, 24);
+            Rain(c, rng, 500, Indigo.Lighter(0.6f), 0.3f);
+        }
         // Window mullions and the brass frame.
         for (int k = 0; k < 5; k++)
         {

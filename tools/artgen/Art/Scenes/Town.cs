@@ -12,7 +12,7 @@ public static class Town
     {
         Harbour.Dusk(c);
         var rng = new Rng(181u);
-        c.FillAll(Stone.Darker(0.5f).WithAlpha(0.7f));
+        c.FillAll(Stone.Darker(0.5f).WithAlpha(0.5f));
         // A lid of cloud over the whole sky, thickest where the sun was.
         c.Fill(c.NewPath().Rect(0, 0, c.W, 1060), new Linear(0, 0, 0, 1060, Stops.Of(Stone.Darker(0.5f).WithAlpha(0.9f), Stone.Darker(0.2f).WithAlpha(0.75f))));
         var body = Stone.Darker(0.35f).WithAlpha(0.9f);
