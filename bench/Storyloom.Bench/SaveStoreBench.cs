@@ -84,13 +84,17 @@ public class SaveStoreBench
     [Benchmark(Description = "save one episode record (store in use)")]
     public void Save() => _store.SaveEpisode(Serie, "10");
 
-    /// <summary>The main thread's part of a save as the window makes it; the previous one is on the disk, as between two taps.</summary>
+    /// <summary>
+    /// The main thread's part of a save as the window makes it: deferred, with the passage table the
+    /// episode screen has read kept; the previous save is on the disk, as between two taps.
+    /// </summary>
     [Benchmark(Description = "save one episode record (deferred, as the window saves)")]
     public void SaveDeferred() => _store.SaveEpisode(Serie, "10");
 
     [IterationSetup(Target = nameof(SaveDeferred))]
     public void DeferAndIdle()
     {
+        _store.KeepPassageTable(_episode);
         _store.deferWrites = true;
         _store.WaitForDisk();
     }
