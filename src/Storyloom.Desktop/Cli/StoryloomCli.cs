@@ -21,6 +21,8 @@ internal static class StoryloomCli
         {
             PlayCommand.Create(globals),
             ReadCommand.Create(globals),
+            LintCommand.Create(globals),
+            ExploreCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),
             CloudCommand.Create(globals),

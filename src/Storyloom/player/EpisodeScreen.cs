@@ -146,7 +146,7 @@ public static class EpisodeScreen
     private static Node LoadingPanel(World world, Node canvas, out OpacityGroup fader, out Picture filler, out Label caption)
     {
         var panel = canvas.AddChild("element_LoadingPanel").Stretch();
-        panel.AddPicture(Color.White, ProceduralArt.VerticalGradient(PlayerStyle.Navy, PlayerStyle.Night)).RaycastTarget = true;
+        panel.AddPicture(Color.White, world.Art.VerticalGradient(PlayerStyle.Navy, PlayerStyle.Night)).RaycastTarget = true;
         fader = panel.AddComponent<OpacityGroup>();
 
         var middle = panel.AddChild("Middle").AnchorAt(0.5f, 0.5f).Size(700, 420);
