@@ -125,6 +125,7 @@ internal static class WindowHost
     {
         platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         world.Scenes.Load(scene, options.SceneArguments);
+        options.Prepare?.Invoke(world);
         var driver = options.Driver;
         var input = new WindowDriverInput(platform);
         if (driver is not null)

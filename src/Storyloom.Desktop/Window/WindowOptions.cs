@@ -26,6 +26,9 @@ internal sealed record WindowOptions(AppSettings Settings)
     /// <summary>Plays the episode screen by itself; the run ends <see cref="Frames"/> frames after it reaches its stop point.</summary>
     public Authoring.EpisodeDriver? Driver { get; init; }
 
+    /// <summary>Runs once the first scene is loaded, before the first frame: a tool adds its own layer there (the live preview).</summary>
+    public Action<Engine.World>? Prepare { get; init; }
+
     /// <summary>Print the time from process start to the first drawn frame on standard error.</summary>
     public bool ReportStartup { get; init; }
 }
