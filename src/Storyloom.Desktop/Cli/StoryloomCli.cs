@@ -29,6 +29,7 @@ internal static class StoryloomCli
             CloudCommand.Create(globals),
             ScreenshotCommand.Create(globals),
             ShowcaseCommand.Create(globals),
+            SaveBrowserCommand.Create(globals),
         })
         {
             root.Subcommands.Add(command);

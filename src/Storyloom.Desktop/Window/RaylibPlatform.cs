@@ -13,6 +13,7 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly DrawListRenderer _renderer;
+    private readonly SideBars _bars;
     private readonly bool _audio;
     private readonly PressLatch _left = new();
     private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.Open();
@@ -22,6 +23,7 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
         Device = device;
         _audio = audio;
         _renderer = new DrawListRenderer(_textures);
+        _bars = new SideBars(_textures);
         Log.Info(_buttonEvents is null
             ? "INPUT: the mouse buttons are read from their state each frame"
             : "INPUT: the mouse buttons are read from the display's input events, so no click is too short");
@@ -93,8 +95,12 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
         frame.Wheel = Raylib.GetMouseWheelMove();
     }
 
-    public void Present(DrawList drawList) =>
-        _renderer.Draw(drawList, Area, Raylib.GetWindowScaleDPI(), Raylib.GetRenderHeight());
+    public void Present(DrawList drawList)
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        _bars.Draw(drawList, Area, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi);
+        _renderer.Draw(drawList, Area, dpi, Raylib.GetRenderHeight());
+    }
 
     public void ReleaseTexture(Texture texture) => _textures.Release(texture);
 
@@ -116,6 +122,7 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
     public void Dispose()
     {
+        _bars.Dispose();
         _buttonEvents?.Dispose();
         _textures.Dispose();
     }
