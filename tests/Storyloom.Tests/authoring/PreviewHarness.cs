@@ -16,10 +16,10 @@ internal sealed class PreviewHarness : IDisposable
     private readonly PlayStage _stage;
     private readonly RecentLogLines _log = new(PreviewController.LogLines);
 
-    public PreviewHarness(string folder, string episodeFile, string? start = null, IReadOnlyList<KeyValuePair<string, Storyloom.JsExpr.JsValue>>? values = null)
+    public PreviewHarness(string folder, string episodeFile, string? start = null, IReadOnlyList<KeyValuePair<string, Storyloom.JsExpr.JsValue>>? values = null, string? pictures = null)
     {
         File = episodeFile;
-        var request = new PreviewRequest { EpisodeFile = episodeFile, StartPassage = start, Values = values ?? [] };
+        var request = new PreviewRequest { EpisodeFile = episodeFile, StartPassage = start, Values = values ?? [], ContentFolder = pictures };
         var settings = AppSettings.FromValues(new Dictionary<string, string?> { ["DataDir"] = Path.Combine(folder, "data"), ["Device:Id"] = "preview-test" });
         var (stage, problem) = PlayStage.Open(request.ToPlayRequest(), settings, dataFolderGiven: false);
         _stage = stage ?? throw new InvalidOperationException(problem);

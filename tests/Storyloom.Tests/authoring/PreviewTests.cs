@@ -115,6 +115,23 @@ public sealed class PreviewTests : IDisposable
     }
 
     [Fact]
+    public void A_picture_edited_on_disk_is_read_again_by_a_reload()
+    {
+        var pictures = _folder.CreateSubdirectory("pictures").CreateSubdirectory("bg");
+        var picture = Path.Combine(pictures.FullName, "edited.png");
+        File.Copy(Path.Combine(Linter.PackagedContent, "ui", "round_button.png"), picture);
+        using var preview = Open(Episode(Slot("p1", "e1", background: "bg/edited.png"), End("e1")), pictures: pictures.Parent!.FullName);
+        var before = Shown("bg/edited.png");
+
+        File.Copy(Path.Combine(Linter.PackagedContent, "bg", "harbour_dusk.png"), picture, overwrite: true);
+        preview.Controller.Reload();
+
+        var after = Shown("bg/edited.png");
+        Assert.NotEqual(before, after);
+        Assert.Equal(PictureSize("bg/harbour_dusk"), after);
+    }
+
+    [Fact]
     public void The_overlay_names_the_passage_its_type_and_every_variable_with_its_value()
     {
         using var preview = Open(Story());
@@ -133,10 +150,26 @@ public sealed class PreviewTests : IDisposable
     /// <summary>The slot helper formats its text: interpolations keep their braces doubled.</summary>
     private static string Braces(string text) => text.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal);
 
-    private PreviewHarness Open(string text, string? start = null, IReadOnlyList<KeyValuePair<string, JsValue>>? values = null)
+    private PreviewHarness Open(string text, string? start = null, IReadOnlyList<KeyValuePair<string, JsValue>>? values = null, string? pictures = null)
     {
         var file = Path.Combine(_folder.FullName, "story.xml");
         File.WriteAllText(file, text);
-        return new PreviewHarness(_folder.FullName, file, start, values);
+        return new PreviewHarness(_folder.FullName, file, start, values, pictures);
+    }
+
+    /// <summary>The size of the picture the screen hands out for <paramref name="name"/> now.</summary>
+    private static (int Width, int Height) Shown(string name)
+    {
+        Engine.Graphics.Sprite? sprite = null;
+        PreviewHarness.Screen.GetImage(name, s => sprite = s);
+        Assert.NotNull(sprite);
+        return (sprite.Texture.Width, sprite.Texture.Height);
+    }
+
+    private static (int Width, int Height) PictureSize(string path)
+    {
+        var sprite = new Engine.Platform.ResourceStore(Linter.PackagedContent).LoadPicture(path);
+        Assert.NotNull(sprite);
+        return (sprite.Texture.Width, sprite.Texture.Height);
     }
 }
