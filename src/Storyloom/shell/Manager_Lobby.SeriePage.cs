@@ -84,12 +84,14 @@ public partial class Manager_Lobby
         catch (JsonException e)
         {
             Log.Error("SERIE: the series description is not valid JSON: " + e.Message);
+            GiveUpSerie();
             yield break;
         }
 
         yield return Wait.EndOfFrame;
         if (!SetSerie())
         {
+            GiveUpSerie();
             yield break;
         }
 
@@ -179,6 +181,23 @@ public partial class Manager_Lobby
         SetSerieLayout(false);
         yield return Wait.EndOfFrame;
         SetSerieLayout(true);
+    }
+
+    /// <summary>A page that cannot be built closes again rather than leave the reader before a spinner that never stops.</summary>
+    private void GiveUpSerie()
+    {
+        // Called from inside the build routine, which ends by itself: stopping a routine from within trips the scheduler.
+        _buildRows = null;
+        Callback_CloseSerie();
+        if (fader_Serie is not null)
+        {
+            fader_Serie.Alpha = 0;
+        }
+
+        if (element_Serie is not null)
+        {
+            element_Serie.Rect.AnchoredPosition = SerieClosedPosition;
+        }
     }
 
     /// <summary>Destroys every episode row.</summary>

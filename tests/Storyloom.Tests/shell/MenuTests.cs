@@ -49,6 +49,23 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_series_page_and_the_home_page()
+    {
+        using var app = new ShellHarness().Start();
+        var page = app.Lobby.scroll_Serie!.Content!;
+        app.Host.Scroll(-3, app.Host.ScreenSize / 2);
+        app.Host.StepSeconds(0.3f);
+        Assert.True(page.AnchoredPosition.Y > 50, $"the series page stayed at {page.AnchoredPosition.Y}");
+
+        app.Host.Tap(LobbyScreen.SerieCloseButton);
+        app.Host.StepSeconds(0.5f);
+        var home = app.Lobby.rect_HomeContent!;
+        app.Host.Scroll(-3, app.Host.ScreenSize / 2);
+        app.Host.StepSeconds(0.3f);
+        Assert.True(home.AnchoredPosition.Y > 50, $"the home page stayed at {home.AnchoredPosition.Y}");
+    }
+
+    [Fact]
     public void The_options_show_the_delete_button_to_testers_only()
     {
         using var app = ClosedPage();

@@ -88,6 +88,37 @@ public sealed class SeriePageTests
         Assert.Equal((91, current, false), (Variables.idCurrentSeason, Variables.idCurrentEpisode, Variables.isAReplay));
     }
 
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{ "id": 9, "seasons": [ { "id": 91, "episodes": [ { "id": 911 } ] } ] }""")]
+    public void A_description_that_cannot_be_built_closes_the_page_on_the_home_page_with_an_error_logged(string description)
+    {
+        using var app = new ShellHarness().Start();
+        var lobby = app.Lobby;
+        lobby.jsonSerieDescription = description;
+        lobby.OnClick_Serie_Close();
+        app.Host.StepSeconds(0.5f);
+
+        lobby.OnClick_Serie(SerieFixture.Id);
+        app.Host.StepSeconds(1);
+
+        Assert.False(lobby.element_Serie!.ActiveSelf);
+        Assert.Empty(app.Rows);
+        Assert.Contains(app.Capture.Messages(LogLevel.Error), m => m.StartsWith("SERIE:", StringComparison.Ordinal));
+        app.Host.Tap(LobbyScreen.MenuOption);
+        Assert.True(lobby.element_Option!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_french_reader_reads_the_episode_word_and_its_short_form_in_french()
+    {
+        using var app = new ShellHarness("fr").Start();
+        app.ReopenSerie(SerieFixture.Description, SerieFixture.Progress());
+
+        Assert.Equal("Épisode 3", app.Lobby.label_Serie_Play!.Text);
+        Assert.Equal("Ép. 1", app.Rows[0][1].GetComponent<Label>()!.Text);
+    }
+
     [Fact]
     public void The_season_selector_shows_the_chosen_season_and_a_reopened_page_starts_again_on_rank_zero()
     {
