@@ -25,6 +25,7 @@ public static class EpisodeScreen
 
         var canvas = Widgets.Canvas(scene, "Canvas_Episode");
         canvas.AddChild("Backdrop").Stretch().AddPicture(PlayerStyle.Night).RaycastTarget = false;
+        var underlay = Underlay(canvas);
 
         var story = canvas.AddChild("parent_StoryContainer").Stretch();
         story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
@@ -39,6 +40,7 @@ public static class EpisodeScreen
         canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
+            m.previewPictures = setup.PreviewPictures;
             m.source = setup.Source;
             m.observer = setup.Observer;
             m.expressionOptions = setup.ExpressionOptions;
@@ -46,6 +48,7 @@ public static class EpisodeScreen
             m.rect_MainCanvas = canvas.Rect;
             m.parent_StoryContainer = story;
             m.parent_ChoiceContainer = choices;
+            m.underlay_Story = underlay;
             m.element_LoadingPanel = loading;
             m.fader_LoadingPanel = fader;
             m.image_LoadingFiller = filler;
@@ -77,6 +80,23 @@ public static class EpisodeScreen
 
         var holder = world.Scenes.Persistent.AddRoot("Manager_Request");
         holder.AddComponent<Manager_Request>();
+    }
+
+    /// <summary>Behind the story view and over the backdrop: the last slot's background, out of focus, under short slots.</summary>
+    private static StoryUnderlay Underlay(Node canvas)
+    {
+        var node = canvas.AddChild("element_Underlay").Stretch();
+        var picture = node.AddPicture(StoryUnderlay.Dimming);
+        picture.RaycastTarget = false;
+        var fader = node.AddComponent<OpacityGroup>();
+        fader.BlocksRaycasts = false;
+        var underlay = node.AddComponent<StoryUnderlay>(u =>
+        {
+            u.picture = picture;
+            u.fader = fader;
+        });
+        node.SetActive(false);
+        return underlay;
     }
 
     private static void TopBar(World world, Node canvas)

@@ -20,4 +20,10 @@ public sealed class EpisodeScreenSetup
     /// (the window and the play command do); the episode's end and the way home wait for it.
     /// </summary>
     public bool DeferSaves { get; set; }
+
+    /// <summary>
+    /// In preview mode, still show the pictures the "resources" source finds (an author's live
+    /// preview); off, a preview finds no pictures.
+    /// </summary>
+    public bool PreviewPictures { get; init; }
 }
