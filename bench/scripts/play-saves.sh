@@ -21,7 +21,7 @@ run() { # prints "wall_ms peak_kib"
   /usr/bin/time -f "%M" -o "$work/peak" "$exe" play "$episode" --max-steps 40 --data-dir "$data" "$@" >/dev/null 2>&1 || true
   end=$(date +%s%N)
   rm -rf "$data"
-  echo "$(( (end - start) / 1000000 )) $(cat "$work/peak")"
+  echo "$(( (end - start) / 1000000 )) $(tail -n 1 "$work/peak")"
 }
 run >/dev/null; run --preview >/dev/null
 : > "$work/pairs"
