@@ -147,6 +147,13 @@ public sealed partial class JsValue
 
     internal bool IsText => _strValue is not null;
 
+    // The plain value's parts without boxing it, for callers that copy values out per evaluation.
+    internal bool? BooleanPart => _boolValue;
+
+    internal decimal? NumberPart => _decValue;
+
+    internal string? TextPart => _strValue;
+
     internal Action<JsVm, JsValue[]>? Function => _funcValue;
 
     /// <summary>The plain value wrapped again, for tools that hold an evaluation's plain result.</summary>

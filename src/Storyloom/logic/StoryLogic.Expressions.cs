@@ -9,6 +9,10 @@ public sealed partial class StoryLogic
     /// <summary>What <see cref="ResolveCondition"/> gives when no branch holds: a target no passage has.</summary>
     public const string NoBranchTarget = "Error";
 
+    private readonly ExpressionTable _table = new();
+    private JsGrammarParser? _parser;
+    private JsOptions? _parserOptions;
+
     /// <summary>
     /// Evaluates an expression against the episode's variables (a local hides a global of
     /// the same name) and writes the variables back, whether or not the evaluation failed. Nothing
@@ -18,7 +22,43 @@ public sealed partial class StoryLogic
     public T EvalExpression<T>(Episode episode, string _condition)
     {
         Log.Info("Evaluate: " + _condition);
-        var parser = expressionOptions is null ? new JsGrammarParser() : new JsGrammarParser(expressionOptions);
+        var parser = Parser();
+        var table = _table.Take(episode);
+        if (table is null)
+        {
+            // Only while another evaluation holds the kept table: a table of this evaluation's own.
+            return EvalWithNewTable<T>(episode, _condition, parser);
+        }
+
+        var result = default(T)!;
+        try
+        {
+            result = parser.Evaluate<T>(_condition, table);
+        }
+        catch (Exception e)
+        {
+            // No expression ever stops the story.
+            Log.Error(e.Message);
+        }
+
+        try
+        {
+            _table.WriteBack();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+        finally
+        {
+            _table.Release(shared: result is JsValue[]);
+        }
+
+        return result;
+    }
+
+    private T EvalWithNewTable<T>(Episode episode, string _condition, JsGrammarParser parser)
+    {
         var env = new Dictionary<string, JsValue>(episode.D_Global_Current.Count + episode.D_Local_Current.Count, StringComparer.Ordinal);
         StoryVariables.ToJsValue(env, episode.D_Global_Current);
         StoryVariables.ToJsValue(env, episode.D_Local_Current);
@@ -30,7 +70,6 @@ public sealed partial class StoryLogic
         }
         catch (Exception e)
         {
-            // No expression ever stops the story.
             Log.Error(e.Message);
         }
 
@@ -45,6 +84,19 @@ public sealed partial class StoryLogic
         }
 
         return result;
+    }
+
+    /// <summary>The parser for the current options; it holds nothing but them, so one serves every evaluation.</summary>
+    private JsGrammarParser Parser()
+    {
+        var options = expressionOptions;
+        if (_parser is null || !ReferenceEquals(options, _parserOptions))
+        {
+            _parser = options is null ? new JsGrammarParser() : new JsGrammarParser(options);
+            _parserOptions = options;
+        }
+
+        return _parser;
     }
 
     /// <summary>

@@ -38,22 +38,31 @@ public static class StoryVariables
                 continue;
             }
 
-            var plain = value.Unbox();
-            switch (variable.type)
-            {
-                case Variables.VariableType.String when plain is string or null:
-                    variable.valueString = (string?)plain;
-                    break;
-                case Variables.VariableType.Bool when plain is bool flag:
-                    variable.valueBool = flag;
-                    break;
-                case Variables.VariableType.Int when plain is decimal number:
-                    // Rounds halves to the even neighbour; out of range is an overflow.
-                    variable.valueInt = JsNumber.ToInt32(number);
-                    break;
-                default:
-                    throw new JsInvalidConversionException($"Cannot store {value.Describe()} in the {TypeWord(variable.type)} variable \"{variable.name}\".");
-            }
+            Store(variable, value);
+        }
+    }
+
+    /// <summary>Writes one value into a variable by its declared type (see <see cref="FromJsValue"/>).</summary>
+    /// <exception cref="JsInvalidConversionException">A value of a kind the variable's type cannot hold.</exception>
+    /// <exception cref="JsOverflowException">A number outside the 32-bit range for an integer variable.</exception>
+    internal static void Store(Var variable, JsValue value)
+    {
+        // The kinds read as Unbox would give them, without boxing a number or a flag per variable.
+        var kind = value.Kind;
+        switch (variable.type)
+        {
+            case Variables.VariableType.String when kind is JsValueKind.Text or JsValueKind.Empty:
+                variable.valueString = value.TextPart;
+                break;
+            case Variables.VariableType.Bool when kind is JsValueKind.Boolean:
+                variable.valueBool = value.BooleanPart!.Value;
+                break;
+            case Variables.VariableType.Int when kind is JsValueKind.Number:
+                // Rounds halves to the even neighbour; out of range is an overflow.
+                variable.valueInt = JsNumber.ToInt32(value.NumberPart!.Value);
+                break;
+            default:
+                throw new JsInvalidConversionException($"Cannot store {value.Describe()} in the {TypeWord(variable.type)} variable \"{variable.name}\".");
         }
     }
 
