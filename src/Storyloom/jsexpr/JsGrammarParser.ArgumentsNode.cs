@@ -24,7 +24,7 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.Enter(TreeWalk walk)
         {
-            walk.Listener.Tracer?.Line("> Walk ArgumentsNode: ", ToString());
+            walk.Listener.Tracer?.Line("> Walk ArgumentsNode: ", this);
             walk.ThenLeave(this);
             for (var i = ArgumentList.Count - 1; i >= 0; i--)
             {
@@ -34,7 +34,7 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.Leave(JsListener listener)
         {
-            listener.Tracer?.Line("< Walk ArgumentsNode: ", ToString());
+            listener.Tracer?.Line("< Walk ArgumentsNode: ", this);
             listener.ExitArguments(new NodeTextList(ArgumentList));
         }
 

@@ -24,7 +24,7 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.Enter(TreeWalk walk)
         {
-            walk.Listener.Tracer?.Line("> Walk ArrayLiteralNode: ", ToString());
+            walk.Listener.Tracer?.Line("> Walk ArrayLiteralNode: ", this);
             walk.ThenLeave(this);
             for (var i = ElementNodes.Length - 1; i >= 0; i--)
             {
@@ -34,7 +34,7 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.Leave(JsListener listener)
         {
-            listener.Tracer?.Line("< Walk ArrayLiteralNode: ", ToString());
+            listener.Tracer?.Line("< Walk ArrayLiteralNode: ", this);
             listener.ExitArrayLiteral(new NodeTextList(ElementNodes));
         }
 

@@ -13,7 +13,7 @@ public sealed partial class JsGrammarParser
         internal AssignmentExpressionNode(INode lop, string op, INode rop, JsTracer? tracer)
             : base(lop, op, rop)
         {
-            tracer?.Line("+ AssignmentExpressionNode: ", ToString());
+            tracer?.Line("+ AssignmentExpressionNode: ", this);
         }
 
         /// <summary>Folds the pairs from the left; with no pair, <paramref name="first"/> itself.</summary>

@@ -38,7 +38,7 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.Enter(TreeWalk walk)
         {
-            walk.Listener.Tracer?.Line(EntryLine, ToString());
+            walk.Listener.Tracer?.Line(EntryLine, this);
             walk.ThenLeave(this);
             walk.Then(Rop);
             walk.Then(Lop);
@@ -46,7 +46,7 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.Leave(JsListener listener)
         {
-            listener.Tracer?.Line(ExitLine, ToString());
+            listener.Tracer?.Line(ExitLine, this);
             Report(listener);
         }
 

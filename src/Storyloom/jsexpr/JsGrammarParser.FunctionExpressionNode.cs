@@ -14,7 +14,7 @@ public sealed partial class JsGrammarParser
         {
             IdentifierNode = identifierNode;
             ArgumentsNode = argumentsNode;
-            tracer?.Line("+ FunctionExpressionNode: ", ToString());
+            tracer?.Line("+ FunctionExpressionNode: ", this);
         }
 
         public INode IdentifierNode { get; set; }
@@ -40,7 +40,7 @@ public sealed partial class JsGrammarParser
         /// <summary>The call itself is the arguments' leaving: this node has no exit of its own.</summary>
         void ITreeNode.Enter(TreeWalk walk)
         {
-            walk.Listener.Tracer?.Line("> Walk FunctionExpressionNode: ", ToString());
+            walk.Listener.Tracer?.Line("> Walk FunctionExpressionNode: ", this);
             walk.Then(ArgumentsNode);
             walk.Then(IdentifierNode);
         }

@@ -13,7 +13,7 @@ public sealed partial class JsGrammarParser
         internal LogicalAndExpressionNode(INode lop, INode rop, JsTracer? tracer)
             : base(lop, "&&", rop)
         {
-            tracer?.Line("+ LogicalAndExpressionNode: ", ToString());
+            tracer?.Line("+ LogicalAndExpressionNode: ", this);
         }
 
         /// <summary>Folds the pairs from the left, ignoring their operator texts; with no pair, <paramref name="first"/> itself.</summary>

@@ -13,7 +13,7 @@ public sealed partial class JsGrammarParser
         internal LogicalOrExpressionNode(INode lop, INode rop, JsTracer? tracer)
             : base(lop, "||", rop)
         {
-            tracer?.Line("+ LogicalOrExpressionNode: ", ToString());
+            tracer?.Line("+ LogicalOrExpressionNode: ", this);
         }
 
         /// <summary>Folds the pairs from the left, ignoring their operator texts; with no pair, <paramref name="first"/> itself.</summary>

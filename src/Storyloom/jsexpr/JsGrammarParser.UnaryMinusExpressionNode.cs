@@ -13,7 +13,7 @@ public sealed partial class JsGrammarParser
         internal UnaryMinusExpressionNode(INode opand, JsTracer? tracer)
             : base("-", opand)
         {
-            tracer?.Line("+ UnaryMinusExpressionNode: ", ToString());
+            tracer?.Line("+ UnaryMinusExpressionNode: ", this);
         }
 
         private protected override string EntryLine => "> Walk UnaryMinusExpressionNode: ";

@@ -28,14 +28,14 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.Enter(TreeWalk walk)
         {
-            walk.Listener.Tracer?.Line(EntryLine, ToString());
+            walk.Listener.Tracer?.Line(EntryLine, this);
             walk.ThenLeave(this);
             walk.Then(Opand);
         }
 
         void ITreeNode.Leave(JsListener listener)
         {
-            listener.Tracer?.Line(ExitLine, ToString());
+            listener.Tracer?.Line(ExitLine, this);
             Report(listener);
         }
 

@@ -1,11 +1,12 @@
-using System.Globalization;
-
 namespace Storyloom.JsExpr;
 
 /// <summary>
-/// Writes the trace lines of one evaluation. While a text is parsed the lines are recorded
-/// instead, so that a sub-expression the parser has already read can be reused and its lines
-/// replayed: the output is the same as if it had been read again, without the cost.
+/// Writes the trace lines of one evaluation. The lines are put together in a buffer, each piece
+/// copied in place (no string is made for a line or for a node's text form), and reach the writer
+/// in one call when the evaluation ends (the tracer that flushes every line writes each at once).
+/// While a text is parsed the line starts are kept too, so that a sub-expression the parser has
+/// already read can be reused and its lines replayed: the output is the same as if it had been read
+/// again, without the cost.
 /// </summary>
 internal sealed class JsTracer
 {
@@ -13,9 +14,15 @@ internal sealed class JsTracer
     // calls) they would double with each level, so past this many the replays stop.
     internal const int ReplayLimit = 100_000;
 
+    // Past this many characters outside a parse, the lines go to the writer without waiting for the end.
+    private const int WriteThreshold = 1 << 14;
+
     private readonly TextWriter _writer;
     private readonly bool _flushEachLine;
-    private List<string>? _recorded;
+    private readonly string _newLine;
+    private readonly CharBuffer _text = new();
+    private TextFormBuilder? _form;
+    private List<int>? _lineStarts;
     private int _replayed;
     private bool _cut;
 
@@ -23,50 +30,74 @@ internal sealed class JsTracer
     {
         _writer = writer;
         _flushEachLine = flushEachLine;
+        _newLine = writer.NewLine;
     }
 
     /// <summary>The position in the recording, to mark where a sub-parse's lines begin and end.</summary>
-    public int Mark => _recorded?.Count ?? 0;
+    public int Mark => _lineStarts?.Count ?? 0;
 
     public void Line(string text)
     {
-        if (_recorded is not null)
+        if (_flushEachLine)
         {
-            _recorded.Add(text);
+            WriteNow(string.Empty, text);
             return;
         }
 
-        _writer.WriteLine(text);
-        if (_flushEachLine)
-        {
-            _writer.Flush();
-        }
+        Begin();
+        _text.Append(text);
+        End();
     }
 
     public void Line(string prefix, string text)
     {
-        if (_recorded is not null)
+        if (_flushEachLine)
         {
-            _recorded.Add(string.Concat(prefix, text));
+            WriteNow(prefix, text);
             return;
         }
 
-        _writer.Write(prefix);
-        _writer.WriteLine(text);
-        if (_flushEachLine)
-        {
-            _writer.Flush();
-        }
+        Begin();
+        _text.Append(prefix);
+        _text.Append(text);
+        End();
     }
 
-    public void Line(string prefix, int count) => Line(prefix, count.ToString(CultureInfo.InvariantCulture));
+    public void Line(string prefix, int count)
+    {
+        if (_flushEachLine)
+        {
+            WriteNow(prefix, count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
 
-    public void BeginRecording() => _recorded ??= [];
+        Begin();
+        _text.Append(prefix);
+        _text.Append(count);
+        End();
+    }
+
+    /// <summary>A line of <paramref name="prefix"/> and the node's text form, written straight into the buffer.</summary>
+    public void Line(string prefix, ITreeNode node)
+    {
+        if (_flushEachLine)
+        {
+            WriteNow(prefix, node.ToString() ?? string.Empty);
+            return;
+        }
+
+        Begin();
+        _text.Append(prefix);
+        (_form ??= new TextFormBuilder(_text)).Write(node);
+        End();
+    }
+
+    public void BeginRecording() => _lineStarts ??= [];
 
     /// <summary>Records again the lines between two marks.</summary>
     public void Replay(int start, int end)
     {
-        if (_recorded is null || start == end)
+        if (_lineStarts is not { } starts || start == end)
         {
             return;
         }
@@ -75,7 +106,7 @@ internal sealed class JsTracer
         {
             if (!_cut)
             {
-                _recorded.Add($"... trace cut: more than {ReplayLimit} repeated lines while reading this text");
+                Line($"... trace cut: more than {ReplayLimit} repeated lines while reading this text");
                 _cut = true;
             }
 
@@ -83,34 +114,27 @@ internal sealed class JsTracer
         }
 
         _replayed += end - start;
+        var from = starts[start];
+        var to = end < starts.Count ? starts[end] : _text.Length;
+        var offset = _text.Length - from;
         for (var i = start; i < end; i++)
         {
-            _recorded.Add(_recorded[i]);
+            starts.Add(starts[i] + offset);
         }
+
+        _text.AppendCopy(from, to - from);
     }
 
-    /// <summary>Writes what was recorded and goes back to writing lines as they come.</summary>
-    public void EndRecording()
+    /// <summary>Ends the recording; the lines recorded are written as any others.</summary>
+    public void EndRecording() => _lineStarts = null;
+
+    /// <summary>Writes the lines held and flushes the writer; the buffer goes back to the pool.</summary>
+    public void Flush()
     {
-        var recorded = _recorded;
-        _recorded = null;
-        if (recorded is null)
-        {
-            return;
-        }
-
-        foreach (var line in recorded)
-        {
-            _writer.WriteLine(line);
-        }
-
-        if (_flushEachLine)
-        {
-            _writer.Flush();
-        }
+        WriteOut();
+        _writer.Flush();
+        _text.Release();
     }
-
-    public void Flush() => _writer.Flush();
 
     public void FlushIfUnscoped()
     {
@@ -118,5 +142,38 @@ internal sealed class JsTracer
         {
             _writer.Flush();
         }
+    }
+
+    private void Begin() => _lineStarts?.Add(_text.Length);
+
+    private void End()
+    {
+        _text.Append(_newLine);
+        if (_lineStarts is null && _text.Length >= WriteThreshold)
+        {
+            WriteOut();
+        }
+    }
+
+    /// <summary>
+    /// The tracer outside any evaluation is shared by whoever builds nodes through the public
+    /// constructors, on any thread: it keeps no buffer and writes each line through at once.
+    /// </summary>
+    private void WriteNow(string prefix, string text)
+    {
+        _writer.Write(prefix);
+        _writer.WriteLine(text);
+        _writer.Flush();
+    }
+
+    private void WriteOut()
+    {
+        if (_text.Length == 0)
+        {
+            return;
+        }
+
+        _writer.Write(_text.Span);
+        _text.Clear();
     }
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Storyloom.JsExpr;
 
 /// <summary>
@@ -8,34 +6,48 @@ namespace Storyloom.JsExpr;
 /// </summary>
 internal sealed class TextFormBuilder
 {
-    private readonly StringBuilder _text = new();
+    private readonly CharBuffer _text;
     private readonly Stack<object> _pending = new();
 
-    private TextFormBuilder()
+    /// <param name="text">Where the text forms are written, after what it holds.</param>
+    public TextFormBuilder(CharBuffer text)
     {
+        _text = text;
     }
 
     public static string Of(ITreeNode root)
     {
-        var form = new TextFormBuilder();
-        root.AppendText(form);
-        while (form._pending.TryPop(out var piece))
+        var text = new CharBuffer();
+        try
+        {
+            new TextFormBuilder(text).Write(root);
+            return new string(text.Span);
+        }
+        finally
+        {
+            text.Release();
+        }
+    }
+
+    /// <summary>Appends the text form of <paramref name="root"/> to the buffer.</summary>
+    public void Write(ITreeNode root)
+    {
+        root.AppendText(this);
+        while (_pending.TryPop(out var piece))
         {
             switch (piece)
             {
                 case string text:
-                    form._text.Append(text);
+                    _text.Append(text);
                     break;
                 case ITreeNode node:
-                    node.AppendText(form);
+                    node.AppendText(this);
                     break;
                 default:
-                    form._text.Append(piece.ToString());
+                    _text.Append(piece.ToString() ?? string.Empty);
                     break;
             }
         }
-
-        return form._text.ToString();
     }
 
     /// <summary>Appends <paramref name="text"/> now, before anything scheduled.</summary>

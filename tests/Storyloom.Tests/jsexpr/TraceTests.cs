@@ -200,4 +200,27 @@ public class TraceTests
         var start = Array.IndexOf(lines, "=== [ Dumping Stack: ] === ");
         Assert.Equal(["=== [ Dumping Stack: ] === ", "\"a\"", "1", "=== [ End of Stack Dump. ] ==="], lines[start..(start + 4)]);
     }
+
+    [Fact]
+    public void A_trace_far_longer_than_its_buffer_arrives_whole_in_order_with_one_flush()
+    {
+        const int terms = 300;
+        string Sum(int count) => string.Join(" + ", Enumerable.Repeat("1", count));
+        var expected = new List<string> { "Evaluate: " + Sum(terms) };
+        expected.AddRange(Enumerable.Repeat("+ LiteralNode: 1", terms));
+        expected.AddRange(Enumerable.Range(2, terms - 1).Select(n => "+ AdditiveExpressionNode: " + Sum(n)));
+        expected.AddRange(Enumerable.Range(2, terms - 1).Reverse().Select(n => "> Walk AdditiveExpressionNode: " + Sum(n)));
+        expected.Add("> Walk LiteralNode: 1");
+        for (var n = 2; n <= terms; n++)
+        {
+            expected.Add("> Walk LiteralNode: 1");
+            expected.Add("< Walk AdditiveExpressionNode: " + Sum(n));
+        }
+
+        var capture = new TraceCapture();
+        capture.Parser.Evaluate<object>(Sum(terms), new Dictionary<string, JsValue>());
+
+        Assert.Equal(expected, capture.Lines);
+        Assert.Equal(1, capture.Flushes);
+    }
 }
