@@ -32,15 +32,8 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        CloudRequest request;
-        try
+        if (ResolveForCloud("upload", filename) is not { } full || StartUpload(client, "upload", filename, full, CloudToken(userId)) is not { } request)
         {
-            var full = SavePaths.Resolve(DataFolder, filename);
-            request = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), CloudToken(userId));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavePathException)
-        {
-            Log.Warning($"cloud upload of {filename}: {e.Message}");
             yield break;
         }
 
@@ -79,14 +72,8 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        string full;
-        try
+        if (ResolveForCloud("sync", filename) is not { } full)
         {
-            full = SavePaths.Resolve(DataFolder, filename);
-        }
-        catch (SavePathException e)
-        {
-            Log.Warning($"cloud sync of {filename}: {e.Message}");
             yield break;
         }
 
@@ -106,14 +93,8 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        CloudRequest upload;
-        try
+        if (StartUpload(client, "sync", filename, full, token) is not { } upload)
         {
-            upload = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"cloud sync of {filename}: {e.Message}");
             yield break;
         }
 
@@ -314,6 +295,33 @@ public sealed partial class Manager_Save
     }
 
     private string CloudToken(string userId) => CloudUserToken.From(userId, _GetUserPassword());
+
+    private string? ResolveForCloud(string operation, string filename)
+    {
+        try
+        {
+            return SavePaths.Resolve(DataFolder, filename);
+        }
+        catch (SavePathException e)
+        {
+            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
+            return null;
+        }
+    }
+
+    // The file is read whole before the request starts, so a write that follows cannot tear the upload.
+    private static CloudRequest? StartUpload(CloudClient client, string operation, string filename, string full, string token)
+    {
+        try
+        {
+            return client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
+            return null;
+        }
+    }
 
     private void WriteDownloaded(string filename, byte[] data)
     {
