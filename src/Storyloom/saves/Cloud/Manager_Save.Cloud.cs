@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
 using Storyloom.Saves.Cloud;
@@ -186,15 +185,9 @@ public sealed partial class Manager_Save
                 continue;
             }
 
-            var text = System.Text.Encoding.UTF8.GetString(request.Body).Trim();
-            if (text.Length == 0)
+            if (CloudFileTime.TryParse(System.Text.Encoding.UTF8.GetString(request.Body).Trim(), out var time))
             {
-                times[i] = DateTime.UnixEpoch;
-            }
-            else if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds)
-                && seconds is >= -62_135_596_800 and <= 253_402_300_799)
-            {
-                times[i] = CloudFileTime.ToDateTime(seconds);
+                times[i] = time;
             }
             else
             {
