@@ -48,7 +48,10 @@ internal static class WindowHost
 
         // The font is found and read while the window opens.
         var fontLoad = Task.Run(() => FontLibrary.Get(settings.Font));
-        var registry = StoryloomApp.CreateScenes(settings, options.Episode, options.LobbyView);
+        // The reader's taps never wait for the disk; the save store puts every save on it before the process ends.
+        var episode = options.Episode ?? new Player.EpisodeScreenSetup();
+        episode.DeferSaves = true;
+        var registry = StoryloomApp.CreateScenes(settings, episode, options.LobbyView);
         var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
         {

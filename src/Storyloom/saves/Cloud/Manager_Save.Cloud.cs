@@ -31,6 +31,8 @@ public sealed partial class Manager_Save
             yield break;
         }
 
+        // The file as the last save left it, not the one a deferred commit is about to replace.
+        _settings.Facility.WaitForCommits();
         if (ResolveForCloud("upload", filename) is not { } full || StartUpload(client, "upload", filename, full, CloudToken(userId)) is not { } request)
         {
             yield break;
@@ -77,6 +79,7 @@ public sealed partial class Manager_Save
         }
 
         var token = CloudToken(userId);
+        _settings.Facility.WaitForCommits();
         var download = client.Download(filename, token, CloudFileTime.Of(full));
         yield return download.Completion;
         if (!download.Failed)
@@ -320,6 +323,7 @@ public sealed partial class Manager_Save
     {
         try
         {
+            _settings.Facility.WaitForCommits();
             AtomicFile.Write(SavePaths.Resolve(DataFolder, filename), filename, stream => stream.Write(data));
         }
         catch (SaveFileException e)
