@@ -29,11 +29,11 @@ public class FrameBench
         var world = _host.World;
         world.BuildDrawList = DrawList;
         var canvas = Widgets.Canvas(world.Scenes.Active, "Screen");
-        canvas.AddChild("Background").Stretch().AddPicture(Color.White, ProceduralArt.VerticalGradient(Color.Black, Color.White));
+        canvas.AddChild("Background").Stretch().AddPicture(Color.White, world.Art.VerticalGradient(Color.Black, Color.White));
         var header = canvas.AddChild("Header").TopBand(200);
         header.AddLabel("Saison 1 — « Les lettres perdues »", 48, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var spinner = canvas.AddChild("Spinner").AnchorAt(1, 1).Size(60, 60);
-        spinner.AddPicture(Color.White, ProceduralArt.Disc(64));
+        spinner.AddPicture(Color.White, world.Art.Disc(64));
         spinner.Rect.TweenRotation(new System.Numerics.Vector3(0, 0, 360), 1).SetEase(Ease.Linear).SetLoops(-1);
         var scroll = Widgets.ScrollView(canvas, "Rows", spacing: 10);
         scroll.Node.Stretch(40, 40, 40, 240);
@@ -41,11 +41,11 @@ public class FrameBench
         for (var i = 0; i < 98; i++)
         {
             var row = content.AddChild("Row " + i).Size(0, 110);
-            row.AddPicture(Color.White, ProceduralArt.RoundedBox(24));
+            row.AddPicture(Color.White, world.Art.RoundedBox(24));
             row.AddComponent<Button>();
             row.AddChild("Number").Anchors(0, 0, 0, 1).Pivot(0, 0.5f).Size(140, 0).AddLabel("Ép. " + (i + 1), 34, Color.Black, vertical: VerticalAlignment.Middle);
             row.AddChild("Name").Stretch(160, 0, 240, 0).AddLabel("L’épisode où tout commence", 30, Color.Black, vertical: VerticalAlignment.Middle);
-            row.AddChild("Icon").AnchorAt(1, 0.5f).At(-230, 0).Size(40, 40).AddPicture(Color.White, ProceduralArt.Disc(40));
+            row.AddChild("Icon").AnchorAt(1, 0.5f).At(-230, 0).Size(40, 40).AddPicture(Color.White, world.Art.Disc(40));
             var fill = row.AddChild("Fill").AnchorAt(1, 0.5f).Size(200, 20).AddComponent<Picture>(p => { p.Type = PictureType.Filled; p.FillAmount = i / 98f; });
             if (i < 10)
             {

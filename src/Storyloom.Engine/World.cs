@@ -62,6 +62,9 @@ public sealed class World
 
     public FontLibrary Fonts { get; }
 
+    /// <summary>This world's pictures drawn in code.</summary>
+    public ProceduralArt Art { get; } = new();
+
     /// <summary>The tween runner, stepped once a frame with the frame's duration after the routines.</summary>
     public Tweener Tweens { get; }
 

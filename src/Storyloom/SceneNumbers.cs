@@ -6,10 +6,10 @@ namespace Storyloom;
 /// </summary>
 public static class SceneNumbers
 {
-    /// <summary>The start-up screen; not built yet, so the window opens on the episode screen.</summary>
+    /// <summary>The start-up screen, where the app starts.</summary>
     public const int StartUp = 0;
 
-    /// <summary>The lobby with its series page; a placeholder stands in until it is built.</summary>
+    /// <summary>The lobby with its series page.</summary>
     public const int Lobby = 1;
 
     /// <summary>The episode screen.</summary>
@@ -17,4 +17,7 @@ public static class SceneNumbers
 
     /// <summary>The engine's showcase, every component at work; apart from the app's own scenes.</summary>
     public const int Showcase = 100;
+
+    /// <summary>The save browser, a developer tool that lists and moves save files between the device and the cloud.</summary>
+    public const int SaveBrowser = 101;
 }

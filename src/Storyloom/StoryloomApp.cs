@@ -3,6 +3,7 @@ using Storyloom.Engine.Scenes;
 using Storyloom.Logic;
 using Storyloom.Player;
 using Storyloom.Saves;
+using Storyloom.Saves.Browser;
 using Storyloom.Shell;
 
 namespace Storyloom;
@@ -18,22 +19,37 @@ namespace Storyloom;
 public static class StoryloomApp
 {
     /// <summary>
-    /// The scene table: <see cref="SceneNumbers.Lobby"/> (a placeholder until the lobby is built),
-    /// <see cref="SceneNumbers.Episode"/> and <see cref="SceneNumbers.Showcase"/>. The start-up
-    /// screen will take <see cref="SceneNumbers.StartUp"/>.
+    /// The scene table: <see cref="SceneNumbers.StartUp"/>, <see cref="SceneNumbers.Lobby"/>,
+    /// <see cref="SceneNumbers.Episode"/>, <see cref="SceneNumbers.Showcase"/> and
+    /// <see cref="SceneNumbers.SaveBrowser"/>. Each of the app's scenes makes the services it finds
+    /// missing (<see cref="ShellServices"/>).
     /// </summary>
     /// <param name="settings">
     /// The deployment's settings, for the save store of an episode screen opened first, before any
     /// lobby; without them the host prepares the app state itself.
     /// </param>
     /// <param name="episode">How the episode screen is made (a played file, an observer); the packaged series by default.</param>
-    public static SceneRegistry CreateScenes(AppSettings? settings = null, EpisodeScreenSetup? episode = null)
+    /// <param name="view">What the lobby opens once it has started (screenshots); the series page by default.</param>
+    public static SceneRegistry CreateScenes(AppSettings? settings = null, EpisodeScreenSetup? episode = null, LobbyView view = LobbyView.Series)
     {
+        var shell = new ShellSetup(settings) { Episode = episode ?? new EpisodeScreenSetup(), View = view };
         var registry = new SceneRegistry();
         registry.Register(SceneNumbers.Showcase, "showcase", ShowcaseScene.Build);
-        registry.Register(SceneNumbers.Lobby, "lobby (placeholder)", LobbyPlaceholderScene.Build);
+        registry.Register(SceneNumbers.SaveBrowser, "save browser", scene =>
+            SaveBrowserScene.Build(scene, Manager_Save.instance ?? (settings is null ? null : Manager_Save.GetOrCreate(settings))));
+        registry.Register(SceneNumbers.StartUp, "start-up", scene =>
+        {
+            ShellServices.Ensure(scene.World, settings);
+            SplashScreen.Build(scene);
+        }, preload: SplashScreen.Preload);
+        registry.Register(SceneNumbers.Lobby, "lobby", scene =>
+        {
+            ShellServices.Ensure(scene.World, settings);
+            LobbyScreen.Build(scene, shell);
+        }, preload: LobbyScreen.Preload);
         registry.Register(SceneNumbers.Episode, "episode", scene =>
         {
+            ShellServices.Ensure(scene.World, settings);
             if (Variables.serieInfo is null && settings is not null)
             {
                 // Opened first, before any lobby: prepare what the lobby would have.
@@ -46,18 +62,21 @@ public static class StoryloomApp
             }
 
             EpisodeSceneArguments.Apply(scene);
-            EpisodeScreen.Build(scene, episode ?? new EpisodeScreenSetup());
+            EpisodeScreen.Build(scene, shell.Episode);
         });
         return registry;
     }
 
     /// <summary>The keys of the arguments a scene takes when it is loaded (`--scene-arg KEY=VALUE`); none for most.</summary>
     public static IReadOnlyList<string> SceneArgumentKeys(int scene) =>
-        scene == SceneNumbers.Episode ? EpisodeSceneArguments.Keys : [];
+        scene switch
+        {
+            SceneNumbers.Episode => EpisodeSceneArguments.Keys,
+            SceneNumbers.SaveBrowser => [SaveBrowserScene.UserArgument, SaveBrowserScene.ListArgument],
+            _ => [],
+        };
 
-    /// <summary>The scene a window opens on: the start-up screen; until there is one, the episode screen.</summary>
+    /// <summary>The scene a window opens on: the start-up screen.</summary>
     public static int DefaultScene(SceneRegistry registry) =>
-        registry.Contains(SceneNumbers.StartUp) ? SceneNumbers.StartUp
-        : registry.Contains(SceneNumbers.Episode) ? SceneNumbers.Episode
-        : SceneNumbers.Showcase;
+        registry.Contains(SceneNumbers.StartUp) ? SceneNumbers.StartUp : SceneNumbers.Showcase;
 }

@@ -32,7 +32,7 @@ public class CommandLineTests
         Directory.Delete(data, recursive: true);
 
         Assert.Equal(ExitCodes.Usage, exit);
-        Assert.Contains("there is no scene 42 (scenes: 1 lobby (placeholder), 2 episode, 100 showcase)", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains("there is no scene 42 (scenes: 0 start-up, 1 lobby, 2 episode, 100 showcase, 101 save browser)", error.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

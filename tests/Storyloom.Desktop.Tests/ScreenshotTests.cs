@@ -67,14 +67,15 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
-    public void The_window_opens_on_the_episode_screen_of_the_packaged_series()
+    public void The_window_starts_at_the_start_up_screen_and_reaches_the_lobby_which_makes_the_user_and_the_series()
     {
         var file = Path.Combine(_folder, "default.png");
 
-        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--frames", "90", "--data-dir", _folder);
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--frames", "150", "--lobby", "options", "--data-dir", _folder);
 
         Assert.True(exit == 0, $"exit {exit}: {error}");
-        Assert.True(File.Exists(Path.Combine(_folder, "sgv", "serie-7.sgv")), "the episode screen saves the series it opens");
+        Assert.True(File.Exists(Path.Combine(_folder, "sgv", "user.sgv")), "the lobby's first start saves a new user");
+        Assert.True(File.Exists(Path.Combine(_folder, "sgv", "serie-7.sgv")), "the series page saves the series it opens");
     }
 
     private static bool IsCream((byte R, byte G, byte B) c) => c.R > 235 && c.G > 225 && c.B > 200;

@@ -13,7 +13,7 @@ public class DrawingTests
         test.World.BuildDrawList = true;
         var canvas = Widgets.Canvas(test.World.Scenes.Active);
         var box = canvas.AddChild("Box").AnchorAt(0, 0).Size(400, 200);
-        box.AddPicture(Color.White, ProceduralArt.RoundedBox(24));
+        box.AddPicture(Color.White, test.World.Art.RoundedBox(24));
 
         test.Host.Step();
         var quads = test.World.DrawList.Quads.ToArray();

@@ -83,8 +83,11 @@ foreach (var (name, size) in sizes.OrderBy(kv => kv.Key, StringComparer.Ordinal)
 }
 if (!fixtures && (only.Length == 0 || "music".StartsWith(only, StringComparison.Ordinal) || only.StartsWith("music", StringComparison.Ordinal)))
 {
-    long wav = ArtGen.Audio.ThemeSynth.Write(Path.Combine(outDir, "music", "theme.wav"));
-    Console.WriteLine($"{wav / 1024,6} KB  music/theme.wav");
+    var ogg = Path.Combine(outDir, "music", "theme.ogg");
+    if (ArtGen.Audio.ThemeSynth.WriteOgg(ogg))
+    {
+        Console.WriteLine($"{new FileInfo(ogg).Length / 1024,6} KB  music/theme.ogg");
+    }
 }
 Console.WriteLine($"{items.Count} pictures, {sizes.Values.Sum() / 1024} KB, in {clock.Elapsed.TotalSeconds:0.0} s -> {outDir}");
 return 0;

@@ -1,11 +1,13 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Storyloom.Cloud.Saves;
 
 /// <summary>
-/// The default store: one SQLite file in write-ahead-log mode. Readers run side by side; writers go
-/// one at a time through a gate in this process, so they never fight over SQLite's write lock (other
-/// processes on the same file still wait through the busy timeout).
+/// The default store: one SQLite file in write-ahead-log mode. Readers run side by side, each on a
+/// session (an open connection with its statements prepared) taken from a pool; writers go one at a
+/// time through a gate on one session of their own, so they never fight over SQLite's write lock
+/// (other processes on the same file still wait through the busy timeout).
 /// </summary>
 public sealed class SqliteSaveStore : ISaveStore, IDisposable
 {
@@ -16,6 +18,14 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     private readonly string _connectionString;
     private readonly string _pragmas;
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly ConcurrentQueue<SqliteSession> _readers = new();
+    private static readonly int MaxReaders = Math.Max(4, Environment.ProcessorCount * 2);
+
+    // SQLite reads are work for a core: more of them at once than a few per core only adds sessions.
+    // Past that, readers wait for a session rather than open one per request.
+    private readonly SemaphoreSlim _readGate = new(MaxReaders, MaxReaders);
+    private SqliteSession? _writeSession;
+    private bool _disposed;
 
     public SqliteSaveStore(string dataDir, string synchronous = "NORMAL")
     {
@@ -26,7 +36,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
         Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);
-        _connectionString = new SqliteConnectionStringBuilder { DataSource = Path, Pooling = true, DefaultTimeout = 30 }.ToString();
+
+        // The store keeps its own sessions open, so the driver's pool would only hold closed copies.
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, DefaultTimeout = 30 }.ToString();
         _pragmas = $"PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = 30000;";
     }
 
@@ -35,13 +47,14 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
-        await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", cancellationToken);
         await _writer.WaitAsync(cancellationToken);
         try
         {
-            await using var transaction = connection.BeginTransaction();
-            await ExecuteAsync(connection, """
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            Execute(connection, _pragmas + " PRAGMA journal_mode = WAL;");
+            using var transaction = connection.BeginTransaction();
+            Execute(connection, """
                 CREATE TABLE IF NOT EXISTS schema_info (version INTEGER NOT NULL);
                 CREATE TABLE IF NOT EXISTS save_files (
                     user_key TEXT NOT NULL,
@@ -50,10 +63,10 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
                     data BLOB NOT NULL,
                     UNIQUE (user_key, name));
                 INSERT INTO schema_info (version) SELECT 1 WHERE NOT EXISTS (SELECT 1 FROM schema_info);
-                """, cancellationToken);
-            await using var command = connection.CreateCommand();
+                """);
+            using var command = connection.CreateCommand();
             command.CommandText = "SELECT max(version) FROM schema_info";
-            var found = Convert.ToInt32(await command.ExecuteScalarAsync(cancellationToken));
+            var found = Convert.ToInt32(command.ExecuteScalar());
             if (found > SchemaVersion)
             {
                 throw new SchemaVersionException(Path, found, SchemaVersion);
@@ -69,33 +82,38 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
     public async Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
         await _writer.WaitAsync(cancellationToken);
         try
         {
-            await using var transaction = connection.BeginTransaction();
-            await using var update = connection.CreateCommand();
-            update.CommandText = "UPDATE save_files SET timestamp = $t, data = $d WHERE user_key = $u AND name = $n";
-            update.Parameters.AddWithValue("$t", timestamp);
-            update.Parameters.AddWithValue("$d", data.ToArray());
-            update.Parameters.AddWithValue("$u", userKey);
-            update.Parameters.AddWithValue("$n", name);
-            if (await update.ExecuteNonQueryAsync(cancellationToken) == 0)
+            return Write(session =>
             {
-                await using var count = connection.CreateCommand();
-                count.CommandText = "SELECT count(*) FROM save_files WHERE user_key = $u";
-                count.Parameters.AddWithValue("$u", userKey);
-                if (Convert.ToInt64(await count.ExecuteScalarAsync(cancellationToken)) >= maxFiles)
+                using var transaction = session.Connection.BeginTransaction();
+                session.Enlist(transaction);
+                var bytes = data.ToArray();
+                var update = session.Update;
+                update.Parameters["$t"].Value = timestamp;
+                update.Parameters["$d"].Value = bytes;
+                update.Parameters["$u"].Value = userKey;
+                update.Parameters["$n"].Value = name;
+                if (update.ExecuteNonQuery() == 0)
                 {
-                    return PutOutcome.TooManyFiles;
+                    session.Count.Parameters["$u"].Value = userKey;
+                    if (Convert.ToInt64(session.Count.ExecuteScalar()) >= maxFiles)
+                    {
+                        return PutOutcome.TooManyFiles;
+                    }
+
+                    var insert = session.Insert;
+                    insert.Parameters["$u"].Value = userKey;
+                    insert.Parameters["$n"].Value = name;
+                    insert.Parameters["$t"].Value = timestamp;
+                    insert.Parameters["$d"].Value = bytes;
+                    insert.ExecuteNonQuery();
                 }
 
-                update.CommandText = "INSERT INTO save_files (user_key, name, timestamp, data) VALUES ($u, $n, $t, $d)";
-                await update.ExecuteNonQueryAsync(cancellationToken);
-            }
-
-            transaction.Commit();
-            return PutOutcome.Stored;
+                transaction.Commit();
+                return PutOutcome.Stored;
+            });
         }
         finally
         {
@@ -103,39 +121,39 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    public async Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT data FROM save_files WHERE user_key = $u AND name = $n AND ($t IS NULL OR timestamp > $t)";
-        command.Parameters.AddWithValue("$u", userKey);
-        command.Parameters.AddWithValue("$n", name);
-        command.Parameters.AddWithValue("$t", newerThan is { } t ? t : DBNull.Value);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        return await reader.ReadAsync(cancellationToken) ? reader.GetFieldValue<byte[]>(0) : null;
-    }
+    public Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
+        ReadAsync(session =>
+        {
+            var get = session.Get;
+            get.Parameters["$u"].Value = userKey;
+            get.Parameters["$n"].Value = name;
+            get.Parameters["$t"].Value = newerThan is { } t ? t : DBNull.Value;
+            using var reader = get.ExecuteReader();
+            return reader.Read() ? reader.GetFieldValue<byte[]>(0) : null;
+        }, cancellationToken);
 
-    public async Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT timestamp FROM save_files WHERE user_key = $u AND name = $n";
-        command.Parameters.AddWithValue("$u", userKey);
-        command.Parameters.AddWithValue("$n", name);
-        return await command.ExecuteScalarAsync(cancellationToken) is long time ? time : null;
-    }
+    public Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken) =>
+        ReadAsync(session =>
+        {
+            var command = session.Timestamp;
+            command.Parameters["$u"].Value = userKey;
+            command.Parameters["$n"].Value = name;
+            return command.ExecuteScalar() is long time ? time : (long?)null;
+        }, cancellationToken);
 
     public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
         await _writer.WaitAsync(cancellationToken);
         try
         {
-            await using var command = connection.CreateCommand();
-            command.CommandText = "DELETE FROM save_files WHERE user_key = $u AND name = $n";
-            command.Parameters.AddWithValue("$u", userKey);
-            command.Parameters.AddWithValue("$n", name);
-            return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+            return Write(session =>
+            {
+                session.Enlist(null);
+                var command = session.Delete;
+                command.Parameters["$u"].Value = userKey;
+                command.Parameters["$n"].Value = name;
+                return command.ExecuteNonQuery() > 0;
+            });
         }
         finally
         {
@@ -143,50 +161,110 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    public async Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken)
-    {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT name FROM save_files WHERE user_key = $u ORDER BY name COLLATE BINARY";
-        command.Parameters.AddWithValue("$u", userKey);
-        var names = new List<string>();
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        while (await reader.ReadAsync(cancellationToken))
+    public Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken) =>
+        ReadAsync<IReadOnlyList<string>>(session =>
         {
-            names.Add(reader.GetString(0));
-        }
+            var command = session.List;
+            command.Parameters["$u"].Value = userKey;
+            var names = new List<string>();
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                names.Add(reader.GetString(0));
+            }
 
-        return names;
-    }
+            return names;
+        }, cancellationToken);
 
-    public async Task<bool> PingAsync(CancellationToken cancellationToken)
+    public Task<bool> PingAsync(CancellationToken cancellationToken)
     {
-        await using var connection = await OpenAsync(cancellationToken);
-        await using var command = connection.CreateCommand();
+        cancellationToken.ThrowIfCancellationRequested();
+
+        // A fresh connection, not a pooled session: the health check must see a file that vanished.
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT count(*) FROM schema_info";
-        return await command.ExecuteScalarAsync(cancellationToken) is long;
+        return Task.FromResult(command.ExecuteScalar() is long);
     }
 
     public void Dispose()
     {
+        _disposed = true;
+        _writeSession?.Dispose();
+        _writeSession = null;
+        while (_readers.TryDequeue(out var session))
+        {
+            session.Dispose();
+        }
+
         _writer.Dispose();
-        SqliteConnection.ClearAllPools();
     }
 
-    private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
+    // SQLite answers on the calling thread whatever the API says, so the reads and writes run
+    // synchronously once a session is had; a session whose statement failed is closed rather than
+    // handed out again.
+    private async Task<T> ReadAsync<T>(Func<SqliteSession, T> work, CancellationToken cancellationToken)
     {
-        var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(cancellationToken);
+        await _readGate.WaitAsync(cancellationToken);
+        try
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            var session = _readers.TryDequeue(out var pooled) ? pooled : SqliteSession.Open(_connectionString, _pragmas);
+            T result;
+            try
+            {
+                result = work(session);
+            }
+            catch
+            {
+                session.Dispose();
+                throw;
+            }
 
-        // synchronous and busy_timeout belong to the connection, not the file.
-        await ExecuteAsync(connection, _pragmas, cancellationToken);
-        return connection;
+            // The gate bounds the sessions in use, so every one can go back.
+            if (_disposed)
+            {
+                session.Dispose();
+            }
+            else
+            {
+                _readers.Enqueue(session);
+            }
+
+            return result;
+        }
+        finally
+        {
+            _readGate.Release();
+        }
     }
 
-    private static async Task ExecuteAsync(SqliteConnection connection, string sql, CancellationToken cancellationToken)
+    // Called with the writer gate held.
+    private T Write<T>(Func<SqliteSession, T> work)
     {
-        await using var command = connection.CreateCommand();
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _writeSession ??= SqliteSession.Open(_connectionString, _pragmas);
+        try
+        {
+            return work(_writeSession);
+        }
+        catch
+        {
+            _writeSession.Dispose();
+            _writeSession = null;
+            throw;
+        }
+        finally
+        {
+            _writeSession?.Enlist(null);
+        }
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
-        await command.ExecuteNonQueryAsync(cancellationToken);
+        command.ExecuteNonQuery();
     }
 }

@@ -21,11 +21,14 @@ internal static class StoryloomCli
         {
             PlayCommand.Create(globals),
             ReadCommand.Create(globals),
+            LintCommand.Create(globals),
+            ExploreCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),
             CloudCommand.Create(globals),
             ScreenshotCommand.Create(globals),
             ShowcaseCommand.Create(globals),
+            SaveBrowserCommand.Create(globals),
         })
         {
             root.Subcommands.Add(command);

@@ -3,6 +3,7 @@ using System.Globalization;
 using Storyloom.Desktop.Window;
 using Storyloom.Engine;
 using Storyloom.Player;
+using Storyloom.Saves.Browser;
 using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Cli;
@@ -25,7 +26,7 @@ internal sealed class WindowArguments
 
     public Option<string[]> SceneArguments { get; } = new("--scene-arg")
     {
-        Description = $"An argument for the scene, KEY=VALUE (repeatable); scene {SceneNumbers.Episode} takes {EpisodeSceneArguments.Episode}=E1, E2, ... to open that episode of the packaged series",
+        Description = $"An argument for the scene, KEY=VALUE (repeatable); scene {SceneNumbers.Episode} takes {EpisodeSceneArguments.Episode}=E1, E2, ... to open that episode of the packaged series; scene {SceneNumbers.SaveBrowser} takes {SaveBrowserScene.UserArgument}=ID and {SaveBrowserScene.ListArgument}=true",
         HelpName = "KEY=VALUE",
         AllowMultipleArgumentsPerToken = false,
     };
@@ -38,7 +39,7 @@ internal sealed class WindowArguments
 
     public Option<bool> ReportStartup { get; } = new("--report-startup")
     {
-        Description = "Print the time from start to the first drawn frame",
+        Description = "Print the time from start to the first drawn frame and to the series page shown (with --frames, the run ends there)",
     };
 
     public void AddTo(Command command, bool withScene = true, bool withFrames = true)
@@ -83,6 +84,7 @@ internal sealed class WindowArguments
         {
             Width = width,
             Height = height,
+            SizeGiven = result.GetResult(Size) is { Implicit: false },
             Scene = sceneIndex,
             SceneArguments = arguments,
             Frames = frameCount,

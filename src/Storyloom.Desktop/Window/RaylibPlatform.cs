@@ -3,6 +3,7 @@ using Raylib_cs;
 using Storyloom.Engine.Audio;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Input;
+using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 
 namespace Storyloom.Desktop.Window;
@@ -12,14 +13,20 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly DrawListRenderer _renderer;
+    private readonly SideBars _bars;
     private readonly bool _audio;
-    private bool _releaseNext;
+    private readonly PressLatch _left = new();
+    private readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.Open();
 
     public RaylibPlatform(DeviceInfo device, bool audio)
     {
         Device = device;
         _audio = audio;
         _renderer = new DrawListRenderer(_textures);
+        _bars = new SideBars(_textures);
+        Log.Info(_buttonEvents is null
+            ? "INPUT: the mouse buttons are read from their state each frame"
+            : "INPUT: the mouse buttons are read from the display's input events, so no click is too short");
     }
 
     public DeviceInfo Device { get; }
@@ -47,6 +54,8 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
             frame.Mouse = local;
         }
 
+        // Read every frame, a scripted one too, so that the events do not pile up.
+        var events = _buttonEvents?.Drain(1) ?? 0;
         if (ScriptedPointer is { } scripted)
         {
             frame.Pointers.Add(new PointerSample(0, scripted.Position, scripted.Down));
@@ -55,24 +64,14 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
                 ScriptedPointer = null;
             }
         }
-        else if (_releaseNext)
+        else
         {
-            _releaseNext = false;
-            frame.Pointers.Add(new PointerSample(0, local, Down: false));
-        }
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left))
-        {
-            frame.Pointers.Add(new PointerSample(0, local, Down: true));
-        }
-        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            // Pressed and released between two frames: the press shows now, the release next frame, so the click is not lost.
-            frame.Pointers.Add(new PointerSample(0, local, Down: true));
-            _releaseNext = true;
-        }
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            frame.Pointers.Add(new PointerSample(0, local, Down: false));
+            // Events of clicks on other windows (one over ours) are not counted.
+            var down = _left.Next(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsCursorOnScreen() ? events : 0);
+            if (down || _left.Changed)
+            {
+                frame.Pointers.Add(new PointerSample(0, local, down));
+            }
         }
 
         foreach (var (key, native) in KeyMap.Pairs)
@@ -96,8 +95,12 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
         frame.Wheel = Raylib.GetMouseWheelMove();
     }
 
-    public void Present(DrawList drawList) =>
-        _renderer.Draw(drawList, Area, Raylib.GetWindowScaleDPI(), Raylib.GetRenderHeight());
+    public void Present(DrawList drawList)
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        _bars.Draw(drawList, Area, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi);
+        _renderer.Draw(drawList, Area, dpi, Raylib.GetRenderHeight());
+    }
 
     public void ReleaseTexture(Texture texture) => _textures.Release(texture);
 
@@ -117,5 +120,10 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
     public void Quit() => QuitRequested = true;
 
-    public void Dispose() => _textures.Dispose();
+    public void Dispose()
+    {
+        _bars.Dispose();
+        _buttonEvents?.Dispose();
+        _textures.Dispose();
+    }
 }

@@ -29,7 +29,11 @@ internal static class SystemShell
     }
 
     /// <summary>Starts the file explorer with "/select,PATH" (show the item in its folder) or "/open,PATH".</summary>
-    public static bool StartFileExplorer(string argument)
+    public static bool StartFileExplorer(string argument) => StartFileExplorer(argument, "xdg-open");
+
+    /// <param name="argument">"/select,PATH" or "/open,PATH".</param>
+    /// <param name="opener">The desktop's opener where there is no Windows explorer.</param>
+    internal static bool StartFileExplorer(string argument, string opener)
     {
         var select = argument.StartsWith("/select,", StringComparison.OrdinalIgnoreCase);
         var open = argument.StartsWith("/open,", StringComparison.OrdinalIgnoreCase);
@@ -42,8 +46,8 @@ internal static class SystemShell
 
         if (OperatingSystem.IsWindows())
         {
-            var start = new ProcessStartInfo("explorer.exe") { UseShellExecute = false, Arguments = (select ? "/select," : "") + "\"" + path + "\"" };
-            return Start(start, "start the file explorer");
+            // The explorer's own argument, "/select,PATH" or "/open,PATH", as one item of the list.
+            return Start(Program("explorer.exe", argument), "start the file explorer");
         }
 
         // Elsewhere the path was written the Windows way: back to forward slashes.
@@ -67,7 +71,7 @@ internal static class SystemShell
         }
 
         var target = select ? Path.GetDirectoryName(Path.GetFullPath(path)) ?? path : path;
-        return Start(Program("xdg-open", target), "start the file explorer");
+        return Start(Program(opener, target), "start the file explorer");
     }
 
     private static ProcessStartInfo Program(string file, params string[] arguments)

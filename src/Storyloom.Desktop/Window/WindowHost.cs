@@ -48,7 +48,7 @@ internal static class WindowHost
 
         // The font is found and read while the window opens.
         var fontLoad = Task.Run(() => FontLibrary.Get(settings.Font));
-        var registry = StoryloomApp.CreateScenes(settings, options.Episode);
+        var registry = StoryloomApp.CreateScenes(settings, options.Episode, options.LobbyView);
         var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
         {
@@ -88,9 +88,15 @@ internal static class WindowHost
                 return ExitCodes.NoFont;
             }
 
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (audio && !SoundDevice.Present())
+            {
+                Log.Info("AUDIO: no sound device; music stays silent");
+                audio = false;
+            }
+
             if (audio)
             {
                 Raylib.InitAudioDevice();
@@ -123,6 +129,9 @@ internal static class WindowHost
 
     private static int Loop(World world, RaylibPlatform platform, int scene, WindowOptions options, TextWriter error)
     {
+        // A reader's window comes back as it was left; a shot or a scripted run keeps the size it asked for.
+        var interactive = options.ScreenshotPath is null && options.Driver is null && options.Frames == 0;
+        var windowed = options.SizeGiven || options.ScreenshotPath is not null ? null : Place(world);
         platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         world.Scenes.Load(scene, options.SceneArguments);
         var driver = options.Driver;
@@ -134,12 +143,19 @@ internal static class WindowHost
         }
 
         var frames = 0;
+        var seriesReported = false;
+        var reportedScene = -1;
         int? lastFrame = driver is null && options.Frames > 0 ? options.Frames : null;
         var status = ExitCodes.Ok;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
+                if (!IsFullScreen())
+                {
+                    windowed = Current();
+                }
+
                 Raylib.ToggleBorderlessWindowed();
             }
 
@@ -176,15 +192,61 @@ internal static class WindowHost
                 error.WriteLine(FormattableString.Invariant($"first frame drawn {elapsed.TotalMilliseconds:0} ms after start"));
             }
 
+            if (options.ReportStartup && world.Scenes.ActiveIndex != reportedScene)
+            {
+                reportedScene = world.Scenes.ActiveIndex;
+                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                error.WriteLine(FormattableString.Invariant($"scene {reportedScene} active {elapsed.TotalMilliseconds:0} ms after start"));
+            }
+
+            if (options.ReportStartup && !seriesReported && Manager_Lobby.instance is { IsSeriePageShown: true })
+            {
+                seriesReported = true;
+                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                error.WriteLine(FormattableString.Invariant($"series page shown {elapsed.TotalMilliseconds:0} ms after start"));
+
+                // A timed run (with --frames) is over once the reader could start reading.
+                last |= options.Frames > 0;
+            }
+
             if (last)
             {
                 break;
             }
         }
 
+        if (interactive)
+        {
+            (IsFullScreen() && windowed is not null ? windowed with { FullScreen = true } : Current()).Remember(world.Preferences);
+        }
+
         // Leaving the scene runs its nodes' OnDestroy (music stops, files close) before the window goes.
         world.Shutdown();
         return status;
+    }
+
+    /// <summary>Sizes and places the window as it was left, or as a first window; returns its windowed placement.</summary>
+    private static WindowPlacement Place(World world)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var placement = WindowPlacement.Remembered(world.Preferences, width, height) ?? WindowPlacement.First(width, height);
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        if (placement.FullScreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        return placement with { FullScreen = false };
+    }
+
+    private static bool IsFullScreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static WindowPlacement Current()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
     }
 
     private static bool Capture(string path, TextWriter error)

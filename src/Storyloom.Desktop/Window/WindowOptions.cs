@@ -9,6 +9,9 @@ internal sealed record WindowOptions(AppSettings Settings)
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The size was asked for (--size): it wins over the one remembered from the last session.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>The scene to open; the app's first scene (or the showcase until there is one) when null.</summary>
     public int? Scene { get; init; }
 
@@ -25,6 +28,9 @@ internal sealed record WindowOptions(AppSettings Settings)
 
     /// <summary>Plays the episode screen by itself; the run ends <see cref="Frames"/> frames after it reaches its stop point.</summary>
     public Authoring.EpisodeDriver? Driver { get; init; }
+
+    /// <summary>What the lobby opens once it has started; the series page by default.</summary>
+    public Shell.LobbyView LobbyView { get; init; } = Shell.LobbyView.Series;
 
     /// <summary>Print the time from process start to the first drawn frame on standard error.</summary>
     public bool ReportStartup { get; init; }

@@ -2,26 +2,26 @@ namespace Storyloom.Engine.Graphics;
 
 /// <summary>
 /// Pictures drawn in code, white so a picture's colour tints them: rounded boxes for nine-slicing, rings,
-/// discs and gradients. They are made once per shape and kept.
+/// discs and gradients. A world makes each shape once and keeps it (<see cref="World.Art"/>): its textures
+/// count their users and are uploaded by that world's host, so no other world may hold them.
 /// </summary>
-public static class ProceduralArt
+public sealed class ProceduralArt
 {
-    private static readonly Dictionary<string, Sprite> Made = [];
-    private static readonly object Gate = new();
+    private readonly Dictionary<string, Sprite> _made = [];
 
     /// <summary>A filled rounded box whose corners are its nine-slice borders.</summary>
-    public static Sprite RoundedBox(int radius = 24) =>
+    public Sprite RoundedBox(int radius = 24) =>
         Make($"box {radius}", () => Box(radius, thickness: 0));
 
     /// <summary>The outline of a rounded box, <paramref name="thickness"/> pixels wide.</summary>
-    public static Sprite RoundedFrame(int radius = 24, int thickness = 4) =>
+    public Sprite RoundedFrame(int radius = 24, int thickness = 4) =>
         Make($"frame {radius} {thickness}", () => Box(radius, thickness));
 
-    public static Sprite Disc(int diameter = 64) =>
+    public Sprite Disc(int diameter = 64) =>
         Make($"disc {diameter}", () => Shape(diameter, diameter, (x, y) => Coverage(Distance(x, y, diameter / 2f, diameter / 2f) - diameter / 2f)));
 
     /// <summary>Top to bottom, from <paramref name="top"/> to <paramref name="bottom"/>; stretch it over a rectangle.</summary>
-    public static Sprite VerticalGradient(Color top, Color bottom, int height = 256)
+    public Sprite VerticalGradient(Color top, Color bottom, int height = 256)
     {
         var key = $"gradient {top} {bottom} {height}";
         return Make(key, () =>
@@ -41,18 +41,18 @@ public static class ProceduralArt
         });
     }
 
-    private static Sprite Make(string key, Func<Sprite> make)
-    {
-        lock (Gate)
-        {
-            if (!Made.TryGetValue(key, out var sprite))
-            {
-                sprite = make();
-                Made[key] = sprite;
-            }
+    /// <summary>How many shapes this world has made.</summary>
+    internal int Count => _made.Count;
 
-            return sprite;
+    private Sprite Make(string key, Func<Sprite> make)
+    {
+        if (!_made.TryGetValue(key, out var sprite))
+        {
+            sprite = make();
+            _made[key] = sprite;
         }
+
+        return sprite;
     }
 
     private static Sprite Box(int radius, int thickness)

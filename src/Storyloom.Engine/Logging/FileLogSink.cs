@@ -158,8 +158,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (stream.Length >= _maxBytes)
             {
                 // Still under the file lock: no other process appends while the files move.
-                Rotate();
                 rotated = true;
+                TryRotate();
             }
         }
         catch when (start >= 0)
@@ -267,8 +267,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return false;
         }
 
+        // A full file is one that its last writer rotated away: the writer that fills the current file rotates
+        // it before letting go of the lock. Lines have no fixed length, but a test's lines may, and then an old
+        // file and the current one are of equal length for an instant; the size tells them apart where the
+        // length comparison cannot.
         var info = new FileInfo(_path);
-        return !info.Exists || info.Length != stream.Length;
+        return !info.Exists || info.Length != stream.Length || stream.Length >= _maxBytes;
     }
 
     private static void TryTruncate(Stream stream, long length)
@@ -297,6 +301,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private string Numbered(int n) =>
         System.IO.Path.ChangeExtension(_path, null) + "." + n.ToString(CultureInfo.InvariantCulture) + System.IO.Path.GetExtension(_path);
+
+    private void TryRotate()
+    {
+        try
+        {
+            Rotate();
+        }
+        catch (IOException)
+        {
+            // The record is written; a writer of another process that rotated the same files first wins, and
+            // the next record goes to whatever file is current.
+        }
+    }
 
     private void Rotate()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 
@@ -7,16 +8,23 @@ namespace Storyloom.Engine.Text;
 /// One TTF face (regular, bold, italic...) read with a managed rasteriser, so text measures the same with or
 /// without a window. Sizes are em sizes in layout units.
 /// </summary>
+/// <remarks>
+/// A face is read once per process and shared by every world, on any thread: what it learns about its
+/// characters is kept where a reader sees either nothing or the whole answer, and the rasteriser, which
+/// is not known to be safe on one font from two threads at once, is only entered under <see cref="Gate"/>.
+/// Its glyph atlases are not here: each world draws into its own (<see cref="FontLibrary.Atlas"/>).
+/// </remarks>
 public sealed unsafe class FontFace : IDisposable
 {
     private const int FastCount = 0x2200;
     private readonly stbtt_fontinfo _info;
     private readonly float _emScale;
-    private readonly float[] _advance = new float[FastCount];
-    private readonly int[] _glyph = new int[FastCount];
-    private readonly Dictionary<int, (int Glyph, float Advance)> _other = [];
-    private readonly Dictionary<long, float> _kerning = [];
-    private readonly Dictionary<int, GlyphAtlas> _atlases = [];
+    private const long Unknown = -1;
+
+    // Glyph index in the high half, the advance's bits in the low half: one write publishes both.
+    private readonly long[] _metrics = new long[FastCount];
+    private readonly ConcurrentDictionary<int, (int Glyph, float Advance)> _other = new();
+    private readonly ConcurrentDictionary<long, float> _kerning = new();
 
     private FontFace(string path, stbtt_fontinfo info)
     {
@@ -28,7 +36,7 @@ public sealed unsafe class FontFace : IDisposable
         Ascent = ascent * _emScale;
         Descent = -descent * _emScale;
         LineGap = lineGap * _emScale;
-        Array.Fill(_glyph, -1);
+        Array.Fill(_metrics, Unknown);
         HasKerning = info.kern != 0 || info.gpos != 0;
     }
 
@@ -50,6 +58,9 @@ public sealed unsafe class FontFace : IDisposable
     internal stbtt_fontinfo Info => _info;
 
     internal float EmScale => _emScale;
+
+    /// <summary>Held while the rasteriser reads the font.</summary>
+    internal object Gate { get; } = new();
 
     /// <summary>Reads a TTF file; throws <see cref="FontLoadException"/> when it is missing or not a font.</summary>
     public static FontFace Load(string path)
@@ -89,12 +100,7 @@ public sealed unsafe class FontFace : IDisposable
     {
         if ((uint)codepoint < FastCount)
         {
-            if (_glyph[codepoint] < 0)
-            {
-                Fill(codepoint);
-            }
-
-            return _advance[codepoint];
+            return BitConverter.Int32BitsToSingle((int)Fast(codepoint));
         }
 
         return Other(codepoint).Advance;
@@ -114,7 +120,13 @@ public sealed unsafe class FontFace : IDisposable
             return value;
         }
 
-        value = stbtt_GetGlyphKernAdvance(_info, GlyphIndex(left), GlyphIndex(right)) * _emScale;
+        var leftGlyph = GlyphIndex(left);
+        var rightGlyph = GlyphIndex(right);
+        lock (Gate)
+        {
+            value = stbtt_GetGlyphKernAdvance(_info, leftGlyph, rightGlyph) * _emScale;
+        }
+
         _kerning[key] = value;
         return value;
     }
@@ -123,36 +135,25 @@ public sealed unsafe class FontFace : IDisposable
     {
         if ((uint)codepoint < FastCount)
         {
-            if (_glyph[codepoint] < 0)
-            {
-                Fill(codepoint);
-            }
-
-            return _glyph[codepoint];
+            return (int)(Fast(codepoint) >> 32);
         }
 
         return Other(codepoint).Glyph;
     }
 
-    /// <summary>The atlas of this face at a pixel size (see <see cref="GlyphAtlas.Quantize"/>), made on first use.</summary>
-    public GlyphAtlas Atlas(int pixelSize)
-    {
-        if (!_atlases.TryGetValue(pixelSize, out var atlas))
-        {
-            atlas = new GlyphAtlas(this, pixelSize);
-            _atlases[pixelSize] = atlas;
-        }
-
-        return atlas;
-    }
-
     public void Dispose() => _info.Dispose();
 
-    private void Fill(int codepoint)
+    private long Fast(int codepoint)
     {
-        var (glyph, advance) = Measure(codepoint);
-        _glyph[codepoint] = glyph;
-        _advance[codepoint] = advance;
+        var packed = Volatile.Read(ref _metrics[codepoint]);
+        if (packed == Unknown)
+        {
+            var (glyph, advance) = Measure(codepoint);
+            packed = ((long)glyph << 32) | (uint)BitConverter.SingleToInt32Bits(advance);
+            Volatile.Write(ref _metrics[codepoint], packed);
+        }
+
+        return packed;
     }
 
     private (int Glyph, float Advance) Other(int codepoint)
@@ -168,9 +169,12 @@ public sealed unsafe class FontFace : IDisposable
 
     private (int Glyph, float Advance) Measure(int codepoint)
     {
-        var glyph = stbtt_FindGlyphIndex(_info, codepoint);
-        int advance, bearing;
-        stbtt_GetGlyphHMetrics(_info, glyph, &advance, &bearing);
-        return (glyph, advance * _emScale);
+        lock (Gate)
+        {
+            var glyph = stbtt_FindGlyphIndex(_info, codepoint);
+            int advance, bearing;
+            stbtt_GetGlyphHMetrics(_info, glyph, &advance, &bearing);
+            return (glyph, advance * _emScale);
+        }
     }
 }

@@ -3,13 +3,17 @@ using System.Collections.Concurrent;
 namespace Storyloom.Engine.Text;
 
 /// <summary>
-/// The world's fonts: the default family, located and read on first use. Families are shared by every
-/// world of the process (they never change once read), so tests and tools pay for them once.
+/// The world's fonts: the default family, located and read on first use, and the world's glyph atlases.
+/// Families are read once per process and shared by every world, on any thread, so tests and tools pay
+/// for them once; an atlas is written to as text is drawn and its pages are textures of one world's
+/// host, so each world has its own. Nothing here comes from the content folder: a content reload leaves
+/// them be.
 /// </summary>
 public sealed class FontLibrary
 {
     private static readonly ConcurrentDictionary<string, Lazy<FontFamily>> Shared = new(StringComparer.Ordinal);
     private readonly string? _setting;
+    private readonly Dictionary<(FontFace Face, int PixelSize), GlyphAtlas> _atlases = [];
     private FontFamily? _default;
 
     public FontLibrary(string? setting)
@@ -22,6 +26,18 @@ public sealed class FontLibrary
 
     /// <summary>Replaces the default family (a screen with its own font).</summary>
     public void SetDefault(FontFamily family) => _default = family;
+
+    /// <summary>This world's atlas of a face at a pixel size (see <see cref="GlyphAtlas.Quantize"/>), made on first use.</summary>
+    public GlyphAtlas Atlas(FontFace face, int pixelSize)
+    {
+        if (!_atlases.TryGetValue((face, pixelSize), out var atlas))
+        {
+            atlas = new GlyphAtlas(face, pixelSize);
+            _atlases[(face, pixelSize)] = atlas;
+        }
+
+        return atlas;
+    }
 
     /// <summary>A family by setting: a TTF file, a folder, a family name, or null for the system's default.</summary>
     public static FontFamily Get(string? setting)

@@ -7,6 +7,7 @@ namespace Storyloom.Engine.Text;
 /// Glyphs of one face rasterised at one pixel size into texture pages (white, coverage in alpha). Latin-1 and
 /// the French typographic marks are drawn up front; any other character is added when first drawn.
 /// </summary>
+/// <remarks>An atlas belongs to one world (<see cref="FontLibrary.Atlas"/>) and is only used on its thread: its pages are that world's textures.</remarks>
 public sealed unsafe class GlyphAtlas
 {
     private const int Padding = 1;
@@ -70,7 +71,11 @@ public sealed unsafe class GlyphAtlas
     {
         var index = _face.GlyphIndex(codepoint);
         int x0, y0, x1, y1;
-        stbtt_GetGlyphBitmapBox(_face.Info, index, _scale, _scale, &x0, &y0, &x1, &y1);
+        lock (_face.Gate)
+        {
+            stbtt_GetGlyphBitmapBox(_face.Info, index, _scale, _scale, &x0, &y0, &x1, &y1);
+        }
+
         var width = x1 - x0;
         var height = y1 - y0;
         if (width <= 0 || height <= 0)
@@ -86,7 +91,10 @@ public sealed unsafe class GlyphAtlas
 
         fixed (byte* output = _scratch)
         {
-            stbtt_MakeGlyphBitmap(_face.Info, output, width, height, width, _scale, _scale, index);
+            lock (_face.Gate)
+            {
+                stbtt_MakeGlyphBitmap(_face.Info, output, width, height, width, _scale, _scale, index);
+            }
         }
 
         var pixels = page.Pixels;

@@ -194,7 +194,7 @@ public sealed class Label : Graphic
 
         var (face, synthetic) = family.Resolve(style.Style);
         var pixelSize = GlyphAtlas.Quantize(style.Size * screenScale);
-        var atlasGlyph = face.Atlas(pixelSize).Get(source.Codepoint(placed.Char));
+        var atlasGlyph = World.Fonts.Atlas(face, pixelSize).Get(source.Codepoint(placed.Char));
         if (atlasGlyph.Page is null)
         {
             return;

@@ -27,7 +27,7 @@ public static class Widgets
     public static Button Button(Node parent, string name, string caption, Action? onClick = null, Color? color = null, float fontSize = 40)
     {
         var node = parent.AddChild(name).Size(400, 110);
-        node.AddPicture(color ?? Accent, ProceduralArt.RoundedBox(28));
+        node.AddPicture(color ?? Accent, Art(parent).RoundedBox(28));
         node.AddChild("Label").Stretch(16, 8, 16, 8).AddLabel(caption, fontSize, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var button = node.AddComponent<Button>();
         if (onClick is not null)
@@ -69,13 +69,13 @@ public static class Widgets
     public static Dropdown Dropdown(Node parent, string name, IEnumerable<string> options, float fontSize = 38)
     {
         var node = parent.AddChild(name).Size(500, 100);
-        node.AddPicture(Paper, ProceduralArt.RoundedBox(24));
+        node.AddPicture(Paper, Art(parent).RoundedBox(24));
         var caption = node.AddChild("Caption").Stretch(30, 0, 90, 0).AddLabel("", fontSize, Ink, vertical: VerticalAlignment.Middle);
         node.AddChild("Arrow").AnchorAt(1, 0.5f).At(-30, 0).Size(40, 40).AddLabel("▼", 30, Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
 
         var template = node.AddChild("Template").Anchors(0, 0, 1, 0).Pivot(0.5f, 1).At(0, -8);
         template.Rect.SizeDelta = new Vector2(0, 320);
-        template.AddPicture(Paper, ProceduralArt.RoundedBox(24));
+        template.AddPicture(Paper, Art(parent).RoundedBox(24));
         var scroll = template.AddComponent<ScrollView>();
         var viewport = template.AddChild("Viewport").Stretch(8, 8, 8, 8);
         viewport.AddPicture(Color.Clear);
@@ -89,7 +89,7 @@ public static class Widgets
         var item = content.AddChild("Item").Size(0, 100);
         item.AddPicture(Color.Clear);
         item.AddComponent<Button>(b => b.HighlightedColor = Color.FromBytes(230, 226, 216));
-        item.AddChild("Checkmark").AnchorAt(0, 0.5f).At(14, 0).Size(16, 16).AddPicture(Accent, ProceduralArt.Disc(32));
+        item.AddChild("Checkmark").AnchorAt(0, 0.5f).At(14, 0).Size(16, 16).AddPicture(Accent, Art(parent).Disc(32));
         item.AddChild("Item Label").Stretch(44, 0, 20, 0).AddLabel("", fontSize, Ink, vertical: VerticalAlignment.Middle);
         template.SetActive(false);
 
@@ -106,7 +106,7 @@ public static class Widgets
     public static TextInput TextInput(Node parent, string name, string placeholder, float fontSize = 38)
     {
         var node = parent.AddChild(name).Size(600, 100);
-        node.AddPicture(Paper, ProceduralArt.RoundedBox(24));
+        node.AddPicture(Paper, Art(parent).RoundedBox(24));
         var area = node.AddChild("Text Area").Stretch(28, 0, 28, 0);
         var hint = area.AddChild("Placeholder").Stretch().AddLabel(placeholder, fontSize, Ink.WithAlpha(0.45f), vertical: VerticalAlignment.Middle);
         hint.FontStyle = FontStyle.Italic;
@@ -119,4 +119,7 @@ public static class Widgets
             t.Caret = caret;
         });
     }
+
+    private static ProceduralArt Art(Node parent) =>
+        (parent.World ?? throw new InvalidOperationException($"'{parent.Path}' is not in a live scene: a widget is drawn with its world's art")).Art;
 }

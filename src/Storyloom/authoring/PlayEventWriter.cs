@@ -12,12 +12,14 @@ internal sealed class PlayEventWriter : IEpisodeObserver
     // The lines are read in terminals and by scripts, never inside a web page: keep tags and letters as they are.
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly TextWriter _output;
-    private readonly ArrayBufferWriter<byte> _buffer = new(256);
+    /// <summary>Longer texts go into the line in pieces of this many characters, so none is copied whole.</summary>
+    private const int SegmentChars = 4096;
+
+    private readonly TextWriterSink _sink;
 
     public PlayEventWriter(TextWriter output)
     {
-        _output = output;
+        _sink = new TextWriterSink(output);
     }
 
     public void SlotBuilt(string id, Variables.PassageType type, IReadOnlyList<string> texts) => Line("slot", json =>
@@ -74,7 +76,25 @@ internal sealed class PlayEventWriter : IEpisodeObserver
         json.WriteStartArray(name);
         foreach (var value in values)
         {
-            json.WriteStringValue(value);
+            if (value.Length <= SegmentChars)
+            {
+                json.WriteStringValue(value);
+                continue;
+            }
+
+            for (var start = 0; start < value.Length;)
+            {
+                var length = Math.Min(SegmentChars, value.Length - start);
+
+                // A pair of surrogates stays in one piece.
+                if (start + length < value.Length && char.IsHighSurrogate(value[start + length - 1]))
+                {
+                    length--;
+                }
+
+                json.WriteStringValueSegment(value.AsSpan(start, length), isFinalSegment: start + length == value.Length);
+                start += length;
+            }
         }
 
         json.WriteEndArray();
@@ -82,8 +102,7 @@ internal sealed class PlayEventWriter : IEpisodeObserver
 
     private void Line(string name, Action<Utf8JsonWriter> fields)
     {
-        _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer, Options))
+        using (var json = new Utf8JsonWriter(_sink, Options))
         {
             json.WriteStartObject();
             json.WriteString("event", name);
@@ -91,6 +110,6 @@ internal sealed class PlayEventWriter : IEpisodeObserver
             json.WriteEndObject();
         }
 
-        _output.WriteLine(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+        _sink.EndLine();
     }
 }

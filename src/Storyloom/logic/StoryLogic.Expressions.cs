@@ -98,6 +98,7 @@ public sealed partial class StoryLogic
         });
     }
 
+    /// <summary>The interpolation pattern, shared with the author tools so they see the matches the reader sees.</summary>
     [GeneratedRegex(@"\$\{\{.*\}\}", RegexOptions.Multiline | RegexOptions.CultureInvariant)]
-    private static partial Regex Interpolation();
+    internal static partial Regex Interpolation();
 }

@@ -23,7 +23,7 @@ internal static class ChoiceTemplates
         var sheet = panel.AddChild("Sheet").Stretch(0, -160, 0, -8);
         sheet.AddPicture(Color.White, PlayerStyle.Art(world, "ui/sheet")).RaycastTarget = true;
         panel.AddChild("Handle").AnchorAt(0.5f, 1).At(0, -26).Size(96, 10)
-            .AddPicture(PlayerStyle.Ink.WithAlpha(0.18f), ProceduralArt.RoundedBox(5)).RaycastTarget = false;
+            .AddPicture(PlayerStyle.Ink.WithAlpha(0.18f), world.Art.RoundedBox(5)).RaycastTarget = false;
 
         var buttons = panel.AddChild("Buttons").Stretch(48, 36, 48, 52);
         buttons.AddComponent<VerticalLayoutGroup>(g =>

@@ -19,7 +19,7 @@ internal static class EndPanelTemplate
     {
         var panel = new Node("EndPanel").Stretch();
         panel.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
-        panel.AddPicture(Color.White, ProceduralArt.VerticalGradient(PlayerStyle.Plum, PlayerStyle.Night)).RaycastTarget = true;
+        panel.AddPicture(Color.White, world.Art.VerticalGradient(PlayerStyle.Plum, PlayerStyle.Night)).RaycastTarget = true;
 
         var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).At(0, 20).Size(900, 940);
         card.AddPicture(Color.White, PlayerStyle.Art(world, "ui/panel"));
@@ -30,7 +30,7 @@ internal static class EndPanelTemplate
         title.FontStyle = FontStyle.Bold;
         card.AddChild(EpisodeTitle).TopBand(70, -232)
             .AddLabel("", 40, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
-        card.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -330).Size(240, 4).AddPicture(PlayerStyle.Honey.WithAlpha(0.5f), ProceduralArt.RoundedBox(2)).RaycastTarget = false;
+        card.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -330).Size(240, 4).AddPicture(PlayerStyle.Honey.WithAlpha(0.5f), world.Art.RoundedBox(2)).RaycastTarget = false;
 
         var next = card.AddChild("element_NextEpisode").AnchorAt(0.5f, 1).At(0, -390).Size(680, 132);
         next.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
@@ -46,8 +46,8 @@ internal static class EndPanelTemplate
             .AddLabel("More is coming soon…", 44, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         soon.SetActive(false);
 
-        var serie = TextButton(card, SerieButton, "label_Serie", "See the series", -590, PlayerStyle.Cream, 42);
-        var home = TextButton(card, HomeButton, "label_Home", "Back to home", -720, PlayerStyle.Honey.WithAlpha(0.85f), 36);
+        var serie = TextButton(world, card, SerieButton, "label_Serie", "See the series", -590, PlayerStyle.Cream, 42);
+        var home = TextButton(world, card, HomeButton, "label_Home", "Back to home", -720, PlayerStyle.Honey.WithAlpha(0.85f), 36);
 
         var references = panel.AddComponent<EndPanelReferences>(r =>
         {
@@ -59,10 +59,10 @@ internal static class EndPanelTemplate
         return panel;
     }
 
-    private static Button TextButton(Node card, string name, string labelName, string caption, float y, Color color, float size)
+    private static Button TextButton(World world, Node card, string name, string labelName, string caption, float y, Color color, float size)
     {
         var node = card.AddChild(name).AnchorAt(0.5f, 1).At(0, y).Size(620, 100);
-        var frame = node.AddPicture(color.WithAlpha(0.9f), ProceduralArt.RoundedFrame(44, 3));
+        var frame = node.AddPicture(color.WithAlpha(0.9f), world.Art.RoundedFrame(44, 3));
         node.AddChild(labelName).Stretch(24, 0, 24, 0).AddLabel(caption, size, color, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var button = node.AddComponent<Button>();
         button.Target = frame;

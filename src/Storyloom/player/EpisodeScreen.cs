@@ -25,6 +25,7 @@ public static class EpisodeScreen
 
         var canvas = Widgets.Canvas(scene, "Canvas_Episode");
         canvas.AddChild("Backdrop").Stretch().AddPicture(PlayerStyle.Night).RaycastTarget = false;
+        var underlay = Underlay(canvas);
 
         var story = canvas.AddChild("parent_StoryContainer").Stretch();
         story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
@@ -45,6 +46,7 @@ public static class EpisodeScreen
             m.rect_MainCanvas = canvas.Rect;
             m.parent_StoryContainer = story;
             m.parent_ChoiceContainer = choices;
+            m.underlay_Story = underlay;
             m.element_LoadingPanel = loading;
             m.fader_LoadingPanel = fader;
             m.image_LoadingFiller = filler;
@@ -76,6 +78,23 @@ public static class EpisodeScreen
 
         var holder = world.Scenes.Persistent.AddRoot("Manager_Request");
         holder.AddComponent<Manager_Request>();
+    }
+
+    /// <summary>Behind the story view and over the backdrop: the last slot's background, out of focus, under short slots.</summary>
+    private static StoryUnderlay Underlay(Node canvas)
+    {
+        var node = canvas.AddChild("element_Underlay").Stretch();
+        var picture = node.AddPicture(StoryUnderlay.Dimming);
+        picture.RaycastTarget = false;
+        var fader = node.AddComponent<OpacityGroup>();
+        fader.BlocksRaycasts = false;
+        var underlay = node.AddComponent<StoryUnderlay>(u =>
+        {
+            u.picture = picture;
+            u.fader = fader;
+        });
+        node.SetActive(false);
+        return underlay;
     }
 
     private static void TopBar(World world, Node canvas)
@@ -127,7 +146,7 @@ public static class EpisodeScreen
     private static Node LoadingPanel(World world, Node canvas, out OpacityGroup fader, out Picture filler, out Label caption)
     {
         var panel = canvas.AddChild("element_LoadingPanel").Stretch();
-        panel.AddPicture(Color.White, ProceduralArt.VerticalGradient(PlayerStyle.Navy, PlayerStyle.Night)).RaycastTarget = true;
+        panel.AddPicture(Color.White, world.Art.VerticalGradient(PlayerStyle.Navy, PlayerStyle.Night)).RaycastTarget = true;
         fader = panel.AddComponent<OpacityGroup>();
 
         var middle = panel.AddChild("Middle").AnchorAt(0.5f, 0.5f).Size(700, 420);

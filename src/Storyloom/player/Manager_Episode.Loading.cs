@@ -83,6 +83,9 @@ public partial class Manager_Episode
         OnClick_Home();
     }
 
+    /// <summary>The retry of the connection error popup: start again from the start-up screen.</summary>
+    public void Error_Retry() => Manager_Error.instance?.Reload();
+
     /// <summary>Loads the lobby in the background, growing the bar with the load's progress.</summary>
     public IEnumerator Callback_LoadLobby()
     {

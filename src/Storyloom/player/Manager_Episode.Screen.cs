@@ -41,6 +41,9 @@ public partial class Manager_Episode : Behaviour
     public Node? parent_StoryContainer;
     public Node? parent_ChoiceContainer;
 
+    /// <summary>Fills the screen under the last slot with its background, softened and dimmed.</summary>
+    internal StoryUnderlay? underlay_Story;
+
     public Node? template_Slot;
     public Node? template_Background;
     public Node? template_Entity;

@@ -23,6 +23,7 @@ public partial class Manager_Episode
         }
 
         element_DeadEnd?.SetActive(false);
+        underlay_Story?.Clear();
     }
 
     /// <summary>Removes the choice panel (at the end of the frame).</summary>
@@ -46,6 +47,7 @@ public partial class Manager_Episode
         content.Rect.LocalScale = passage.scale;
         content.Rect.AnchoredPosition = new Vector2(passage.position.X, passage.position.Y);
 
+        underlay_Story?.Follow(root);
         var background = passage.background;
         var backgroundNode = Node.Instantiate(template_Background!, content);
         backgroundNode.Name = SlotNames.Background(idSlot);
@@ -57,6 +59,7 @@ public partial class Manager_Episode
             }
 
             ShowPicture(backgroundNode, sprite);
+            underlay_Story?.ShowBackground(root, sprite, rect_MainCanvas?.SizeDelta ?? Vector2.Zero);
             backgroundNode.Rect.LocalScale = background.scale;
             backgroundNode.Rect.AnchoredPosition = new Vector2(background.position.X, background.position.Y);
         });

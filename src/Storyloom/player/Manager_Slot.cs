@@ -72,6 +72,9 @@ public sealed class Manager_Slot : Behaviour
     public static Ease GetEase(string? easeName) =>
         easeName is not null && Eases.TryGetValue(easeName, out var ease) ? ease : Ease.InSine;
 
+    /// <summary>Whether the timeline knows the ease by this name (author tools warn about the others).</summary>
+    internal static bool KnowsEase(string? easeName) => easeName is not null && Eases.ContainsKey(easeName);
+
     /// <summary>"restart" starts every repetition from the start value; anything else plays every second one backwards.</summary>
     public static LoopType GetLoopType(string? loopTypeName) =>
         loopTypeName == "restart" ? LoopType.Restart : LoopType.Yoyo;

@@ -35,4 +35,40 @@ public static class Localisation
             Log.Error("LOCALISATION: the localisation table is not valid JSON: " + e.Message);
         }
     }
+
+    /// <summary>The text at language / section / key; empty when the table lacks it.</summary>
+    public static string Text(string? language, string section, string key) =>
+        language is null ? "" : Lookup(language, section, key) ?? "";
+
+    /// <summary>The text at section / key in the user's language; empty when missing or without a user.</summary>
+    public static string Text(string section, string key) => Text(Variables.user?.language, section, key);
+
+    /// <summary>The loading label shown before the table is known: French for a French system, English otherwise.</summary>
+    public static string LoadingFallback(string systemLanguage) => IsFrench(systemLanguage) ? "CHARGEMENT..." : "LOADING...";
+
+    /// <summary>"fr" for a French system language, "en" for every other.</summary>
+    public static string SystemChoice(string systemLanguage) => IsFrench(systemLanguage) ? "fr" : "en";
+
+    public static bool IsFrench(string? systemLanguage) =>
+        systemLanguage is not null && systemLanguage.StartsWith("fr", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Parses the table's text; a missing or malformed one is logged and gives no table (every label then stays empty).</summary>
+    public static JsonNode? Parse(string? text)
+    {
+        if (text is null)
+        {
+            Log.Error("LOCALISATION: the localisation table is missing");
+            return null;
+        }
+
+        try
+        {
+            return JsonNode.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            Log.Error("LOCALISATION: the localisation table is not valid JSON: " + e.Message);
+            return null;
+        }
+    }
 }

@@ -37,7 +37,7 @@ internal static class ShowcaseScene
     {
         scene.QuitOnEscape = true;
         var canvas = Widgets.Canvas(scene, "Showcase");
-        canvas.AddChild("Background").Stretch().AddPicture(Color.White, ProceduralArt.VerticalGradient(Night, Plum));
+        canvas.AddChild("Background").Stretch().AddPicture(Color.White, scene.World.Art.VerticalGradient(Night, Plum));
 
         var title = canvas.AddChild("Title").TopBand(110, -50);
         var titleLabel = title.AddLabel("Storyloom", 84, Cream, HorizontalAlignment.Center, VerticalAlignment.Middle);
@@ -67,10 +67,10 @@ internal static class ShowcaseScene
     {
         var card = parent.AddChild(name).TopBand(height, y).Anchors(0, 1, 1, 1);
         card.Rect.SizeDelta = new Vector2(-120, height);
-        card.AddPicture(Cream, ProceduralArt.RoundedBox(36));
+        card.AddPicture(Cream, parent.World!.Art.RoundedBox(36));
         var shadow = parent.AddChild(name + " Shadow").TopBand(height, y - 10);
         shadow.Rect.SizeDelta = new Vector2(-110, height);
-        shadow.AddPicture(Color.Black.WithAlpha(0.25f), ProceduralArt.RoundedBox(36));
+        shadow.AddPicture(Color.Black.WithAlpha(0.25f), parent.World!.Art.RoundedBox(36));
         shadow.SiblingIndex = card.SiblingIndex;
         return card;
     }
@@ -78,9 +78,9 @@ internal static class ShowcaseScene
     private static void AddSpinner(Node canvas)
     {
         var spinner = canvas.AddChild("Spinner").AnchorAt(1, 1).Pivot(0.5f, 0.5f).At(-95, -110).Size(70, 70);
-        spinner.AddPicture(Gold, ProceduralArt.RoundedFrame(35, 9), PictureType.Sliced);
+        spinner.AddPicture(Gold, canvas.World!.Art.RoundedFrame(35, 9), PictureType.Sliced);
         var notch = spinner.AddChild("Notch").AnchorAt(0.5f, 1).At(0, 4).Size(22, 22);
-        notch.AddPicture(Coral, ProceduralArt.Disc(44));
+        notch.AddPicture(Coral, canvas.World!.Art.Disc(44));
         spinner.Rect.TweenRotation(new Vector3(0, 0, -360), 1.6f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
     }
 
@@ -93,7 +93,7 @@ internal static class ShowcaseScene
         var percent = panel.AddChild("Percent").TopBand(44).AddLabel("0 %", 32, Cream, HorizontalAlignment.Right);
         var track = panel.AddChild("Track").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 10);
         track.Rect.SizeDelta = new Vector2(0, 46);
-        track.AddPicture(Color.Black.WithAlpha(0.35f), ProceduralArt.RoundedBox(23));
+        track.AddPicture(Color.Black.WithAlpha(0.35f), canvas.World!.Art.RoundedBox(23));
         var fill = track.AddChild("Fill").Stretch(6, 6, 6, 6).AddComponent<Picture>(p =>
         {
             p.Color = Teal;
@@ -133,7 +133,7 @@ internal static class ShowcaseScene
     {
         var lanes = canvas.AddChild("Eases").TopBand(180, y);
         lanes.Rect.SizeDelta = new Vector2(-120, 180);
-        lanes.AddPicture(Color.Black.WithAlpha(0.2f), ProceduralArt.RoundedBox(30));
+        lanes.AddPicture(Color.Black.WithAlpha(0.2f), canvas.World!.Art.RoundedBox(30));
         (Ease Ease, Color Color, string Name)[] eases =
         [
             (Ease.OutBounce, Coral, "OutBounce"),
@@ -147,13 +147,13 @@ internal static class ShowcaseScene
             lane.Rect.SizeDelta = new Vector2(-40, 36);
             lane.AddChild("Name").Anchors(0, 0, 0, 1).Pivot(0, 0.5f).Size(190, 0).At(10, 0).AddLabel(eases[i].Name, 24, Mist, vertical: VerticalAlignment.Middle);
             var dot = lane.AddChild("Dot").AnchorAt(0, 0.5f).At(200, 0).Size(30, 30);
-            dot.AddPicture(eases[i].Color, ProceduralArt.Disc(60));
+            dot.AddPicture(eases[i].Color, canvas.World!.Art.Disc(60));
             dot.Rect.TweenAnchoredPositionX(640, 1.4f).SetEase(eases[i].Ease).SetDelay(0.15f * i).SetLoops(-1, LoopType.Yoyo);
         }
 
         // A sequence: a badge grows, turns, waits, then comes back, over and over.
         var badge = lanes.AddChild("Badge").AnchorAt(1, 0.5f).Pivot(0.5f, 0.5f).At(-90, 0).Size(80, 80);
-        badge.AddPicture(Gold, ProceduralArt.RoundedBox(16));
+        badge.AddPicture(Gold, canvas.World!.Art.RoundedBox(16));
         badge.AddChild("Star").Stretch().AddLabel("★", 52, Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var sequence = canvas.World!.Tweens.Sequence();
         sequence.Append(badge.Rect.TweenScale(1.3f, 0.4f).SetEase(Ease.OutBack));
@@ -168,20 +168,20 @@ internal static class ShowcaseScene
     {
         var scroll = Widgets.ScrollView(canvas, "Episodes", spacing: 14, padding: new RectOffset(0, 0, 10, 10));
         scroll.Node.Stretch(60, 40, 60, top);
-        scroll.Node.AddPicture(Color.Black.WithAlpha(0.2f), ProceduralArt.RoundedBox(30));
+        scroll.Node.AddPicture(Color.Black.WithAlpha(0.2f), canvas.World!.Art.RoundedBox(30));
         scroll.Node.SetAsFirstSibling();
         scroll.Node.SiblingIndex = 1;
         var content = scroll.Content!.Node;
         for (var i = 0; i < 50; i++)
         {
             var row = content.AddChild("Row " + (i + 1)).Size(0, 96);
-            row.AddPicture(i % 2 == 0 ? Cream : Color.FromBytes(238, 232, 246), ProceduralArt.RoundedBox(24));
+            row.AddPicture(i % 2 == 0 ? Cream : Color.FromBytes(238, 232, 246), canvas.World!.Art.RoundedBox(24));
             row.AddComponent<Button>();
             row.AddChild("Number").Anchors(0, 0, 0, 1).Pivot(0, 0.5f).At(30, 0).Size(150, 0)
                 .AddLabel("Ép. " + (i + 1).ToString(CultureInfo.InvariantCulture), 34, Coral, vertical: VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
             row.AddChild("Name").Stretch(170, 0, 260, 0).AddLabel(EpisodeName(i), 32, Ink, vertical: VerticalAlignment.Middle);
             var track = row.AddChild("Progress").AnchorAt(1, 0.5f).At(-30, 0).Size(200, 18);
-            track.AddPicture(Ink.WithAlpha(0.15f), ProceduralArt.RoundedBox(9));
+            track.AddPicture(Ink.WithAlpha(0.15f), canvas.World!.Art.RoundedBox(9));
             track.AddChild("Fill").Stretch().AddComponent<Picture>(p =>
             {
                 p.Color = Teal;

@@ -14,7 +14,8 @@ public sealed partial class HelpTests
         {
             var usage = UsageLine().Match(Help(command.Name, "--help"));
             Assert.True(usage.Success, $"no usage line in the help of {command.Name}");
-            var arguments = usage.Groups["arguments"].Value.Trim();
+            // The command list leaves out the "..." of an argument that takes several values.
+            var arguments = usage.Groups["arguments"].Value.Trim().Replace("...", "", StringComparison.Ordinal);
             Assert.Matches($@"(?m)^  {Regex.Escape(command.Name)} {Regex.Escape(arguments)}  ", root);
         }
 
@@ -42,7 +43,7 @@ public sealed partial class HelpTests
     }
 
     // "storyloom play [<EPISODE.xml>] [options]": the arguments between the name and the options.
-    [GeneratedRegex(@"(?m)^  \S+ \S+(?<arguments>( \[?<[^>]+>\]?)+) \[options\]")]
+    [GeneratedRegex(@"(?m)^  \S+ \S+(?<arguments>( \[?<[^>]+>(\.\.\.)?\]?)+) \[options\]")]
     private static partial Regex UsageLine();
 
     [GeneratedRegex(@"--scene <N> +The scene to open, by number \(default: (?<scene>\d+), the (?<name>[^;]+?) screen;")]

@@ -68,6 +68,7 @@ public sealed class EndOfEpisodeTests
 
         screen.Host.Tap("button_Serie");
         screen.Host.StepSeconds(1);
+        screen.WaitForScene(SceneNumbers.Lobby);
 
         Assert.True(Variables.AddSerie);
         Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);

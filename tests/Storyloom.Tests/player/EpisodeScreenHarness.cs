@@ -73,6 +73,20 @@ internal sealed class EpisodeScreenHarness : IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Steps until <paramref name="scene"/> is active. A scene's pictures decode on a worker in real
+    /// time while frames here take none, so the bound is a deadline, not a frame count.
+    /// </summary>
+    public void WaitForScene(int scene)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (World.Scenes.ActiveIndex != scene && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>A tap in the middle of the screen, after the tap interval.</summary>
     public void Tap()
     {

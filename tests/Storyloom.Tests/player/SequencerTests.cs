@@ -206,6 +206,7 @@ public sealed class SequencerTests
         // The reader can still leave.
         screen.Host.PressKey(Engine.Input.Key.Escape);
         screen.Host.StepSeconds(1);
+        screen.WaitForScene(SceneNumbers.Lobby);
         Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
     }
 

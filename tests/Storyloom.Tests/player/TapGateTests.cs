@@ -99,6 +99,7 @@ public sealed class TapGateTests
         Assert.True(screen.Saves.lastUploadTime < 0);
 
         screen.Host.StepSeconds(1);
+        screen.WaitForScene(SceneNumbers.Lobby);
         Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
         Assert.False(screen.World.QuitRequested);
     }

@@ -43,12 +43,18 @@ internal static class ScreenshotCommand
             Description = "With an episode: stop after this many taps, or at a choice panel once the --choose list is used up (default 0)",
             HelpName = "N",
         };
+        var lobby = new Option<string?>("--lobby")
+        {
+            Description = "What the lobby shows once started: series (the default), home, search, options, quit or locked",
+            HelpName = "VIEW",
+        };
         var play = new PlayOptions();
         var command = new Command("screenshot", "Run the app in the window for some frames and write the last frame to a PNG");
         command.Options.Add(output);
         command.Options.Add(frames);
         command.Options.Add(episode);
         command.Options.Add(taps);
+        command.Options.Add(lobby);
         play.AddTo(command, headless: false);
         arguments.AddTo(command, withFrames: false);
         command.SetAction(result =>
@@ -73,10 +79,16 @@ internal static class ScreenshotCommand
                 return CommandErrors.Usage(result, problem!);
             }
 
+            var view = Shell.LobbyView.Series;
+            if (result.GetValue(lobby) is { } asked && (!Enum.TryParse(asked, ignoreCase: true, out view) || !Enum.IsDefined(view) || int.TryParse(asked, out _)))
+            {
+                return CommandErrors.Usage(result, $"--lobby takes series, home, search, options, quit or locked (got '{asked}')");
+            }
+
             var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null;
             if (!scripted)
             {
-                return Shoot(options with { ScreenshotPath = file.FullName }, file, result, error);
+                return Shoot(options with { ScreenshotPath = file.FullName, LobbyView = view }, file, result, error);
             }
 
             var (request, playProblem) = play.Read(result, result.GetValue(episode));

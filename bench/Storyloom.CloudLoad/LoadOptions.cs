@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Storyloom.CloudLoad;
+
+/// <summary>What a load run does: the stores, the client counts, the requests per phase and the file size.</summary>
+internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<int> Clients, int Requests, int WarmupRequests, int Rounds, int FileBytes, string? PostgresConnectionString)
+{
+    /// <summary>The environment variable holding a PostgreSQL connection string for the run.</summary>
+    public const string PostgresVariable = "STORYLOOM_BENCH_POSTGRES";
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var stores = new List<string> { "memory", "sqlite", "postgres" };
+        var clients = new List<int> { 16, 200 };
+        var requests = 20_000;
+        var warmup = 2_000;
+        var bytes = 4096;
+        var rounds = 3;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--stores":
+                    stores = [.. value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+                    break;
+                case "--clients":
+                    clients = [.. value.Split(',').Select(c => Positive(c, "--clients"))];
+                    break;
+                case "--requests":
+                    requests = Positive(value, "--requests");
+                    break;
+                case "--warmup":
+                    warmup = int.Parse(value, CultureInfo.InvariantCulture);
+                    break;
+                case "--rounds":
+                    rounds = Positive(value, "--rounds");
+                    break;
+                case "--bytes":
+                    bytes = Positive(value, "--bytes");
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option {args[i]} (options: --stores memory,sqlite,postgres --clients 16,200 --requests N --rounds N --warmup N --bytes N)");
+            }
+
+            i++;
+        }
+
+        foreach (var store in stores.Where(s => s is not ("memory" or "sqlite" or "postgres")))
+        {
+            throw new ArgumentException($"--stores: unknown store {store} (memory, sqlite, postgres)");
+        }
+
+        if (requests < clients.Max() * LoadRun.FilesPerUser)
+        {
+            throw new ArgumentException($"--requests must be at least clients x {LoadRun.FilesPerUser} ({clients.Max() * LoadRun.FilesPerUser}), so that every file downloaded was uploaded first");
+        }
+
+        var postgres = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } text ? text : null;
+        return new LoadOptions(stores, clients, requests, warmup, rounds, bytes, postgres);
+    }
+
+    private static int Positive(string text, string option) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new ArgumentException($"{option} takes a positive whole number (got '{text}')");
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace Storyloom.CloudLoad;
+
+/// <summary>
+/// The cloud server's load run on loopback: a fresh server process per store, each warmed up, then for
+/// each client count a fixed number of uploads followed by as many downloads on every store in turn,
+/// for a few rounds, each phase measured for requests per second and p50/p99 latency. It ends by
+/// itself and prints a Markdown table of the medians with the goals.
+/// </summary>
+public static class LoadProgram
+{
+    public static async Task<int> Main(string[] args)
+    {
+        LoadOptions options;
+        try
+        {
+            options = LoadOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync("error: " + e.Message);
+            return 2;
+        }
+
+        var rounds = new List<PhaseResult>();
+        var apiKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        var runId = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
+        using var http = LoadRun.CreateClient();
+        var servers = new List<(string Store, ServerProcess Server, LoadRun Run, string DataDir)>();
+        try
+        {
+            foreach (var store in options.Stores)
+            {
+                if (store == "postgres" && options.PostgresConnectionString is null)
+                {
+                    Console.WriteLine($"postgres: skipped, no connection string in {LoadOptions.PostgresVariable}");
+                    continue;
+                }
+
+                var dataDir = Directory.CreateTempSubdirectory("storyloom-cloud-load-").FullName;
+                var server = await ServerProcess.StartAsync(store, apiKey, dataDir, store == "postgres" ? options.PostgresConnectionString : null);
+                var run = new LoadRun(http, server.Address, apiKey, options.FileBytes, runId + store[0]);
+                servers.Add((store, server, run, dataDir));
+                var maxClients = options.Clients.Max();
+                await run.RunAsync(store, "upload", maxClients, Math.Max(options.WarmupRequests, maxClients * LoadRun.FilesPerUser));
+                await run.RunAsync(store, "download", maxClients, Math.Max(options.WarmupRequests, 1));
+            }
+
+            // The stores take turns phase by phase, round after round, so a busy moment of the machine
+            // falls on all of them alike; each figure is the median of its rounds.
+            for (var round = 1; round <= options.Rounds; round++)
+            {
+                foreach (var clients in options.Clients)
+                {
+                    foreach (var operation in new[] { "upload", "download" })
+                    {
+                        foreach (var (store, _, run, _) in servers)
+                        {
+                            var result = await run.RunAsync(store, operation, clients, options.Requests);
+                            rounds.Add(result);
+                            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                                $"round {round}  {store,-8} {operation,-8} {clients,4} clients: {result.RequestsPerSecond,8:F0} req/s  p50 {result.P50Ms,6:F2} ms  p99 {result.P99Ms,7:F2} ms  errors {result.Errors}"));
+                        }
+                    }
+                }
+            }
+        }
+        finally
+        {
+            foreach (var (_, server, _, dataDir) in servers)
+            {
+                server.Dispose();
+                TryDelete(dataDir);
+            }
+        }
+
+        var results = rounds
+            .GroupBy(r => (r.Store, r.Operation, r.Clients))
+            .Select(g => PhaseResult.Median(g.ToList()))
+            .ToList();
+
+        Console.WriteLine();
+        Console.WriteLine(Report.Table(results, options));
+        Console.WriteLine(Report.Goals(results));
+        return results.Any(r => r.Errors > 0) ? 1 : 0;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // The server may hold the file for a moment after it was killed; the temp folder is the system's to clean.
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using System.Text.Json.Nodes;
+
+namespace Storyloom.Authoring;
+
+/// <summary>
+/// Plays episodes along many paths without a screen and gathers their coverage. A series is explored
+/// in the description's order, each episode from the global values its predecessor's endings leave,
+/// so choices locked by earlier episodes are offered as a reader would find them.
+/// </summary>
+public static class Explorer
+{
+    /// <exception cref="EpisodeReadException">An episode file cannot be read.</exception>
+    /// <exception cref="SerieDescriptionException">The series description cannot be read.</exception>
+    /// <exception cref="IOException">A file cannot be read.</exception>
+    internal static List<Coverage> Explore(ExploreRequest request)
+    {
+        if (request.EpisodeFile is { } file)
+        {
+            return [ExploreEpisode(file, File.ReadAllText(file), [], request)];
+        }
+
+        var folder = request.ContentFolder ?? Linter.PackagedContent;
+        var description = Path.Combine(folder, request.Language == "en" ? SeriesLint.EnglishDescription : SeriesLint.FrenchDescription);
+        var serie = SerieDescription.Read(JsonNode.Parse(File.ReadAllText(description)));
+        var results = new List<Coverage>();
+        List<OrderedDictionary<string, Var>> starts = [];
+        foreach (var info in serie.Seasons.SelectMany(s => s.Episodes))
+        {
+            var name = $"E{info.Number + 1}-zov{(request.Language == "en" ? ".en" : "")}.xml";
+            var path = Path.Combine(folder, name);
+            var coverage = ExploreEpisode(name, File.ReadAllText(path), starts, request);
+            results.Add(coverage);
+            starts = Spread(coverage.EndStates, ExploreRequest.MaxStartStates);
+        }
+
+        return results;
+    }
+
+    /// <summary>At most <paramref name="count"/> of the states, taken evenly across them rather than the first few.</summary>
+    private static List<OrderedDictionary<string, Var>> Spread(List<OrderedDictionary<string, Var>> states, int count) =>
+        states.Count <= count ? states : Enumerable.Range(0, count).Select(i => states[i * states.Count / count]).ToList();
+
+    private static Coverage ExploreEpisode(string file, string xml, IReadOnlyList<OrderedDictionary<string, Var>> starts, ExploreRequest request)
+    {
+        var startStates = starts.Count > 0 ? starts : [new OrderedDictionary<string, Var>()];
+        Coverage? coverage = null;
+        var random = new Random(request.Seed);
+        var walksPerStart = Math.Max(1, request.Walks / startStates.Count);
+        foreach (var start in startStates)
+        {
+            var (episode, logic) = StoryWalk.Read(xml, file, start);
+            coverage ??= new Coverage(file, episode);
+            var walk = new StoryWalk(episode, logic, coverage);
+            if (request.Exhaustive)
+            {
+                var slots = 0;
+                Every(walk, coverage, episode.idFirstPassage, [], slots, request.MaxPaths);
+            }
+            else
+            {
+                for (var i = 0; i < walksPerStart; i++)
+                {
+                    Random(walk, coverage, random);
+                }
+            }
+        }
+
+        return coverage!;
+    }
+
+    private static void Random(StoryWalk walk, Coverage coverage, Random random)
+    {
+        var episode = walk.Episode;
+        Logic.StoryVariables.CopyVar(episode.D_Global_Init, episode.D_Global_Current);
+        Logic.StoryVariables.CopyVar(episode.D_Local_Init, episode.D_Local_Current);
+        var id = episode.idFirstPassage;
+        var from = "";
+        var slots = 0;
+        while (true)
+        {
+            // A fresh set per stretch: coming back to a choice is no loop for a reader who can pick otherwise.
+            var stop = walk.Run(id, new HashSet<string>(StringComparer.Ordinal), ref slots, from);
+            if (stop.Kind != WalkStopKind.Choice || slots > StoryWalk.MaxSlotsPerPath)
+            {
+                coverage.PathEnded(stop.Kind == WalkStopKind.Choice ? stop with { Kind = WalkStopKind.Loop } : stop, episode);
+                return;
+            }
+
+            var pick = stop.Offered[random.Next(stop.Offered.Count)];
+            coverage.Taken(stop.Id, pick);
+            id = episode.D_Passage[stop.Id].L_Choice[pick].target;
+            from = stop.Id;
+        }
+    }
+
+    private static void Every(StoryWalk walk, Coverage coverage, string id, HashSet<string> seen, int slots, int maxPaths, string from = "")
+    {
+        var stop = walk.Run(id, seen, ref slots, from);
+        if (stop.Kind != WalkStopKind.Choice)
+        {
+            coverage.PathEnded(stop, walk.Episode);
+            return;
+        }
+
+        var snapshot = walk.Snapshot();
+        var choices = walk.Episode.D_Passage[stop.Id].L_Choice;
+        foreach (var pick in stop.Offered)
+        {
+            if (coverage.Paths >= maxPaths)
+            {
+                coverage.Truncated = true;
+                return;
+            }
+
+            walk.Restore(snapshot);
+            coverage.Taken(stop.Id, pick);
+            Every(walk, coverage, choices[pick].target, new HashSet<string>(seen, StringComparer.Ordinal), slots, maxPaths, stop.Id);
+        }
+    }
+}

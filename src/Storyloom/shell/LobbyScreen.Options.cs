@@ -1,0 +1,137 @@
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+
+namespace Storyloom.Shell;
+
+public static partial class LobbyScreen
+{
+    public const string MailButton = "button_Options_Mail";
+    public const string FacebookButton = "button_Options_Facebook";
+    public const string ConditionsButton = "button_Options_Condition";
+    public const string PolicyButton = "button_Options_Policy";
+    public const string DeleteButton = "button_Delete";
+    public const string RestoreButton = "button_Restore";
+    public const string FrenchButton = "button_Language_Fr";
+    public const string EnglishButton = "button_Language_En";
+    public const string SearchResult = "button_Search_Serie";
+
+    /// <summary>The search tab: a field and the series as its one result.</summary>
+    private static void Search(World world, Node canvas, Manager_Lobby m)
+    {
+        var page = canvas.AddChild("element_Search").Stretch(0, ShellStyle.MenuHeight, 0, 0);
+        page.AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
+        Localised(m, ShellWidgets.Text(page.AddChild("label_Search_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -60).Band(120, 110), 64, ShellStyle.Cream, style: FontStyle.Bold), "home", "search");
+        var field = Widgets.TextInput(page, "input_Search", "", 40);
+        field.Node.Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -200).Band(120, 120);
+        field.Node.GetComponent<Picture>()!.Color = ShellStyle.Cream;
+        field.Node.AddChild("Icon").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-30, 0).Size(64, 64).AddPicture(ShellStyle.Plum, ShellStyle.Art(world, "ui/icon_search")).RaycastTarget = false;
+        Localised(m, field.Placeholder!, "home", "searchHint");
+
+        var result = page.AddChild(SearchResult).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -380).Band(120, 300);
+        var face = result.AddPicture(ShellStyle.Card, world.Art.RoundedBox(30));
+        result.AddChild("image_Cover").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(24, 0).Size(378, 252).AddPicture(Color.White, ShellStyle.Art(world, "covers/serie")).RaycastTarget = false;
+        var title = ShellWidgets.Text(result.AddChild("label_Search_Serie").Stretch(430, 110, 30, 30), 42, ShellStyle.Cream, vertical: VerticalAlignment.Top, style: FontStyle.Bold);
+        m.L_SerieTitleLabels.Add(title);
+        var read = ShellWidgets.Text(result.AddChild("label_Search_Read").Stretch(430, 30, 30, 200), ShellStyle.SmallSize, ShellStyle.Honey, style: FontStyle.Bold);
+        Localised(m, read, "home", "read");
+        var button = result.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(() => Manager_Lobby.instance?.OnClick_Serie(0));
+        m.element_Search = page;
+        page.SetActive(false);
+    }
+
+    /// <summary>The options tab: support, about, music, language, the data resets and the version.</summary>
+    private static void Options(World world, Node canvas, Manager_Lobby m)
+    {
+        var page = canvas.AddChild("element_Option").Stretch(0, ShellStyle.MenuHeight, 0, 0);
+        page.AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
+        var (_, content, _) = Scroller(page, "scroll_Option", 18, new RectOffset(0, 0, 40, 120));
+        var title = Block(content, "Title", 130);
+        Localised(m, ShellWidgets.Text(title.AddChild("label_Option_Title").Stretch(60, 0, 60, 0), 64, ShellStyle.Cream, style: FontStyle.Bold), "options", "title");
+
+        m.label_Support_Title = Heading(content, "label_Support_Title", 100);
+        m.label_Support_Mail = Row(world, content, MailButton, "ui/icon_mail", () => Manager_Lobby.instance?.OnClick_Options_Mail());
+        m.label_Support_Facebook = Row(world, content, FacebookButton, "ui/icon_social", () => Manager_Lobby.instance?.OnClick_Options_Facebook());
+
+        m.label_Support_About = Heading(content, "label_Support_About", 100);
+        m.label_Support_Conditions = Row(world, content, ConditionsButton, "ui/icon_document", () => Manager_Lobby.instance?.OnClick_Options_Condition());
+        m.label_Support_Privacy = Row(world, content, PolicyButton, "ui/icon_shield", () => Manager_Lobby.instance?.OnClick_Options_Policy());
+
+        Localised(m, Heading(content, "label_Preferences_Title", 100), "options", "preferences");
+        var music = Row(world, content, SoundButton, "ui/icon_music_on", () => Manager_Lobby.instance?.OnClick_Sound(), chevron: false);
+        Localised(m, music, "options", "music");
+        m.image_Sound = music.Node.Parent!.Find("Icon")!.GetComponent<Picture>();
+        m.sprite_Sound_On = ShellStyle.Art(world, "ui/icon_music_on");
+        m.sprite_Sound_Off = ShellStyle.Art(world, "ui/icon_music_off");
+        Languages(world, content, m);
+
+        var data = Block(content, "element_Data", 0);
+        data.GetComponent<LayoutElement>()!.PreferredHeight = -1;
+        data.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = 18;
+            g.Padding = new RectOffset(0, 0, 24, 0);
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+        });
+        var restore = Row(world, data, RestoreButton, "ui/icon_refresh", () => Manager_Lobby.instance?.Ask_Options_Delete(), chevron: false);
+        Localised(m, restore, "options", "restore");
+        m.button_Restore = restore.Node.Parent;
+        m.button_Restore!.SetActive(false);
+        m.label_Delete = Row(world, data, DeleteButton, "ui/icon_close", () => Manager_Lobby.instance?.Ask_DeleteBeta(), chevron: false, danger: true);
+        m.button_Delete = m.label_Delete.Node.Parent;
+        m.button_Delete!.SetActive(false);
+
+        var version = Block(content, "element_Version", 120);
+        var caption = ShellWidgets.Text(version.AddChild("label_Version").Stretch(60, 0, 540, 0), ShellStyle.SmallSize, ShellStyle.Mist);
+        Localised(m, caption, "options", "version");
+        m.label_VersionNumber = ShellWidgets.Text(version.AddChild("label_VersionNumber").Stretch(540, 0, 60, 0), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Right);
+        m.element_Option = page;
+        page.SetActive(false);
+    }
+
+    /// <summary>A tappable line of the options: icon, text, and a chevron for the ones that lead elsewhere.</summary>
+    private static Label Row(World world, Node parent, string name, string icon, Action onClick, bool chevron = true, bool danger = false)
+    {
+        var block = Block(parent, name + "Block", 130);
+        var row = block.AddChild(name).Stretch(60, 0, 60, 0);
+        var face = row.AddPicture(danger ? ShellStyle.Coral.WithAlpha(0.22f) : ShellStyle.Card, world.Art.RoundedBox(30));
+        row.AddChild("Icon").AnchorAt(0, 0.5f).At(70, 0).Size(64, 64).AddPicture(danger ? ShellStyle.Coral : ShellStyle.Honey, ShellStyle.Art(world, icon) ?? ShellStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
+        var label = ShellWidgets.Text(row.AddChild("label").Stretch(140, 0, 100, 0), 40, danger ? ShellStyle.Coral : ShellStyle.Cream);
+        if (chevron)
+        {
+            row.AddChild("Chevron").AnchorAt(1, 0.5f).At(-60, 0).Size(44, 44).AddPicture(ShellStyle.Mist, ShellStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
+        }
+
+        var button = row.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(onClick);
+        return label;
+    }
+
+    /// <summary>The language switch: the two languages, each named in itself.</summary>
+    private static void Languages(World world, Node content, Manager_Lobby m)
+    {
+        var block = Block(content, "element_Language", 150);
+        Localised(m, ShellWidgets.Text(block.AddChild("label_Language").Stretch(60, 0, 560, 0), 40, ShellStyle.Cream), "options", "language");
+        m.image_Language_Fr = LanguageButton(world, block, FrenchButton, "Français", -250, () => Manager_Lobby.instance?.OnClick_Options_Language("fr"));
+        m.image_Language_En = LanguageButton(world, block, EnglishButton, "English", -60, () => Manager_Lobby.instance?.OnClick_Options_Language("en"));
+    }
+
+    private static Picture LanguageButton(World world, Node block, string name, string caption, float x, Action onClick)
+    {
+        var node = block.AddChild(name).AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(x, 0).Size(180, 96);
+        var face = node.AddPicture(ShellStyle.CardHigh, world.Art.RoundedBox(48));
+        // A language's own name reads the same in every interface language.
+        var label = ShellWidgets.Text(node.AddChild("label").Stretch(10, 0, 10, 0), 32, ShellStyle.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
+        label.Text = caption;
+        var button = node.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(onClick);
+        return face;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using Storyloom.Engine;
+using Storyloom.Engine.Logging;
+using Storyloom.Engine.Routines;
+using Storyloom.Saves;
+using Storyloom.Saves.Cloud;
+
+namespace Storyloom;
+
+/// <summary>
+/// The data resets of the options page, each asked for first and run behind the wait overlay with
+/// the cloud synchronisation suspended. A cloud request of a reset that cannot reach the endpoint
+/// raises the connection error popup once the reset has run its course.
+/// </summary>
+public partial class Manager_Lobby
+{
+    /// <summary>The overlay that holds input while a reset runs.</summary>
+    public Node? element_Wait;
+
+    /// <summary>The restore from the cloud copy, offered when a cloud address is configured.</summary>
+    public Node? button_Restore;
+
+    private bool _resetRunning;
+    private bool _cloudUnreachable;
+
+    /// <summary>Whether a cloud address is configured, so the restore from the cloud copy can be offered.</summary>
+    private static bool HasCloud => Store?.IsCloudOn == true;
+
+    /// <summary>The restore button: asks, then replaces the local saves by the cloud copy.</summary>
+    public void Ask_Options_Delete() => Ask("restoreConfirm", OnClick_Options_Delete);
+
+    /// <summary>The testers' delete button: asks, then deletes everything, here and in the cloud.</summary>
+    public void Ask_DeleteBeta() => Ask("deleteConfirm", OnClick_DeleteBeta);
+
+    /// <summary>The reset from the cloud copy: the save folder emptied, then filled again with every file the cloud holds for the reader.</summary>
+    public void OnClick_Options_Delete() => BeginReset(WaitForDelete());
+
+    public IEnumerator WaitForDelete()
+    {
+        var store = Store;
+        if (store is null)
+        {
+            EndReset();
+            yield break;
+        }
+
+        store.PauseSync();
+        store.DeleteAll(SavePaths.Folder);
+        yield return WatchingCloud(store, store.DownloadAllFromCloud());
+
+        // A user record that does not come back leaves the one in memory; the next launch makes a new one.
+        store.Load(Manager_Save.SaveType.User);
+        store.ResetDirtyTimer();
+        store.ResumeSync();
+        Log.Info("LOBBY: the saves were restored from the cloud copy");
+        EndReset();
+    }
+
+    /// <summary>The full reset: the save folder and the cloud copy emptied, and a fresh user record written, saved and queued for upload.</summary>
+    public void OnClick_DeleteBeta() => BeginReset(WaitForDeleteBeta());
+
+    public IEnumerator WaitForDeleteBeta()
+    {
+        var store = Store;
+        if (store is null)
+        {
+            EndReset();
+            yield break;
+        }
+
+        store.PauseSync();
+        store.DeleteAll(SavePaths.Folder);
+        yield return WatchingCloud(store, store.DeleteAllFromCloud());
+        Variables.user = new User(GetLanguage());
+        store.ResetDirtyTimer();
+        store.Save(Manager_Save.SaveType.User);
+        store.UploadDirtyNow();
+        store.ResumeSync();
+        Log.Info("LOBBY: the reader's data was deleted");
+        EndReset();
+    }
+
+    private void BeginReset(IEnumerator reset)
+    {
+        if (_resetRunning)
+        {
+            return;
+        }
+
+        _resetRunning = true;
+        _cloudUnreachable = false;
+        element_Wait?.SetActive(true);
+        StartRoutine(reset);
+    }
+
+    /// <summary>Runs a cloud routine, noting whether any of its requests could not reach the endpoint.</summary>
+    private IEnumerator WatchingCloud(Manager_Save store, IEnumerator routine)
+    {
+        void Watch(CloudRequest request) => _cloudUnreachable |= request.ErrorCode == CloudErrorCode.Transport;
+
+        store.CloudRequestFinished += Watch;
+        try
+        {
+            // A frame first, so the overlay is on screen before the requests go out.
+            yield return Wait.EndOfFrame;
+            yield return routine;
+        }
+        finally
+        {
+            store.CloudRequestFinished -= Watch;
+        }
+    }
+
+    private void EndReset()
+    {
+        element_Wait?.SetActive(false);
+        _resetRunning = false;
+        if (_cloudUnreachable)
+        {
+            Manager_Error.instance?.Show_Error();
+        }
+    }
+}

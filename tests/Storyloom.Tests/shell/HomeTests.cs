@@ -1,0 +1,34 @@
+using Storyloom.Engine.Ui;
+using Storyloom.Shell;
+
+namespace Storyloom.Tests.Shell;
+
+[Collection(Storyloom.Tests.Story.AppStateCollection.Name)]
+public sealed class HomeTests
+{
+    [Fact]
+    public void The_readers_episodes_list_every_episode_in_reading_order_one_full_row_below_the_other()
+    {
+        using var app = new ShellHarness().Start();
+        app.ReopenSerie(SerieFixture.Description, SerieFixture.Progress());
+        app.Host.Step();
+
+        var rows = app.Lobby.parent_Library!.Children.Where(r => !r.IsDestroyPending).ToList();
+        Assert.Equal(["Library_911", "Library_912", "Library_913", "Library_921", "Library_931"], rows.Select(r => r.Name));
+        Assert.All(rows, r => Assert.Equal(210, r.Rect.Rect.Height, 1));
+        Assert.All(rows.Zip(rows.Skip(1)), pair => Assert.True(pair.First.Rect.AnchoredPosition.Y - pair.Second.Rect.AnchoredPosition.Y >= 210));
+        Assert.Equal(
+            ["Season 1 · Episode 1 · Finished", "Season 1 · Episode 2 · In progress", "Season 1 · Episode 3 · Locked"],
+            rows.Take(3).Select(r => r.Find("label_State")!.GetComponent<Label>()!.Text));
+        Assert.Equal("The Test Tide", app.Lobby.label_Featured_Title!.Text);
+        Assert.Equal("A harbour, a letter, a storm.", app.Lobby.label_Featured_Blurb!.Text);
+    }
+
+    [Theory]
+    [InlineData("One. Two.", "One.")]
+    [InlineData("Une lettre… puis la tempête.", "Une lettre…")]
+    [InlineData("No stop at all", "No stop at all")]
+    [InlineData("", "")]
+    public void The_featured_teaser_is_the_descriptions_first_sentence(string description, string teaser) =>
+        Assert.Equal(teaser, Manager_Lobby.FirstSentence(description));
+}
