@@ -134,6 +134,7 @@ internal static class WindowHost
         var windowed = options.SizeGiven || options.ScreenshotPath is not null ? null : Place(world);
         platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         world.Scenes.Load(scene, options.SceneArguments);
+        options.Prepare?.Invoke(world);
         var driver = options.Driver;
         var input = new WindowDriverInput(platform);
         if (driver is not null)

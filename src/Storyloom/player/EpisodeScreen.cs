@@ -40,6 +40,7 @@ public static class EpisodeScreen
         canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
+            m.previewPictures = setup.PreviewPictures;
             m.source = setup.Source;
             m.observer = setup.Observer;
             m.expressionOptions = setup.ExpressionOptions;

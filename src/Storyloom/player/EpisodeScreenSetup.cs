@@ -14,4 +14,10 @@ public sealed class EpisodeScreenSetup
 
     /// <summary>How the screen's expressions write their traces; null keeps the language's default (to standard output).</summary>
     public JsOptions? ExpressionOptions { get; init; }
+
+    /// <summary>
+    /// In preview mode, still show the pictures the "resources" source finds (an author's live
+    /// preview); off, a preview finds no pictures.
+    /// </summary>
+    public bool PreviewPictures { get; init; }
 }
