@@ -88,6 +88,13 @@ internal static class PlaySession
                 host.Step();
             }
 
+            // The last passage's save may still be on its way to the disk: it counts like the others.
+            stage.Store.WaitForDisk();
+            while (stage.Store.TryTakeLateFailure(out var reason))
+            {
+                driver.Saved(Manager_Episode.SaveEpisode, reason);
+            }
+
             return Outcome(driver, stopped, error);
         }
         finally

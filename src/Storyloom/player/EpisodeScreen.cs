@@ -44,6 +44,7 @@ public static class EpisodeScreen
             m.source = setup.Source;
             m.observer = setup.Observer;
             m.expressionOptions = setup.ExpressionOptions;
+            m.deferSaves = setup.DeferSaves;
             m.rect_MainCanvas = canvas.Rect;
             m.parent_StoryContainer = story;
             m.parent_ChoiceContainer = choices;
