@@ -13,6 +13,8 @@ internal sealed class CharBuffer
 
     public int Length { get; private set; }
 
+    public int Capacity => _chars.Length;
+
     public ReadOnlySpan<char> Span => _chars.AsSpan(0, Length);
 
     public void Append(string text) => Append(text.AsSpan());

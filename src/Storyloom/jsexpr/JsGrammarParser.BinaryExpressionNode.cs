@@ -48,12 +48,37 @@ public sealed partial class JsGrammarParser
 
         void ITreeNode.AppendText(TextFormBuilder form)
         {
-            form.Then(Rop);
-            form.Then(" ");
-            form.Then(Op);
-            form.Then(" ");
-            form.Then(Lop);
+            // A name or a literal on the left is written at once: most trace lines are of such nodes.
+            if (LeafText(Lop) is not { } left)
+            {
+                form.Then(Rop);
+                form.Then(" ");
+                form.Then(Op);
+                form.Then(" ");
+                form.Then(Lop);
+                return;
+            }
+
+            form.Append(left);
+            form.Append(" ");
+            form.Append(Op);
+            form.Append(" ");
+            if (LeafText(Rop) is { } right)
+            {
+                form.Append(right);
+            }
+            else
+            {
+                form.Then(Rop);
+            }
         }
+
+        private static string? LeafText(INode node) => node switch
+        {
+            LiteralNode literal => literal.Lit,
+            IdentifierExpressionNode identifier => identifier.Id,
+            _ => null,
+        };
 
         /// <summary>Calls the listener's handler for this kind of node with both operands' texts.</summary>
         private protected abstract void Report(JsListener listener);

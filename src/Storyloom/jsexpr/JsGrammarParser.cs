@@ -48,13 +48,15 @@ public sealed partial class JsGrammarParser : IJsParser
         finally
         {
             tracer?.Flush();
+            options.Recycle(tracer);
         }
     }
 
     public T Evaluate<T>(string str, IDictionary<string, JsValue> env)
     {
         ArgumentNullException.ThrowIfNull(str);
-        var tracer = Options.CreateTracer();
+        var options = Options;
+        var tracer = options.CreateTracer();
         try
         {
             tracer?.Line("Evaluate: ", str);
@@ -63,13 +65,15 @@ public sealed partial class JsGrammarParser : IJsParser
         finally
         {
             tracer?.Flush();
+            options.Recycle(tracer);
         }
     }
 
     public T[] EvaluateArray<T>(string str, IDictionary<string, JsValue> env)
     {
         ArgumentNullException.ThrowIfNull(str);
-        var tracer = Options.CreateTracer();
+        var options = Options;
+        var tracer = options.CreateTracer();
         try
         {
             tracer?.Line("EvaluateArray: ", str);
@@ -85,6 +89,7 @@ public sealed partial class JsGrammarParser : IJsParser
         finally
         {
             tracer?.Flush();
+            options.Recycle(tracer);
         }
     }
 

@@ -92,7 +92,22 @@ internal sealed class JsTracer
         End();
     }
 
-    public void BeginRecording() => _lineStarts ??= [];
+    public void BeginRecording() => _lineStarts ??= new List<int>(32);
+
+    /// <summary>Back to the state of a new tracer on the same writer, for another evaluation.</summary>
+    public void Reset()
+    {
+        // A buffer grown by a long trace goes back to the pool; a usual one stays for the next evaluation.
+        if (_text.Capacity > WriteThreshold * 2)
+        {
+            _text.Release();
+        }
+
+        _text.Clear();
+        _lineStarts = null;
+        _replayed = 0;
+        _cut = false;
+    }
 
     /// <summary>Records again the lines between two marks.</summary>
     public void Replay(int start, int end)
@@ -128,12 +143,11 @@ internal sealed class JsTracer
     /// <summary>Ends the recording; the lines recorded are written as any others.</summary>
     public void EndRecording() => _lineStarts = null;
 
-    /// <summary>Writes the lines held and flushes the writer; the buffer goes back to the pool.</summary>
+    /// <summary>Writes the lines held and flushes the writer.</summary>
     public void Flush()
     {
         WriteOut();
         _writer.Flush();
-        _text.Release();
     }
 
     public void FlushIfUnscoped()

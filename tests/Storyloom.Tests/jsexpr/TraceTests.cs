@@ -223,4 +223,26 @@ public class TraceTests
         Assert.Equal(expected, capture.Lines);
         Assert.Equal(1, capture.Flushes);
     }
+
+    [Theory]
+    [InlineData("f((1 + [2")]
+    [InlineData("1 + 2")]
+    [InlineData("undeclared + 1")]
+    public void An_evaluation_after_another_on_the_same_options_writes_only_its_own_lines(string first)
+    {
+        var writer = new StringWriter { NewLine = "\n" };
+        var parser = new JsGrammarParser(new JsOptions { TraceWriter = writer });
+        try
+        {
+            parser.Evaluate<object>(first, new Dictionary<string, JsValue>());
+        }
+        catch (JsException)
+        {
+        }
+
+        writer.GetStringBuilder().Clear();
+        parser.Evaluate<object>("1 + 2", new Dictionary<string, JsValue>());
+
+        Assert.Equal(string.Join("\n", TraceCapture.Of("1 + 2")) + "\n", writer.ToString());
+    }
 }
