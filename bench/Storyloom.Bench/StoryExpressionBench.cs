@@ -15,6 +15,7 @@ namespace Storyloom.Bench;
 /// and logged. Traces off, and traces on into a buffered writer over a null stream the way the window
 /// writes them to standard output, so the cost of producing the trace text is measured and not the
 /// terminal's. Side by side: one reused Jint engine and NCalc, each given the ten variables per call.
+/// The "Breakdown" category splits the language's share from the logic's (--anyCategories Breakdown).
 /// Run: dotnet run -c Release --project bench/Storyloom.Bench -- --filter '*StoryExpressionBench*'
 /// </summary>
 [MemoryDiagnoser]
@@ -34,6 +35,8 @@ public class StoryExpressionBench
     private StoryLogic _traced = null!;
     private Episode _episode = null!;
     private JintEngine _engine = null!;
+    private JsOptions _tracedOptions = null!;
+    private Dictionary<string, JsValue> _table = [];
 
     public static IEnumerable<string> Expressions() =>
         ["trust >= 3", "trust += 1", "name + \"\" == \"\"", "crew == \"Odile\"", "hasKey", "name"];
@@ -45,7 +48,8 @@ public class StoryExpressionBench
     {
         // The window's trace writer: a synchronised 32 KB buffered UTF-8 writer, here over nothing.
         var sink = TextWriter.Synchronized(new StreamWriter(Stream.Null, new UTF8Encoding(false), 1 << 15) { AutoFlush = false });
-        _traced = new StoryLogic { CarriesOver = false, expressionOptions = new JsOptions { TraceWriter = sink } };
+        _tracedOptions = new JsOptions { TraceWriter = sink };
+        _traced = new StoryLogic { CarriesOver = false, expressionOptions = _tracedOptions };
         _episode = new Episode();
         _quiet.AddGlobalVariable(
         [
@@ -60,6 +64,9 @@ public class StoryExpressionBench
         _episode.D_Global_Current["trust"].valueInt = 2;
         _episode.D_Global_Current["hasKey"].valueBool = true;
         _engine = new JintEngine();
+        _table = new Dictionary<string, JsValue>(StringComparer.Ordinal);
+        StoryVariables.ToJsValue(_table, _episode.D_Global_Current);
+        StoryVariables.ToJsValue(_table, _episode.D_Local_Current);
     }
 
     // Assignments keep counting up across calls; the values stay far from overflow in any run.
@@ -70,6 +77,27 @@ public class StoryExpressionBench
     [Benchmark(Description = "StoryLogic, traces on")]
     [ArgumentsSource(nameof(Expressions))]
     public object? StoryLogicTraced(string expression) => _traced.EvalExpression<object>(_episode, expression);
+
+    // Where the time goes: the language alone on a table kept as it is, and the parse alone.
+    [Benchmark(Description = "language only, traces off")]
+    [BenchmarkCategory("Breakdown")]
+    [ArgumentsSource(nameof(Expressions))]
+    public object? LanguageQuiet(string expression) => new JsGrammarParser(JsOptions.Quiet).Evaluate<object>(expression, _table);
+
+    [Benchmark(Description = "language only, traces on")]
+    [BenchmarkCategory("Breakdown")]
+    [ArgumentsSource(nameof(Expressions))]
+    public object? LanguageTraced(string expression) => new JsGrammarParser(_tracedOptions).Evaluate<object>(expression, _table);
+
+    [Benchmark(Description = "parse only, traces off")]
+    [BenchmarkCategory("Breakdown")]
+    [ArgumentsSource(nameof(Expressions))]
+    public INode ParseQuiet(string expression) => JsGrammarParser.Parse(expression, JsOptions.Quiet);
+
+    [Benchmark(Description = "parse only, traces on")]
+    [BenchmarkCategory("Breakdown")]
+    [ArgumentsSource(nameof(Expressions))]
+    public INode ParseTraced(string expression) => JsGrammarParser.Parse(expression, _tracedOptions);
 
     [Benchmark(Description = "Jint, reused engine")]
     [ArgumentsSource(nameof(Expressions))]
