@@ -23,6 +23,9 @@ internal sealed class JsTracer
     private readonly CharBuffer _text = new();
     private TextFormBuilder? _form;
     private List<int>? _lineStarts;
+
+    // The list of line starts kept from one recording to the next, so that a reused tracer makes none.
+    private List<int>? _spareLineStarts;
     private int _replayed;
     private bool _cut;
 
@@ -92,7 +95,15 @@ internal sealed class JsTracer
         End();
     }
 
-    public void BeginRecording() => _lineStarts ??= new List<int>(32);
+    public void BeginRecording()
+    {
+        if (_lineStarts is null)
+        {
+            _lineStarts = _spareLineStarts ?? new List<int>(32);
+            _spareLineStarts = null;
+            _lineStarts.Clear();
+        }
+    }
 
     /// <summary>Back to the state of a new tracer on the same writer, for another evaluation.</summary>
     public void Reset()
@@ -104,7 +115,7 @@ internal sealed class JsTracer
         }
 
         _text.Clear();
-        _lineStarts = null;
+        EndRecording();
         _replayed = 0;
         _cut = false;
     }
@@ -141,7 +152,14 @@ internal sealed class JsTracer
     }
 
     /// <summary>Ends the recording; the lines recorded are written as any others.</summary>
-    public void EndRecording() => _lineStarts = null;
+    public void EndRecording()
+    {
+        if (_lineStarts is { } starts)
+        {
+            _spareLineStarts = starts.Count <= 4096 ? starts : null;
+            _lineStarts = null;
+        }
+    }
 
     /// <summary>Writes the lines held and flushes the writer.</summary>
     public void Flush()
