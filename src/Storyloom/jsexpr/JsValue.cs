@@ -20,6 +20,9 @@ public sealed partial class JsValue
     private JsValue[]? _arrayValue;
     private Action<JsVm, JsValue[]>? _funcValue;
 
+    // Counts the writes to this object, so a caller can tell cheaply that it still holds what it put in.
+    private int _writes;
+
     /// <summary>The empty value.</summary>
     public JsValue()
     {
@@ -121,6 +124,7 @@ public sealed partial class JsValue
     /// <summary>Makes this object hold what <paramref name="other"/> holds (arrays and functions shared) and returns it.</summary>
     public JsValue Copy(JsValue other)
     {
+        _writes++;
         _boolValue = other._boolValue;
         _decValue = other._decValue;
         _strValue = other._strValue;
@@ -154,6 +158,9 @@ public sealed partial class JsValue
 
     internal string? TextPart => _strValue;
 
+    /// <summary>How many times this object has been written (boxed into or copied onto) since it was made.</summary>
+    internal int Writes => _writes;
+
     internal Action<JsVm, JsValue[]>? Function => _funcValue;
 
     /// <summary>The plain value wrapped again, for tools that hold an evaluation's plain result.</summary>
@@ -183,6 +190,7 @@ public sealed partial class JsValue
 
     private void Clear()
     {
+        _writes++;
         _boolValue = null;
         _decValue = null;
         _strValue = null;

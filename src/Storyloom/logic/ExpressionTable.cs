@@ -33,7 +33,7 @@ internal sealed class ExpressionTable
         {
             foreach (var entry in _entries)
             {
-                Load(entry.Own, entry.Variable);
+                entry.Load();
             }
         }
         else
@@ -55,7 +55,11 @@ internal sealed class ExpressionTable
     {
         foreach (var entry in _entries)
         {
-            StoryVariables.Store(entry.Variable, entry.Mapped);
+            // A value no assignment touched would be stored back as it was loaded: nothing to do.
+            if (!entry.Untouched)
+            {
+                StoryVariables.Store(entry.Variable, entry.Mapped);
+            }
         }
     }
 
@@ -104,9 +108,9 @@ internal sealed class ExpressionTable
         _entries.Clear();
         Add(_globals);
         Add(_locals);
-        for (var i = 0; i < _entries.Count; i++)
+        foreach (var entry in _entries)
         {
-            _entries[i] = _entries[i] with { Mapped = _env[_entries[i].Name] };
+            entry.Mapped = _env[entry.Name];
         }
     }
 
@@ -114,30 +118,58 @@ internal sealed class ExpressionTable
     {
         foreach (var variable in table.Values)
         {
-            var value = new JsValue();
-            Load(value, variable);
-            _env[variable.name] = value;
-            _entries.Add(new Entry(variable, variable.name, value, value));
+            var entry = new Entry(variable);
+            entry.Load();
+            _env[entry.Name] = entry.Own;
+            _entries.Add(entry);
         }
     }
 
-    private static void Load(JsValue value, Var variable)
+    private sealed class Entry
     {
-        switch (variable.type)
+        private int _loadedWrites;
+
+        public Entry(Var variable)
         {
-            case Variables.VariableType.Int:
-                value.Box((decimal)variable.valueInt);
-                break;
-            case Variables.VariableType.Bool:
-                value.Box(variable.valueBool);
-                break;
-            default:
-                value.Box(variable.valueString);
-                break;
+            Variable = variable;
+            Name = variable.name;
+            Own = new JsValue();
+            Mapped = Own;
+        }
+
+        public Var Variable { get; }
+
+        public string Name { get; }
+
+        /// <summary>The value loaded from the variable.</summary>
+        public JsValue Own { get; }
+
+        /// <summary>The value the variable's name maps to: its own, or a later variable's of the same name.</summary>
+        public JsValue Mapped { get; set; }
+
+        /// <summary>
+        /// Whether the write-back would give the variable what it holds: its own value, not written
+        /// since it was loaded, of a type it was loaded as (any other type fails its write-back).
+        /// </summary>
+        public bool Untouched => ReferenceEquals(Mapped, Own) && Own.Writes == _loadedWrites
+            && Variable.type is Variables.VariableType.Int or Variables.VariableType.Bool or Variables.VariableType.String;
+
+        public void Load()
+        {
+            switch (Variable.type)
+            {
+                case Variables.VariableType.Int:
+                    Own.Box((decimal)Variable.valueInt);
+                    break;
+                case Variables.VariableType.Bool:
+                    Own.Box(Variable.valueBool);
+                    break;
+                default:
+                    Own.Box(Variable.valueString);
+                    break;
+            }
+
+            _loadedWrites = Own.Writes;
         }
     }
-
-    /// <param name="Own">The value loaded from the variable.</param>
-    /// <param name="Mapped">The value the variable's name maps to: its own, or a later variable's of the same name.</param>
-    private readonly record struct Entry(Var Variable, string Name, JsValue Own, JsValue Mapped);
 }

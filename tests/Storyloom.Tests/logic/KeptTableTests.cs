@@ -131,4 +131,32 @@ public class KeptTableTests
             capture.Lines);
         Assert.Equal(0, story.Episode.D_Global_Current["after"].valueInt);
     }
+
+    [Fact]
+    public void A_global_hidden_by_a_local_takes_the_locals_value_even_when_nothing_is_assigned()
+    {
+        using var story = new StoryUnderTest();
+        story.Global("x", 1).Local("x", 3);
+
+        story.Logic.EvalExpression<bool>(story.Episode, "x == 3");
+        story.Episode.D_Global_Current["x"].valueInt = 5;
+        story.Logic.EvalExpression<bool>(story.Episode, "x == 3");
+
+        Assert.Equal(3, story.Episode.D_Global_Current["x"].valueInt);
+        Assert.Equal(3, story.Episode.D_Local_Current["x"].valueInt);
+    }
+
+    [Fact]
+    public void A_variable_assigned_in_one_evaluation_is_written_back_and_left_alone_by_the_next()
+    {
+        using var story = new StoryUnderTest();
+        story.Global("trust", 2).Global("seen", false);
+
+        story.Logic.EvalExpression<object>(story.Episode, "trust = trust + 0.5");
+        story.Logic.EvalExpression<bool>(story.Episode, "seen");
+
+        Assert.Equal(2, story.Episode.D_Global_Current["trust"].valueInt);
+        story.Logic.EvalExpression<object>(story.Episode, "trust += 1.5");
+        Assert.Equal(4, story.Episode.D_Global_Current["trust"].valueInt);
+    }
 }
