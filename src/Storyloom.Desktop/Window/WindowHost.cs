@@ -151,6 +151,7 @@ internal static class WindowHost
         var reportedScene = -1;
         int? lastFrame = driver is null && options.Frames > 0 ? options.Frames : null;
         var status = ExitCodes.Ok;
+        var frameTimes = options.ReportFrames ? new FrameTimes(MaxScriptedFrames + 1) : null;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -190,6 +191,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            frameTimes?.FrameEnded();
             if (frames == 1 && options.ReportStartup)
             {
                 var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
@@ -219,6 +221,7 @@ internal static class WindowHost
             }
         }
 
+        frameTimes?.Write(error, lastIsCapture: options.ScreenshotPath is not null && lastFrame is { } stop && frames >= stop);
         if (interactive)
         {
             (IsFullScreen() && windowed is not null ? windowed with { FullScreen = true } : Current()).Remember(world.Preferences);
