@@ -51,6 +51,7 @@ internal static class WindowHost
         // The reader's taps never wait for the disk; the save store puts every save on it before the process ends.
         var episode = options.Episode ?? new Player.EpisodeScreenSetup();
         episode.DeferSaves = true;
+        episode.PrefetchPictures = true;
         var registry = StoryloomApp.CreateScenes(settings, episode, options.LobbyView);
         var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
