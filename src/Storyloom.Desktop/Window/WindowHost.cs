@@ -147,6 +147,11 @@ internal static class WindowHost
             Raylib.SetTargetFPS(0);
         }
 
+        // Read once: the process's start time does not change, and asking for it opens the process anew.
+        var started = options.ReportStartup ? Process.GetCurrentProcess().StartTime : default;
+        void ReportStartup(string what) =>
+            error.WriteLine(FormattableString.Invariant($"{what} {(DateTime.Now - started).TotalMilliseconds:0} ms after start"));
+
         var frames = 0;
         var seriesReported = false;
         var reportedScene = -1;
@@ -195,22 +200,19 @@ internal static class WindowHost
             frameTimes?.FrameEnded();
             if (frames == 1 && options.ReportStartup)
             {
-                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                error.WriteLine(FormattableString.Invariant($"first frame drawn {elapsed.TotalMilliseconds:0} ms after start"));
+                ReportStartup("first frame drawn");
             }
 
             if (options.ReportStartup && world.Scenes.ActiveIndex != reportedScene)
             {
                 reportedScene = world.Scenes.ActiveIndex;
-                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                error.WriteLine(FormattableString.Invariant($"scene {reportedScene} active {elapsed.TotalMilliseconds:0} ms after start"));
+                ReportStartup(FormattableString.Invariant($"scene {reportedScene} active"));
             }
 
             if (options.ReportStartup && !seriesReported && Manager_Lobby.instance is { IsSeriePageShown: true })
             {
                 seriesReported = true;
-                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                error.WriteLine(FormattableString.Invariant($"series page shown {elapsed.TotalMilliseconds:0} ms after start"));
+                ReportStartup("series page shown");
 
                 // A timed run (with --frames) is over once the reader could start reading.
                 last |= options.Frames > 0;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
 using Storyloom.Saves.Cloud;
@@ -32,17 +31,10 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        CloudRequest request;
-        try
+        // The file as the last save left it, not the one a deferred commit is about to replace.
+        _settings.Facility.WaitForCommits();
+        if (ResolveForCloud("upload", filename) is not { } full || StartUpload(client, "upload", filename, full, CloudToken(userId)) is not { } request)
         {
-            // The file as the last save left it, not the one a deferred commit is about to replace.
-            _settings.Facility.WaitForCommits();
-            var full = SavePaths.Resolve(DataFolder, filename);
-            request = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), CloudToken(userId));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavePathException)
-        {
-            Log.Warning($"cloud upload of {filename}: {e.Message}");
             yield break;
         }
 
@@ -81,14 +73,8 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        string full;
-        try
+        if (ResolveForCloud("sync", filename) is not { } full)
         {
-            full = SavePaths.Resolve(DataFolder, filename);
-        }
-        catch (SavePathException e)
-        {
-            Log.Warning($"cloud sync of {filename}: {e.Message}");
             yield break;
         }
 
@@ -109,14 +95,8 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        CloudRequest upload;
-        try
+        if (StartUpload(client, "sync", filename, full, token) is not { } upload)
         {
-            upload = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"cloud sync of {filename}: {e.Message}");
             yield break;
         }
 
@@ -208,15 +188,9 @@ public sealed partial class Manager_Save
                 continue;
             }
 
-            var text = System.Text.Encoding.UTF8.GetString(request.Body).Trim();
-            if (text.Length == 0)
+            if (CloudFileTime.TryParse(System.Text.Encoding.UTF8.GetString(request.Body).Trim(), out var time))
             {
-                times[i] = DateTime.UnixEpoch;
-            }
-            else if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds)
-                && seconds is >= -62_135_596_800 and <= 253_402_300_799)
-            {
-                times[i] = CloudFileTime.ToDateTime(seconds);
+                times[i] = time;
             }
             else
             {
@@ -317,6 +291,33 @@ public sealed partial class Manager_Save
     }
 
     private string CloudToken(string userId) => CloudUserToken.From(userId, _GetUserPassword());
+
+    private string? ResolveForCloud(string operation, string filename)
+    {
+        try
+        {
+            return SavePaths.Resolve(DataFolder, filename);
+        }
+        catch (SavePathException e)
+        {
+            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
+            return null;
+        }
+    }
+
+    // The file is read whole before the request starts, so a write that follows cannot tear the upload.
+    private static CloudRequest? StartUpload(CloudClient client, string operation, string filename, string full, string token)
+    {
+        try
+        {
+            return client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
+            return null;
+        }
+    }
 
     private void WriteDownloaded(string filename, byte[] data)
     {
