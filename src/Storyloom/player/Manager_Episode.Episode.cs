@@ -117,6 +117,10 @@ public partial class Manager_Episode
             }
 
             DeliverPrefetched(prefetch);
+            while (World.Platform.PreparingTextures)
+            {
+                yield return null;
+            }
         }
 
         ShowSlot(start);

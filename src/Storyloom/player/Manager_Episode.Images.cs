@@ -128,7 +128,11 @@ public partial class Manager_Episode
         return new PicturePrefetch(paths, path => pictures.LoadPicture(resources, path));
     }
 
-    /// <summary>Hands the pictures decoded so far to the sprite cache.</summary>
+    /// <summary>Hands the pictures decoded so far to the sprite cache, and their textures to the host to upload ahead.</summary>
     private void DeliverPrefetched(PicturePrefetch prefetch) =>
-        prefetch.Deliver(Manager_Request.instance is { Node.World: { } holderWorld } holder && holderWorld == World ? holder.Cache : null, _prefetchFailed);
+        prefetch.Deliver(Manager_Request.instance is { Node.World: { } holderWorld } holder && holderWorld == World ? holder.Cache : null, _prefetchFailed, _prepareTexture ??= PrepareTexture);
+
+    private Action<Sprite>? _prepareTexture;
+
+    private void PrepareTexture(Sprite sprite) => World.Platform.PrepareTexture(sprite.Texture);
 }

@@ -37,7 +37,8 @@ internal sealed class PicturePrefetch
     /// gave none into <paramref name="failed"/>, so a slot asking for one does not try (and log) again.
     /// A cache too small for them all keeps the later ones, as it would for pictures shown in that order.
     /// </summary>
-    public void Deliver(LRUCache<string, Sprite>? cache, ISet<string> failed)
+    /// <param name="delivered">Told of each picture newly put into the cache.</param>
+    public void Deliver(LRUCache<string, Sprite>? cache, ISet<string> failed, Action<Sprite>? delivered = null)
     {
         while (_decoded.TryDequeue(out var item))
         {
@@ -48,6 +49,7 @@ internal sealed class PicturePrefetch
             else if (cache is not null && !cache.Contains(item.Path))
             {
                 cache.Add(item.Path, item.Sprite);
+                delivered?.Invoke(item.Sprite);
             }
         }
     }

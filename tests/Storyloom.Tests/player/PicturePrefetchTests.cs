@@ -28,6 +28,17 @@ public sealed class PicturePrefetchTests
     }
 
     [Fact]
+    public void The_host_is_asked_to_upload_each_prefetched_picture_before_the_first_slot_shows()
+    {
+        using var screen = new EpisodeScreenHarness(LaterPassages, prefetchPictures: true).OpenAndWaitForFirstSlot();
+
+        var prepared = screen.Host.PreparedTextures.Select(t => t.Name).ToHashSet();
+        Assert.Contains("bg/harbour_dusk", prepared);
+        Assert.Contains("bg/lighthouse_storm", prepared);
+        Assert.Contains("prop/lantern_off", prepared);
+    }
+
+    [Fact]
     public void Without_the_prefetch_only_the_first_slot_s_pictures_are_decoded_when_it_shows()
     {
         using var screen = new EpisodeScreenHarness(LaterPassages).OpenAndWaitForFirstSlot();
