@@ -80,16 +80,16 @@ public static partial class LobbyScreen
         });
         var restore = Row(world, data, RestoreButton, "ui/icon_refresh", () => Manager_Lobby.instance?.Ask_Options_Delete(), chevron: false);
         Localised(m, restore, "options", "restore");
-        m.button_Restore = restore.Node.Parent;
-        m.button_Restore!.SetActive(false);
+
+        // The whole block goes, not only the row: a hidden row's block would still hold its place in the column.
+        m.button_Restore = RowBlock(restore);
+        m.button_Restore.SetActive(false);
         m.label_Delete = Row(world, data, DeleteButton, "ui/icon_close", () => Manager_Lobby.instance?.Ask_DeleteBeta(), chevron: false, danger: true);
-        m.button_Delete = m.label_Delete.Node.Parent;
-        m.button_Delete!.SetActive(false);
+        m.button_Delete = RowBlock(m.label_Delete);
+        m.button_Delete.SetActive(false);
 
         var version = Block(content, "element_Version", 120);
-        var caption = ShellWidgets.Text(version.AddChild("label_Version").Stretch(60, 0, 540, 0), ShellStyle.SmallSize, ShellStyle.Mist);
-        Localised(m, caption, "options", "version");
-        m.label_VersionNumber = ShellWidgets.Text(version.AddChild("label_VersionNumber").Stretch(540, 0, 60, 0), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Right);
+        m.label_VersionNumber = ShellWidgets.Text(version.AddChild("label_VersionNumber").Stretch(60, 0, 60, 0), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Center);
         m.element_Option = page;
         page.SetActive(false);
     }
@@ -112,6 +112,9 @@ public static partial class LobbyScreen
         button.OnClick.Set(onClick);
         return label;
     }
+
+    /// <summary>The column block holding the row of <paramref name="label"/>.</summary>
+    private static Node RowBlock(Label label) => label.Node.Parent!.Parent!;
 
     /// <summary>The language switch: the two languages, each named in itself.</summary>
     private static void Languages(World world, Node content, Manager_Lobby m)
