@@ -66,6 +66,7 @@ public static partial class LobbyScreen
         m.image_Sound = music.Node.Parent!.Find("Icon")!.GetComponent<Picture>();
         m.sprite_Sound_On = ShellStyle.Art(world, "ui/icon_music_on");
         m.sprite_Sound_Off = ShellStyle.Art(world, "ui/icon_music_off");
+        SoundSwitch(world, music.Node.Parent!, m);
         Languages(world, content, m);
 
         var data = Block(content, "element_Data", 0);
@@ -111,6 +112,17 @@ public static partial class LobbyScreen
         button.Target = face;
         button.OnClick.Set(onClick);
         return label;
+    }
+
+    /// <summary>The music row's switch: a track lit while the music plays, its knob on the side of the state, and the state in words.</summary>
+    private static void SoundSwitch(World world, Node row, Manager_Lobby m)
+    {
+        var track = row.AddChild("Switch").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-40, 0).Size(124, 68);
+        m.image_SoundSwitch = track.AddPicture(ShellStyle.Amber, world.Art.RoundedBox(34));
+        m.image_SoundSwitch.RaycastTarget = false;
+        m.rect_SoundKnob = track.AddChild("Knob").AnchorAt(0.5f, 0.5f).Size(54, 54);
+        m.rect_SoundKnob.AddPicture(ShellStyle.Cream, world.Art.Disc(54)).RaycastTarget = false;
+        m.label_SoundState = ShellWidgets.Text(row.AddChild("label_SoundState").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-184, 0).Size(300, 100), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Right);
     }
 
     /// <summary>The column block holding the row of <paramref name="label"/>.</summary>

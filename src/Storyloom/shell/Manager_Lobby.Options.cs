@@ -48,6 +48,7 @@ public partial class Manager_Lobby
         }
 
         ShowLanguage();
+        ShowSoundIcon();
     }
 
     /// <summary>Applies the options labels and the version number.</summary>
