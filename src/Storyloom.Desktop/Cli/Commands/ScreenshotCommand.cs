@@ -72,7 +72,11 @@ internal static class ScreenshotCommand
                 return CommandErrors.Usage(result, "--frames takes at least 1");
             }
 
-            var settings = globals.Settings(result);
+            // The language stands in for the system's: a first launch makes its reader in it, and the
+            // start-up screen speaks it before any reader exists.
+            var settings = result.GetValue(play.Lang) is { } lang
+                ? globals.Settings(result, new Dictionary<string, string?> { [Shell.AppSettingKeys.Language] = lang })
+                : globals.Settings(result);
             var (options, problem) = arguments.Read(result, settings, frames: count);
             if (options is null)
             {
