@@ -4,12 +4,22 @@ namespace Storyloom.Bench;
 
 public static class BenchProgram
 {
+    /// <summary>
+    /// Runs the benchmarks; <c>startup</c> is one whole-process measurement (bench/scripts/startup.sh
+    /// starts it again and again); <c>episode PASSAGES FILE</c> writes the generated episode the player
+    /// benchmarks use (no choices), for the whole-process scripts of bench/scripts.
+    /// </summary>
     public static int Main(string[] args)
     {
-        // A whole-process measurement, one per run: bench/scripts/startup.sh starts it again and again.
         if (args is ["startup"])
         {
             return HeadlessStartup.Run();
+        }
+
+        if (args is ["episode", var passages, var file])
+        {
+            File.WriteAllText(file, PlayerEpisodeText.Generate(int.Parse(passages, System.Globalization.CultureInfo.InvariantCulture), withChoices: false));
+            return 0;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

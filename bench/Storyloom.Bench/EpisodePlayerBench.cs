@@ -29,8 +29,12 @@ public class EpisodePlayerBench
     private string _xml = "";
     private string _tapXml = "";
 
-    [Params(2_000)]
+    [Params(50, 2_000)]
     public int Passages { get; set; }
+
+    /// <summary>Saves as the window makes them (true) or each one waiting for the disk, as the tools do.</summary>
+    [Params(true, false)]
+    public bool Deferred { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -40,7 +44,8 @@ public class EpisodePlayerBench
         _tapXml = PlayerEpisodeText.Generate(Passages, withChoices: false);
         var episodeFile = Path.Combine(_folder, "episode.xml");
         File.WriteAllText(episodeFile, _tapXml);
-        var setup = new EpisodeScreenSetup { Source = new EpisodeSource(episodeFile), ExpressionOptions = JsOptions.Quiet };
+        // As the window plays: the saves at each passage leave the wait for the disk to the commit thread.
+        var setup = new EpisodeScreenSetup { Source = new EpisodeSource(episodeFile), ExpressionOptions = JsOptions.Quiet, DeferSaves = Deferred };
         var registry = StoryloomApp.CreateScenes(episode: setup);
         _host = new HeadlessHost(new WorldOptions { Scenes = registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") });
         _host.World.BuildDrawList = true;
@@ -62,6 +67,10 @@ public class EpisodePlayerBench
         _store.Destroy();
         Directory.Delete(_folder, recursive: true);
     }
+
+    // A reader taps far less often than a benchmark can: each measured tap starts with the disk idle.
+    [IterationSetup(Targets = [nameof(TapToNextSlot), nameof(SaveEpisodeRecord)])]
+    public void DiskIdle() => _store.WaitForDisk();
 
     [IterationSetup(Target = nameof(FirstSlot))]
     public void FreshEpisode()

@@ -15,6 +15,7 @@ namespace Storyloom.Bench;
 [MemoryDiagnoser]
 public class SaveFileBench
 {
+    private readonly System.Buffers.ArrayBufferWriter<byte> _encodeScratch = new();
     private const int Episodes = 20;
     private const string Password = "0f3c9a6d2b7e41c58a9d0e1f2a3b4c5d6e7f8091a2b3c4d5e6f708192a3b4c5d";
     private static readonly string FilePath = SavePaths.Serie(1);
@@ -101,7 +102,7 @@ public class SaveFileBench
     public int IndexContent() => SaveFileContent.Parse(_content, _content.Length, FilePath).Keys.Count();
 
     [Benchmark(Description = "stage: JSON, write the content with one new record")]
-    public int WriteContent() => _parsed.With(SavePaths.EpisodeKey(1, 10), writer => _episode.WriteTo(writer), FilePath).Utf8.Length;
+    public int WriteContent() => _parsed.With(SavePaths.EpisodeKey(1, 10), writer => _episode.WriteTo(writer), FilePath, _encodeScratch).Length;
 
     [Benchmark(Description = "stage: JSON, parse one record")]
     public JsonNode? ParseRecord() => JsonNode.Parse(_record);

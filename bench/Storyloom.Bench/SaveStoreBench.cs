@@ -8,16 +8,15 @@ using Storyloom.Saves;
 namespace Storyloom.Bench;
 
 /// <summary>
-/// The save store on a series file holding the series progress and twenty episode records of 500
-/// passages each, built by the episode reader from the shipped episode files: one save and one load
+/// The save store on a series file holding the series progress and ten episode records of 200
+/// passages each, or twenty of 500, built by the episode reader from the shipped episode files: one save and one load
 /// of an episode through the store, then the stages of a save alone (key derivation, compression,
 /// encryption, JSON), to tell what share of a save each takes.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveStoreBench
 {
-    private const int Episodes = 20;
-    private const int Passages = 500;
+    private readonly System.Buffers.ArrayBufferWriter<byte> _encodeScratch = new();
     private const string Serie = "1";
     private const string Password = "5b1e0c7a9f2d48e6b3a1c0d9e8f7a6b5c4d3e2f1a0b9c8d7e6f5a4b3c2d1e0f9";
 
@@ -32,6 +31,14 @@ public class SaveStoreBench
     private byte[] _compressed = null!;
     private SaveFileContent _parsed = null!;
     private Aes _aes = null!;
+
+    /// <summary>Episodes x passages of the series file.</summary>
+    [Params("10x200", "20x500")]
+    public string Series { get; set; } = "20x500";
+
+    private int Episodes => int.Parse(Series.Split('x')[0], System.Globalization.CultureInfo.InvariantCulture);
+
+    private int Passages => int.Parse(Series.Split('x')[1], System.Globalization.CultureInfo.InvariantCulture);
 
     [GlobalSetup]
     public void Setup()
@@ -77,6 +84,24 @@ public class SaveStoreBench
     [Benchmark(Description = "save one episode record (store in use)")]
     public void Save() => _store.SaveEpisode(Serie, "10");
 
+    /// <summary>
+    /// The main thread's part of a save as the window makes it: deferred, with the passage table the
+    /// episode screen has read kept; the previous save is on the disk, as between two taps.
+    /// </summary>
+    [Benchmark(Description = "save one episode record (deferred, as the window saves)")]
+    public void SaveDeferred() => _store.SaveEpisode(Serie, "10");
+
+    [IterationSetup(Target = nameof(SaveDeferred))]
+    public void DeferAndIdle()
+    {
+        _store.KeepPassageTable(_episode);
+        _store.deferWrites = true;
+        _store.WaitForDisk();
+    }
+
+    [IterationCleanup(Target = nameof(SaveDeferred))]
+    public void StopDeferring() => _store.deferWrites = false;
+
     [Benchmark(Description = "load one episode record (store in use)")]
     public bool Load() => _store.LoadEpisode(Serie, "10");
 
@@ -114,8 +139,8 @@ public class SaveStoreBench
     [Benchmark(Description = "stage: encrypt the compressed content")]
     public byte[] Encrypt() => _aes.EncryptCbc(_compressed, _vector);
 
-    [Benchmark(Description = "stage: JSON, the record and the content around it")]
-    public int WriteContent() => _parsed.With(SavePaths.EpisodeKey(1, 10), writer => JsonSerializer.Serialize(writer, _episode, StoryJson.TypeInfo<Episode>()), SavePaths.Serie(1)).Utf8.Length;
+    [Benchmark(Description = "stage: the new content (the record encoded and compressed, the others shared)")]
+    public int WriteContent() => _parsed.With(SavePaths.EpisodeKey(1, 10), writer => JsonSerializer.Serialize(writer, _episode, StoryJson.TypeInfo<Episode>()), SavePaths.Serie(1), _encodeScratch).Length;
 
     [Benchmark(Description = "stage: JSON, the record alone")]
     public int SerializeRecord()
@@ -152,7 +177,7 @@ public class SaveStoreBench
 
     // Each bench episode takes 500 shipped passages in turn, deep-copied, under ids of its own, with
     // the shipped declarations' tables, so every record is what a played episode saves.
-    private static Episode EpisodeOf(List<Passage> source, int number)
+    private Episode EpisodeOf(List<Passage> source, int number)
     {
         var reader = new EpisodeReader(new StoryLogic { CarriesOver = false });
         var episode = new Episode();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Storyloom.Cloud.Testing;
 
 namespace Storyloom.CloudLoad;
 
@@ -40,7 +41,13 @@ public static class LoadProgram
                 }
 
                 var dataDir = Directory.CreateTempSubdirectory("storyloom-cloud-load-").FullName;
-                var server = await ServerProcess.StartAsync(store, apiKey, dataDir, store == "postgres" ? options.PostgresConnectionString : null);
+                var settings = new Dictionary<string, string?> { ["Cloud:Store"] = store, ["Cloud:DataDir"] = dataDir };
+                if (store == "postgres")
+                {
+                    settings["ConnectionStrings:Postgres"] = options.PostgresConnectionString;
+                }
+
+                var server = await ServerProcess.StartAsync(apiKey, settings);
                 var run = new LoadRun(http, server.Address, apiKey, options.FileBytes, runId + store[0]);
                 servers.Add((store, server, run, dataDir));
                 var maxClients = options.Clients.Max();

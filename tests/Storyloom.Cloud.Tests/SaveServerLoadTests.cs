@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Storyloom.Cloud.Testing;
 
 namespace Storyloom.Cloud.Tests;
 
@@ -68,7 +69,7 @@ public sealed class SaveServerLoadTests : IDisposable
     {
         CloudBackend.Require(backend);
         var workers = new LoadWorkers(32);
-        using (var server = await ServerProcess.StartAsync(backend, _folder.Path))
+        using (var server = await ServerProcess.StartAsync(CloudServer.ApiKey, CloudBackend.Settings(backend, _folder.Path)))
         using (var client = new SaveFormClient(server.Address, CloudServer.ApiKey))
         using (var stop = new CancellationTokenSource())
         {
@@ -85,7 +86,7 @@ public sealed class SaveServerLoadTests : IDisposable
         }
 
         Assert.True(workers.TotalAcknowledged > 0, "the server acknowledged nothing before it was killed");
-        using (var server = await ServerProcess.StartAsync(backend, _folder.Path))
+        using (var server = await ServerProcess.StartAsync(CloudServer.ApiKey, CloudBackend.Settings(backend, _folder.Path)))
         using (var client = new SaveFormClient(server.Address, CloudServer.ApiKey))
         {
             for (var worker = 0; worker < workers.Count; worker++)

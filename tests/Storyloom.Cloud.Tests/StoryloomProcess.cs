@@ -17,6 +17,14 @@ public static class StoryloomProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The command line runs on this project's runtime settings and dependency list: beside the
+        // server's framework, which brings the configuration libraries, the build leaves out the
+        // copies the command line's own settings would look for.
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add("--runtimeconfig");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Storyloom.Cloud.Tests.runtimeconfig.json"));
+        start.ArgumentList.Add("--depsfile");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Storyloom.Cloud.Tests.deps.json"));
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "storyloom.dll"));
         foreach (var arg in args)
         {

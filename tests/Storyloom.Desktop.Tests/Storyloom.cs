@@ -24,11 +24,30 @@ internal static class StoryloomProcess
         return (process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>Runs the executable with <paramref name="input"/> as its standard input, then its end.</summary>
+    public static (int ExitCode, string Output, string Error) RunWithInput(TimeSpan timeout, string input, params string[] arguments)
+    {
+        using var process = Start(new Dictionary<string, string?>(), arguments, redirectInput: true);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        process.StandardInput.Write(input);
+        process.StandardInput.Close();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"storyloom {string.Join(' ', arguments)} did not finish in {timeout.TotalSeconds} s");
+        }
+
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
     /// <summary>Starts the executable with its output redirected (read it, or it may block) and the audio off.</summary>
     public static Process Start(params string[] arguments) => Start(new Dictionary<string, string?>(), arguments);
 
     /// <param name="environment">Variables to set for the child, or to remove (a null value).</param>
-    public static Process Start(IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    public static Process Start(IReadOnlyDictionary<string, string?> environment, params string[] arguments) => Start(environment, arguments, redirectInput: false);
+
+    private static Process Start(IReadOnlyDictionary<string, string?> environment, string[] arguments, bool redirectInput)
     {
         var folder = AppContext.BaseDirectory;
         var apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? "storyloom.exe" : "storyloom");
@@ -38,6 +57,7 @@ internal static class StoryloomProcess
             start.ArgumentList.Add(argument);
         }
 
+        start.RedirectStandardInput = redirectInput;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;

@@ -4,29 +4,34 @@ using Storyloom.Saves;
 namespace Storyloom.SaveWriter;
 
 /// <summary>
-/// Usage: SaveWriter ROOT PASSWORD RELATIVE_PATH. Writes a fixed "user" key once, then rewrites an
-/// "episode" key forever with a payload that can be checked against its own counter, printing
-/// "wrote N" after each write, until it is killed.
+/// Usage: SaveWriter ROOT PASSWORD RELATIVE_PATH [deferred [COUNT]]. Writes a fixed "user" key once,
+/// then rewrites an "episode" key with a payload that can be checked against its own counter,
+/// printing "wrote N" after each write, until it is killed; with COUNT, it returns from Main after
+/// that many writes. "deferred" leaves the wait for the disk to the store's commit thread.
 /// </summary>
 internal static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length != 3)
+        if (args.Length is < 3 or > 5 || (args.Length > 3 && args[3] != "deferred"))
         {
-            Console.Error.WriteLine("usage: Storyloom.SaveWriter ROOT PASSWORD RELATIVE_PATH");
+            Console.Error.WriteLine("usage: Storyloom.SaveWriter ROOT PASSWORD RELATIVE_PATH [deferred [COUNT]]");
             return 2;
         }
 
-        var store = new SaveFileStore(args[0], args[1]);
+        var store = new SaveFileStore(args[0], args[1]) { DeferCommits = args.Length > 3 };
+        var count = args.Length > 4 ? int.Parse(args[4], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
         var path = args[2];
         store.Write(path, "user", new JsonObject { ["name"] = "kept" });
-        for (var n = 1; ; n++)
+        for (var n = 1; n <= count; n++)
         {
             store.Write(path, "episode", Payload(n));
             Console.Out.WriteLine($"wrote {n}");
             Console.Out.Flush();
         }
+
+        // No wait here: the commits still running must keep the process alive by themselves.
+        return 0;
     }
 
     /// <summary>A record of about a megabyte whose every passage repeats its counter, so a mix of two writes shows.</summary>

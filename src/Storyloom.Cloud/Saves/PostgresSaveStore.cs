@@ -10,8 +10,6 @@ namespace Storyloom.Cloud.Saves;
 /// </summary>
 public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
 {
-    private const int SchemaVersion = 1;
-
     // Any fixed number serves; it only keeps two instances from creating the schema at the same moment.
     private const long SchemaLock = 0x53544F52594C4F4F;
 
@@ -35,20 +33,17 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
                 timestamp bigint NOT NULL,
                 data bytea NOT NULL,
                 PRIMARY KEY (user_key, name));
-            INSERT INTO storyloom_schema (version) SELECT 1 WHERE NOT EXISTS (SELECT 1 FROM storyloom_schema);
+            INSERT INTO storyloom_schema (version) SELECT @version WHERE NOT EXISTS (SELECT 1 FROM storyloom_schema);
             """, connection, transaction))
         {
             create.Parameters.AddWithValue("lock", SchemaLock);
+            create.Parameters.AddWithValue("version", SchemaVersionException.Supported);
             await create.ExecuteNonQueryAsync(cancellationToken);
         }
 
         await using (var version = new NpgsqlCommand("SELECT max(version) FROM storyloom_schema", connection, transaction))
         {
-            var found = Convert.ToInt32(await version.ExecuteScalarAsync(cancellationToken));
-            if (found > SchemaVersion)
-            {
-                throw new SchemaVersionException("PostgreSQL", found, SchemaVersion);
-            }
+            SchemaVersionException.ThrowIfNewer("PostgreSQL", Convert.ToInt32(await version.ExecuteScalarAsync(cancellationToken)));
         }
 
         await transaction.CommitAsync(cancellationToken);

@@ -13,8 +13,6 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 {
     public const string FileName = "storyloom-cloud.db";
 
-    private const int SchemaVersion = 1;
-
     private readonly string _connectionString;
     private readonly string _pragmas;
     private readonly SemaphoreSlim _writer = new(1, 1);
@@ -54,23 +52,25 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             connection.Open();
             Execute(connection, _pragmas + " PRAGMA journal_mode = WAL;");
             using var transaction = connection.BeginTransaction();
-            Execute(connection, """
-                CREATE TABLE IF NOT EXISTS schema_info (version INTEGER NOT NULL);
-                CREATE TABLE IF NOT EXISTS save_files (
-                    user_key TEXT NOT NULL,
-                    name TEXT NOT NULL,
-                    timestamp INTEGER NOT NULL,
-                    data BLOB NOT NULL,
-                    UNIQUE (user_key, name));
-                INSERT INTO schema_info (version) SELECT 1 WHERE NOT EXISTS (SELECT 1 FROM schema_info);
-                """);
+            using (var create = connection.CreateCommand())
+            {
+                create.CommandText = """
+                    CREATE TABLE IF NOT EXISTS schema_info (version INTEGER NOT NULL);
+                    CREATE TABLE IF NOT EXISTS save_files (
+                        user_key TEXT NOT NULL,
+                        name TEXT NOT NULL,
+                        timestamp INTEGER NOT NULL,
+                        data BLOB NOT NULL,
+                        UNIQUE (user_key, name));
+                    INSERT INTO schema_info (version) SELECT $version WHERE NOT EXISTS (SELECT 1 FROM schema_info);
+                    """;
+                create.Parameters.AddWithValue("$version", SchemaVersionException.Supported);
+                create.ExecuteNonQuery();
+            }
+
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT max(version) FROM schema_info";
-            var found = Convert.ToInt32(command.ExecuteScalar());
-            if (found > SchemaVersion)
-            {
-                throw new SchemaVersionException(Path, found, SchemaVersion);
-            }
+            SchemaVersionException.ThrowIfNewer(Path, Convert.ToInt32(command.ExecuteScalar()));
 
             transaction.Commit();
         }

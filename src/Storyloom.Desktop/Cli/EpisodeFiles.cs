@@ -47,4 +47,20 @@ internal static class EpisodeFiles
             return CommandErrors.Failed(result, $"cannot read {file.FullName}: {failure.Message}");
         }
     }
+
+    /// <summary>The file read as <see cref="Read"/> reads it, or null when it does not read (nothing written).</summary>
+    public static Episode? TryRead(FileInfo file)
+    {
+        try
+        {
+            using var text = new StreamReader(file.FullName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var episode = new Episode();
+            new EpisodeReader(new StoryLogic { CarriesOver = false }).ReadEpisode(text, episode, file.Name);
+            return episode;
+        }
+        catch (Exception failure) when (failure is EpisodeReadException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

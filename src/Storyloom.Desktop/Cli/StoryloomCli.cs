@@ -20,6 +20,7 @@ internal static class StoryloomCli
         foreach (var command in new[]
         {
             PlayCommand.Create(globals),
+            PreviewCommand.Create(globals),
             ReadCommand.Create(globals),
             LintCommand.Create(globals),
             ExploreCommand.Create(globals),

@@ -48,7 +48,10 @@ internal static class WindowHost
 
         // The font is found and read while the window opens.
         var fontLoad = Task.Run(() => FontLibrary.Get(settings.Font));
-        var registry = StoryloomApp.CreateScenes(settings, options.Episode, options.LobbyView);
+        // The reader's taps never wait for the disk; the save store puts every save on it before the process ends.
+        var episode = options.Episode ?? new Player.EpisodeScreenSetup();
+        episode.DeferSaves = true;
+        var registry = StoryloomApp.CreateScenes(settings, episode, options.LobbyView);
         var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
         {
@@ -146,6 +149,7 @@ internal static class WindowHost
         var windowed = options.SizeGiven || options.ScreenshotPath is not null ? null : Place(world);
         platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         world.Scenes.Load(scene, options.SceneArguments);
+        options.Prepare?.Invoke(world);
         var driver = options.Driver;
         var input = new WindowDriverInput(platform);
         if (driver is not null)
@@ -153,6 +157,11 @@ internal static class WindowHost
             // A scripted run steps the same time every frame, as fast as it can: the same shot every time.
             Raylib.SetTargetFPS(0);
         }
+
+        // Read once: the process's start time does not change, and asking for it opens the process anew.
+        var started = options.ReportStartup ? Process.GetCurrentProcess().StartTime : default;
+        void ReportStartup(string what) =>
+            error.WriteLine(FormattableString.Invariant($"{what} {(DateTime.Now - started).TotalMilliseconds:0} ms after start"));
 
         var frames = 0;
         var seriesReported = false;
@@ -206,22 +215,19 @@ internal static class WindowHost
             Raylib.EndDrawing();
             if (frames == 1 && options.ReportStartup)
             {
-                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                error.WriteLine(FormattableString.Invariant($"first frame drawn {elapsed.TotalMilliseconds:0} ms after start"));
+                ReportStartup("first frame drawn");
             }
 
             if (options.ReportStartup && world.Scenes.ActiveIndex != reportedScene)
             {
                 reportedScene = world.Scenes.ActiveIndex;
-                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                error.WriteLine(FormattableString.Invariant($"scene {reportedScene} active {elapsed.TotalMilliseconds:0} ms after start"));
+                ReportStartup(FormattableString.Invariant($"scene {reportedScene} active"));
             }
 
             if (options.ReportStartup && !seriesReported && Manager_Lobby.instance is { IsSeriePageShown: true })
             {
                 seriesReported = true;
-                var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                error.WriteLine(FormattableString.Invariant($"series page shown {elapsed.TotalMilliseconds:0} ms after start"));
+                ReportStartup("series page shown");
 
                 // A timed run (with --frames) is over once the reader could start reading.
                 last |= options.Frames > 0;

@@ -29,6 +29,9 @@ internal sealed record WindowOptions(AppSettings Settings)
     /// <summary>Plays the episode screen by itself; the run ends <see cref="Frames"/> frames after it reaches its stop point.</summary>
     public Authoring.EpisodeDriver? Driver { get; init; }
 
+    /// <summary>Runs once the first scene is loaded, before the first frame: a tool adds its own layer there (the live preview).</summary>
+    public Action<Engine.World>? Prepare { get; init; }
+
     /// <summary>What the lobby opens once it has started; the series page by default.</summary>
     public Shell.LobbyView LobbyView { get; init; } = Shell.LobbyView.Series;
 

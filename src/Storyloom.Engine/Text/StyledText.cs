@@ -1,9 +1,10 @@
 namespace Storyloom.Engine.Text;
 
 /// <summary>
-/// A rich text after its tags are read: one codepoint per character and the styles as runs. A long passage
-/// costs four bytes a character; the styles, which change a few times a paragraph at most, are stored
-/// once per change rather than once per character. Line breaks (newline or &lt;br&gt;) are '\n'.
+/// A rich text after its tags are read: one codepoint per character and the styles as runs. A text whose
+/// codepoints all fit in sixteen bits (nearly every text) costs two bytes a character; the first codepoint
+/// beyond them widens the store to four. The styles, which change a few times a paragraph at most, are
+/// stored once per change rather than once per character. Line breaks (newline or &lt;br&gt;) are '\n'.
 /// </summary>
 internal sealed class StyledText
 {
@@ -12,26 +13,36 @@ internal sealed class StyledText
     private readonly List<StyleRun> _runs = [];
     private readonly List<CharStyle> _styles = [];
     private readonly Dictionary<CharStyle, int> _styleIndex = [];
-    private int[] _codepoints;
+    private char[] _narrow;
+
+    // Null until a codepoint needs more than sixteen bits; from then on it holds every character and _narrow is empty.
+    private int[]? _wide;
 
     // The run last looked up: the layout reads characters in order, so the next one is almost always in it or the next run.
     private int _cursor;
 
-    public StyledText(int capacity) => _codepoints = capacity == 0 ? [] : new int[capacity];
+    public StyledText(int capacity) => _narrow = capacity == 0 ? [] : new char[capacity];
 
     public int Count { get; private set; }
 
-    public int Codepoint(int index) => _codepoints[index];
+    private int Capacity => _wide?.Length ?? _narrow.Length;
 
-    public bool IsBreak(int index) => _codepoints[index] == '\n';
+    public int Codepoint(int index) => _wide is null ? _narrow[index] : _wide[index];
+
+    public bool IsBreak(int index) => Codepoint(index) == '\n';
 
     public ref readonly CharStyle Style(int index) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_styles)[StyleIndex(index)];
 
     public void Add(int codepoint, in CharStyle style)
     {
-        if (Count == _codepoints.Length)
+        if (Count == Capacity)
         {
-            Array.Resize(ref _codepoints, Math.Max(16, _codepoints.Length * 2));
+            Resize(Math.Max(16, Capacity * 2));
+        }
+
+        if (codepoint > char.MaxValue && _wide is null)
+        {
+            Widen();
         }
 
         var index = Intern(style);
@@ -47,7 +58,14 @@ internal sealed class StyledText
             }
         }
 
-        _codepoints[Count++] = codepoint;
+        if (_wide is null)
+        {
+            _narrow[Count++] = (char)codepoint;
+        }
+        else
+        {
+            _wide[Count++] = codepoint;
+        }
     }
 
     /// <summary>Adds a style to every character (the label's own bold or italic over the tags).</summary>
@@ -62,13 +80,37 @@ internal sealed class StyledText
     /// <summary>Gives back the room of tags and markup the text was read from, when it is worth a copy.</summary>
     public void TrimExcess()
     {
-        if (Count < _codepoints.Length - _codepoints.Length / 8)
+        if (Count < Capacity - Capacity / 8)
         {
-            Array.Resize(ref _codepoints, Count);
+            Resize(Count);
         }
 
         _styleIndex.Clear();
         _styleIndex.TrimExcess();
+    }
+
+    private void Resize(int capacity)
+    {
+        if (_wide is null)
+        {
+            Array.Resize(ref _narrow, capacity);
+        }
+        else
+        {
+            Array.Resize(ref _wide, capacity);
+        }
+    }
+
+    private void Widen()
+    {
+        var wide = new int[_narrow.Length];
+        for (var i = 0; i < Count; i++)
+        {
+            wide[i] = _narrow[i];
+        }
+
+        _wide = wide;
+        _narrow = [];
     }
 
     private int Intern(in CharStyle style)

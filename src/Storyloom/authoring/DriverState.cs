@@ -23,4 +23,7 @@ internal enum DriverState
 
     /// <summary>The chosen point was reached: the taps asked for are done, or a choice came with no pick left.</summary>
     StopPoint,
+
+    /// <summary>The reader stopped reading.</summary>
+    Quit,
 }

@@ -27,6 +27,7 @@ internal sealed class EpisodeDriver : IEpisodeObserver
     private readonly int _maxSteps;
     private readonly int? _maxTaps;
     private readonly bool _stopAtUnlistedChoice;
+    private readonly IReaderTurns? _reader;
     private int _chosen;
     private bool _pressed;
     private double _now;
@@ -38,8 +39,10 @@ internal sealed class EpisodeDriver : IEpisodeObserver
 
     /// <param name="maxTaps">Stop once this many taps are made (picks do not count); none plays on.</param>
     /// <param name="stopAtUnlistedChoice">Stop at a choice panel once the choice list is used up, instead of taking the first choice.</param>
-    public EpisodeDriver(IEpisodeObserver? inner, IReadOnlyList<int> choose, int maxSteps, int? maxTaps = null, bool stopAtUnlistedChoice = false)
+    /// <param name="reader">Decides every tap and pick in place of the choice list.</param>
+    public EpisodeDriver(IEpisodeObserver? inner, IReadOnlyList<int> choose, int maxSteps, int? maxTaps = null, bool stopAtUnlistedChoice = false, IReaderTurns? reader = null)
     {
+        _reader = reader;
         _inner = inner;
         _choose = choose;
         _maxSteps = maxSteps;
@@ -89,6 +92,12 @@ internal sealed class EpisodeDriver : IEpisodeObserver
             if (_maxTaps is { } maxTaps && Taps >= maxTaps)
             {
                 State = DriverState.StopPoint;
+                return;
+            }
+
+            if (_reader is not null && !_reader.Continue())
+            {
+                State = DriverState.Quit;
                 return;
             }
 
@@ -211,8 +220,14 @@ internal sealed class EpisodeDriver : IEpisodeObserver
             return;
         }
 
-        var number = _chosen < _choose.Count ? _choose[_chosen] : 1;
         var offered = panel.miniManager_Choice.Length;
+        var number = _reader is not null ? _reader.Choose(panel.id, offered) : _chosen < _choose.Count ? _choose[_chosen] : 1;
+        if (_reader is not null && number == 0)
+        {
+            State = DriverState.Quit;
+            return;
+        }
+
         if (number < 1 || number > offered)
         {
             State = DriverState.BadChoice;

@@ -68,7 +68,9 @@ public static class Explorer
         return coverage!;
     }
 
-    private static void Random(StoryWalk walk, Coverage coverage, Random random)
+    /// <summary>One random walk from the first passage to the end of its path.</summary>
+    /// <param name="picks">When given, each pick is added as a reader presses it: from 1, among the offered choices.</param>
+    internal static void Random(StoryWalk walk, Coverage coverage, Random random, List<int>? picks = null)
     {
         var episode = walk.Episode;
         Logic.StoryVariables.CopyVar(episode.D_Global_Init, episode.D_Global_Current);
@@ -86,7 +88,9 @@ public static class Explorer
                 return;
             }
 
-            var pick = stop.Offered[random.Next(stop.Offered.Count)];
+            var position = random.Next(stop.Offered.Count);
+            var pick = stop.Offered[position];
+            picks?.Add(position + 1);
             coverage.Taken(stop.Id, pick);
             id = episode.D_Passage[stop.Id].L_Choice[pick].target;
             from = stop.Id;

@@ -14,6 +14,14 @@ internal static class PlaySession
 {
     public static PlayOutcome Run(PlayRequest request, AppSettings settings, TextWriter output, TextWriter error)
     {
+        var events = new PlayEventWriter(output);
+        return Run(request, settings, events, null, events.Stopped, output, error);
+    }
+
+    /// <summary>Plays with <paramref name="observer"/> hearing every step and, when given, <paramref name="reader"/> deciding them.</summary>
+    /// <param name="stopped">Told when the story stopped on its way (a step limit, a stall).</param>
+    public static PlayOutcome Run(PlayRequest request, AppSettings settings, IEpisodeObserver observer, IReaderTurns? reader, Action stopped, TextWriter output, TextWriter error)
+    {
         var errors = new WriterLogSink(error, LogLevel.Warning);
         Log.AddSink(errors);
         try
@@ -37,7 +45,7 @@ internal static class PlaySession
 
             using (stage)
             {
-                return Play(stage, settings, output, error);
+                return Play(stage, settings, observer, reader, stopped, error);
             }
         }
         finally
@@ -48,10 +56,9 @@ internal static class PlaySession
         }
     }
 
-    private static PlayOutcome Play(PlayStage stage, AppSettings settings, TextWriter output, TextWriter error)
+    private static PlayOutcome Play(PlayStage stage, AppSettings settings, IEpisodeObserver observer, IReaderTurns? reader, Action stopped, TextWriter error)
     {
-        var events = new PlayEventWriter(output);
-        var driver = new EpisodeDriver(events, stage.Request.Choices, stage.Request.MaxSteps);
+        var driver = new EpisodeDriver(observer, stage.Request.Choices, stage.Request.MaxSteps, reader: reader);
         var registry = StoryloomApp.CreateScenes(episode: stage.ScreenSetup(driver));
         var device = DeviceInfo.Detect(stage.Store._GetUserId(), settings.Language);
         var host = new HeadlessHost(new WorldOptions
@@ -81,7 +88,14 @@ internal static class PlaySession
                 host.Step();
             }
 
-            return Outcome(driver, events, error);
+            // The last passage's save may still be on its way to the disk: it counts like the others.
+            stage.Store.WaitForDisk();
+            while (stage.Store.TryTakeLateFailure(out var reason))
+            {
+                driver.Saved(Manager_Episode.SaveEpisode, reason);
+            }
+
+            return Outcome(driver, stopped, error);
         }
         finally
         {
@@ -101,18 +115,24 @@ internal static class PlaySession
             return false;
         }
 
+        // The screen reads the statistics only when it loads the episode itself.
+        if (stage.Source.EpisodeFile is not null && stage.Source.LoadFileStatistics() is { } statistics)
+        {
+            Variables.choicesPercent = statistics;
+        }
+
         screen.StartRoutine(screen.ParseXml(xml));
         return true;
     }
 
-    internal static PlayOutcome Outcome(EpisodeDriver driver, PlayEventWriter events, TextWriter error)
+    internal static PlayOutcome Outcome(EpisodeDriver driver, Action stopped, TextWriter error)
     {
         switch (driver.State)
         {
             case DriverState.Ended or DriverState.DeadEnd when driver.FailedSaves > 0:
                 error.WriteLine($"error: {driver.FailedSaves} saves failed, so progress was not kept: {driver.FirstSaveFailure}");
                 return PlayOutcome.SaveFailed;
-            case DriverState.Ended or DriverState.DeadEnd:
+            case DriverState.Ended or DriverState.DeadEnd or DriverState.Quit:
                 return PlayOutcome.Finished;
             case DriverState.BadChoice:
                 error.WriteLine("error: " + driver.Problem);
@@ -123,7 +143,7 @@ internal static class PlaySession
                 error.WriteLine("error: " + (driver.Problem ?? "the episode was never shown (see the errors above)"));
                 return PlayOutcome.CannotStart;
             default:
-                events.Stopped();
+                stopped();
                 if (driver.Problem is { } problem)
                 {
                     error.WriteLine("stopped: " + problem);

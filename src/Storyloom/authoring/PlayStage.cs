@@ -79,6 +79,7 @@ internal sealed class PlayStage : IDisposable
         Source = Source,
         Observer = observer,
         ExpressionOptions = Storyloom.JsExpr.JsOptions.Quiet,
+        DeferSaves = true,
     };
 
     public void Dispose()

@@ -10,7 +10,9 @@ namespace Storyloom.Authoring;
 /// Walks an episode's passages as the episode screen runs them, one reader's tap at a time, without
 /// drawing: conditions, locks and assignments go through the story logic on the episode's own
 /// variable tables, so the walk takes the branches a reader would. It stops at each choice panel
-/// with the offered choices, and at the end of a path.
+/// with the offered choices, and at the end of a path. Its path rules are a copy of the sequencer's
+/// (the sequencer's live in the screen, with its slots and tweens); the explorer agreement tests hold
+/// the two together on every shipped episode.
 /// </summary>
 internal sealed class StoryWalk
 {
@@ -28,6 +30,9 @@ internal sealed class StoryWalk
     }
 
     public Episode Episode { get; }
+
+    /// <summary>When set, every passage the walk reaches is added here in order (to hold the walk to the real player).</summary>
+    public List<string>? Trail { get; set; }
 
     /// <summary>Reads an episode text with the reader and the story logic, its globals starting from <paramref name="carried"/>.</summary>
     /// <exception cref="EpisodeReadException">The text cannot be read.</exception>
@@ -108,6 +113,7 @@ internal sealed class StoryWalk
             }
 
             _coverage.Shown(id);
+            Trail?.Add(id);
             if (PassageLinks.GoesOnAtOnce(passage))
             {
                 if (++immediate > Manager_Episode.MaxImmediateSteps)

@@ -29,12 +29,8 @@ public sealed partial class JsGrammarParser
             ? string.Concat(Lop.ToString(), " ", Op, " ", Rop.ToString())
             : TextFormBuilder.Of(this);
 
-        /// <summary>Walks the left operand, then the right one.</summary>
-        public virtual void Walk(JsListener listener)
-        {
-            Lop.Walk(listener);
-            Rop.Walk(listener);
-        }
+        /// <summary>Walks the left operand, then the right one, then reports the node.</summary>
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
 
         void ITreeNode.Enter(TreeWalk walk)
         {

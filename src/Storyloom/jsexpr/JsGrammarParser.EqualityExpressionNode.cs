@@ -34,8 +34,6 @@ public sealed partial class JsGrammarParser
 
         private protected override string ExitLine => "< Walk EqualityExpressionNode: ";
 
-        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
-
         private protected override void Report(JsListener listener) =>
             listener.ExitEqualityExpression(new NodeText(Lop), Op, new NodeText(Rop));
     }

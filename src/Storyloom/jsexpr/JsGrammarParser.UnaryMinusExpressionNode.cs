@@ -20,8 +20,6 @@ public sealed partial class JsGrammarParser
 
         private protected override string ExitLine => "< Walk UnaryMinusExpressionNode: ";
 
-        public override void Walk(JsListener listener) => TreeWalk.Run(this, listener);
-
         private protected override void Report(JsListener listener) =>
             listener.ExitUnaryMinusExpression(Opor, new NodeText(Opand));
     }

@@ -23,8 +23,8 @@ public sealed partial class JsGrammarParser
 
         public override string ToString() => TextFormBuilder.Of(this);
 
-        /// <summary>Walks the operand.</summary>
-        public virtual void Walk(JsListener listener) => Opand.Walk(listener);
+        /// <summary>Walks the operand, then reports the node.</summary>
+        public void Walk(JsListener listener) => TreeWalk.Run(this, listener);
 
         void ITreeNode.Enter(TreeWalk walk)
         {

@@ -40,9 +40,11 @@ public static class EpisodeScreen
         canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
+            m.previewPictures = setup.PreviewPictures;
             m.source = setup.Source;
             m.observer = setup.Observer;
             m.expressionOptions = setup.ExpressionOptions;
+            m.deferSaves = setup.DeferSaves;
             m.rect_MainCanvas = canvas.Rect;
             m.parent_StoryContainer = story;
             m.parent_ChoiceContainer = choices;

@@ -14,4 +14,16 @@ public sealed class EpisodeScreenSetup
 
     /// <summary>How the screen's expressions write their traces; null keeps the language's default (to standard output).</summary>
     public JsOptions? ExpressionOptions { get; init; }
+
+    /// <summary>
+    /// Whether the saves at each passage leave the wait for the disk to the save store's own thread
+    /// (the window and the play command do); the episode's end and the way home wait for it.
+    /// </summary>
+    public bool DeferSaves { get; set; }
+
+    /// <summary>
+    /// In preview mode, still show the pictures the "resources" source finds (an author's live
+    /// preview); off, a preview finds no pictures.
+    /// </summary>
+    public bool PreviewPictures { get; init; }
 }

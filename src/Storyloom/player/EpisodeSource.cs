@@ -70,6 +70,18 @@ public sealed class EpisodeSource
             ? own
             : world.Resources.LoadPicture(path, quiet: true);
 
+    /// <summary>Forgets the pictures read from the picture folder, so edited files are read again.</summary>
+    public void ReloadPictures()
+    {
+        ResourceStore? store;
+        lock (_gate)
+        {
+            store = _pictureStore;
+        }
+
+        store?.Reload();
+    }
+
     private ResourceStore OwnStore()
     {
         lock (_gate)

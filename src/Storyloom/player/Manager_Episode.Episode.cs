@@ -98,6 +98,12 @@ public partial class Manager_Episode
             yield break;
         }
 
+        if (!IsPreview)
+        {
+            // Nothing changes a passage from here on: the saves at each passage reuse the table's encoding.
+            Saves.Manager_Save.instance?.KeepPassageTable(episode);
+        }
+
         AutoSave(SaveEpisode);
         ShowSlot(StartPassage(episode, Variables.isAReplay));
     }

@@ -19,6 +19,9 @@ public partial class Manager_Episode
     /// <summary>The picture packages of the "bundle" source, indexed by the values of <see cref="D_Assets"/>.</summary>
     public List<PicturePackage> loadedPackages = [];
 
+    /// <summary>In preview mode, pictures come from the "resources" source all the same.</summary>
+    public bool previewPictures;
+
     /// <summary>Where the screen's episode, statistics and pictures come from.</summary>
     public EpisodeSource source = EpisodeSource.Packaged;
 
@@ -52,7 +55,7 @@ public partial class Manager_Episode
             return;
         }
 
-        if (mode != ModeResources)
+        if (mode != ModeResources && !(previewPictures && IsPreview))
         {
             Log.Warning("Image " + name + " not found!");
             return;

@@ -69,7 +69,7 @@ public partial class Manager_Episode
         ShowLoadingPanel();
         if (!IsPreview)
         {
-            AutoSave(SaveUser + SaveEpisode);
+            AutoSaveAndWait(SaveUser + SaveEpisode);
             Manager_Save.instance?.UploadDirtyNow();
         }
 
@@ -115,7 +115,7 @@ public partial class Manager_Episode
     /// <summary>Saves the series record and loads a new episode screen in the background.</summary>
     public IEnumerator Callback_GetSerie_Play()
     {
-        SaveRecords(SaveSeries);
+        SaveRecords(SaveSeries, untilOnDisk: true);
         var load = World.Scenes.LoadAsync(SceneNumbers.Episode);
         while (!load.IsDone && !load.IsCancelled)
         {

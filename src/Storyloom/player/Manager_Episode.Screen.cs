@@ -62,6 +62,9 @@ public partial class Manager_Episode : Behaviour
     /// <summary>Hears the screen's steps (the play command and the screenshots listen); none by default.</summary>
     public IEpisodeObserver? observer;
 
+    /// <summary>Whether the saves at each passage return before their file reaches the disk.</summary>
+    public bool deferSaves;
+
     protected override void Awake()
     {
         if (instance is { } live && !ReferenceEquals(live, this) && live.Node is { IsDestroyed: false } node && node.World == Node.World)
@@ -85,6 +88,11 @@ public partial class Manager_Episode : Behaviour
 
     protected override void Start()
     {
+        if (deferSaves && !IsPreview && Saves.Manager_Save.instance is { } store)
+        {
+            store.deferWrites = true;
+        }
+
         if (IsPreview)
         {
             // A preview host hands the text to ParseXml itself.
@@ -109,6 +117,7 @@ public partial class Manager_Episode : Behaviour
 
     protected override void Update()
     {
+        ReportLateSaveFailures();
         var input = World.Input;
         if (input.BackPressed)
         {

@@ -158,7 +158,18 @@ public partial class Manager_Episode
             return;
         }
 
-        SaveRecords(type);
+        SaveRecords(type, untilOnDisk: false);
+    }
+
+    /// <summary>Like <see cref="AutoSave"/>, returning once the records are on the disk: for the steps that go on only then.</summary>
+    public void AutoSaveAndWait(int type)
+    {
+        if (IsPreview)
+        {
+            return;
+        }
+
+        SaveRecords(type, untilOnDisk: true);
     }
 
     /// <summary>Leaves this episode for another one (the end panel's next-episode button).</summary>
@@ -433,7 +444,7 @@ public partial class Manager_Episode
         {
             next = OfferNextEpisode(info);
             CopyVar(Variables.episode!.D_Global_Current, Variables.episode.D_Global_Finish);
-            AutoSave(SaveAll);
+            AutoSaveAndWait(SaveAll);
             Manager_Save.instance?.UploadDirtyNow();
         }
         else
@@ -491,7 +502,7 @@ public partial class Manager_Episode
         script_End?.element_Soon?.SetActive(true);
     }
 
-    private void SaveRecords(int kinds)
+    private void SaveRecords(int kinds, bool untilOnDisk)
     {
         if (Manager_Save.instance is not { } store)
         {
@@ -499,7 +510,15 @@ public partial class Manager_Episode
             return;
         }
 
-        if (store.Save((Manager_Save.SaveType)kinds))
+        // Earlier deferred saves that failed are told first, so the events stay in the order of the saves.
+        ReportLateSaveFailures();
+        var saved = store.Save((Manager_Save.SaveType)kinds);
+        if (untilOnDisk)
+        {
+            saved &= store.WaitUntilWritten();
+        }
+
+        if (saved)
         {
             observer?.Saved(kinds, null);
             return;
@@ -507,6 +526,22 @@ public partial class Manager_Episode
 
         observer?.Saved(kinds, store.lastSaveFailure ?? "the save store did not write the records");
         ShowSaveNotice();
+    }
+
+    // A deferred save whose file could not be put in place is told as the failure of an episode save
+    // (those are the saves that are deferred), at the first frame after it is known.
+    private void ReportLateSaveFailures()
+    {
+        if (Manager_Save.instance is not { } store)
+        {
+            return;
+        }
+
+        while (store.TryTakeLateFailure(out var reason))
+        {
+            observer?.Saved(SaveEpisode, reason);
+            ShowSaveNotice();
+        }
     }
 
     /// <summary>The progress record of the current episode, if the series holds it.</summary>

@@ -22,23 +22,31 @@ internal static class AtomicFile
     private static readonly TimeSpan StaleAge = TimeSpan.FromHours(1);
 
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was.</exception>
-    public static void Write(string fullPath, string relativePath, Action<Stream> write)
+    public static void Write(string fullPath, string relativePath, Action<Stream> write) => Commit(Begin(fullPath, relativePath, write));
+
+    /// <summary>
+    /// The first half of <see cref="Write"/>: the new bytes written to the temporary file, which
+    /// takes them into the system's cache; <see cref="Commit"/> takes them to the disk and puts the
+    /// file in place. Everything that can make a write fail at once (the folder, the rights, a full
+    /// disk) fails here.
+    /// </summary>
+    /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
+    public static PendingReplace Begin(string fullPath, string relativePath, Action<Stream> write)
     {
         var folder = Path.GetDirectoryName(fullPath)!;
         var temporary = TemporaryName(fullPath);
+        FileStream? stream = null;
         try
         {
             PrivateFiles.CreateFolder(folder);
-            using (var stream = new FileStream(temporary, PrivateFiles.CreateOptions(FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024)))
-            {
-                write(stream);
-                stream.Flush(flushToDisk: true);
-            }
-
-            Replace(temporary, fullPath);
+            stream = new FileStream(temporary, PrivateFiles.CreateOptions(FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024));
+            write(stream);
+            stream.Flush(flushToDisk: false);
+            return new PendingReplace(fullPath, relativePath, temporary, stream);
         }
         catch (Exception e)
         {
+            stream?.Dispose();
             TryDelete(temporary);
             if (e is SaveFileWriteException)
             {
@@ -47,8 +55,68 @@ internal static class AtomicFile
 
             throw new SaveFileWriteException(relativePath, e.Message, e);
         }
+    }
 
-        SyncFolder(folder);
+    /// <summary>
+    /// Like <see cref="Begin"/>, but only the temporary file is made here (a folder in the way or closed
+    /// to writing fails at once); <paramref name="write"/> runs in <see cref="Commit"/>.
+    /// </summary>
+    /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
+    public static PendingReplace Open(string fullPath, string relativePath, Action<Stream> write)
+    {
+        var pending = Begin(fullPath, relativePath, static _ => { });
+        pending.Writer = write;
+        return pending;
+    }
+
+    /// <summary>Writes what is left of a begun write, takes it to the disk and renames it over its file, then syncs the folder.</summary>
+    /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
+    public static void Commit(PendingReplace pending)
+    {
+        try
+        {
+            using (pending.Stream)
+            {
+                pending.Writer?.Invoke(pending.Stream);
+                pending.Stream.Flush(flushToDisk: true);
+            }
+
+            Replace(pending.Temporary, pending.FullPath);
+        }
+        catch (Exception e)
+        {
+            TryDelete(pending.Temporary);
+            if (e is SaveFileWriteException)
+            {
+                ExceptionDispatchInfo.Throw(e);
+            }
+
+            throw new SaveFileWriteException(pending.RelativePath, e.Message, e);
+        }
+
+        SyncFolder(Path.GetDirectoryName(pending.FullPath)!);
+    }
+
+    /// <summary>Drops a begun write: its temporary file is closed and deleted, the file stays as it is.</summary>
+    public static void Abandon(PendingReplace pending)
+    {
+        pending.Stream.Dispose();
+        TryDelete(pending.Temporary);
+    }
+
+    /// <summary>A temporary file written whole, open, waiting to reach the disk and replace <see cref="FullPath"/>.</summary>
+    internal sealed class PendingReplace(string fullPath, string relativePath, string temporary, FileStream stream)
+    {
+        public string FullPath { get; } = fullPath;
+
+        public string RelativePath { get; } = relativePath;
+
+        public string Temporary { get; } = temporary;
+
+        public FileStream Stream { get; } = stream;
+
+        /// <summary>What is still to be written to <see cref="Stream"/> when the commit starts.</summary>
+        public Action<Stream>? Writer { get; set; }
     }
 
     /// <summary>

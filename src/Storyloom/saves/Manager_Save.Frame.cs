@@ -20,7 +20,7 @@ public sealed partial class Manager_Save
             }
 
             var frames = World.Time;
-            _clock ??= () => frames.Time;
+            _clock ??= ClockOf(frames);
 
             // The interval restarts on both paths (here and in ResetDirtyTimer), so both must read
             // the same clock; the engine's lags the wall clock after long frames.
@@ -36,5 +36,9 @@ public sealed partial class Manager_Save
 
             store.Tick(frames.Time);
         }
+
+        // A lambda written in Update would make the compiler allocate its captured variables at
+        // every call, even the calls that find the clock made already.
+        private static Func<float> ClockOf(FrameClock frames) => () => frames.Time;
     }
 }

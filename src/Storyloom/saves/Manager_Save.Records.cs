@@ -21,6 +21,8 @@ public sealed partial class Manager_Save
     /// </summary>
     public string? lastSaveFailure { get; private set; }
 
+    private readonly EpisodeRecordWriter _episodeWriter = new();
+
     /// <summary>
     /// Writes the selected kinds, in the order user, series, episode. A missing id is the current
     /// series or episode of the app state. Every selected kind is attempted even after one has failed.
@@ -188,13 +190,29 @@ public sealed partial class Manager_Save
             ? Write(SavePaths.Serie(serie), SavePaths.SerieKey(serie), Variables.serieInfo, StoryJson.TypeInfo<SerieInfo>())
             : Failed($"\"{idSerie}\" is not a decimal series id; nothing was saved");
 
-    private bool WriteEpisode(string? idSerie, string? idEpisode) =>
-        SerieId(idSerie) is { } serie && EpisodeId(idEpisode) is { } episode
-            ? Write(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, episode), Variables.episode, StoryJson.TypeInfo<Episode>())
-            : Failed($"\"{idSerie}\"/\"{idEpisode}\" is not a decimal series and episode id; nothing was saved");
+    private bool WriteEpisode(string? idSerie, string? idEpisode)
+    {
+        if (SerieId(idSerie) is not { } serie || EpisodeId(idEpisode) is not { } episode)
+        {
+            return Failed($"\"{idSerie}\"/\"{idEpisode}\" is not a decimal series and episode id; nothing was saved");
+        }
+
+        var record = Variables.episode;
+        var typeInfo = StoryJson.TypeInfo<Episode>();
+        return Write(SavePaths.Serie(serie), SavePaths.EpisodeKey(serie, episode), record, typeInfo,
+            record is null ? null : (writer, splices) => _episodeWriter.Write(writer, splices, record, typeInfo));
+    }
+
+    /// <summary>
+    /// Tells the store that <paramref name="episode"/>'s passage table is final: the episode screen
+    /// calls it once the episode file is read, and nothing changes a passage while the episode is
+    /// played. Saves of the episode then reuse the table's encoding instead of encoding it again;
+    /// an episode holding another table (a new reading) is encoded whole again.
+    /// </summary>
+    public void KeepPassageTable(Episode episode) => _episodeWriter.Keep(episode, StoryJson.TypeInfo<Episode>());
 
     // A record the app state does not hold is no failure of the save: there is nothing to keep.
-    private bool Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo)
+    private bool Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo, Action<System.Text.Json.Utf8JsonWriter, RecordSplices>? encode = null)
         where T : class
     {
         // Writing nothing over a saved record would lose it for good; no caller means to.
@@ -207,7 +225,14 @@ public sealed partial class Manager_Save
         _settings.path = path;
         try
         {
-            _settings.Facility.Write(_settings.path, key, record, typeInfo);
+            if (encode is null)
+            {
+                _settings.Facility.Write(_settings.path, key, record, typeInfo);
+            }
+            else
+            {
+                _settings.Facility.WriteEncoded(_settings.path, key, encode);
+            }
         }
         catch (SaveFileException e)
         {

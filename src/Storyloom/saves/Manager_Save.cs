@@ -108,6 +108,7 @@ public sealed partial class Manager_Save
     /// <summary>Ends this store: when it is the live one, <see cref="instance"/> becomes free for a new store.</summary>
     public void Destroy()
     {
+        deferWrites = false;
         if (IsLive)
         {
             instance = null;

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -70,17 +71,30 @@ public static class SaveFileCipher
     /// written to; disposing it completes the compression and the final cipher block and leaves
     /// <paramref name="destination"/> open.
     /// </summary>
-    internal static Stream OpenEncrypting(Stream destination, byte[] password)
+    internal static Stream OpenEncrypting(Stream destination, byte[] password) =>
+        new OwningStream(new GZipStream(OpenCipher(destination, password, out _), Compression, leaveOpen: false), null);
+
+    /// <summary>
+    /// Like <see cref="OpenEncrypting"/>, for a caller that writes the gzip stream itself: the stream
+    /// returned encrypts what it is given.
+    /// </summary>
+    /// <param name="vector">The fresh vector, which tells this version of the file from every other.</param>
+    internal static Stream OpenCipher(Stream destination, byte[] password, out UInt128 vector)
     {
-        Span<byte> vector = stackalloc byte[VectorSize];
-        RandomNumberGenerator.Fill(vector);
+        Span<byte> bytes = stackalloc byte[VectorSize];
+        RandomNumberGenerator.Fill(bytes);
+        vector = BinaryPrimitives.ReadUInt128LittleEndian(bytes);
+        return OpenCipher(destination, password, bytes);
+    }
+
+    private static Stream OpenCipher(Stream destination, byte[] password, ReadOnlySpan<byte> vector)
+    {
         var key = DeriveKey(password, vector);
         destination.Write(vector);
         using var aes = Aes.Create();
         var encryptor = aes.CreateEncryptor(key, vector.ToArray());
         CryptographicOperations.ZeroMemory(key);
-        var encrypted = new CryptoStream(destination, encryptor, CryptoStreamMode.Write, leaveOpen: true);
-        return new OwningStream(new GZipStream(encrypted, Compression, leaveOpen: false), encryptor);
+        return new OwningStream(new CryptoStream(destination, encryptor, CryptoStreamMode.Write, leaveOpen: true), encryptor);
     }
 
     /// <summary>
@@ -281,8 +295,8 @@ public static class SaveFileCipher
         public override void SetLength(long value) => throw new NotSupportedException();
     }
 
-    /// <summary>A write stream that also disposes the cipher transform under it.</summary>
-    private sealed class OwningStream(Stream inner, IDisposable owned) : Stream
+    /// <summary>A write stream that ignores flushes and also disposes the cipher transform under it.</summary>
+    private sealed class OwningStream(Stream inner, IDisposable? owned) : Stream
     {
         public override bool CanRead => false;
 
@@ -326,7 +340,7 @@ public static class SaveFileCipher
                 }
                 finally
                 {
-                    owned.Dispose();
+                    owned?.Dispose();
                 }
             }
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Binary;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -7,7 +8,8 @@ namespace Storyloom.Saves;
 /// <summary>
 /// The decoded content of a save file: a JSON object whose members are the file's keys, each holding
 /// one record. Records stay as the raw JSON they were read as, so writing one key copies the others
-/// through untouched and reading one key parses only that key.
+/// through untouched and reading one key parses only that key. Each record also keeps its compressed
+/// form once it has been written, so a save compresses only the record it changes.
 /// </summary>
 /// <remarks>
 /// The original format has no "$format" member: the other clients of the format, and the cloud's
@@ -30,6 +32,9 @@ internal sealed class SaveFileContent
 
     public const int MaxDepth = 64;
 
+    // A scratch buffer grown past this by one huge record is not kept for the next save.
+    internal const int ScratchKeptBytes = 4 * 1024 * 1024;
+
     // The content is never embedded in a web page; unescaped non-ASCII keeps French text readable
     // in a dump and a sixth of the size before compression.
     internal static readonly JsonWriterOptions WriterOptions = new()
@@ -43,29 +48,44 @@ internal sealed class SaveFileContent
     // A field rather than a constant test, so the branch for later versions stays compiled.
     private static readonly bool WritesFormatMember = FormatVersion != OriginalFormatVersion;
 
-    private readonly byte[] _buffer;
-    private readonly int _length;
-    private readonly List<Entry> _entries;
+    // The content's punctuation, compressed once: the pieces between the records.
+    private static readonly DeflatedPiece Open = DeflatedPiece.Compress("{"u8);
+    private static readonly DeflatedPiece Comma = DeflatedPiece.Compress(","u8);
+    private static readonly DeflatedPiece Close = DeflatedPiece.Compress("}"u8);
+    private static readonly Lazy<DeflatedPiece> Format = new(() => DeflatedPiece.Compress(System.Text.Encoding.UTF8.GetBytes($"\"{FormatMember}\":{FormatVersion}")));
 
+    // Ends a deflate stream: an empty final block with fixed codes (its three header bits and the
+    // seven-bit end-of-block code).
+    private static ReadOnlySpan<byte> FinalBlock => [0x03, 0x00];
+
+    // The gzip header: no name, no time, no extra fields, unknown system.
+    private static ReadOnlySpan<byte> GzipHeader => [0x1F, 0x8B, 0x08, 0x00, 0x00, 0x00, 0x00, 0x00, 0x00, 0xFF];
+
+    // The whole content when it was read from a file; null for a content made by a write.
+    private readonly ReadOnlyMemory<byte>? _whole;
+    private readonly List<Entry> _entries;
     private readonly string _name;
 
-    private SaveFileContent(byte[] buffer, int length, int version, List<Entry> entries, string name)
+    private SaveFileContent(ReadOnlyMemory<byte>? whole, int version, List<Entry> entries, string name)
     {
         _name = name;
-        _buffer = buffer;
-        _length = length;
+        _whole = whole;
         Version = version;
         _entries = entries;
+        Length = whole?.Length ?? JoinedLength(entries);
     }
 
-    public static SaveFileContent Empty { get; } = new([], 0, FormatVersion, [], "");
+    public static SaveFileContent Empty { get; } = new(ReadOnlyMemory<byte>.Empty, FormatVersion, [], "");
 
     public int Version { get; }
 
+    /// <summary>The length of the whole content in bytes.</summary>
+    public int Length { get; }
+
     public IEnumerable<string> Keys => _entries.Select(e => e.Key);
 
-    /// <summary>The whole content as it was read (empty for <see cref="Empty"/>).</summary>
-    public ReadOnlyMemory<byte> Utf8 => _buffer.AsMemory(0, _length);
+    /// <summary>The whole content (empty for <see cref="Empty"/>): as it was read, or put together from the records.</summary>
+    public ReadOnlyMemory<byte> Utf8 => _whole ?? Join();
 
     public bool TryGetRaw(string key, out ReadOnlyMemory<byte> raw)
     {
@@ -73,7 +93,7 @@ internal sealed class SaveFileContent
         {
             if (entry.Key == key)
             {
-                raw = _buffer.AsMemory(entry.Start, entry.Length);
+                raw = entry.Raw;
                 return true;
             }
         }
@@ -89,9 +109,10 @@ internal sealed class SaveFileContent
     {
         var entries = new List<Entry>();
         var version = OriginalFormatVersion;
+        var whole = buffer.AsMemory(0, length);
         try
         {
-            var reader = new Utf8JsonReader(buffer.AsSpan(0, length), ReaderOptions);
+            var reader = new Utf8JsonReader(whole.Span, ReaderOptions);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 throw new SaveFileCorruptException(name, "its content is not a JSON object");
@@ -99,6 +120,8 @@ internal sealed class SaveFileContent
 
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
+                // A property name's token starts at its opening quote.
+                var memberStart = (int)reader.TokenStartIndex;
                 var key = reader.GetString()!;
                 reader.Read();
                 if (key == FormatMember)
@@ -119,7 +142,7 @@ internal sealed class SaveFileContent
                     throw new SaveFileCorruptException(name, $"it holds the key \"{key}\" twice");
                 }
 
-                entries.Add(new Entry(key, start, (int)reader.BytesConsumed - start));
+                entries.Add(new Entry(key, whole[memberStart..(int)reader.BytesConsumed], start - memberStart));
             }
 
             // Anything after the closing brace but white space makes this throw.
@@ -140,62 +163,110 @@ internal sealed class SaveFileContent
             throw new SaveFileVersionException(name, version, FormatVersion);
         }
 
-        return new SaveFileContent(buffer, length, version, entries, name);
+        return new SaveFileContent(whole, version, entries, name);
     }
 
     /// <summary>
     /// A new content with <paramref name="key"/> set by <paramref name="writeValue"/> (in its place if
-    /// the key exists, else last) and every other key copied through unchanged.
+    /// the key exists, else last) and every other key shared with this one, unchanged. Only the new
+    /// record is encoded and compressed; <paramref name="scratch"/> is where it is encoded.
     /// </summary>
     /// <exception cref="SaveFileWriteException">The content would be larger than a save file may hold.</exception>
-    public SaveFileContent With(string key, Action<Utf8JsonWriter> writeValue, string name)
+    public SaveFileContent With(string key, Action<Utf8JsonWriter> writeValue, string name, ArrayBufferWriter<byte> scratch) =>
+        With(key, (writer, _) => writeValue(writer), name, scratch);
+
+    /// <summary>Like <see cref="With(string, Action{Utf8JsonWriter}, string, ArrayBufferWriter{byte})"/>, for a record that carries kept values.</summary>
+    public SaveFileContent With(string key, Action<Utf8JsonWriter, RecordSplices> writeValue, string name, ArrayBufferWriter<byte> scratch)
     {
-        var output = new MemoryStream(_length + 64 * 1024);
-        var entries = new List<Entry>(_entries.Count + 1);
-        using (var writer = new Utf8JsonWriter(output, WriterOptions))
+        scratch.ResetWrittenCount();
+        var splices = new RecordSplices();
+        int valueStart;
+        int end;
+        using (var writer = new Utf8JsonWriter(scratch, WriterOptions))
         {
+            // Inside an object, as in the file, so the depth bound counts the same as when it is read.
             writer.WriteStartObject();
-            if (WritesFormatMember)
-            {
-                writer.WriteNumber(FormatMember, FormatVersion);
-            }
-
-            var written = false;
-            foreach (var entry in _entries)
-            {
-                if (entry.Key == key)
-                {
-                    entries.Add(WriteMember(writer, key, writeValue, name));
-                    written = true;
-                }
-                else
-                {
-                    entries.Add(WriteMember(writer, entry.Key, w => w.WriteRawValue(_buffer.AsSpan(entry.Start, entry.Length), skipInputValidation: true), name));
-                }
-            }
-
-            if (!written)
-            {
-                entries.Add(WriteMember(writer, key, writeValue, name));
-            }
-
-            writer.WriteEndObject();
-            Flush(writer, name);
+            writer.WritePropertyName(key);
+            writer.Flush();
+            valueStart = (int)writer.BytesCommitted;
+            writeValue(writer, splices);
+            writer.Flush();
+            end = (int)writer.BytesCommitted;
         }
 
-        return new SaveFileContent(output.GetBuffer(), (int)output.Length, FormatVersion, entries, name);
+        var added = new Entry(key, Parts(scratch.WrittenSpan, end, splices), valueStart - 1);
+        var entries = new List<Entry>(_entries.Count + 1);
+        var written = false;
+        foreach (var entry in _entries)
+        {
+            if (entry.Key == key)
+            {
+                entries.Add(added);
+                written = true;
+            }
+            else
+            {
+                entries.Add(entry);
+            }
+        }
+
+        if (!written)
+        {
+            entries.Add(added);
+        }
+
+        if (JoinedLength(entries) > SaveFileCipher.MaxContentBytes)
+        {
+            throw new SaveFileWriteException(name, $"its content would be larger than {SaveFileCipher.MaxContentBytes / (1024 * 1024)} MiB, more than a save file can be read back with");
+        }
+
+        return new SaveFileContent(null, FormatVersion, entries, name);
     }
 
-    // Flushing around each value tells where it lies in the output, so the new content needs no
-    // second parse, and keeps the writer's own buffer to one record at a time.
-    private static Entry WriteMember(Utf8JsonWriter writer, string key, Action<Utf8JsonWriter> writeValue, string name)
+    /// <summary>
+    /// Writes the content as one gzip stream: the header, each record's compressed piece (compressing
+    /// those read from the file on their first write), one final block, then the checksum and length.
+    /// </summary>
+    public void WriteCompressed(Stream destination)
     {
-        writer.WritePropertyName(key);
-        Flush(writer, name);
-        var start = (int)writer.BytesCommitted;
-        writeValue(writer);
-        Flush(writer, name);
-        return new Entry(key, start, (int)writer.BytesCommitted - start);
+        destination.Write(GzipHeader);
+        var crc = 0u;
+        long length = 0;
+        void Put(DeflatedPiece piece)
+        {
+            destination.Write(piece.Deflated);
+            crc = Crc32Combine.Combine(crc, piece.Crc, piece.Length);
+            length += piece.Length;
+        }
+
+        Put(Open);
+        var first = true;
+        if (WritesFormatMember)
+        {
+            Put(Format.Value);
+            first = false;
+        }
+
+        foreach (var entry in _entries)
+        {
+            if (!first)
+            {
+                Put(Comma);
+            }
+
+            foreach (var piece in entry.Compress())
+            {
+                Put(piece);
+            }
+            first = false;
+        }
+
+        Put(Close);
+        destination.Write(FinalBlock);
+        Span<byte> trailer = stackalloc byte[8];
+        BinaryPrimitives.WriteUInt32LittleEndian(trailer, crc);
+        BinaryPrimitives.WriteUInt32LittleEndian(trailer[4..], (uint)length);
+        destination.Write(trailer);
     }
 
     /// <summary>The whole content, indented, for people to read.</summary>
@@ -214,15 +285,118 @@ internal sealed class SaveFileContent
         }
     }
 
-    private static void Flush(Utf8JsonWriter writer, string name)
+    // The member (past the opening brace) as the encoded bytes between the kept values, each of
+    // which stands in the encoding as one byte; the encoded bytes share one new array.
+    private static Part[] Parts(ReadOnlySpan<byte> encoded, int end, RecordSplices splices)
     {
-        if (writer.BytesCommitted + writer.BytesPending > SaveFileCipher.MaxContentBytes)
+        var own = encoded[1..end].ToArray().AsMemory();
+        if (splices.Inserts.Count == 0)
         {
-            throw new SaveFileWriteException(name, $"its content would be larger than {SaveFileCipher.MaxContentBytes / (1024 * 1024)} MiB, more than a save file can be read back with");
+            return [new Part(own, null)];
         }
 
-        writer.Flush();
+        var parts = new List<Part>();
+        var cursor = 0;
+        foreach (var (at, value) in splices.Inserts)
+        {
+            parts.Add(new Part(own[cursor..(at - 1)], null));
+            parts.Add(new Part(value.Utf8, value));
+            cursor = at;
+        }
+
+        parts.Add(new Part(own[cursor..], null));
+        return [.. parts];
     }
 
-    private readonly record struct Entry(string Key, int Start, int Length);
+    private static int JoinedLength(List<Entry> entries)
+    {
+        var length = 2 + Math.Max(0, entries.Count - 1);
+        if (WritesFormatMember)
+        {
+            length += Format.Value.Length + (entries.Count > 0 ? 1 : 0);
+        }
+
+        foreach (var entry in entries)
+        {
+            length += entry.MemberLength;
+        }
+
+        return length;
+    }
+
+    private ReadOnlyMemory<byte> Join()
+    {
+        var output = new ArrayBufferWriter<byte>(Length);
+        using (var writer = new Utf8JsonWriter(output, WriterOptions))
+        {
+            writer.WriteStartObject();
+            if (WritesFormatMember)
+            {
+                writer.WriteNumber(FormatMember, FormatVersion);
+            }
+
+            foreach (var entry in _entries)
+            {
+                writer.WritePropertyName(entry.Key);
+                writer.WriteRawValue(entry.Raw.Span, skipInputValidation: true);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return output.WrittenMemory;
+    }
+
+    /// <summary>Bytes of a member: encoded with the record, or a kept value the record carries.</summary>
+    private readonly record struct Part(ReadOnlyMemory<byte> Bytes, KeptJson? Kept);
+
+    /// <summary>
+    /// One record: its member as it stands in the content (the key, the colon, the value), in parts,
+    /// and, once made, the compressed pieces of those parts.
+    /// </summary>
+    private sealed class Entry
+    {
+        private readonly Part[] _parts;
+        private readonly int _valueOffset;
+        private ReadOnlyMemory<byte>? _member;
+        private DeflatedPiece[]? _pieces;
+
+        public Entry(string key, ReadOnlyMemory<byte> member, int valueOffset)
+            : this(key, [new Part(member, null)], valueOffset)
+        {
+        }
+
+        public Entry(string key, Part[] parts, int valueOffset)
+        {
+            Key = key;
+            _parts = parts;
+            _valueOffset = valueOffset;
+            MemberLength = parts.Sum(p => p.Bytes.Length);
+        }
+
+        public string Key { get; }
+
+        public int MemberLength { get; }
+
+        /// <summary>The member in one run of bytes, joined at the first need when it is in parts (a read of a record just written).</summary>
+        public ReadOnlyMemory<byte> Member => _member ??= _parts.Length == 1 ? _parts[0].Bytes : Join(_parts, MemberLength);
+
+        public ReadOnlyMemory<byte> Raw => Member[_valueOffset..];
+
+        // Records are never changed in place, so the pieces stay right for every content sharing them.
+        public DeflatedPiece[] Compress() => _pieces ??= [.. _parts.Select(p => p.Kept?.Piece ?? DeflatedPiece.Compress(p.Bytes.Span))];
+
+        private static ReadOnlyMemory<byte> Join(Part[] parts, int length)
+        {
+            var joined = new byte[length];
+            var at = 0;
+            foreach (var part in parts)
+            {
+                part.Bytes.Span.CopyTo(joined.AsSpan(at));
+                at += part.Bytes.Length;
+            }
+
+            return joined;
+        }
+    }
 }

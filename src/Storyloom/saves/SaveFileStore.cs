@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
@@ -13,7 +14,8 @@ namespace Storyloom.Saves;
 /// The keyed save-file facility: records stored under keys in encrypted files at paths relative to
 /// the data folder. Writing a key keeps the file's other keys; writes are atomic (the old file or the
 /// new one survives a crash, never a torn one). Every failure is a <see cref="SaveFileException"/>.
-/// The password never appears in a message or the log. One thread uses a store at a time.
+/// The password never appears in a message or the log. One thread uses a store at a time (its
+/// deferred commits run on their own, see <see cref="DeferCommits"/>).
 /// </summary>
 public sealed class SaveFileStore
 {
@@ -26,11 +28,16 @@ public sealed class SaveFileStore
     // The last content read or written per file, with the stamp the file had then.
     // Saves come at every passage the reader sees, and decoding a whole series file again for each
     // costs more than everything else in a save; a file changed by anyone else no longer matches.
-    private readonly List<(string FullPath, SaveFileContent Content, FileStamp Stamp)> _cache = [];
+    private readonly List<(string FullPath, SaveFileContent Content, StampBox Stamp)> _cache = [];
 
     // Records that failed to decode, by file and key. Writing one of them again replaces what could
     // not be read, so the file is copied aside first.
     private readonly HashSet<(string FullPath, string Key)> _damaged = [];
+
+    // Where a write encodes its record; kept between saves so a save allocates little beyond the record.
+    private ArrayBufferWriter<byte> _scratch = new();
+
+    private readonly SaveFileCommitter _committer = new();
 
     /// <param name="saveRoot">The folder the relative paths start from (the data folder).</param>
     /// <param name="password">The device's unique identifier.</param>
@@ -45,7 +52,7 @@ public sealed class SaveFileStore
 
     /// <summary>Stores <paramref name="value"/> (null stores a JSON null) under <paramref name="key"/>.</summary>
     public void Write(string relativePath, string key, JsonNode? value) =>
-        Write(relativePath, key, writer =>
+        WriteEncoded(relativePath, key, writer =>
         {
             if (value is null)
             {
@@ -59,7 +66,7 @@ public sealed class SaveFileStore
 
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, encoded by <paramref name="typeInfo"/>.</summary>
     public void Write<T>(string relativePath, string key, T value, JsonTypeInfo<T> typeInfo) =>
-        Write(relativePath, key, writer => JsonSerializer.Serialize(writer, value, typeInfo));
+        WriteEncoded(relativePath, key, writer => JsonSerializer.Serialize(writer, value, typeInfo));
 
     public void Write<T>(string relativePath, string key, T value, JsonSerializerOptions options) =>
         Write(relativePath, key, value, TypeInfo<T>(options));
@@ -145,7 +152,7 @@ public sealed class SaveFileStore
         return true;
     }
 
-    public bool Exists(string relativePath) => File.Exists(Resolve(relativePath));
+    public bool Exists(string relativePath) => Resolve(relativePath) is var full && (_committer.IsPending(full) || File.Exists(full));
 
     /// <summary>Whether the file exists and holds <paramref name="key"/>; a file that cannot be read is an error.</summary>
     public bool KeyExists(string relativePath, string key) =>
@@ -155,7 +162,11 @@ public sealed class SaveFileStore
     public IReadOnlyList<string> Keys(string relativePath) => [.. Load(relativePath).Keys];
 
     /// <summary>The save files directly in <paramref name="folder"/>, by name.</summary>
-    public IReadOnlyList<SaveFileInfo> List(string folder = SavePaths.Folder) => ListFiles(Root, folder);
+    public IReadOnlyList<SaveFileInfo> List(string folder = SavePaths.Folder)
+    {
+        _committer.WaitAll();
+        return ListFiles(Root, folder);
+    }
 
     /// <summary>The save files directly in <paramref name="folder"/> under <paramref name="saveRoot"/>, by name; none when the folder does not exist.</summary>
     public static IReadOnlyList<SaveFileInfo> ListFiles(string saveRoot, string folder = SavePaths.Folder)
@@ -186,11 +197,16 @@ public sealed class SaveFileStore
     /// <paramref name="folder"/>; those of a write still in progress stay.
     /// </summary>
     /// <returns>How many were deleted.</returns>
-    public int RemoveLeftovers(string folder = SavePaths.Folder) => AtomicFile.RemoveStale(SavePaths.Resolve(Root, folder, folder: true));
+    public int RemoveLeftovers(string folder = SavePaths.Folder)
+    {
+        _committer.WaitAll();
+        return AtomicFile.RemoveStale(SavePaths.Resolve(Root, folder, folder: true));
+    }
 
     /// <summary>Deletes the file; false when there was none.</summary>
     public bool Delete(string relativePath)
     {
+        _committer.WaitAll();
         var full = Resolve(relativePath);
         try
         {
@@ -216,6 +232,7 @@ public sealed class SaveFileStore
     /// <returns>How many files were deleted.</returns>
     public int DeleteAll(string folder = SavePaths.Folder)
     {
+        _committer.WaitAll();
         var full = SavePaths.Resolve(Root, folder, folder: true);
         var deleted = 0;
         if (!Directory.Exists(full))
@@ -256,7 +273,12 @@ public sealed class SaveFileStore
         return deleted;
     }
 
-    private void Write(string relativePath, string key, Action<Utf8JsonWriter> writeValue)
+    /// <summary>Stores the value <paramref name="writeValue"/> writes (one JSON value) under <paramref name="key"/>.</summary>
+    internal void WriteEncoded(string relativePath, string key, Action<Utf8JsonWriter> writeValue) =>
+        WriteEncoded(relativePath, key, (writer, _) => writeValue(writer));
+
+    /// <summary>Like <see cref="WriteEncoded(string, string, Action{Utf8JsonWriter})"/>, for a record that carries kept values.</summary>
+    internal void WriteEncoded(string relativePath, string key, Action<Utf8JsonWriter, RecordSplices> writeValue)
     {
         CheckKey(relativePath, key);
         var full = Resolve(relativePath);
@@ -271,20 +293,79 @@ public sealed class SaveFileStore
         SaveFileContent updated;
         try
         {
-            updated = content.With(key, writeValue, relativePath);
+            updated = content.With(key, writeValue, relativePath, _scratch);
         }
         catch (Exception e) when (e is not SaveFileException)
         {
             throw new SaveFileWriteException(relativePath, e.Message, e);
         }
-
-        AtomicFile.Write(full, relativePath, destination =>
+        finally
         {
-            using var plain = SaveFileCipher.OpenEncrypting(destination, _password);
-            plain.Write(updated.Utf8.Span);
+            if (_scratch.Capacity > SaveFileContent.ScratchKeptBytes)
+            {
+                _scratch = new ArrayBufferWriter<byte>();
+            }
+        }
+
+        if (!DeferCommits)
+        {
+            AtomicFile.Write(full, relativePath, destination =>
+            {
+                using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out _);
+                updated.WriteCompressed(encrypted);
+            });
+            Remember(full, updated, new StampBox(FileStamp.Of(full)));
+            return;
+        }
+
+        // Opening the temporary file here fails at once for a folder in the way or one closed to
+        // writing; the compression, the encryption and the disk are the commit thread's.
+        var stamp = new StampBox(FileStamp.None);
+        var pending = AtomicFile.Open(full, relativePath, destination =>
+        {
+            UInt128 vector;
+            using (var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector))
+            {
+                updated.WriteCompressed(encrypted);
+            }
+
+            // The rename keeps the file's length and time, and the vector is this write's own: the
+            // stamp the file has once the commit has put it in place.
+            destination.Flush();
+            var handle = ((FileStream)destination).SafeFileHandle;
+            stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
         });
-        Remember(full, updated, FileStamp.Of(full));
+        _committer.Enqueue(pending);
+        Remember(full, updated, stamp);
     }
+
+    /// <summary>
+    /// Whether a write returns once its record is encoded and its temporary file open, the compression,
+    /// the encryption, the flush to the disk and the rename following on a thread of their own (in
+    /// order, file by file), rather than before it returns.
+    /// Reads and writes through this store see every write at once; a commit that fails waits in
+    /// <see cref="TryTakeCommitFailure"/>.
+    /// </summary>
+    internal bool DeferCommits { get; set; }
+
+    /// <summary>Waits until every write of this store is on the disk or has failed.</summary>
+    internal void WaitForCommits() => _committer.WaitAll();
+
+    /// <summary>A deferred write that could not be put in place: the file stays as it was before it.</summary>
+    internal bool TryTakeCommitFailure(out SaveFileWriteException failure)
+    {
+        if (_committer.TryTakeFailure(out var taken))
+        {
+            failure = taken.Error;
+            return true;
+        }
+
+        failure = null!;
+        return false;
+    }
+
+    /// <summary>The thread that takes deferred writes to the disk.</summary>
+    internal SaveFileCommitter Committer => _committer;
 
     // What a write starts from: the file's keys, none for a new file. A file that cannot be decoded
     // would block every later save, so it is set aside under another name (nothing in it is lost)
@@ -366,8 +447,9 @@ public sealed class SaveFileStore
         var index = _cache.FindIndex(c => c.FullPath == full);
         if (index >= 0)
         {
+            // A file with a write on its way to the disk holds an older version until the rename.
             var cached = _cache[index];
-            if (cached.Stamp == FileStamp.Of(full))
+            if (_committer.IsPending(full) || cached.Stamp.Value == FileStamp.Of(full))
             {
                 content = cached.Content;
                 return true;
@@ -375,21 +457,25 @@ public sealed class SaveFileStore
 
             _cache.RemoveAt(index);
         }
+        else if (_committer.IsPending(full))
+        {
+            _committer.WaitAll();
+        }
 
         var loaded = LoadFile(full, _password, relativePath, out var stamp);
         content = loaded ?? SaveFileContent.Empty;
         if (loaded is not null)
         {
-            Remember(full, loaded, stamp);
+            Remember(full, loaded, new StampBox(stamp));
         }
 
         return loaded is not null;
     }
 
-    private void Remember(string full, SaveFileContent content, FileStamp stamp)
+    private void Remember(string full, SaveFileContent content, StampBox stamp)
     {
         Forget(full);
-        if (stamp == FileStamp.None)
+        if (stamp.Value == FileStamp.None && !_committer.IsPending(full))
         {
             return;
         }
@@ -475,6 +561,32 @@ public sealed class SaveFileStore
             }
 
             return new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), BinaryPrimitives.ReadUInt128LittleEndian(vector));
+        }
+    }
+
+    /// <summary>A stamp the commit thread sets once it has written the file the stamp describes.</summary>
+    private sealed class StampBox(FileStamp value)
+    {
+        private readonly object _gate = new();
+        private FileStamp _value = value;
+
+        public FileStamp Value
+        {
+            get
+            {
+                lock (_gate)
+                {
+                    return _value;
+                }
+            }
+
+            set
+            {
+                lock (_gate)
+                {
+                    _value = value;
+                }
+            }
         }
     }
 

@@ -16,6 +16,14 @@ internal sealed partial class EpisodeXmlCursor
     private readonly bool _canReadChunks;
     private readonly StringPool _pool = new();
     private char[] _chars = new char[512];
+
+    // A value longer than one chunk is kept as the chunks it was read into, then copied once into its
+    // string: growing one buffer by doubling would allocate twice the text and keep the largest buffer
+    // for the rest of the read. Chunks stay under the large object threshold, so they die young.
+    private const int ChunkLength = 16 * 1024;
+    private readonly List<(char[] Chars, int Length)> _spilled = [];
+    private int _spilledLength;
+    private string? _longValue;
     private string _element = "";
 
     public EpisodeXmlCursor(XmlReader reader, string? fileName)
@@ -100,9 +108,10 @@ internal sealed partial class EpisodeXmlCursor
     /// </summary>
     public ReadOnlySpan<char> ValueChars()
     {
+        BeginValue();
         var length = 0;
-        AppendValue(ref length);
-        return _chars.AsSpan(0, length);
+        AppendValue(ref length, int.MaxValue);
+        return EndValue(length);
     }
 
     /// <summary>The value of the attribute the cursor stands on, one string per distinct value in the file.</summary>
@@ -223,14 +232,15 @@ internal sealed partial class EpisodeXmlCursor
 
         var depth = _reader.Depth;
         _reader.Read();
+        BeginValue();
         var length = 0;
         while (_reader.NodeType != XmlNodeType.EndElement || _reader.Depth != depth)
         {
             if (_reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace or XmlNodeType.Whitespace)
             {
                 var at = Here;
-                AppendValue(ref length);
-                if (length > MaxTextLength)
+                AppendValue(ref length, MaxTextLength);
+                if (_spilledLength + length > MaxTextLength)
                 {
                     throw Error(at, $"a text longer than {MaxTextLength:N0} characters cannot be shown (the limit of one text)");
                 }
@@ -243,7 +253,7 @@ internal sealed partial class EpisodeXmlCursor
         }
 
         _reader.Read();
-        return _chars.AsSpan(0, length);
+        return EndValue(length);
     }
 
     /// <summary>
@@ -256,14 +266,50 @@ internal sealed partial class EpisodeXmlCursor
     public string InnerText()
     {
         var text = InnerChars();
-        return text.IsEmpty ? "" : new string(text);
+
+        // A long text already became its string when its chunks were joined.
+        return text.IsEmpty ? "" : _longValue ?? new string(text);
     }
 
     /// <summary>The inner text (see <see cref="InnerChars"/>), one string per distinct text in the file.</summary>
     public string PooledInnerText() => _pool.Get(InnerChars());
 
-    /// <summary>Appends the current node's value to the character buffer without making a string of it.</summary>
-    private void AppendValue(ref int length)
+    private void BeginValue()
+    {
+        _longValue = null;
+        _spilled.Clear();
+        _spilledLength = 0;
+    }
+
+    /// <summary>The value read since <see cref="BeginValue"/>: the buffer's characters, or the chunks joined into one string.</summary>
+    private ReadOnlySpan<char> EndValue(int length)
+    {
+        if (_spilled.Count == 0)
+        {
+            return _chars.AsSpan(0, length);
+        }
+
+        _longValue = string.Create(_spilledLength + length, (this, length), static (into, state) =>
+        {
+            var (cursor, tail) = state;
+            foreach (var (chars, count) in cursor._spilled)
+            {
+                chars.AsSpan(0, count).CopyTo(into);
+                into = into[count..];
+            }
+
+            cursor._chars.AsSpan(0, tail).CopyTo(into);
+        });
+        _spilled.Clear();
+        _spilledLength = 0;
+        return _longValue;
+    }
+
+    /// <summary>
+    /// Appends the current node's value to the character buffer without making a string of it, and
+    /// stops once more than <paramref name="limit"/> characters are held.
+    /// </summary>
+    private void AppendValue(ref int length, int limit)
     {
         if (!_canReadChunks)
         {
@@ -284,7 +330,21 @@ internal sealed partial class EpisodeXmlCursor
             // otherwise report a one-place buffer as the end of the value.
             if (_chars.Length - length < 2)
             {
-                Array.Resize(ref _chars, _chars.Length * 2);
+                if (_chars.Length < ChunkLength)
+                {
+                    Array.Resize(ref _chars, _chars.Length * 2);
+                }
+                else
+                {
+                    _spilled.Add((_chars, length));
+                    _spilledLength += length;
+                    _chars = new char[ChunkLength];
+                    length = 0;
+                    if (_spilledLength > limit)
+                    {
+                        return;
+                    }
+                }
             }
 
             var space = _chars.Length - length;

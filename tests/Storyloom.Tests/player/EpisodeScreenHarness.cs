@@ -17,7 +17,7 @@ namespace Storyloom.Tests.Player;
 internal sealed class EpisodeScreenHarness : IDisposable
 {
     /// <param name="packaged">Play the packaged episode resources instead of <paramref name="xml"/>.</param>
-    public EpisodeScreenHarness(string xml, string? statistics = null, string mode = Manager_Episode.ModeResources, Vector2? screen = null, string language = "en", bool packaged = false)
+    public EpisodeScreenHarness(string xml, string? statistics = null, string mode = Manager_Episode.ModeResources, Vector2? screen = null, string language = "en", bool packaged = false, bool deferSaves = false)
     {
         Folder = Directory.CreateTempSubdirectory("storyloom-player-").FullName;
         EpisodeFile = Path.Combine(Folder, "episode.xml");
@@ -31,7 +31,7 @@ internal sealed class EpisodeScreenHarness : IDisposable
 
         Source = packaged ? EpisodeSource.Packaged : new EpisodeSource(EpisodeFile, statisticsFile);
         Events = new RecordingObserver();
-        var registry = StoryloomApp.CreateScenes(episode: new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events, ExpressionOptions = JsOptions.Quiet });
+        var registry = StoryloomApp.CreateScenes(episode: new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events, ExpressionOptions = JsOptions.Quiet, DeferSaves = deferSaves });
         Host = new HeadlessHost(new WorldOptions { Scenes = registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") }, screen);
         Variables.screenRatio = Variables.GetAspectRatio((int)Host.ScreenSize.X, (int)Host.ScreenSize.Y);
         PrepareAppState(language);

@@ -37,6 +37,31 @@ public sealed class SaveFailureTests
         Assert.Contains("end e next none", screen.Events.Lines);
     }
 
+    [Fact]
+    public void A_passage_save_whose_commit_fails_after_the_tap_is_reported_at_the_next_frame_and_the_end_waits_for_the_disk()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "b"), Slot("b", "c"), End("c")), deferSaves: true).Open();
+        Assert.True(screen.Saves.deferWrites);
+        screen.Saves.Facility.Committer.BeforeCommit = pending => File.Delete(pending.Temporary);
+
+        screen.Tap();
+        screen.Saves.WaitForDisk();
+        screen.Host.Step();
+
+        Assert.Contains(screen.Events.SaveFailures, f => f.Contains("sgv/serie-1.sgv", StringComparison.Ordinal));
+        Assert.True(screen.Screen.element_SaveNotice!.ActiveSelf);
+
+        screen.Saves.Facility.Committer.BeforeCommit = null;
+        var failures = screen.Events.SaveFailures.Count;
+        screen.Tap();
+        screen.Tap();
+
+        Assert.Contains("end c next none", screen.Events.Lines);
+        Assert.Equal(failures, screen.Events.SaveFailures.Count);
+        // The end returned only once its saves were on the disk: a store opened now reads them.
+        Assert.Equal("c", new Storyloom.Saves.SaveFileStore(screen.Folder, "test-device").Read<Episode>("sgv/serie-1.sgv", Storyloom.Saves.SavePaths.EpisodeKey(1, 1), StoryJson.Options)!.idCurrentPassage);
+    }
+
     // A file where the save folder should be fails every write, whoever runs the test (root included).
     private static void BlockSaves(EpisodeScreenHarness screen)
     {

@@ -9,8 +9,10 @@ public class AtomicWriteTests(ITestOutputHelper output)
 {
     private const int Kills = 20;
 
-    [Fact]
-    public void A_writer_killed_at_any_moment_leaves_a_file_that_reads_whole()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_writer_killed_at_any_moment_leaves_a_file_that_reads_whole(bool deferred)
     {
         using var folder = new SaveTestFolder();
         var path = SavePaths.Serie(1);
@@ -20,11 +22,12 @@ public class AtomicWriteTests(ITestOutputHelper output)
         var temporaries = 0;
         for (var kill = 0; kill < Kills; kill++)
         {
-            var lastReported = RunAndKill(folder.Root, path, TimeSpan.FromMilliseconds(random.Next(0, 250)));
+            var lastReported = RunAndKill(folder.Root, path, TimeSpan.FromMilliseconds(random.Next(0, 250)), deferred);
 
             var episode = folder.Store.Read(path, "episode")!;
             var n = episode["n"]!.GetValue<int>();
-            Assert.True(n >= lastReported, $"seed {seed}: the file holds write {n}, older than the reported write {lastReported}");
+            // A deferred write is reported before it reaches the disk: a kill may lose the last few, never tear one.
+            Assert.True(deferred || n >= lastReported, $"seed {seed}: the file holds write {n}, older than the reported write {lastReported}");
             Assert.All(episode["D_Passage"]!.AsObject(), passage => Assert.Equal(n, passage.Value!["n"]!.GetValue<int>()));
             Assert.Equal("""{"name":"kept"}""", folder.Store.Read(path, "user")!.ToJsonString());
             var left = Directory.GetFiles(folder.Full("sgv"), "*" + AtomicFile.TemporarySuffix).Length;
@@ -37,8 +40,23 @@ public class AtomicWriteTests(ITestOutputHelper output)
         Assert.Equal(["sgv/serie-1.sgv"], folder.Files());
     }
 
-    /// <returns>The last write the child reported as done before it was killed.</returns>
-    private static int RunAndKill(string root, string path, TimeSpan delay)
+    [Fact]
+    public async Task A_writer_that_ends_normally_right_after_its_deferred_writes_leaves_the_last_one_on_disk()
+    {
+        using var folder = new SaveTestFolder();
+        var path = SavePaths.Serie(1);
+        using var child = Process.Start(WriterStart(folder.Root, path, "deferred", "12"))!;
+        var errors = child.StandardError.ReadToEndAsync();
+        await child.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        await child.WaitForExitAsync(timeout.Token);
+
+        Assert.True(child.ExitCode == 0, await errors);
+        Assert.Equal(12, folder.Store.Read(path, "episode")!["n"]!.GetValue<int>());
+        Assert.Equal(["sgv/serie-1.sgv"], folder.Files());
+    }
+
+    private static ProcessStartInfo WriterStart(string root, string path, params string[] more)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -46,12 +64,18 @@ public class AtomicWriteTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Storyloom.SaveWriter.dll"), root, SaveTestFolder.Password, path })
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Storyloom.SaveWriter.dll"), root, SaveTestFolder.Password, path }.Concat(more))
         {
             start.ArgumentList.Add(argument);
         }
 
-        using var child = Process.Start(start)!;
+        return start;
+    }
+
+    /// <returns>The last write the child reported as done before it was killed.</returns>
+    private static int RunAndKill(string root, string path, TimeSpan delay, bool deferred)
+    {
+        using var child = Process.Start(WriterStart(root, path, deferred ? ["deferred"] : []))!;
         var lastReported = 0;
         var firstWrite = new ManualResetEventSlim();
         child.OutputDataReceived += (_, line) =>

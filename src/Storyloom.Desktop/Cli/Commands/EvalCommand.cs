@@ -164,7 +164,8 @@ internal static class EvalCommand
         return [.. parsed];
     }
 
-    private static bool TryParseVariable(string token, out Variable variable, out string problem)
+    /// <summary>One NAME=VALUE token, VALUE a JSON literal (also the values of `preview --var`).</summary>
+    internal static bool TryParseVariable(string token, out Variable variable, out string problem)
     {
         variable = default;
         var equals = token.IndexOf('=');
@@ -242,5 +243,5 @@ internal static class EvalCommand
         }
     }
 
-    private readonly record struct Variable(string Name, JsValue Value);
+    internal readonly record struct Variable(string Name, JsValue Value);
 }

@@ -19,8 +19,13 @@ internal static class PlayCommand
             CustomParser = PathArguments.File,
         };
         var options = new PlayOptions();
-        var command = new Command("play", "Play an episode on the headless host, tapping and picking choices, and print one JSON line per step");
+        var text = new Option<bool>("--text")
+        {
+            Description = "Read the episode in the terminal: its texts and numbered choices, Enter to continue, a number to choose, q to quit",
+        };
+        var command = new Command("play", "Play an episode on the headless host, tapping and picking choices, and print one JSON line per step (or, with --text, read it in the terminal)");
         command.Arguments.Add(file);
+        command.Options.Add(text);
         options.AddTo(command);
         command.SetAction(result =>
         {
@@ -38,7 +43,22 @@ internal static class PlayCommand
                 return status;
             }
 
-            return ExitCode(PlaySession.Run(request, globals.Settings(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+            var output = result.InvocationConfiguration.Output;
+            var error = result.InvocationConfiguration.Error;
+            if (!result.GetValue(text))
+            {
+                return ExitCode(PlaySession.Run(request, globals.Settings(result), output, error));
+            }
+
+            if (result.GetResult(options.Choose) is not null)
+            {
+                return CommandErrors.Usage(result, "--choose plays by itself; with --text the reader chooses: give one of them");
+            }
+
+            // Console.Out is the terminal only when the command writes there (not when a test captures it).
+            var style = ReferenceEquals(output, Console.Out) ? TerminalStyle.Detect() : TerminalStyle.Plain;
+            var reader = new TerminalReader(Console.In, output, style);
+            return ExitCode(PlaySession.Run(request, globals.Settings(result), reader, reader, () => output.WriteLine("(stopped)"), output, error));
         });
         return command;
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
 using Storyloom.Saves.Cloud;
@@ -32,15 +31,10 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        CloudRequest request;
-        try
+        // The file as the last save left it, not the one a deferred commit is about to replace.
+        _settings.Facility.WaitForCommits();
+        if (ResolveForCloud("upload", filename) is not { } full || StartUpload(client, "upload", filename, full, CloudToken(userId)) is not { } request)
         {
-            var full = SavePaths.Resolve(DataFolder, filename);
-            request = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), CloudToken(userId));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavePathException)
-        {
-            Log.Warning($"cloud upload of {filename}: {e.Message}");
             yield break;
         }
 
@@ -79,18 +73,13 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        string full;
-        try
+        if (ResolveForCloud("sync", filename) is not { } full)
         {
-            full = SavePaths.Resolve(DataFolder, filename);
-        }
-        catch (SavePathException e)
-        {
-            Log.Warning($"cloud sync of {filename}: {e.Message}");
             yield break;
         }
 
         var token = CloudToken(userId);
+        _settings.Facility.WaitForCommits();
         var download = client.Download(filename, token, CloudFileTime.Of(full));
         yield return download.Completion;
         if (!download.Failed)
@@ -106,14 +95,8 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        CloudRequest upload;
-        try
+        if (StartUpload(client, "sync", filename, full, token) is not { } upload)
         {
-            upload = client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"cloud sync of {filename}: {e.Message}");
             yield break;
         }
 
@@ -205,15 +188,9 @@ public sealed partial class Manager_Save
                 continue;
             }
 
-            var text = System.Text.Encoding.UTF8.GetString(request.Body).Trim();
-            if (text.Length == 0)
+            if (CloudFileTime.TryParse(System.Text.Encoding.UTF8.GetString(request.Body).Trim(), out var time))
             {
-                times[i] = DateTime.UnixEpoch;
-            }
-            else if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds)
-                && seconds is >= -62_135_596_800 and <= 253_402_300_799)
-            {
-                times[i] = CloudFileTime.ToDateTime(seconds);
+                times[i] = time;
             }
             else
             {
@@ -315,10 +292,38 @@ public sealed partial class Manager_Save
 
     private string CloudToken(string userId) => CloudUserToken.From(userId, _GetUserPassword());
 
+    private string? ResolveForCloud(string operation, string filename)
+    {
+        try
+        {
+            return SavePaths.Resolve(DataFolder, filename);
+        }
+        catch (SavePathException e)
+        {
+            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
+            return null;
+        }
+    }
+
+    // The file is read whole before the request starts, so a write that follows cannot tear the upload.
+    private static CloudRequest? StartUpload(CloudClient client, string operation, string filename, string full, string token)
+    {
+        try
+        {
+            return client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
+            return null;
+        }
+    }
+
     private void WriteDownloaded(string filename, byte[] data)
     {
         try
         {
+            _settings.Facility.WaitForCommits();
             AtomicFile.Write(SavePaths.Resolve(DataFolder, filename), filename, stream => stream.Write(data));
         }
         catch (SaveFileException e)

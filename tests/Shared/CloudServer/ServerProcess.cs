@@ -1,9 +1,14 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Storyloom.Cloud.Tests;
+namespace Storyloom.Cloud.Testing;
 
-/// <summary>The built server run as a child process (`dotnet Storyloom.Cloud.dll`), so it can be killed like a real one.</summary>
-public sealed class ServerProcess : IDisposable
+/// <summary>
+/// The built cloud server (`dotnet Storyloom.Cloud.dll`) as a child process on a free loopback port, with the
+/// rate limit set aside, so it can be measured or killed like a deployed one. The server tests and the load
+/// bench both compile this one file.
+/// </summary>
+internal sealed class ServerProcess : IDisposable
 {
     private readonly Process _process;
 
@@ -15,9 +20,10 @@ public sealed class ServerProcess : IDisposable
 
     public Uri Address { get; }
 
-    public static async Task<ServerProcess> StartAsync(string backend, string dataDir)
+    /// <param name="apiKey">The key the server accepts.</param>
+    /// <param name="settings">Configuration keys (`Cloud:Store`, ...) that put the server on its store.</param>
+    public static async Task<ServerProcess> StartAsync(string apiKey, IReadOnlyDictionary<string, string?> settings)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Storyloom.Cloud.dll");
         var start = new ProcessStartInfo("dotnet")
         {
             WorkingDirectory = AppContext.BaseDirectory,
@@ -25,22 +31,22 @@ public sealed class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Storyloom.Cloud.dll"));
         start.ArgumentList.Add("--urls=http://127.0.0.1:0");
 
         // Secrets go through the environment, where other users' process listings cannot see them.
-        start.Environment["Cloud__ApiKey"] = CloudServer.ApiKey;
+        start.Environment["Cloud__ApiKey"] = apiKey;
         start.Environment["Cloud__RateLimit__PermitLimit"] = "0";
         start.Environment["Logging__LogLevel__Default"] = "Warning";
         start.Environment["Logging__LogLevel__Microsoft.Hosting.Lifetime"] = "Information";
-        foreach (var (key, value) in CloudBackend.Settings(backend, dataDir))
+        foreach (var (key, value) in settings)
         {
             start.Environment[key.Replace(":", "__", StringComparison.Ordinal)] = value;
         }
 
         var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var output = new ConcurrentQueue<string>();
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is not { } line)
@@ -66,8 +72,7 @@ public sealed class ServerProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        var exited = process.WaitForExitAsync();
-        var first = await Task.WhenAny(listening.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
+        var first = await Task.WhenAny(listening.Task, process.WaitForExitAsync(), Task.Delay(TimeSpan.FromSeconds(60)));
         if (first != listening.Task)
         {
             if (!process.HasExited)
@@ -76,7 +81,8 @@ public sealed class ServerProcess : IDisposable
             }
 
             process.Dispose();
-            throw new InvalidOperationException("the server process did not start listening:\n" + string.Join('\n', output));
+            var store = settings.TryGetValue("Cloud:Store", out var name) ? name : "its default store";
+            throw new InvalidOperationException($"the server on {store} did not start listening:\n" + string.Join('\n', output));
         }
 
         return new ServerProcess(process, await listening.Task);

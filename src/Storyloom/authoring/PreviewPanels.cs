@@ -1,0 +1,109 @@
+using System.Numerics;
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+using Storyloom.Player;
+
+namespace Storyloom.Authoring;
+
+/// <summary>
+/// The preview's own layer over the episode screen: the information overlay (F1), the jump prompt
+/// (F2), the banner of a reading error and a small badge saying this is a preview.
+/// </summary>
+internal sealed class PreviewPanels
+{
+    /// <summary>Above the episode screen's canvas and its loading panel.</summary>
+    public const int SortOrder = 50;
+
+    private static readonly Color Shade = PlayerStyle.Night.WithAlpha(0.9f);
+    private static readonly Color Alarm = Color.FromBytes(122, 28, 36).WithAlpha(0.94f);
+
+    private const float OverlayInset = 40;
+
+    private PreviewPanels(Node root)
+    {
+        Root = root;
+    }
+
+    public Node Root { get; }
+
+    public Node Overlay { get; private set; } = null!;
+
+    public Label OverlayText { get; private set; } = null!;
+
+    public Node Banner { get; private set; } = null!;
+
+    public Label BannerTitle { get; private set; } = null!;
+
+    public Label BannerText { get; private set; } = null!;
+
+    public Node Prompt { get; private set; } = null!;
+
+    public TextInput PromptInput { get; private set; } = null!;
+
+    public Label Badge { get; private set; } = null!;
+
+    /// <summary>Sizes the overlay to its text, at most down to the bottom of the screen; false before the first layout gave it a width.</summary>
+    public bool FitOverlay(float screenHeight)
+    {
+        var width = OverlayText.Rect.Width;
+        if (width <= 0)
+        {
+            return false;
+        }
+
+        var height = OverlayText.GetPreferredHeight(width) + (2 * OverlayInset) + 8;
+        Overlay.Rect.SizeDelta = new Vector2(Overlay.Rect.SizeDelta.X, Math.Min(height, Math.Max(200, screenHeight - 190)));
+        return true;
+    }
+
+    /// <summary>Builds the layer as a root of the world's kept scene, everything but the badge hidden.</summary>
+    public static PreviewPanels Build(World world)
+    {
+        var canvas = Widgets.Canvas(world.Scenes.Persistent, "Canvas_Preview", SortOrder);
+        var panels = new PreviewPanels(canvas);
+        var art = world.Art;
+
+        var badge = canvas.AddChild("element_PreviewBadge").AnchorAt(1, 1).Pivot(1, 1).At(-24, -30).Size(300, 70);
+        badge.AddPicture(Shade, art.RoundedBox(30)).RaycastTarget = false;
+        panels.Badge = badge.AddChild("label_Badge").Stretch(16, 0, 16, 0)
+            .AddLabel("PREVIEW · F1", 28, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        panels.Badge.FontStyle = FontStyle.Bold;
+
+        // Under the top bar, as tall as its text (see FitOverlay).
+        var overlay = canvas.AddChild("element_PreviewOverlay").TopBand(600, -150);
+        overlay.Rect.SizeDelta = new Vector2(-72, 600);
+        overlay.AddPicture(Shade, art.RoundedBox(28)).RaycastTarget = true;
+        panels.OverlayText = overlay.AddChild("label_PreviewOverlay").Stretch(OverlayInset, OverlayInset, OverlayInset, OverlayInset)
+            .AddLabel("", 32, PlayerStyle.Cream);
+        panels.OverlayText.RichText = true;
+        panels.OverlayText.LineSpacing = 1.1f;
+        overlay.SetActive(false);
+        panels.Overlay = overlay;
+
+        var banner = canvas.AddChild("element_PreviewError").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 36);
+        banner.Rect.SizeDelta = new Vector2(-72, 300);
+        banner.AddPicture(Alarm, art.RoundedBox(28)).RaycastTarget = false;
+        var title = banner.AddChild("label_ErrorTitle").TopBand(70, -22);
+        title.Rect.SizeDelta = new Vector2(-80, 70);
+        panels.BannerTitle = title.AddLabel("", 34, PlayerStyle.Honey, HorizontalAlignment.Left, VerticalAlignment.Middle);
+        panels.BannerTitle.FontStyle = FontStyle.Bold;
+        panels.BannerText = banner.AddChild("label_ErrorText").Stretch(40, 24, 40, 96)
+            .AddLabel("", 30, PlayerStyle.Cream);
+        banner.SetActive(false);
+        panels.Banner = banner;
+
+        var prompt = canvas.AddChild("element_JumpPrompt").AnchorAt(0.5f, 0.5f).Size(860, 280);
+        prompt.AddPicture(Shade, art.RoundedBox(28)).RaycastTarget = true;
+        prompt.AddChild("label_JumpCaption").TopBand(80, -24)
+            .AddLabel("Jump to passage (Enter to go, Escape to cancel)", 30, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var field = Widgets.TextInput(prompt, "input_PassageId", "passage id", 38);
+        field.Node.AnchorAt(0.5f, 0).Pivot(0.5f, 0).At(0, 40).Size(760, 100);
+        field.CharacterLimit = 200;
+        prompt.SetActive(false);
+        panels.Prompt = prompt;
+        panels.PromptInput = field;
+        return panels;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using Storyloom.Player;
+
+namespace Storyloom.Authoring;
+
+/// <summary>
+/// Reads an episode in the terminal: it writes each slot's texts (with the speaker's name) and each
+/// choice panel (numbered, with the readers' shares) as the screen shows them, and asks the reader
+/// for every step: Enter to go on, a number to choose, q to quit.
+/// </summary>
+internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
+{
+    /// <summary>Wrong answers in a row at one prompt after which the reading stops: a script feeding nonsense must not loop for ever.</summary>
+    public const int MaxWrongAnswers = 100;
+
+    private const string Indent = "  ";
+
+    private readonly TextReader _input;
+    private readonly TextWriter _output;
+    private readonly TerminalStyle _style;
+    private IReadOnlyList<string> _choices = [];
+
+    public TerminalReader(TextReader input, TextWriter output, TerminalStyle style)
+    {
+        _input = input;
+        _output = output;
+        _style = style;
+    }
+
+    /// <summary>Whether the reader typed q (or the input ended) rather than reading to an end.</summary>
+    public bool Quit { get; private set; }
+
+    public void SlotBuilt(string id, Variables.PassageType type, IReadOnlyList<string> texts)
+    {
+        var passage = Variables.episode?.D_Passage.GetValueOrDefault(id);
+        for (var i = 0; i < texts.Count; i++)
+        {
+            if (string.IsNullOrWhiteSpace(texts[i]))
+            {
+                continue;
+            }
+
+            var speaker = passage is not null && i < passage.L_Textes.Count ? passage.L_Textes[i].speaker : "";
+            if (!string.IsNullOrWhiteSpace(speaker))
+            {
+                _output.WriteLine(Styled(speaker.Trim(), TerminalText.Bold + TerminalText.Honey));
+                _output.Write(TerminalText.Format(texts[i], _style, Indent));
+            }
+            else
+            {
+                _output.Write(TerminalText.Format(texts[i], _style, "", type == Variables.PassageType.Info ? TerminalText.Italic : ""));
+            }
+
+            _output.WriteLine();
+        }
+
+        _output.Flush();
+    }
+
+    public void ChoicesShown(string id, IReadOnlyList<string> choices)
+    {
+        _choices = choices;
+        for (var i = 0; i < choices.Count; i++)
+        {
+            var share = Manager_Choice_Under.PercentText(Manager_Choice_Under.Share(Variables.choicesPercent, id, i));
+            var number = (i + 1).ToString(CultureInfo.InvariantCulture) + ".";
+            _output.Write(Styled(Indent + number, TerminalText.Bold + TerminalText.Cyan) + " ");
+            var text = TerminalText.Format(choices[i], _style with { Width = _style.Width - 8 }, "").TrimEnd('\n').Replace("\n", "\n" + Indent + "   ", StringComparison.Ordinal);
+            _output.WriteLine(text + "  " + Styled(share, TerminalText.Dim));
+        }
+
+        if (choices.Count == 0)
+        {
+            _output.WriteLine(Styled("Every choice is locked: nothing leads on from here.", TerminalText.Italic));
+        }
+
+        _output.Flush();
+    }
+
+    public void ChoicePicked(int index, string target)
+    {
+        var text = index < _choices.Count ? _choices[index] : target;
+        _output.WriteLine(Styled("> " + TerminalText.Format(text, TerminalStyle.Plain).TrimEnd('\n'), TerminalText.Dim));
+        _output.WriteLine();
+    }
+
+    public void Restarting(string missingId) =>
+        _output.WriteLine(Styled($"(the passage {missingId} is missing: the episode starts over)", TerminalText.Dim));
+
+    public void DeadEnd(string id)
+    {
+        _output.WriteLine(Styled("This path ends here.", TerminalText.Bold + TerminalText.Italic));
+        _output.Flush();
+    }
+
+    public void Ended(string id, int? nextEpisode)
+    {
+        _output.WriteLine(Styled("THE END", TerminalText.Bold + TerminalText.Honey));
+        _output.Flush();
+    }
+
+    public void Saved(int kinds, string? failure)
+    {
+    }
+
+    public bool Continue()
+    {
+        for (var wrong = 0; wrong < MaxWrongAnswers; wrong++)
+        {
+            _output.Write(Styled("[Enter] continue, q quit ", TerminalText.Dim));
+            _output.Flush();
+            var line = _input.ReadLine();
+            if (line is null || IsQuit(line))
+            {
+                return Stop();
+            }
+
+            if (line.Trim().Length == 0)
+            {
+                EndPrompt();
+                return true;
+            }
+        }
+
+        return Stop();
+    }
+
+    public int Choose(string passageId, int offered)
+    {
+        for (var wrong = 0; wrong < MaxWrongAnswers; wrong++)
+        {
+            _output.Write(Styled($"Choose 1-{offered}, q quit: ", TerminalText.Dim));
+            _output.Flush();
+            var line = _input.ReadLine();
+            if (line is null || IsQuit(line))
+            {
+                return Stop() ? 1 : 0;
+            }
+
+            if (line.Trim().Length == 0)
+            {
+                EndPrompt();
+                continue;
+            }
+
+            if (int.TryParse(line.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1 && number <= offered)
+            {
+                EndPrompt();
+                return number;
+            }
+
+            _output.WriteLine();
+            _output.WriteLine(Styled($"{line.Trim()} is not one of the choices.", TerminalText.Dim));
+        }
+
+        return Stop() ? 1 : 0;
+    }
+
+    private static bool IsQuit(string line) => line.Trim() is "q" or "Q" or "quit";
+
+    private bool Stop()
+    {
+        EndPrompt();
+        Quit = true;
+        return false;
+    }
+
+    /// <summary>A typed answer ends its own line; a piped one does not, so the prompt's line is ended here.</summary>
+    private void EndPrompt()
+    {
+        if (_style.Width is null)
+        {
+            _output.WriteLine();
+        }
+    }
+
+    private string Styled(string text, string style) => _style.Colour ? style + text + TerminalText.Reset : text;
+}

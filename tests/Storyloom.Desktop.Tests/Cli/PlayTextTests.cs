@@ -1,0 +1,57 @@
+namespace Storyloom.Desktop.Tests.Cli;
+
+/// <summary>`storyloom play --text`: the episode read in the terminal, driven through standard input.</summary>
+public sealed class PlayTextTests
+{
+    private static readonly string Market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void The_reader_sees_texts_and_numbered_choices_with_shares_and_the_typed_number_picks()
+    {
+        // Two slots, a wrong answer, a blank line, the second choice, then Enter to the end.
+        var (exit, output, error) = Read("\n\n7\n\n2\n\n\n\n\n");
+
+        Assert.True(exit == 0, error);
+        var lines = output.Split('\n').Select(l => l.TrimEnd()).ToList();
+        Assert.Contains("The market square smells of warm bread and oranges. Under the striped awnings, the stallholders call out their prices to the first customers of the day.", lines);
+        Assert.Contains("Marthe", lines);
+        Assert.Contains("Good morning! The loaves came out of the oven a minute ago. Three of them for 3 coins, and I will throw in a bun.", lines);
+        Assert.Contains("  1. Buy the three loaves.  50%", lines);
+        Assert.Contains("  2. Ask Marthe for her secret recipe.  38%", lines);
+        Assert.Contains("  3. Thank her and walk on.  12%", lines);
+        Assert.Contains("7 is not one of the choices.", lines);
+        Assert.Contains("> Ask Marthe for her secret recipe.", lines);
+        Assert.Contains(lines, l => l.StartsWith("My secret?", StringComparison.Ordinal));
+        Assert.Equal("THE END", lines.Last(l => l.Length > 0));
+
+        // Redirected output is plain: no escape codes, no tags.
+        Assert.DoesNotContain('\u001b', output);
+        Assert.DoesNotContain("<b>", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("q\n")]
+    [InlineData("\n\nq\n")]
+    [InlineData("")]
+    public void Quitting_or_the_end_of_the_input_stops_the_reading_cleanly(string input)
+    {
+        var (exit, output, error) = Read(input);
+
+        Assert.True(exit == 0, error);
+        Assert.DoesNotContain("THE END", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("> ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Choices_given_ahead_do_not_go_with_a_reader_who_chooses()
+    {
+        var (exit, _, error) = StoryloomProcess.RunWithInput(Timeout, "", "play", "--text", Path.Combine(Market, "market.xml"), "--choose", "1");
+
+        Assert.Equal(2, exit);
+        Assert.Contains("--choose", error, StringComparison.Ordinal);
+    }
+
+    private static (int Exit, string Output, string Error) Read(string input) =>
+        StoryloomProcess.RunWithInput(Timeout, input, "play", "--text", Path.Combine(Market, "market.xml"), "--stats", Path.Combine(Market, "market.stats.json"), "--content", Market, "--preview");
+}

@@ -1,0 +1,68 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Json;
+using Storyloom.Saves;
+using Storyloom.Tests.Story;
+
+namespace Storyloom.Tests.Saves;
+
+public sealed class EpisodeRecordWriterTests
+{
+    [Fact]
+    public void A_record_written_with_its_kept_passage_table_is_byte_for_byte_what_the_serializer_writes()
+    {
+        var episode = StoryFixtures.Episode();
+        var writer = new EpisodeRecordWriter();
+        writer.Keep(episode, StoryJson.TypeInfo<Episode>());
+        episode.idCurrentPassage = "moved on";
+        episode.D_Global_Current["score"] = new Var("score", 7);
+
+        Assert.Equal(Whole(episode), Write(writer, episode));
+    }
+
+    [Fact]
+    public void An_episode_holding_another_passage_table_or_a_table_grown_since_is_encoded_whole_again()
+    {
+        var episode = StoryFixtures.Episode();
+        var writer = new EpisodeRecordWriter();
+        writer.Keep(episode, StoryJson.TypeInfo<Episode>());
+        var other = StoryFixtures.Episode();
+        other.D_Passage.Remove(other.D_Passage.Keys.First());
+        episode.D_Passage.Add("later", other.D_Passage.Values.First());
+
+        Assert.Equal(Whole(episode), Write(writer, episode));
+        Assert.Equal(Whole(other), Write(writer, other));
+    }
+
+    [Fact]
+    public void A_save_carrying_the_kept_passage_table_reads_back_whole_and_decompresses_to_the_serializers_text()
+    {
+        using var folder = new SaveTestFolder();
+        var episode = StoryFixtures.Episode();
+        var writer = new EpisodeRecordWriter();
+        writer.Keep(episode, StoryJson.TypeInfo<Episode>());
+        for (var n = 0; n < 3; n++)
+        {
+            episode.idCurrentPassage = "p" + n;
+            folder.Store.WriteEncoded("sgv/serie-1.sgv", "episode", (json, splices) => writer.Write(json, splices, episode, StoryJson.TypeInfo<Episode>()));
+        }
+
+        var expected = "{\"episode\":" + Whole(episode) + "}";
+        Assert.Equal(expected, Encoding.UTF8.GetString(SaveFileCipher.Decrypt(File.ReadAllBytes(folder.Full("sgv/serie-1.sgv")), SaveTestFolder.Password)));
+        Assert.Equal(StoryJson.Serialize(episode), StoryJson.Serialize(folder.Store.Read<Episode>("sgv/serie-1.sgv", "episode", StoryJson.Options)));
+    }
+
+    private static string Write(EpisodeRecordWriter writer, Episode episode) =>
+        Record((json, splices) => writer.Write(json, splices, episode, StoryJson.TypeInfo<Episode>()));
+
+    // What the save files hold when the serializer encodes the whole record.
+    private static string Whole(Episode episode) =>
+        Record((json, _) => JsonSerializer.Serialize(json, episode, StoryJson.TypeInfo<Episode>()));
+
+    private static string Record(Action<Utf8JsonWriter, RecordSplices> encode)
+    {
+        var content = SaveFileContent.Empty.With("r", encode, "test", new ArrayBufferWriter<byte>());
+        Assert.True(content.TryGetRaw("r", out var raw));
+        return Encoding.UTF8.GetString(raw.Span);
+    }
+}
