@@ -56,6 +56,10 @@ internal static class ScreenshotCommand
         command.Options.Add(taps);
         command.Options.Add(lobby);
         play.AddTo(command, headless: false);
+
+        // Without an episode the app starts as a reader's would: the language is the system's stand-in.
+        play.Lang.Description = "The language: with an episode, the reader's (default: the saved user's, else the system's); "
+            + "without, the one a first launch makes its reader in, in place of the system's (a saved reader keeps theirs)";
         arguments.AddTo(command, withFrames: false);
         command.SetAction(result =>
         {
