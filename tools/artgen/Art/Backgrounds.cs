@@ -30,5 +30,6 @@ public static class Backgrounds
         yield return new("bg/panel_paper", 1080, 960, Panels.Paper);
         yield return new("bg/panel_storm", 1080, 960, OpenSea.PanelStorm);
         yield return new("bg/panel_fog", 1080, 960, Island.PanelFog);
+        yield return new("bg/watch_house", 1080, 960, WatchHouse.Panel);
     }
 }

@@ -75,7 +75,12 @@ public static class Tower
             : new Stops((0f, Palette.Night), (0.7f, Navy), (1f, Indigo)));
         if (!lit)
         {
-            Stars(c, rng, 90, 1000, 0.8f);
+            // No stars on the night of the storm: low clouds over the sea, and rain on the panes.
+            var body = Navy.Darker(0.1f).WithAlpha(0.9f);
+            var rim = Indigo.Darker(0.05f).WithAlpha(0.9f);
+            Cloud(c, rng, -80, 150, 720, 140, body, rim, 16);
+            Cloud(c, rng, 420, 380, 760, 120, body, rim, 14);
+            Cloud(c, rng, -40, 700, 640, 100, body, rim, 12);
         }
         c.Fill(c.NewPath().Rect(0, 1120, c.W, 300), new Linear(0, 1120, 0, 1420, Stops.Of(lit ? Sea.Darker(0.2f) : Sea.Darker(0.3f), Palette.Night)));
         Waves(c, rng, 1125, 1400, lit ? Cream : Indigo.Lighter(0.2f), lit ? 120 : 60);
@@ -83,8 +88,8 @@ public static class Tower
         {
             Beam(c, (540, 860), (-300, 1160), 60, 260, Honey, 0.35f, 24);
             Beam(c, (540, 860), (1380, 520), 60, 240, Honey, 0.3f, 24);
-            Rain(c, rng, 500, Indigo.Lighter(0.6f), 0.3f);
         }
+        Rain(c, rng, 500, Indigo.Lighter(0.6f), 0.3f);
         // Window mullions and the brass frame.
         for (int k = 0; k < 5; k++)
         {
