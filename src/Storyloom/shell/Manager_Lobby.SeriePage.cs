@@ -133,13 +133,12 @@ public partial class Manager_Lobby
         yield return Wait.EndOfFrame;
         SetSerieLayout(true);
         yield return Wait.EndOfFrame;
-        // The overlay starts fading on the frame the content shows: a pause here, under an overlay
-        // that still covers everything, would only hold the reader back.
         if (fader_SerieContent is not null)
         {
             fader_SerieContent.Alpha = 1;
         }
 
+        yield return Wait.Seconds(0.1f);
         if (fader_SerieLoading is null)
         {
             Callback_DisableLoadingSerie();
