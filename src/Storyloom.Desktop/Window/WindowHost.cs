@@ -60,6 +60,14 @@ internal static class WindowHost
             return ExitCodes.Usage;
         }
 
+        // The first scene's pictures are decoded while the window and its GL context come up, then, from
+        // the start-up screen, those of the lobby it loads next; both are kept alive until the lobby holds
+        // them (the store only keeps weak references).
+        var resources = new ResourceStore(WorldOptions.DefaultContentFolder);
+        IReadOnlyList<string> next = scene == SceneNumbers.StartUp && registry.Contains(SceneNumbers.Lobby) ? registry.Get(SceneNumbers.Lobby).Preload : [];
+        var firstPictures = Task.Run(() => Decode(resources, registry.Get(scene).Preload));
+        var nextPictures = firstPictures.ContinueWith(_ => Decode(resources, next), TaskScheduler.Default);
+
         // Without a display the native window layer crashes the process instead of failing its call.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -116,9 +124,10 @@ internal static class WindowHost
                 Scenes = registry,
                 PreferencesFile = Path.Combine(settings.DataFolder, "preferences.json"),
                 Font = settings.Font,
+                Resources = resources,
             });
             world.Fonts.SetDefault(font);
-            return Loop(world, platform, scene, options, error);
+            return Loop(world, platform, scene, options, error, [firstPictures.Result, nextPictures]);
         }
         finally
         {
@@ -131,7 +140,10 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(World world, RaylibPlatform platform, int scene, WindowOptions options, TextWriter error)
+    private static Storyloom.Engine.Graphics.Sprite?[] Decode(ResourceStore resources, IReadOnlyList<string> paths) =>
+        [.. paths.Where(resources.HasPicture).Select(path => resources.LoadPicture(path, quiet: true))];
+
+    private static int Loop(World world, RaylibPlatform platform, int scene, WindowOptions options, TextWriter error, object[]? decodedAhead)
     {
         // A reader's window comes back as it was left; a shot or a scripted run keeps the size it asked for.
         var interactive = options.ScreenshotPath is null && options.Driver is null && options.Frames == 0;
@@ -183,6 +195,12 @@ internal static class WindowHost
                     status = ExitCodes.ScreenshotFailed;
                     break;
                 }
+            }
+
+            if (decodedAhead is not null && world.Scenes.ActiveIndex != scene)
+            {
+                // The next scene is built and holds what it uses.
+                decodedAhead = null;
             }
 
             platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
