@@ -35,7 +35,7 @@ public sealed class World
         Platform = platform;
         Options = options;
         Routines = new RoutineScheduler(this);
-        Resources = new ResourceStore(options.ContentFolder);
+        Resources = options.Resources ?? new ResourceStore(options.ContentFolder);
         Preferences = new Preferences(options.PreferencesFile);
         Fonts = new FontLibrary(options.Font);
         Scenes = new SceneManager(this, options.Scenes);

@@ -14,6 +14,12 @@ public sealed class WorldOptions
     /// <summary>Folder of the packaged resources (default: <see cref="DefaultContentFolder"/>).</summary>
     public string ContentFolder { get; init; } = DefaultContentFolder;
 
+    /// <summary>
+    /// A resource store made before the world, so a host can decode the first scene's pictures while its
+    /// window opens; null to make one on <see cref="ContentFolder"/>.
+    /// </summary>
+    public Platform.ResourceStore? Resources { get; init; }
+
     /// <summary>The preferences file, or null to keep preferences in memory.</summary>
     public string? PreferencesFile { get; init; }
 

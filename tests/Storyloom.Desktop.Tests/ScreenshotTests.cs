@@ -78,6 +78,19 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "sgv", "serie-7.sgv")), "the series page saves the series it opens");
     }
 
+    [DisplayFact]
+    public void The_lang_option_makes_the_first_reader_in_that_language_whatever_the_system_speaks()
+    {
+        var file = Path.Combine(_folder, "french.png");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--frames", "150", "--lobby", "options", "--lang", "fr",
+            "--data-dir", _folder, "--device-id", "lang test");
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.True(new Saves.SaveFileStore(_folder, "lang test").TryRead(Saves.SavePaths.User, Saves.SavePaths.UserKey, out var user), "the lobby's first start saves a new user");
+        Assert.Equal("fr", user!["language"]!.GetValue<string>());
+    }
+
     private static bool IsCream((byte R, byte G, byte B) c) => c.R > 235 && c.G > 225 && c.B > 200;
 
     [DisplayFact]

@@ -126,6 +126,97 @@ public class RoutineTests
         }
     }
 
+    public enum Pause
+    {
+        Frame,
+        EndOfFrame,
+        None,
+    }
+
+    [Theory]
+    [InlineData(Pause.Frame, Pause.Frame, false)]
+    [InlineData(Pause.EndOfFrame, Pause.EndOfFrame, false)]
+    [InlineData(Pause.Frame, Pause.None, false)]
+    [InlineData(Pause.EndOfFrame, Pause.None, false)]
+    [InlineData(Pause.Frame, Pause.None, true)]
+    public void A_routine_that_stops_itself_ends_there_without_tripping_the_scheduler(Pause before, Pause after, bool fromNestedIterator)
+    {
+        using var capture = LogCapture.Begin();
+        using var test = new TestWorld();
+        var journal = new List<string>();
+        Routine? self = null;
+        var bystander = test.World.StartRoutine(Ticking(journal));
+        self = test.World.StartRoutine(fromNestedIterator ? Outer(StopsItself(before, after, () => self!, journal), journal) : StopsItself(before, after, () => self!, journal));
+
+        test.Host.StepFrames(4);
+
+        Assert.True(self.IsDone && self.WasStopped);
+        Assert.DoesNotContain("after stop", journal);
+        Assert.Equal(4, journal.Count(e => e == "tick"));
+        Assert.False(bystander.IsDone);
+        Assert.Empty(capture.Messages(LogLevel.Error));
+
+        static IEnumerator StopsItself(Pause before, Pause after, Func<Routine> self, List<string> journal)
+        {
+            yield return before == Pause.EndOfFrame ? Wait.EndOfFrame : null;
+            // The body itself runs on to its next yield or its end: only what comes after that is cut off.
+            self().Stop();
+            if (after == Pause.None)
+            {
+                yield break;
+            }
+
+            yield return after == Pause.EndOfFrame ? Wait.EndOfFrame : null;
+            journal.Add("after stop");
+        }
+
+        static IEnumerator Outer(IEnumerator nested, List<string> journal)
+        {
+            yield return nested;
+            journal.Add("after stop");
+        }
+
+        static IEnumerator Ticking(List<string> journal)
+        {
+            while (true)
+            {
+                yield return null;
+                journal.Add("tick");
+            }
+        }
+    }
+
+    [Fact]
+    public void Stopping_every_routine_from_inside_one_ends_the_pass_without_an_error()
+    {
+        using var capture = LogCapture.Begin();
+        using var test = new TestWorld();
+        var others = Enumerable.Range(0, 3).Select(_ => test.World.StartRoutine(Idle())).ToList();
+        var stopper = test.World.StartRoutine(StopsAll(test.World));
+        others.Add(test.World.StartRoutine(Idle()));
+
+        test.Host.StepFrames(2);
+
+        Assert.All(others.Append(stopper), r => Assert.True(r.IsDone));
+        Assert.Equal(0, test.World.Routines.Count);
+        Assert.Empty(capture.Messages(LogLevel.Error));
+
+        static IEnumerator StopsAll(World world)
+        {
+            yield return null;
+            world.Routines.StopAll();
+            yield return null;
+        }
+
+        static IEnumerator Idle()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+
     [Fact]
     public void A_routine_that_throws_is_stopped_and_logged()
     {

@@ -37,10 +37,10 @@ internal sealed class GlobalOptions
 
     public IEnumerable<Option> All => [DataDir, DeviceId];
 
-    /// <summary>Settings for this invocation: file and environment, overridden by the global options given.</summary>
-    public AppSettings Settings(ParseResult result)
+    /// <summary>Settings for this invocation: file and environment, overridden by the global options given, then by a command's own.</summary>
+    public AppSettings Settings(ParseResult result, IReadOnlyDictionary<string, string?>? commandOverrides = null)
     {
-        var overrides = new Dictionary<string, string?>();
+        var overrides = new Dictionary<string, string?>(commandOverrides ?? new Dictionary<string, string?>());
         var dataDir = result.GetValue(DataDir);
         if (!string.IsNullOrWhiteSpace(dataDir))
         {

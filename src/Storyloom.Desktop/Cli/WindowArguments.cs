@@ -42,6 +42,11 @@ internal sealed class WindowArguments
         Description = "Print the time from start to the first drawn frame and to the series page shown (with --frames, the run ends there)",
     };
 
+    public Option<bool> ReportFrames { get; } = new("--report-frames")
+    {
+        Description = "Print every frame's duration in milliseconds and, when the run ends, the frame count, median, 99th percentile and worst frame",
+    };
+
     public void AddTo(Command command, bool withScene = true, bool withFrames = true)
     {
         command.Options.Add(Size);
@@ -57,6 +62,7 @@ internal sealed class WindowArguments
         }
 
         command.Options.Add(ReportStartup);
+        command.Options.Add(ReportFrames);
     }
 
     /// <summary>The window options of a parse, or an error text for a malformed size or argument.</summary>
@@ -89,6 +95,7 @@ internal sealed class WindowArguments
             SceneArguments = arguments,
             Frames = frameCount,
             ReportStartup = result.GetValue(ReportStartup),
+            ReportFrames = result.GetValue(ReportFrames),
         }, null);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Storyloom.Engine.Audio;
@@ -13,6 +14,8 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly DrawListRenderer _renderer;
+    private static readonly TimeSpan PrepareBudget = TimeSpan.FromMilliseconds(6);
+    private readonly Queue<Texture> _toPrepare = new();
     private readonly SideBars _bars;
     private readonly bool _audio;
     private readonly PressLatch _left = new();
@@ -97,12 +100,36 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
     public void Present(DrawList drawList)
     {
+        PrepareSome();
+
         var dpi = Raylib.GetWindowScaleDPI();
         _bars.Draw(drawList, Area, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi);
         _renderer.Draw(drawList, Area, dpi, Raylib.GetRenderHeight());
     }
 
     public void ReleaseTexture(Texture texture) => _textures.Release(texture);
+
+    public void PrepareTexture(Texture texture) => _toPrepare.Enqueue(texture);
+
+    /// <summary>
+    /// Uploads queued textures until this frame's budget is spent, at least one: a full-screen picture is
+    /// 2 to 11 ms of copying in software GL and small ones a tenth of a millisecond, so a whole episode's
+    /// pictures take a handful of frames, mostly while its other pictures are still decoding.
+    /// </summary>
+    private void PrepareSome()
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (_toPrepare.TryDequeue(out var texture))
+        {
+            _textures.Get(texture);
+            if (Stopwatch.GetElapsedTime(start) >= PrepareBudget)
+            {
+                return;
+            }
+        }
+    }
+
+    public bool PreparingTextures => _toPrepare.Count > 0;
 
     public IAudioChannel OpenAudio(string filePath)
     {

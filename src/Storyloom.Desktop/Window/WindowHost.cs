@@ -51,6 +51,7 @@ internal static class WindowHost
         // The reader's taps never wait for the disk; the save store puts every save on it before the process ends.
         var episode = options.Episode ?? new Player.EpisodeScreenSetup();
         episode.DeferSaves = true;
+        episode.PrefetchPictures = true;
         var registry = StoryloomApp.CreateScenes(settings, episode, options.LobbyView);
         var scene = options.Scene ?? StoryloomApp.DefaultScene(registry);
         if (!registry.Contains(scene))
@@ -58,6 +59,14 @@ internal static class WindowHost
             error.WriteLine($"error: there is no scene {scene} (scenes: {string.Join(", ", registry.Entries.Select(e => $"{e.Index} {e.Name}"))})");
             return ExitCodes.Usage;
         }
+
+        // The first scene's pictures are decoded while the window and its GL context come up, then, from
+        // the start-up screen, those of the lobby it loads next; both are kept alive until the lobby holds
+        // them (the store only keeps weak references).
+        var resources = new ResourceStore(WorldOptions.DefaultContentFolder);
+        IReadOnlyList<string> next = scene == SceneNumbers.StartUp && registry.Contains(SceneNumbers.Lobby) ? registry.Get(SceneNumbers.Lobby).Preload : [];
+        var firstPictures = Task.Run(() => Decode(resources, registry.Get(scene).Preload));
+        var nextPictures = firstPictures.ContinueWith(_ => Decode(resources, next), TaskScheduler.Default);
 
         // Without a display the native window layer crashes the process instead of failing its call.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -115,9 +124,10 @@ internal static class WindowHost
                 Scenes = registry,
                 PreferencesFile = Path.Combine(settings.DataFolder, "preferences.json"),
                 Font = settings.Font,
+                Resources = resources,
             });
             world.Fonts.SetDefault(font);
-            return Loop(world, platform, scene, options, error);
+            return Loop(world, platform, scene, options, error, [firstPictures.Result, nextPictures]);
         }
         finally
         {
@@ -130,7 +140,10 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(World world, RaylibPlatform platform, int scene, WindowOptions options, TextWriter error)
+    private static Storyloom.Engine.Graphics.Sprite?[] Decode(ResourceStore resources, IReadOnlyList<string> paths) =>
+        [.. paths.Where(resources.HasPicture).Select(path => resources.LoadPicture(path, quiet: true))];
+
+    private static int Loop(World world, RaylibPlatform platform, int scene, WindowOptions options, TextWriter error, object[]? decodedAhead)
     {
         // A reader's window comes back as it was left; a shot or a scripted run keeps the size it asked for.
         var interactive = options.ScreenshotPath is null && options.Driver is null && options.Frames == 0;
@@ -156,6 +169,7 @@ internal static class WindowHost
         var reportedScene = -1;
         int? lastFrame = driver is null && options.Frames > 0 ? options.Frames : null;
         var status = ExitCodes.Ok;
+        var frameTimes = options.ReportFrames ? new FrameTimes(MaxScriptedFrames + 1) : null;
         while (!Raylib.WindowShouldClose() && !platform.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -183,6 +197,12 @@ internal static class WindowHost
                 }
             }
 
+            if (decodedAhead is not null && world.Scenes.ActiveIndex != scene)
+            {
+                // The next scene is built and holds what it uses.
+                decodedAhead = null;
+            }
+
             platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
@@ -195,6 +215,7 @@ internal static class WindowHost
             }
 
             Raylib.EndDrawing();
+            frameTimes?.FrameEnded();
             if (frames == 1 && options.ReportStartup)
             {
                 ReportStartup("first frame drawn");
@@ -221,6 +242,7 @@ internal static class WindowHost
             }
         }
 
+        frameTimes?.Write(error, lastIsCapture: options.ScreenshotPath is not null && lastFrame is { } stop && frames >= stop);
         if (interactive)
         {
             (IsFullScreen() && windowed is not null ? windowed with { FullScreen = true } : Current()).Remember(world.Preferences);

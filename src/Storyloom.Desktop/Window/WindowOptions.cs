@@ -37,4 +37,7 @@ internal sealed record WindowOptions(AppSettings Settings)
 
     /// <summary>Print the time from process start to the first drawn frame on standard error.</summary>
     public bool ReportStartup { get; init; }
+
+    /// <summary>Print each frame's duration and a summary (worst frame, 99th percentile) on standard error when the run ends.</summary>
+    public bool ReportFrames { get; init; }
 }

@@ -41,6 +41,9 @@ public sealed class HeadlessHost : IPlatform
 
     public List<Texture> ReleasedTextures { get; } = [];
 
+    /// <summary>The textures the world asked to have ready ahead of their first draw; nothing is uploaded here.</summary>
+    public List<Texture> PreparedTextures { get; } = [];
+
     public IReadOnlyList<SilentAudioChannel> AudioChannels => _channels;
 
     public bool QuitRequested { get; private set; }
@@ -172,6 +175,8 @@ public sealed class HeadlessHost : IPlatform
     }
 
     void IPlatform.ReleaseTexture(Texture texture) => ReleasedTextures.Add(texture);
+
+    void IPlatform.PrepareTexture(Texture texture) => PreparedTextures.Add(texture);
 
     IAudioChannel IPlatform.OpenAudio(string filePath)
     {

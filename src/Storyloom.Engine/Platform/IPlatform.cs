@@ -28,6 +28,18 @@ public interface IPlatform
     /// <summary>No live node shows this texture any more: free whatever the host made of it.</summary>
     void ReleaseTexture(Texture texture);
 
+    /// <summary>
+    /// This texture will soon be drawn: a host that copies textures to the GPU may do it ahead, a bounded
+    /// amount per frame, so the frame that first shows it does not pay for the copy. A host that has nothing
+    /// to prepare ignores it.
+    /// </summary>
+    void PrepareTexture(Texture texture)
+    {
+    }
+
+    /// <summary>Whether textures handed to <see cref="PrepareTexture"/> are still waiting for their copy.</summary>
+    bool PreparingTextures => false;
+
     /// <summary>Opens a music stream on a file; a silent channel when there is no audio device.</summary>
     IAudioChannel OpenAudio(string filePath);
 

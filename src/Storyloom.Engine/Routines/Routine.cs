@@ -66,6 +66,13 @@ public sealed class Routine
                 return false;
             }
 
+            // The body may have stopped its own routine (directly, or through a callback it ran):
+            // the stack is gone, and whatever it yielded on the way out means nothing any more.
+            if (IsDone)
+            {
+                return false;
+            }
+
             if (!moved)
             {
                 _stack.Pop();

@@ -43,7 +43,9 @@ public sealed class RoutineScheduler
     {
         // Routines started during this pass are appended and wait at least until the next frame.
         var count = _routines.Count;
-        for (var i = 0; i < count; i++)
+
+        // A routine may empty the list as it runs (StopAll from inside one): the pass ends there.
+        for (var i = 0; i < count && i < _routines.Count; i++)
         {
             var routine = _routines[i];
             if (routine.Ready(_world))
@@ -60,7 +62,7 @@ public sealed class RoutineScheduler
     {
         var frame = _world.Time.FrameCount;
         var count = _routines.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < count && i < _routines.Count; i++)
         {
             var routine = _routines[i];
             if (routine.WaitsForEndOfFrame(frame))

@@ -45,6 +45,7 @@ public static class EpisodeScreen
             m.observer = setup.Observer;
             m.expressionOptions = setup.ExpressionOptions;
             m.deferSaves = setup.DeferSaves;
+            m.prefetchPictures = setup.PrefetchPictures;
             m.rect_MainCanvas = canvas.Rect;
             m.parent_StoryContainer = story;
             m.parent_ChoiceContainer = choices;

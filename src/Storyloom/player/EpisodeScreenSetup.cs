@@ -22,6 +22,13 @@ public sealed class EpisodeScreenSetup
     public bool DeferSaves { get; set; }
 
     /// <summary>
+    /// Whether the episode's pictures are decoded on worker threads while it loads, the first slot
+    /// waiting for them behind the loading panel (the window does: a first decode there drops frames);
+    /// off, each picture is decoded when a slot first shows it.
+    /// </summary>
+    public bool PrefetchPictures { get; set; }
+
+    /// <summary>
     /// In preview mode, still show the pictures the "resources" source finds (an author's live
     /// preview); off, a preview finds no pictures.
     /// </summary>

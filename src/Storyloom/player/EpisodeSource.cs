@@ -65,10 +65,13 @@ public sealed class EpisodeSource
     /// A picture by its resource path (no extension), with its nine-slice border when the slice table
     /// of its folder names one; null, without a warning, when no folder has it.
     /// </summary>
-    public Sprite? LoadPicture(World world, string path) =>
+    public Sprite? LoadPicture(World world, string path) => LoadPicture(world.Resources, path);
+
+    /// <summary>As <see cref="LoadPicture(World, string)"/>, with the packaged pictures of <paramref name="packaged"/>; safe on any thread.</summary>
+    public Sprite? LoadPicture(ResourceStore packaged, string path) =>
         PictureFolder is not null && OwnStore().LoadPicture(path, quiet: true) is { } own
             ? own
-            : world.Resources.LoadPicture(path, quiet: true);
+            : packaged.LoadPicture(path, quiet: true);
 
     /// <summary>Forgets the pictures read from the picture folder, so edited files are read again.</summary>
     public void ReloadPictures()

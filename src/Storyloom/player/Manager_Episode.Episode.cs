@@ -105,7 +105,25 @@ public partial class Manager_Episode
         }
 
         AutoSave(SaveEpisode);
-        ShowSlot(StartPassage(episode, Variables.isAReplay));
+        var start = StartPassage(episode, Variables.isAReplay);
+
+        // The loading panel stays while the pictures decode, so no slot stalls a frame on a new one.
+        if (StartPicturePrefetch(episode, start) is { } prefetch)
+        {
+            while (!prefetch.IsDone)
+            {
+                DeliverPrefetched(prefetch);
+                yield return null;
+            }
+
+            DeliverPrefetched(prefetch);
+            while (World.Platform.PreparingTextures)
+            {
+                yield return null;
+            }
+        }
+
+        ShowSlot(start);
     }
 
     /// <summary>

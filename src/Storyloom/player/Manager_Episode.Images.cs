@@ -13,6 +13,13 @@ public partial class Manager_Episode
     // Pictures already reported missing: a slot shown again must not repeat the warning.
     private readonly HashSet<string> _missingPictures = new(StringComparer.Ordinal);
 
+    // Paths the loading's prefetch found no picture for: the first slot to ask takes that answer
+    // instead of trying again, so a broken file is reported once, as without the prefetch.
+    private readonly HashSet<string> _prefetchFailed = new(StringComparer.Ordinal);
+
+    /// <summary>Decode the episode's pictures on worker threads while it loads; the first slot waits for them.</summary>
+    public bool prefetchPictures;
+
     /// <summary>Asset name ("assets/" + picture name) to the index of the loaded package that holds it.</summary>
     public Dictionary<string, int> D_Assets = new(StringComparer.Ordinal);
 
@@ -86,6 +93,11 @@ public partial class Manager_Episode
             return cached;
         }
 
+        if (_prefetchFailed.Remove(path))
+        {
+            return null;
+        }
+
         var sprite = source.LoadPicture(World, path);
         if (sprite is not null && cache is not null)
         {
@@ -94,4 +106,33 @@ public partial class Manager_Episode
 
         return sprite;
     }
+
+    /// <summary>Whether the pictures of this screen come from the "resources" source, the one a prefetch can fill.</summary>
+    private bool PicturesFromResources => mode == ModeResources || (previewPictures && IsPreview);
+
+    /// <summary>
+    /// Starts decoding the pictures of <paramref name="episode"/> on worker threads, those of
+    /// <paramref name="startId"/> first; null when this screen does not prefetch or keeps no sprite cache.
+    /// </summary>
+    private PicturePrefetch? StartPicturePrefetch(Episode episode, string startId)
+    {
+        if (!prefetchPictures || !PicturesFromResources || Manager_Request.instance is not { Node.World: { } holderWorld } holder || holderWorld != World)
+        {
+            return null;
+        }
+
+        var paths = PicturePrefetch.PathsOf(episode, startId, holder.Cache.capacity);
+        paths.RemoveAll(holder.Cache.Contains);
+        var resources = World.Resources;
+        var pictures = source;
+        return new PicturePrefetch(paths, path => pictures.LoadPicture(resources, path));
+    }
+
+    /// <summary>Hands the pictures decoded so far to the sprite cache, and their textures to the host to upload ahead.</summary>
+    private void DeliverPrefetched(PicturePrefetch prefetch) =>
+        prefetch.Deliver(Manager_Request.instance is { Node.World: { } holderWorld } holder && holderWorld == World ? holder.Cache : null, _prefetchFailed, _prepareTexture ??= PrepareTexture);
+
+    private Action<Sprite>? _prepareTexture;
+
+    private void PrepareTexture(Sprite sprite) => World.Platform.PrepareTexture(sprite.Texture);
 }

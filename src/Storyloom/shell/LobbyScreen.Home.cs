@@ -87,7 +87,7 @@ public static partial class LobbyScreen
         row.AddComponent<Button>().Target = face;
         var picture = row.AddChild("image_Episode").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(22, 0).Size(166, 166);
         picture.AddPicture(Color.White).RaycastTarget = false;
-        ShellWidgets.Text(row.AddChild("label_Name").Stretch(220, 100, 130, 34), 40, ShellStyle.Ink, style: FontStyle.Bold);
+        ShellWidgets.Text(row.AddChild("label_Name").Stretch(220, 100, 130, 34), 36, ShellStyle.Ink, style: FontStyle.Bold);
         ShellWidgets.Text(row.AddChild("label_State").Stretch(220, 56, 130, 110), 30, ShellStyle.Plum);
         var track = row.AddChild("Track").Anchors(0, 0, 1, 0).Pivot(0, 0).At(220, 34);
         track.Rect.SizeDelta = new Vector2(-370, 14);

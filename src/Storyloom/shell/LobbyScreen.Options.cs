@@ -66,6 +66,7 @@ public static partial class LobbyScreen
         m.image_Sound = music.Node.Parent!.Find("Icon")!.GetComponent<Picture>();
         m.sprite_Sound_On = ShellStyle.Art(world, "ui/icon_music_on");
         m.sprite_Sound_Off = ShellStyle.Art(world, "ui/icon_music_off");
+        SoundSwitch(world, music.Node.Parent!, m);
         Languages(world, content, m);
 
         var data = Block(content, "element_Data", 0);
@@ -80,16 +81,16 @@ public static partial class LobbyScreen
         });
         var restore = Row(world, data, RestoreButton, "ui/icon_refresh", () => Manager_Lobby.instance?.Ask_Options_Delete(), chevron: false);
         Localised(m, restore, "options", "restore");
-        m.button_Restore = restore.Node.Parent;
-        m.button_Restore!.SetActive(false);
+
+        // The whole block goes, not only the row: a hidden row's block would still hold its place in the column.
+        m.button_Restore = RowBlock(restore);
+        m.button_Restore.SetActive(false);
         m.label_Delete = Row(world, data, DeleteButton, "ui/icon_close", () => Manager_Lobby.instance?.Ask_DeleteBeta(), chevron: false, danger: true);
-        m.button_Delete = m.label_Delete.Node.Parent;
-        m.button_Delete!.SetActive(false);
+        m.button_Delete = RowBlock(m.label_Delete);
+        m.button_Delete.SetActive(false);
 
         var version = Block(content, "element_Version", 120);
-        var caption = ShellWidgets.Text(version.AddChild("label_Version").Stretch(60, 0, 540, 0), ShellStyle.SmallSize, ShellStyle.Mist);
-        Localised(m, caption, "options", "version");
-        m.label_VersionNumber = ShellWidgets.Text(version.AddChild("label_VersionNumber").Stretch(540, 0, 60, 0), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Right);
+        m.label_VersionNumber = ShellWidgets.Text(version.AddChild("label_VersionNumber").Stretch(60, 0, 60, 0), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Center);
         m.element_Option = page;
         page.SetActive(false);
     }
@@ -112,6 +113,20 @@ public static partial class LobbyScreen
         button.OnClick.Set(onClick);
         return label;
     }
+
+    /// <summary>The music row's switch: a track lit while the music plays, its knob on the side of the state, and the state in words.</summary>
+    private static void SoundSwitch(World world, Node row, Manager_Lobby m)
+    {
+        var track = row.AddChild("Switch").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-40, 0).Size(124, 68);
+        m.image_SoundSwitch = track.AddPicture(ShellStyle.Amber, world.Art.RoundedBox(34));
+        m.image_SoundSwitch.RaycastTarget = false;
+        m.rect_SoundKnob = track.AddChild("Knob").AnchorAt(0.5f, 0.5f).Size(54, 54);
+        m.rect_SoundKnob.AddPicture(ShellStyle.Cream, world.Art.Disc(54)).RaycastTarget = false;
+        m.label_SoundState = ShellWidgets.Text(row.AddChild("label_SoundState").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-184, 0).Size(300, 100), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Right);
+    }
+
+    /// <summary>The column block holding the row of <paramref name="label"/>.</summary>
+    private static Node RowBlock(Label label) => label.Node.Parent!.Parent!;
 
     /// <summary>The language switch: the two languages, each named in itself.</summary>
     private static void Languages(World world, Node content, Manager_Lobby m)

@@ -48,6 +48,7 @@ public partial class Manager_Lobby
         }
 
         ShowLanguage();
+        ShowSoundIcon();
     }
 
     /// <summary>Applies the options labels and the version number.</summary>
@@ -60,7 +61,7 @@ public partial class Manager_Lobby
         SetText(label_Support_Privacy, Localisation.Text("options", "about_Policy"));
         SetText(label_Support_Conditions, Localisation.Text("options", "about_Condition"));
         SetText(label_Delete, Localisation.Text("options", "delete"));
-        SetText(label_VersionNumber, World.Device.ApplicationVersion);
+        SetText(label_VersionNumber, Localisation.Text("options", "version") + " " + World.Device.ApplicationVersion);
     }
 
     /// <summary>Opens a mail to support, its body naming the device, the system and the app's version.</summary>

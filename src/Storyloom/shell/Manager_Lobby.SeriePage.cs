@@ -186,8 +186,6 @@ public partial class Manager_Lobby
     /// <summary>A page that cannot be built closes again rather than leave the reader before a spinner that never stops.</summary>
     private void GiveUpSerie()
     {
-        // Called from inside the build routine, which ends by itself: stopping a routine from within trips the scheduler.
-        _buildRows = null;
         Callback_CloseSerie();
         if (fader_Serie is not null)
         {

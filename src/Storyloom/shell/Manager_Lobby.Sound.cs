@@ -1,8 +1,20 @@
+using System.Numerics;
+using Storyloom.Engine;
+using Storyloom.Engine.Ui;
+using Storyloom.Shell;
+
 namespace Storyloom;
 
 /// <summary>The music switch: the stored "audio" preference and the music player it drives.</summary>
 public partial class Manager_Lobby
 {
+    /// <summary>How far the switch's knob sits from the track's centre, towards "on" on the right.</summary>
+    private const float KnobTravel = 28;
+
+    public Picture? image_SoundSwitch;
+    public Node? rect_SoundKnob;
+    public Label? label_SoundState;
+
     public void OnClick_Sound()
     {
         var preferences = World.Preferences;
@@ -29,6 +41,19 @@ public partial class Manager_Lobby
         if (image_Sound is not null)
         {
             image_Sound.Sprite = on ? sprite_Sound_On : sprite_Sound_Off;
+            image_Sound.Color = on ? ShellStyle.Honey : ShellStyle.Mist;
         }
+
+        if (image_SoundSwitch is not null)
+        {
+            image_SoundSwitch.Color = on ? ShellStyle.Amber : ShellStyle.CardHigh;
+        }
+
+        if (rect_SoundKnob is not null)
+        {
+            rect_SoundKnob.Rect.AnchoredPosition = new Vector2(on ? KnobTravel : -KnobTravel, 0);
+        }
+
+        SetText(label_SoundState, Localisation.Text("options", on ? "musicOn" : "musicOff"));
     }
 }

@@ -17,7 +17,7 @@ namespace Storyloom.Tests.Player;
 internal sealed class EpisodeScreenHarness : IDisposable
 {
     /// <param name="packaged">Play the packaged episode resources instead of <paramref name="xml"/>.</param>
-    public EpisodeScreenHarness(string xml, string? statistics = null, string mode = Manager_Episode.ModeResources, Vector2? screen = null, string language = "en", bool packaged = false, bool deferSaves = false)
+    public EpisodeScreenHarness(string xml, string? statistics = null, string mode = Manager_Episode.ModeResources, Vector2? screen = null, string language = "en", bool packaged = false, bool deferSaves = false, bool prefetchPictures = false, bool pictureFolder = false)
     {
         Folder = Directory.CreateTempSubdirectory("storyloom-player-").FullName;
         EpisodeFile = Path.Combine(Folder, "episode.xml");
@@ -29,9 +29,9 @@ internal sealed class EpisodeScreenHarness : IDisposable
             File.WriteAllText(statisticsFile, statistics);
         }
 
-        Source = packaged ? EpisodeSource.Packaged : new EpisodeSource(EpisodeFile, statisticsFile);
+        Source = packaged ? EpisodeSource.Packaged : new EpisodeSource(EpisodeFile, statisticsFile, pictureFolder ? Folder : null);
         Events = new RecordingObserver();
-        var registry = StoryloomApp.CreateScenes(episode: new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events, ExpressionOptions = JsOptions.Quiet, DeferSaves = deferSaves });
+        var registry = StoryloomApp.CreateScenes(episode: new EpisodeScreenSetup { Mode = mode, Source = Source, Observer = Events, ExpressionOptions = JsOptions.Quiet, DeferSaves = deferSaves, PrefetchPictures = prefetchPictures });
         Host = new HeadlessHost(new WorldOptions { Scenes = registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content") }, screen);
         Variables.screenRatio = Variables.GetAspectRatio((int)Host.ScreenSize.X, (int)Host.ScreenSize.Y);
         PrepareAppState(language);
@@ -85,6 +85,23 @@ internal sealed class EpisodeScreenHarness : IDisposable
             Host.Step();
             Thread.Sleep(1);
         }
+    }
+
+    /// <summary>
+    /// Opens the episode screen and steps until its first slot shows: pictures decode on workers in real
+    /// time while frames here take none, so the bound is a deadline, not a frame count.
+    /// </summary>
+    public EpisodeScreenHarness OpenAndWaitForFirstSlot()
+    {
+        World.Scenes.Load(SceneNumbers.Episode);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while ((Manager_Episode.instance is null || Slots.Count == 0) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+
+        return this;
     }
 
     /// <summary>A tap in the middle of the screen, after the tap interval.</summary>

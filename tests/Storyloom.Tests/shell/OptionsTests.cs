@@ -53,7 +53,21 @@ public sealed class OptionsTests
         var lobby = app.Lobby;
 
         Assert.Equal((title, mail, policy, delete), (lobby.label_Support_Title!.Text, lobby.label_Support_Mail!.Text, lobby.label_Support_Privacy!.Text, lobby.label_Delete!.Text));
-        Assert.Equal("2.4.1", lobby.label_VersionNumber!.Text);
+        Assert.Equal("Version 2.4.1", lobby.label_VersionNumber!.Text);
+    }
+
+    [Fact]
+    public void The_version_sits_on_screen_right_under_the_language_switch_when_the_data_buttons_are_hidden()
+    {
+        using var app = OpenOptions("en");
+        var lobby = app.Lobby;
+
+        var (viewBottom, _, viewTop, _) = lobby.element_Option!.Find("scroll_Option")!.Rect.WorldCorners;
+        var (versionBottom, _, versionTop, _) = lobby.label_VersionNumber!.Rect.WorldCorners;
+        var (languageBottom, _, _, _) = lobby.element_Option.Find("scroll_Option/Viewport/Content/element_Language")!.Rect.WorldCorners;
+        Assert.InRange(versionBottom.Y, viewBottom.Y, viewTop.Y);
+        Assert.InRange(versionTop.Y, viewBottom.Y, viewTop.Y);
+        Assert.InRange(languageBottom.Y - versionTop.Y, 0, 80);
     }
 
     [Fact]

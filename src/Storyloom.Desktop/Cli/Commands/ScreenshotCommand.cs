@@ -56,6 +56,10 @@ internal static class ScreenshotCommand
         command.Options.Add(taps);
         command.Options.Add(lobby);
         play.AddTo(command, headless: false);
+
+        // Without an episode the app starts as a reader's would: the language is the system's stand-in.
+        play.Lang.Description = "The language: with an episode, the reader's (default: the saved user's, else the system's); "
+            + "without, the one a first launch makes its reader in, in place of the system's (a saved reader keeps theirs)";
         arguments.AddTo(command, withFrames: false);
         command.SetAction(result =>
         {
@@ -72,7 +76,11 @@ internal static class ScreenshotCommand
                 return CommandErrors.Usage(result, "--frames takes at least 1");
             }
 
-            var settings = globals.Settings(result);
+            // The language stands in for the system's: a first launch makes its reader in it, and the
+            // start-up screen speaks it before any reader exists.
+            var settings = result.GetValue(play.Lang) is { } lang
+                ? globals.Settings(result, new Dictionary<string, string?> { [Shell.AppSettingKeys.Language] = lang })
+                : globals.Settings(result);
             var (options, problem) = arguments.Read(result, settings, frames: count);
             if (options is null)
             {

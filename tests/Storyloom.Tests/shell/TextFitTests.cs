@@ -1,0 +1,74 @@
+using Storyloom.Engine;
+using Storyloom.Engine.Ui;
+using Storyloom.Shell;
+
+namespace Storyloom.Tests.Shell;
+
+[Collection(Storyloom.Tests.Story.AppStateCollection.Name)]
+public sealed class TextFitTests
+{
+    public static TheoryData<string, string> Screens()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var language in new[] { "fr", "en" })
+        {
+            foreach (var screen in new[] { "series", "home", "search", "options", "quit", "confirm", "wait", "error" })
+            {
+                data.Add(language, screen);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_text_on_a_lobby_screen_fits_its_box(string language, string screen)
+    {
+        using var app = new ShellHarness(language).Start();
+        var lobby = app.Lobby;
+        Variables.user!.isBeta = true;
+        if (screen != "series")
+        {
+            app.Host.Tap(LobbyScreen.SerieCloseButton);
+            app.Host.StepSeconds(0.5f);
+        }
+
+        switch (screen)
+        {
+            case "search":
+                app.Host.Tap(LobbyScreen.MenuSearch);
+                break;
+            case "options":
+                app.Host.Tap(LobbyScreen.MenuOption);
+                break;
+            case "quit":
+                lobby.Show_Popup_Quit();
+                break;
+            case "confirm":
+                lobby.Ask_DeleteBeta();
+                break;
+            case "wait":
+                lobby.element_Wait!.SetActive(true);
+                break;
+            case "error":
+                Manager_Error.instance!.Show_Error();
+                break;
+        }
+
+        app.Host.StepSeconds(1);
+
+        var overflowing = app.World.Scenes.Active.Roots.Concat(app.World.Scenes.Persistent.Roots)
+            .SelectMany(root => root.GetComponentsInChildren<Label>(includeInactive: false))
+            .Where(label => label.Text.Length > 0 && label.Color.A > 0 && Overflows(label))
+            .Select(label => $"'{label.Text}' at {label.Node.Path}: needs {label.GetPreferredSize(label.Rect.Width)} in {label.Rect.Width} x {label.Rect.Height}")
+            .ToList();
+        Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
+    }
+
+    private static bool Overflows(Label label)
+    {
+        var needed = label.GetPreferredSize(label.Rect.Width);
+        return needed.X > label.Rect.Width + 1 || needed.Y > label.Rect.Height + 1;
+    }
+}
