@@ -29,14 +29,7 @@ public static partial class LobbyScreen
 
         m.label_Library_Title = Heading(content, "label_Library_Title", 90);
         var library = content.AddChild("parent_Library");
-        library.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.Spacing = 24;
-            g.Padding = new RectOffset(60, 60, 0, 0);
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = true;
-        });
+        library.Column(24, new RectOffset(60, 60, 0, 0));
         m.parent_Library = library;
         m.template_Library = LibraryTemplate(world);
 

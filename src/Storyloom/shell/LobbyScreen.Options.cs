@@ -71,14 +71,7 @@ public static partial class LobbyScreen
 
         var data = Block(content, "element_Data", 0);
         data.GetComponent<LayoutElement>()!.PreferredHeight = -1;
-        data.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.Spacing = 18;
-            g.Padding = new RectOffset(0, 0, 24, 0);
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = true;
-        });
+        data.Column(18, new RectOffset(0, 0, 24, 0));
         var restore = Row(world, data, RestoreButton, "ui/icon_refresh", () => Manager_Lobby.instance?.Ask_Options_Delete(), chevron: false);
         Localised(m, restore, "options", "restore");
 

@@ -52,14 +52,7 @@ public static partial class LobbyScreen
         m.template_Dropdown = dropdown.Template;
 
         var rows = content.AddChild("parent_Episodes");
-        rows.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.Spacing = 22;
-            g.Padding = new RectOffset(60, 60, 10, 0);
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = true;
-        });
+        rows.Column(22, new RectOffset(60, 60, 10, 0));
         m.parent_Episodes = rows;
         m.template_Episode = EpisodeTemplate(world);
         m.sprite_Locked = ShellStyle.Art(world, "ui/icon_lock");

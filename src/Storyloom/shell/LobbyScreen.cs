@@ -119,13 +119,7 @@ public static partial class LobbyScreen
     private static Label Paragraph(Node parent, string name, float size, Color color, float inset, FontStyle style = FontStyle.Regular, HorizontalAlignment alignment = HorizontalAlignment.Left)
     {
         var box = parent.AddChild(name + "Box");
-        box.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.Padding = new RectOffset(inset, inset, 6, 6);
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = true;
-        });
+        box.Column(0, new RectOffset(inset, inset, 6, 6));
         var label = box.AddChild(name).AddLabel("", size, color, alignment);
         label.FontStyle = style;
         label.RaycastTarget = false;

@@ -20,6 +20,23 @@ internal static class ShellWidgets
         return node;
     }
 
+    /// <summary>
+    /// Makes <paramref name="node"/> a column whose children take its whole width and their own
+    /// preferred heights, <paramref name="spacing"/> apart inside <paramref name="padding"/>.
+    /// </summary>
+    public static Node Column(this Node node, float spacing, RectOffset padding)
+    {
+        node.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = spacing;
+            g.Padding = padding;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+        });
+        return node;
+    }
+
     /// <summary>A label filling <paramref name="node"/>.</summary>
     public static Label Text(Node node, float size, Color color, HorizontalAlignment horizontal = HorizontalAlignment.Left, VerticalAlignment vertical = VerticalAlignment.Middle, FontStyle style = FontStyle.Regular)
     {
