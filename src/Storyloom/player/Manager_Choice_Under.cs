@@ -60,11 +60,7 @@ public sealed class Manager_Choice_Under : Behaviour
     {
         _ = touchAvailable;
         var sequencer = Manager_Episode.instance;
-        if (sequencer is not null)
-        {
-            sequencer.nextIdAfterTap = nextTarget;
-            sequencer.WaitForTapChoice = true;
-        }
+        sequencer?.PickChoice(idChoice, choiceIndex, nextTarget);
 
         if (button is not null)
         {

@@ -20,18 +20,16 @@ public partial class Manager_Episode
     };
 
     /// <summary>
-    /// Shows the choice panel of a choice passage: one button per choice whose conditions hold, in a
+    /// Shows the choice panel of a choice passage: one button per offered choice, in a
     /// panel that slides up while the text above it moves out of its way.
     /// </summary>
-    private void DisplayChoice(string idSlot, Passage passage)
+    /// <param name="open">The places, in the passage's list, of the choices whose locks are open.</param>
+    private void DisplayChoice(string idSlot, Passage passage, IReadOnlyList<int> open)
     {
-        var offered = new List<Choice>(passage.L_Choice.Count);
-        foreach (var choice in passage.L_Choice)
+        var offered = new List<Choice>(open.Count);
+        foreach (var place in open)
         {
-            if (IsChoiceUnlocked(choice))
-            {
-                offered.Add(choice);
-            }
+            offered.Add(passage.L_Choice[place]);
         }
 
         if (offered.Count == 0)

@@ -127,13 +127,10 @@ public partial class Manager_Episode
     /// <summary>Resets the sequencer's state and stops every running animation.</summary>
     public void InitState()
     {
-        idCurrentPassage = "";
-        nextIdAfterTap = "";
-        ClearWaitState();
-        alreadySaved = false;
+        // A new stepper: no passage, no wait state, no cycle stop.
+        _stepper = null;
         touchAvailable = true;
         lastTape = 0;
-        _halted = false;
         _delayedNext?.Stop();
         try
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Storyloom.Engine.Logging;
+using Storyloom.Flow;
 using Storyloom.Engine.Routines;
 using Storyloom.Saves;
 
@@ -7,11 +8,8 @@ namespace Storyloom.Player;
 
 public partial class Manager_Episode
 {
-    /// <summary>
-    /// Steps of passages that go on at once, within one frame, after which the story is taken to be
-    /// caught in a cycle even though its variables never repeat: the last resort behind the repeat check.
-    /// </summary>
-    public const int MaxImmediateSteps = 100_000;
+    /// <inheritdoc cref="StoryStepper.MaxImmediateSteps"/>
+    public const int MaxImmediateSteps = StoryStepper.MaxImmediateSteps;
 
     /// <summary>Seconds after which a split_delay passage goes on by itself.</summary>
     public const float SplitDelaySeconds = 1.5f;
@@ -21,29 +19,75 @@ public partial class Manager_Episode
     public const int SaveEpisode = (int)Manager_Save.SaveType.Episode;
     public const int SaveAll = SaveUser + SaveSeries + SaveEpisode;
 
+    private StoryStepper? _stepper;
+    private bool _runningStops;
+    private Routine? _delayedNext;
+
+    /// <summary>
+    /// The story's flow over the current episode: this screen shows what it gives and hands it the
+    /// reader's taps and picks. A new one is made for a new episode record.
+    /// </summary>
+    public StoryStepper Stepper
+    {
+        get
+        {
+            var episode = Variables.episode;
+            if (_stepper is null || (episode is not null && !ReferenceEquals(_stepper.Episode, episode)))
+            {
+                _stepper = new StoryStepper(episode ?? new Episode(), Logic) { PassageReached = LogPassage };
+            }
+
+            return _stepper;
+        }
+    }
+
     /// <summary>Id of the passage most recently given to <see cref="ShowSlot"/>.</summary>
-    public string idCurrentPassage = "";
+    public string idCurrentPassage => _stepper?.CurrentId ?? "";
 
     /// <summary>Id of the passage the next advance shows.</summary>
-    public string nextIdAfterTap = "";
+    public string nextIdAfterTap
+    {
+        get => Stepper.NextId;
+        set => Stepper.NextId = value;
+    }
 
     /// <summary>The next tap shows <see cref="nextIdAfterTap"/> after the slots on screen.</summary>
-    public bool waitForTap;
+    public bool waitForTap
+    {
+        get => _stepper?.WaitForTap == true;
+        set => Stepper.WaitForTap = value;
+    }
 
     /// <summary>The next tap clears the screen and shows <see cref="nextIdAfterTap"/>.</summary>
-    public bool WaitForTapWithReset;
+    public bool WaitForTapWithReset
+    {
+        get => _stepper?.WaitForTapWithReset == true;
+        set => Stepper.WaitForTapWithReset = value;
+    }
 
     /// <summary>A choice was picked: the next tap clears the screen and the panel and shows <see cref="nextIdAfterTap"/>.</summary>
-    public bool WaitForTapChoice;
+    public bool WaitForTapChoice
+    {
+        get => _stepper?.WaitForTapChoice == true;
+        set => Stepper.WaitForTapChoice = value;
+    }
 
     /// <summary>Go on by itself once every slot animation has completed.</summary>
-    public bool WaitForAnim;
+    public bool WaitForAnim
+    {
+        get => _stepper?.WaitForAnim == true;
+        set => Stepper.WaitForAnim = value;
+    }
+
+    /// <summary>The episode was saved once during the current run of split passages.</summary>
+    public bool alreadySaved
+    {
+        get => _stepper?.AlreadySaved == true;
+        set => Stepper.AlreadySaved = value;
+    }
 
     /// <summary>Taps are accepted at all.</summary>
     public bool touchAvailable = true;
-
-    /// <summary>The episode was saved once during the current run of split passages.</summary>
-    public bool alreadySaved;
 
     /// <summary>The loading panel is still up.</summary>
     public bool RemoveLoading = true;
@@ -51,79 +95,21 @@ public partial class Manager_Episode
     /// <summary>The end panel made for an End passage.</summary>
     public EndPanelReferences? script_End;
 
-    private readonly List<string> _immediateChain = [];
-
-    // Each passage that went on at once in this go, with the variables it was reached with, and
-    // where in the chain: reaching it again with the same values can only go round again.
-    private readonly Dictionary<(string Id, ulong Variables), int> _reached = [];
-
-    // A passage that goes on into another only names it; the loop in ShowSlot shows it once the
-    // first has returned, so that a long run does not nest calls. What a passage does after the
-    // rest of its run waits here, to be done in the order nested calls would have done it.
-    private readonly Stack<AfterRun> _afterRun = new();
-    private string? _goOnWith;
-    private int _depth;
-    private bool _halted;
-    private int _stamp;
-    private Routine? _delayedNext;
-
     /// <summary>
     /// Shows or runs the passage <paramref name="idSlot"/>, and every passage that follows it without waiting.
     /// </summary>
     public void ShowSlot(string idSlot)
     {
-        if (_halted)
-        {
-            return;
-        }
-
-        if (_depth > 0)
-        {
-            _goOnWith = idSlot;
-            return;
-        }
-
-        _immediateChain.Clear();
-        _reached.Clear();
-        _stamp++;
-        _depth++;
-        try
-        {
-            for (string? next = idSlot; next is not null; next = _goOnWith)
-            {
-                _goOnWith = null;
-                if (!_halted)
-                {
-                    Show(next);
-                }
-            }
-
-            while (_afterRun.TryPop(out var after))
-            {
-                Finish(after);
-            }
-        }
-        finally
-        {
-            _depth--;
-            _goOnWith = null;
-            _afterRun.Clear();
-        }
+        Stepper.Show(idSlot);
+        ShowStops();
     }
 
     /// <summary>Goes on with <see cref="nextIdAfterTap"/>, clearing the story view first unless the next passage is a choice, condition or jump.</summary>
     public void ClearScreenAndShowNext(bool afterChoice)
     {
-        if (Variables.episode?.D_Passage.TryGetValue(nextIdAfterTap, out var next) == true
-            && next.type is Variables.PassageType.Choice or Variables.PassageType.Condition or Variables.PassageType.Jump)
-        {
-            ShowSlot(nextIdAfterTap);
-            return;
-        }
-
-        ClearScreen();
-        ShowSlot(nextIdAfterTap);
-        if (afterChoice)
+        var cleared = Stepper.GoOn();
+        ShowStops();
+        if (cleared && afterChoice)
         {
             StartRoutine(WaitForTouchAvailable());
         }
@@ -132,21 +118,9 @@ public partial class Manager_Episode
     /// <summary>What one accepted tap does.</summary>
     public void ApplyTapRules()
     {
-        if (waitForTap)
+        if (Stepper.Tap())
         {
-            ClearWaitState();
-            ShowSlot(nextIdAfterTap);
-        }
-        else if (WaitForTapChoice)
-        {
-            ClearWaitState();
-            ClearChoice();
-            ClearScreenAndShowNext(false);
-        }
-        else if (WaitForTapWithReset)
-        {
-            ClearWaitState();
-            ClearScreenAndShowNext(false);
+            ShowStops();
         }
     }
 
@@ -197,148 +171,114 @@ public partial class Manager_Episode
         touchAvailable = true;
     }
 
-    internal void ClearWaitState()
+    internal void ClearWaitState() => Stepper.ClearWaitState();
+
+    /// <summary>The reader picked the offered choice at <paramref name="position"/> of the panel <paramref name="panelId"/>.</summary>
+    internal void PickChoice(string panelId, int position, string target)
     {
-        waitForTap = false;
-        WaitForTapWithReset = false;
-        WaitForTapChoice = false;
-        WaitForAnim = false;
+        if (Stepper.PanelId == panelId)
+        {
+            Stepper.Pick(position);
+            return;
+        }
+
+        // A panel the stepper did not give (a host's own): its button names its target.
+        nextIdAfterTap = target;
+        WaitForTapChoice = true;
     }
 
-    private void Show(string idSlot)
+    /// <summary>Shows the stops of the go under way, in order, until the story waits.</summary>
+    private void ShowStops()
     {
-        idCurrentPassage = idSlot;
-        var episode = Variables.episode;
-        if (episode is null || !episode.D_Passage.TryGetValue(idSlot, out var passage))
-        {
-            MissingPassage(idSlot);
-            return;
-        }
-
-        Log.Info("Slot id : " + idSlot + " and type " + passage.type);
-        if (GoesOnAtOnce(passage.type) && !CountImmediateStep(idSlot))
+        // A stop's view work that starts a go only adds to the one under way, which this loop shows.
+        if (_runningStops)
         {
             return;
         }
 
-        if (passage.type == Variables.PassageType.Jump)
+        _runningStops = true;
+        try
         {
-            nextIdAfterTap = passage.idNext;
-            ClearScreenAndShowNext(false);
-            return;
+            var stepper = Stepper;
+            while (stepper.Next(out var stop))
+            {
+                Show(stop);
+            }
+        }
+        finally
+        {
+            _runningStops = false;
+        }
+    }
+
+    private void Show(in StoryStop stop)
+    {
+        if ((stop.Clears & StopClears.Choice) != 0)
+        {
+            ClearChoice();
         }
 
-        if (idSlot == episode.idFirstPassage)
+        if ((stop.Clears & StopClears.Screen) != 0)
         {
-            // Every return to the first passage starts the story over, variables included.
-            CopyVar(episode.D_Global_Init, episode.D_Global_Current);
-            CopyVar(episode.D_Local_Init, episode.D_Local_Current);
+            ClearScreen();
         }
 
-        if (passage.type != Variables.PassageType.Choice)
+        switch (stop.Kind)
         {
-            episode.idCurrentPassage = idSlot;
-        }
-
-        switch (passage.type)
-        {
-            case Variables.PassageType.Narration or Variables.PassageType.Dialog or Variables.PassageType.Info or Variables.PassageType.DeadEnd:
-                DisplaySlot(idSlot, passage);
-                if (passage.type == Variables.PassageType.DeadEnd)
+            case StopKind.Slot:
+                DisplaySlot(stop.Id, stop.Passage!);
+                if (stop.Transition != Variables.TransitionType.Split)
                 {
                     EndLoadingIfPending();
-                    ShowDeadEndHint();
-                    observer?.DeadEnd(idSlot);
-                    return;
                 }
 
-                nextIdAfterTap = passage.idNext;
-                Transition(idSlot, passage);
+                if (stop.Transition == Variables.TransitionType.Split_delay)
+                {
+                    _delayedNext = StartRoutine(ContinueAfterDelay(Stepper.Goes));
+                }
+
                 break;
-            case Variables.PassageType.Choice:
-                waitForTap = false;
-                WaitForTapWithReset = false;
-                WaitForAnim = false;
+            case StopKind.DeadEnd:
+                DisplaySlot(stop.Id, stop.Passage!);
+                EndLoadingIfPending();
+                ShowDeadEndHint();
+                observer?.DeadEnd(stop.Id);
+                break;
+            case StopKind.Choices:
                 touchAvailable = false;
-                DisplayChoice(idSlot, passage);
+                DisplayChoice(stop.Id, stop.Passage!, stop.Offered);
                 break;
-            case Variables.PassageType.Condition:
-                nextIdAfterTap = ResolveCondition(passage.L_Condition).target;
-                _afterRun.Push(AfterRun.EndLoading);
-                ClearScreenAndShowNext(false);
+            case StopKind.End:
+                EndOfEpisode(stop.Id, stop.SaveKinds);
                 break;
-            case Variables.PassageType.Variable:
-                foreach (var assignment in passage.L_SetVariable)
-                {
-                    EvalExpression<object>(assignment);
-                }
-
-                ShowSlot(passage.idNext);
+            case StopKind.Restart:
+                MissingPassage(stop.Id);
                 break;
-            case Variables.PassageType.Achievement:
-                ShowSlot(passage.idNext);
+            case StopKind.CycleStop:
+                Log.Error("EPISODE: the passages " + stop.Cycle + " go on one into another without ever waiting; the story stops here");
+                EndLoadingIfPending();
                 break;
-            case Variables.PassageType.End:
-                EndOfEpisode(idSlot);
+            case StopKind.Save:
+                AutoSave(stop.SaveKinds);
                 break;
         }
     }
 
-    private void Transition(string idSlot, Passage passage)
-    {
-        switch (passage.transitionNext)
-        {
-            case Variables.TransitionType.Split:
-                if (!CountImmediateStep(idSlot))
-                {
-                    return;
-                }
-
-                _afterRun.Push(AfterRun.SplitSave);
-                ShowSlot(passage.idNext);
-                break;
-            case Variables.TransitionType.Split_tap:
-                waitForTap = true;
-                EndLoadingIfPending();
-                SplitSaveRule();
-                break;
-            case Variables.TransitionType.Split_delay:
-                EndLoadingIfPending();
-                SplitSaveRule();
-                _delayedNext = StartRoutine(ContinueAfterDelay(passage.idNext, _stamp));
-                break;
-            default:
-                WaitForTapWithReset = true;
-                EndLoadingIfPending();
-                AutoSave(SaveEpisode);
-                alreadySaved = false;
-                break;
-        }
-    }
-
-    /// <summary>A run of split passages is saved once; the next None or Wait_anim passage saves again and clears the mark.</summary>
-    private void SplitSaveRule()
-    {
-        if (!alreadySaved)
-        {
-            AutoSave(SaveEpisode);
-            alreadySaved = true;
-        }
-    }
+    private static void LogPassage(string id, Passage passage) => Log.Info("Slot id : " + id + " and type " + passage.type);
 
     /// <summary>A split_delay passage goes on as a split_tap one does on a tap: the next slot comes below, nothing is cleared.</summary>
-    private IEnumerator ContinueAfterDelay(string idNext, int stamp)
+    private IEnumerator ContinueAfterDelay(int go)
     {
         yield return Wait.Seconds(SplitDelaySeconds);
 
         // Anything shown meanwhile (a preview host's own call) has taken the story elsewhere.
-        if (stamp != _stamp || _leaving)
+        if (go != Stepper.Goes || _leaving)
         {
             yield break;
         }
 
-        ClearWaitState();
-        ShowSlot(idNext);
+        Stepper.ContinueAfterDelay();
+        ShowStops();
     }
 
     private void MissingPassage(string idSlot)
@@ -364,72 +304,8 @@ public partial class Manager_Episode
         EndLoadingIfPending();
     }
 
-    private static bool GoesOnAtOnce(Variables.PassageType type) =>
-        type is Variables.PassageType.Condition or Variables.PassageType.Jump or Variables.PassageType.Variable or Variables.PassageType.Achievement;
-
-    private void Finish(AfterRun after)
+    private void EndOfEpisode(string idSlot, int saveKinds)
     {
-        switch (after)
-        {
-            case AfterRun.EndLoading:
-                EndLoadingIfPending();
-                break;
-            case AfterRun.SplitSave:
-                SplitSaveRule();
-                break;
-        }
-    }
-
-    /// <summary>
-    /// Counts one more passage that goes on without waiting (split passages count through the slot they
-    /// show). One reached again with the same variable values in the same go can only go round for
-    /// ever, and so can, in practice, a go of more than <see cref="MaxImmediateSteps"/> steps: the
-    /// sequencer stops there, names the cycle, and leaves the reader the way home.
-    /// </summary>
-    private bool CountImmediateStep(string idSlot)
-    {
-        _immediateChain.Add(idSlot);
-        var state = (idSlot, StoryStateHash.Of(Variables.episode));
-        string? cycle = null;
-        if (_reached.TryGetValue(state, out var first))
-        {
-            cycle = string.Join(" → ", _immediateChain.Skip(first));
-        }
-        else if (_immediateChain.Count > MaxImmediateSteps)
-        {
-            cycle = DescribeCycle(_immediateChain);
-        }
-        else
-        {
-            _reached.Add(state, _immediateChain.Count - 1);
-            return true;
-        }
-
-        _halted = true;
-        Log.Error("EPISODE: the passages " + cycle + " go on one into another without ever waiting; the story stops here");
-        EndLoadingIfPending();
-        return false;
-    }
-
-    /// <summary>The last cycle of a chain of passage ids, as "a → b → c → a".</summary>
-    internal static string DescribeCycle(IReadOnlyList<string> chain)
-    {
-        var last = chain[^1];
-        for (var i = chain.Count - 2; i >= 0; i--)
-        {
-            if (chain[i] == last)
-            {
-                return string.Join(" → ", chain.Skip(i));
-            }
-        }
-
-        return string.Join(" → ", chain.TakeLast(10));
-    }
-
-    private void EndOfEpisode(string idSlot)
-    {
-        waitForTap = false;
-        WaitForTapWithReset = false;
         touchAvailable = false;
         script_End = MakeEndPanel();
 
@@ -444,7 +320,7 @@ public partial class Manager_Episode
         {
             next = OfferNextEpisode(info);
             CopyVar(Variables.episode!.D_Global_Current, Variables.episode.D_Global_Finish);
-            AutoSaveAndWait(SaveAll);
+            AutoSaveAndWait(saveKinds);
             Manager_Save.instance?.UploadDirtyNow();
         }
         else
@@ -547,11 +423,4 @@ public partial class Manager_Episode
     /// <summary>The progress record of the current episode, if the series holds it.</summary>
     private static EpisodeInfo? CurrentEpisodeInfo() =>
         Variables.serieInfo?.FindEpisode(Variables.idCurrentSeason, Variables.idCurrentEpisode);
-
-    /// <summary>What a passage still does once the passages it went on to have run.</summary>
-    private enum AfterRun
-    {
-        EndLoading,
-        SplitSave,
-    }
 }

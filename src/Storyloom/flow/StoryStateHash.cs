@@ -1,8 +1,8 @@
-namespace Storyloom.Player;
+namespace Storyloom.Flow;
 
 /// <summary>
 /// A 64-bit fingerprint of an episode's current variables (names, types and values, in order), so
-/// that the sequencer can tell a state it has seen before without keeping a copy of every one.
+/// that the stepper can tell a state it has seen before without keeping a copy of every one.
 /// </summary>
 internal static class StoryStateHash
 {
