@@ -53,8 +53,8 @@ public static class Explorer
             var walk = new StoryWalk(episode, logic, coverage);
             if (request.Exhaustive)
             {
-                var slots = 0;
-                Every(walk, coverage, episode.idFirstPassage, [], slots, request.MaxPaths);
+                walk.Start();
+                Every(walk, coverage, [], 0, request.MaxPaths);
             }
             else
             {
@@ -75,13 +75,12 @@ public static class Explorer
         var episode = walk.Episode;
         Logic.StoryVariables.CopyVar(episode.D_Global_Init, episode.D_Global_Current);
         Logic.StoryVariables.CopyVar(episode.D_Local_Init, episode.D_Local_Current);
-        var id = episode.idFirstPassage;
-        var from = "";
+        walk.Start();
         var slots = 0;
         while (true)
         {
             // A fresh set per stretch: coming back to a choice is no loop for a reader who can pick otherwise.
-            var stop = walk.Run(id, new HashSet<string>(StringComparer.Ordinal), ref slots, from);
+            var stop = walk.Run(new HashSet<string>(StringComparer.Ordinal), ref slots);
             if (stop.Kind != WalkStopKind.Choice || slots > StoryWalk.MaxSlotsPerPath)
             {
                 coverage.PathEnded(stop.Kind == WalkStopKind.Choice ? stop with { Kind = WalkStopKind.Loop } : stop, episode);
@@ -92,14 +91,13 @@ public static class Explorer
             var pick = stop.Offered[position];
             picks?.Add(position + 1);
             coverage.Taken(stop.Id, pick);
-            id = episode.D_Passage[stop.Id].L_Choice[pick].target;
-            from = stop.Id;
+            walk.Pick(position);
         }
     }
 
-    private static void Every(StoryWalk walk, Coverage coverage, string id, HashSet<string> seen, int slots, int maxPaths, string from = "")
+    private static void Every(StoryWalk walk, Coverage coverage, HashSet<string> seen, int slots, int maxPaths)
     {
-        var stop = walk.Run(id, seen, ref slots, from);
+        var stop = walk.Run(seen, ref slots);
         if (stop.Kind != WalkStopKind.Choice)
         {
             coverage.PathEnded(stop, walk.Episode);
@@ -107,8 +105,7 @@ public static class Explorer
         }
 
         var snapshot = walk.Snapshot();
-        var choices = walk.Episode.D_Passage[stop.Id].L_Choice;
-        foreach (var pick in stop.Offered)
+        for (var position = 0; position < stop.Offered.Count; position++)
         {
             if (coverage.Paths >= maxPaths)
             {
@@ -117,8 +114,9 @@ public static class Explorer
             }
 
             walk.Restore(snapshot);
-            coverage.Taken(stop.Id, pick);
-            Every(walk, coverage, choices[pick].target, new HashSet<string>(seen, StringComparer.Ordinal), slots, maxPaths, stop.Id);
+            coverage.Taken(stop.Id, stop.Offered[position]);
+            walk.Pick(position);
+            Every(walk, coverage, new HashSet<string>(seen, StringComparer.Ordinal), slots, maxPaths);
         }
     }
 }

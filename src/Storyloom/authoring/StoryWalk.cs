@@ -1,18 +1,17 @@
 using System.Text;
+using Storyloom.Flow;
 using Storyloom.JsExpr;
 using Storyloom.Logic;
-using Storyloom.Player;
 using static Storyloom.Variables;
 
 namespace Storyloom.Authoring;
 
 /// <summary>
-/// Walks an episode's passages as the episode screen runs them, one reader's tap at a time, without
-/// drawing: conditions, locks and assignments go through the story logic on the episode's own
-/// variable tables, so the walk takes the branches a reader would. It stops at each choice panel
-/// with the offered choices, and at the end of a path. Its path rules are a copy of the sequencer's
-/// (the sequencer's live in the screen, with its slots and tweens); the explorer agreement tests hold
-/// the two together on every shipped episode.
+/// Walks an episode's passages as a reader would, one tap and one pick at a time, without drawing:
+/// the story goes through the same <see cref="StoryStepper"/> as the episode screen's, so the walk
+/// takes the branches, the restarts and the cycle stops a reader would. It stops at each choice panel
+/// with the offered choices, and at the end of a path; what it adds of its own is where a path that
+/// a reader could follow for ever is cut short (a state it was in, or too many slots).
 /// </summary>
 internal sealed class StoryWalk
 {
@@ -21,18 +20,24 @@ internal sealed class StoryWalk
 
     private readonly StoryLogic _logic;
     private readonly Coverage _coverage;
+    private StoryStepper _stepper;
+    private string _lastReached = "";
 
     public StoryWalk(Episode episode, StoryLogic logic, Coverage coverage)
     {
         Episode = episode;
         _logic = logic;
         _coverage = coverage;
+        _stepper = NewStepper();
     }
 
     public Episode Episode { get; }
 
     /// <summary>When set, every passage the walk reaches is added here in order (to hold the walk to the real player).</summary>
     public List<string>? Trail { get; set; }
+
+    /// <summary>Taps and picks made so far, as the headless driver counts them.</summary>
+    public int Steps { get; private set; }
 
     /// <summary>Reads an episode text with the reader and the story logic, its globals starting from <paramref name="carried"/>.</summary>
     /// <exception cref="EpisodeReadException">The text cannot be read.</exception>
@@ -57,20 +62,27 @@ internal sealed class StoryWalk
         return (episode, logic);
     }
 
-    /// <summary>The live variables, to come back to a choice point.</summary>
-    public (OrderedDictionary<string, Var> Globals, OrderedDictionary<string, Var> Locals) Snapshot()
+    /// <summary>Where the story stands, to come back to a choice point.</summary>
+    public StorySnapshot Snapshot() => _stepper.Snapshot();
+
+    public void Restore(StorySnapshot snapshot) => _stepper.Restore(snapshot);
+
+    /// <summary>Starts a path on the episode's first passage, as the screen does for a replay.</summary>
+    public void Start()
     {
-        var globals = new OrderedDictionary<string, Var>();
-        var locals = new OrderedDictionary<string, Var>();
-        StoryVariables.CopyVar(Episode.D_Global_Current, globals);
-        StoryVariables.CopyVar(Episode.D_Local_Current, locals);
-        return (globals, locals);
+        // A path starts as a new screen does: nothing of the last path's wait state or cycle stop.
+        _stepper = NewStepper();
+        _lastReached = "";
+        Steps = 0;
+        _stepper.Show(Episode.idFirstPassage);
     }
 
-    public void Restore((OrderedDictionary<string, Var> Globals, OrderedDictionary<string, Var> Locals) snapshot)
+    /// <summary>Picks the offered choice at <paramref name="position"/> (from 0) of the panel the walk stopped at, and taps on.</summary>
+    public void Pick(int position)
     {
-        StoryVariables.CopyVar(snapshot.Globals, Episode.D_Global_Current);
-        StoryVariables.CopyVar(snapshot.Locals, Episode.D_Local_Current);
+        _stepper.Pick(position);
+        Steps++;
+        Tap();
     }
 
     /// <summary>A key of where the story stands: the passage and every variable's value.</summary>
@@ -88,98 +100,83 @@ internal sealed class StoryWalk
         return key.ToString();
     }
 
-    /// <summary>
-    /// Runs from <paramref name="id"/> to the next choice panel or the end of the path. Passages that
-    /// go on at once are run as the sequencer runs them, and stopped as it stops them.
-    /// </summary>
-    /// <param name="seen">The states this path was already in; coming back to one ends the path as a loop.</param>
-    /// <param name="from">The choice passage whose pick leads to <paramref name="id"/>, if any.</param>
-    public WalkStop Run(string id, HashSet<string> seen, ref int slots, string from = "")
+    /// <summary>Runs the story on to the next choice panel or the end of the path.</summary>
+    /// <param name="seen">The states this path was already in where it waited for the reader; coming back to one ends the path as a loop.</param>
+    public WalkStop Run(HashSet<string> seen, ref int slots)
     {
-        var immediate = 0;
-        var cameFrom = from;
         while (true)
         {
-            if (!Episode.D_Passage.TryGetValue(id, out var passage))
+            if (!_stepper.Next(out var stop))
             {
-                return new WalkStop(WalkStopKind.Restart, id, cameFrom, []);
-            }
-
-            if (passage.type != PassageType.Jump && id == Episode.idFirstPassage)
-            {
-                // Every return to the first passage starts the story over, variables included.
-                StoryVariables.CopyVar(Episode.D_Global_Init, Episode.D_Global_Current);
-                StoryVariables.CopyVar(Episode.D_Local_Init, Episode.D_Local_Current);
-            }
-
-            _coverage.Shown(id);
-            Trail?.Add(id);
-            if (PassageLinks.GoesOnAtOnce(passage))
-            {
-                if (++immediate > Manager_Episode.MaxImmediateSteps)
+                switch (_stepper.Awaits)
                 {
-                    return new WalkStop(WalkStopKind.CycleStop, id, cameFrom, []);
+                    case StepperWait.Tap:
+                        Steps++;
+                        Tap();
+                        continue;
+                    case StepperWait.Delay:
+                        _stepper.ContinueAfterDelay();
+                        continue;
+                    default:
+                        // Nothing leads on: only a stop the walk already ended on does this.
+                        return new WalkStop(WalkStopKind.Loop, _stepper.CurrentId, _lastReached, []);
                 }
             }
-            else
+
+            switch (stop.Kind)
             {
-                immediate = 0;
-            }
-
-            cameFrom = id;
-            switch (passage.type)
-            {
-                case PassageType.Jump or PassageType.Achievement:
-                    id = passage.idNext;
-                    continue;
-                case PassageType.Variable:
-                    foreach (var assignment in passage.L_SetVariable)
-                    {
-                        _logic.EvalExpression<object>(Episode, assignment);
-                    }
-
-                    id = passage.idNext;
-                    continue;
-                case PassageType.Condition:
-                    id = _logic.ResolveCondition(Episode, passage.L_Condition).target;
-                    continue;
-                case PassageType.End:
-                    return new WalkStop(WalkStopKind.Ending, id, cameFrom, []);
-                case PassageType.DeadEnd:
-                    return new WalkStop(WalkStopKind.DeadEnd, id, cameFrom, []);
-                case PassageType.Choice:
-                    if (!seen.Add(StateKey(id)))
-                    {
-                        return new WalkStop(WalkStopKind.Loop, id, cameFrom, []);
-                    }
-
-                    var offered = new List<int>();
-                    for (var i = 0; i < passage.L_Choice.Count; i++)
-                    {
-                        var open = _logic.IsChoiceUnlocked(Episode, passage.L_Choice[i]);
-                        _coverage.Offered(id, i, open);
-                        if (open)
-                        {
-                            offered.Add(i);
-                        }
-                    }
-
-                    return new WalkStop(offered.Count == 0 ? WalkStopKind.NoChoice : WalkStopKind.Choice, id, cameFrom, offered);
-                default:
-                    foreach (var text in passage.L_Textes)
+                case StopKind.Slot:
+                    foreach (var text in stop.Passage!.L_Textes)
                     {
                         _logic.InterpolateExpression(Episode, text.text);
                     }
 
-                    if (++slots > MaxSlotsPerPath || (passage.transitionNext != TransitionType.Split && !seen.Add(StateKey(id))))
+                    // Within a go the stepper's cycle guard decides; a reader's taps are cut short here.
+                    slots++;
+                    if (stop.Transition != TransitionType.Split && (slots > MaxSlotsPerPath || !seen.Add(StateKey(stop.Id))))
                     {
-                        return new WalkStop(WalkStopKind.Loop, id, cameFrom, []);
+                        return new WalkStop(WalkStopKind.Loop, stop.Id, _lastReached, []);
                     }
 
-                    id = passage.idNext;
+                    continue;
+                case StopKind.Choices:
+                    if (!seen.Add(StateKey(stop.Id)))
+                    {
+                        return new WalkStop(WalkStopKind.Loop, stop.Id, _lastReached, []);
+                    }
+
+                    var choices = stop.Passage!.L_Choice;
+                    for (int i = 0, o = 0; i < choices.Count; i++)
+                    {
+                        var open = o < stop.Offered.Count && stop.Offered[o] == i;
+                        o += open ? 1 : 0;
+                        _coverage.Offered(stop.Id, i, open);
+                    }
+
+                    return new WalkStop(stop.Offered.Count == 0 ? WalkStopKind.NoChoice : WalkStopKind.Choice, stop.Id, _lastReached, stop.Offered);
+                case StopKind.End:
+                    return new WalkStop(WalkStopKind.Ending, stop.Id, _lastReached, []);
+                case StopKind.DeadEnd:
+                    return new WalkStop(WalkStopKind.DeadEnd, stop.Id, _lastReached, []);
+                case StopKind.Restart:
+                    return new WalkStop(WalkStopKind.Restart, stop.Id, _lastReached, []);
+                case StopKind.CycleStop:
+                    return new WalkStop(WalkStopKind.CycleStop, stop.Id, _lastReached, []);
+                default:
                     continue;
             }
         }
+    }
+
+    private void Tap() => _stepper.Tap();
+
+    private StoryStepper NewStepper() => new(Episode, _logic) { PassageReached = Reached };
+
+    private void Reached(string id, Passage passage)
+    {
+        _lastReached = id;
+        _coverage.Shown(id);
+        Trail?.Add(id);
     }
 
     internal static string ValueText(Var v) => v.type switch

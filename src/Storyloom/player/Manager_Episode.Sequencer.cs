@@ -1,7 +1,7 @@
 using System.Collections;
 using Storyloom.Engine.Logging;
-using Storyloom.Flow;
 using Storyloom.Engine.Routines;
+using Storyloom.Flow;
 using Storyloom.Saves;
 
 namespace Storyloom.Player;
