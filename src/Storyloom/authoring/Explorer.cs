@@ -70,7 +70,8 @@ public static class Explorer
 
     /// <summary>One random walk from the first passage to the end of its path.</summary>
     /// <param name="picks">When given, each pick is added as a reader presses it: from 1, among the offered choices.</param>
-    internal static void Random(StoryWalk walk, Coverage coverage, Random random, List<int>? picks = null)
+    /// <returns>Where the path ended.</returns>
+    internal static WalkStop Random(StoryWalk walk, Coverage coverage, Random random, List<int>? picks = null)
     {
         var episode = walk.Episode;
         Logic.StoryVariables.CopyVar(episode.D_Global_Init, episode.D_Global_Current);
@@ -83,8 +84,9 @@ public static class Explorer
             var stop = walk.Run(new HashSet<string>(StringComparer.Ordinal), ref slots);
             if (stop.Kind != WalkStopKind.Choice || slots > StoryWalk.MaxSlotsPerPath)
             {
-                coverage.PathEnded(stop.Kind == WalkStopKind.Choice ? stop with { Kind = WalkStopKind.Loop } : stop, episode);
-                return;
+                var end = stop.Kind == WalkStopKind.Choice ? stop with { Kind = WalkStopKind.Loop } : stop;
+                coverage.PathEnded(end, episode);
+                return end;
             }
 
             var position = random.Next(stop.Offered.Count);

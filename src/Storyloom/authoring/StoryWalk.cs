@@ -77,12 +77,11 @@ internal sealed class StoryWalk
         _stepper.Show(Episode.idFirstPassage);
     }
 
-    /// <summary>Picks the offered choice at <paramref name="position"/> (from 0) of the panel the walk stopped at, and taps on.</summary>
+    /// <summary>Picks the offered choice at <paramref name="position"/> (from 0) of the panel the walk stopped at; the next run taps on.</summary>
     public void Pick(int position)
     {
         _stepper.Pick(position);
         Steps++;
-        Tap();
     }
 
     /// <summary>A key of where the story stands: the passage and every variable's value.</summary>
@@ -112,7 +111,7 @@ internal sealed class StoryWalk
                 {
                     case StepperWait.Tap:
                         Steps++;
-                        Tap();
+                        _stepper.Tap();
                         continue;
                     case StepperWait.Delay:
                         _stepper.ContinueAfterDelay();
@@ -167,8 +166,6 @@ internal sealed class StoryWalk
             }
         }
     }
-
-    private void Tap() => _stepper.Tap();
 
     private StoryStepper NewStepper() => new(Episode, _logic) { PassageReached = Reached };
 
