@@ -17,7 +17,7 @@ internal enum WalkStopKind
     /// <summary>An id that names no passage: the episode screen would restart the episode.</summary>
     Restart,
 
-    /// <summary>Passages that go on at once went round until the sequencer's limit stopped them.</summary>
+    /// <summary>Passages that go on at once went round until the stepper's cycle guard stopped them.</summary>
     CycleStop,
 
     /// <summary>The path came back to a state it was in (or showed too many slots): the rest repeats.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Storyloom.Flow;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Storyloom.Flow;
 internal static class StoryStateHash
 {
     private const ulong Offset = 14695981039346656037;
-    private const ulong Prime = 1099511628211;
+    private const ulong Multiplier = 0x9E3779B97F4A7C15;
 
     public static ulong Of(Episode? episode)
     {
@@ -39,12 +41,21 @@ internal static class StoryStateHash
         return hash;
     }
 
+    // A word at a time: the guard hashes the variables at every passage that goes on at once, so a
+    // byte-wise hash would cost the explorer as much as the rest of its walk.
     private static ulong Mix(ulong hash, string text)
     {
         hash = Mix(hash, (ulong)text.Length);
-        foreach (var c in text)
+        var chars = text.AsSpan();
+        var words = MemoryMarshal.Cast<char, ulong>(chars);
+        foreach (var word in words)
         {
-            hash = (hash ^ c) * Prime;
+            hash = Mix(hash, word);
+        }
+
+        for (var i = words.Length * 4; i < chars.Length; i++)
+        {
+            hash = Mix(hash, chars[i]);
         }
 
         return hash;
@@ -52,12 +63,7 @@ internal static class StoryStateHash
 
     private static ulong Mix(ulong hash, ulong value)
     {
-        for (var i = 0; i < 8; i++)
-        {
-            hash = (hash ^ (value & 0xFF)) * Prime;
-            value >>= 8;
-        }
-
-        return hash;
+        hash = (hash ^ value) * Multiplier;
+        return hash ^ (hash >> 32);
     }
 }

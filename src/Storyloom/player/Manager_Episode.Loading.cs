@@ -124,7 +124,7 @@ public partial class Manager_Episode
         }
     }
 
-    /// <summary>Resets the sequencer's state and stops every running animation.</summary>
+    /// <summary>Resets the sequencer's state (a new stepper) and stops every running animation.</summary>
     public void InitState()
     {
         // A new stepper: no passage, no wait state, no cycle stop.
