@@ -1,12 +1,13 @@
 using System.Numerics;
 using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
+using Storyloom.Flow;
 using Storyloom.Player;
 
 namespace Storyloom.Authoring;
 
 /// <summary>
-/// Plays an episode screen as a reader would: it taps whenever the screen waits for a tap and, at each
+/// Plays an episode screen as a reader would: it taps whenever the screen's stepper waits for a tap and, at each
 /// choice panel, presses the next number of its choice list (the first offered choice once the list is
 /// used up). Call <see cref="BeforeFrame"/> before every frame; it also hears the screen's steps, and
 /// passes them on.
@@ -186,7 +187,7 @@ internal sealed class EpisodeDriver : IEpisodeObserver
     }
 
     private static bool WaitsForTap(Manager_Episode screen, World world) =>
-        (screen.waitForTap || screen.WaitForTapWithReset || screen.WaitForTapChoice)
+        screen.Stepper.Awaits == StepperWait.Tap
         && screen.touchAvailable
         && world.Time.Time - screen.lastTape > Manager_Episode.TapInterval;
 

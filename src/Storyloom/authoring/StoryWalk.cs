@@ -65,7 +65,11 @@ internal sealed class StoryWalk
     /// <summary>Where the story stands, to come back to a choice point.</summary>
     public StorySnapshot Snapshot() => _stepper.Snapshot();
 
-    public void Restore(StorySnapshot snapshot) => _stepper.Restore(snapshot);
+    public void Restore(StorySnapshot snapshot)
+    {
+        _stepper.Restore(snapshot);
+        _lastReached = snapshot.CurrentId;
+    }
 
     /// <summary>Starts a path on the episode's first passage, as the screen does for a replay.</summary>
     public void Start()
