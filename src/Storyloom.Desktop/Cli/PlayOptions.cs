@@ -9,8 +9,8 @@ internal sealed class PlayOptions
 {
     public Option<string?> Choose { get; } = new("--choose")
     {
-        Description = "The choice to press at each choice panel, 1-based among the offered ones, comma-separated (the first offered once the list is used up)",
-        HelpName = "N,N,...",
+        Description = "The choice to press at each choice panel, 1-based among the offered ones, comma-separated (the first offered once the list is used up); back goes back to the last choice at the next moment a reader could act",
+        HelpName = "N|back,...",
     };
 
     public Option<FileInfo?> Stats { get; } = new("--stats")
@@ -86,7 +86,7 @@ internal sealed class PlayOptions
 
         if (PlayCommand.ParseChoices(result.GetValue(Choose)) is not { } choices)
         {
-            return (null, $"--choose takes choice numbers from 1, comma-separated, for example 1,2,1 (got '{result.GetValue(Choose)}')");
+            return (null, $"--choose takes choice numbers from 1 or back, comma-separated, for example 1,2,back,1 (got '{result.GetValue(Choose)}')");
         }
 
         var maxSteps = result.GetValue(MaxSteps);

@@ -90,6 +90,17 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
             }
         }
 
+        // The side buttons go back, as they do in a browser.
+        if (Raylib.IsMouseButtonDown(MouseButton.Back) || Raylib.IsMouseButtonDown(MouseButton.Side))
+        {
+            frame.KeysDown[(int)Key.MouseBack] = true;
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Back) || Raylib.IsMouseButtonPressed(MouseButton.Side))
+        {
+            frame.KeysPressed.Add(Key.MouseBack);
+        }
+
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             frame.Typed.Append(char.ConvertFromUtf32(c));

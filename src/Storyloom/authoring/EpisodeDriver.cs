@@ -37,6 +37,7 @@ internal sealed class EpisodeDriver : IEpisodeObserver
     private int _stepsAtRestart = -1;
     private int _slotsSinceStep;
     private bool _shown;
+    private bool _atDeadEnd;
 
     /// <param name="maxTaps">Stop once this many taps are made (picks do not count); none plays on.</param>
     /// <param name="stopAtUnlistedChoice">Stop at a choice panel once the choice list is used up, instead of taking the first choice.</param>
@@ -78,6 +79,11 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         }
 
         if (State != DriverState.Running || Manager_Episode.instance is not { Node.World: not null } screen)
+        {
+            return;
+        }
+
+        if (GoesBack(screen, world))
         {
             return;
         }
@@ -161,10 +167,24 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         _stepsAtRestart = Steps;
     }
 
+    public void Rewound(string panelId)
+    {
+        Progress();
+        _inner?.Rewound(panelId);
+    }
+
     public void DeadEnd(string id)
     {
         Progress();
         _inner?.DeadEnd(id);
+
+        // A dead end ends the play, unless the list goes back from it (its "Try again").
+        if (_reader is null && _chosen < _choose.Count && _choose[_chosen] == PlayRequest.Back)
+        {
+            _atDeadEnd = true;
+            return;
+        }
+
         State = DriverState.DeadEnd;
     }
 
@@ -190,6 +210,34 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         screen.Stepper.Awaits == StepperWait.Tap
         && screen.touchAvailable
         && world.Time.Time - screen.lastTape > Manager_Episode.TapInterval;
+
+    /// <summary>
+    /// A "back" next in the choice list goes back to the last choice at the first moment a reader could
+    /// act: a tap awaited or a panel offered. True when it was the frame's step.
+    /// </summary>
+    private bool GoesBack(Manager_Episode screen, World world)
+    {
+        if (_reader is not null || _chosen >= _choose.Count || _choose[_chosen] != PlayRequest.Back
+            || (!_atDeadEnd && !WaitsForTap(screen, world) && OfferedChoices(screen) is null))
+        {
+            return false;
+        }
+
+        if (!Step())
+        {
+            return true;
+        }
+
+        _chosen++;
+        _atDeadEnd = false;
+        if (!screen.Rewind())
+        {
+            State = DriverState.BadChoice;
+            Problem = $"back (number {_chosen} of the choice list) leads nowhere: there is no earlier choice in this reading to go back to";
+        }
+
+        return true;
+    }
 
     /// <summary>The live panel's buttons, once it has slid up and while none of them was pressed.</summary>
     private Manager_Choice? OfferedChoices(Manager_Episode screen)

@@ -44,6 +44,8 @@ internal sealed class PlayEventWriter : IEpisodeObserver
 
     public void Restarting(string missingId) => Line("restart", json => json.WriteString("missing", missingId));
 
+    public void Rewound(string panelId) => Line("back", json => json.WriteString("id", panelId));
+
     public void DeadEnd(string id) => Line("deadend", json => json.WriteString("id", id));
 
     public void Ended(string id, int? nextEpisode) => Line("end", json =>

@@ -6,6 +6,9 @@ internal sealed record PlayRequest
     /// <summary>The most taps and picks a play makes unless asked otherwise.</summary>
     public const int DefaultMaxSteps = 10_000;
 
+    /// <summary>An item of <see cref="Choices"/> that goes back to the last choice instead of picking one.</summary>
+    public const int Back = 0;
+
     /// <summary>An episode file played as the only episode of a one-season series; null for the packaged series.</summary>
     public string? EpisodeFile { get; init; }
 
@@ -19,7 +22,7 @@ internal sealed record PlayRequest
 
     public bool Preview { get; init; }
 
-    /// <summary>The choice to press at each panel, from 1 among the offered ones.</summary>
+    /// <summary>The choice to press at each panel, from 1 among the offered ones, or <see cref="Back"/>.</summary>
     public IReadOnlyList<int> Choices { get; init; } = [];
 
     public int MaxSteps { get; init; } = DefaultMaxSteps;

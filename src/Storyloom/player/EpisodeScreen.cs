@@ -16,6 +16,7 @@ public static class EpisodeScreen
 {
     public const string HomeButton = "button_Home";
     public const string DeadEndHomeButton = "button_DeadEndHome";
+    public const string BackButton = "button_Back";
     private const string LoadingTitle = "label_LoadingTitle";
 
     public static void Build(Scene scene, EpisodeScreenSetup setup)
@@ -32,7 +33,7 @@ public static class EpisodeScreen
         var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
 
         var deadEnd = DeadEndHint(world, canvas);
-        TopBar(world, canvas);
+        var back = TopBar(world, canvas);
         var saveNotice = SaveNotice(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
@@ -56,6 +57,7 @@ public static class EpisodeScreen
             m.label_Loading = caption;
             m.label_LoadingTitle = loading.FindDescendant(LoadingTitle)?.GetComponent<Label>();
             m.element_DeadEnd = deadEnd;
+            m.element_Back = back;
             m.element_SaveNotice = saveNotice;
             m.template_Slot = SlotTemplates.Slot();
             m.template_Background = SlotTemplates.PictureElement("Background");
@@ -100,7 +102,8 @@ public static class EpisodeScreen
         return underlay;
     }
 
-    private static void TopBar(World world, Node canvas)
+    /// <summary>The top bar with the way home and, beside it, the way back to the last choice (shown once there is one); the back button.</summary>
+    private static Node TopBar(World world, Node canvas)
     {
         var bar = canvas.AddChild("TopBar").TopBand(150);
         bar.AddPicture(Color.White, PlayerStyle.Art(world, "ui/top_shade")).RaycastTarget = false;
@@ -112,6 +115,15 @@ public static class EpisodeScreen
         var button = home.AddComponent<Button>();
         button.Target = face;
         button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
+
+        var back = bar.AddChild(BackButton).AnchorAt(0, 1).At(136, -8).Size(100, 100);
+        var backFace = back.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
+        back.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_back")).RaycastTarget = false;
+        var backButton = back.AddComponent<Button>();
+        backButton.Target = backFace;
+        backButton.OnClick.Set(() => Manager_Episode.instance?.Rewind());
+        back.SetActive(false);
+        return back;
     }
 
     /// <summary>A quiet line under the top bar, out of the way of the story, for when progress cannot be saved.</summary>

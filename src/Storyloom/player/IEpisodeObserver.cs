@@ -29,4 +29,9 @@ public interface IEpisodeObserver
     /// is not null, not all of them could be: it says why.
     /// </summary>
     void Saved(int kinds, string? failure);
+
+    /// <summary>The reader went back to the choice panel <paramref name="panelId"/> as it stood; it is shown again next.</summary>
+    void Rewound(string panelId)
+    {
+    }
 }

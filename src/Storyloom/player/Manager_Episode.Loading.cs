@@ -129,6 +129,7 @@ public partial class Manager_Episode
     {
         // A new stepper: no passage, no wait state, no cycle stop.
         _stepper = null;
+        _rewind.Clear();
         touchAvailable = true;
         lastTape = 0;
         _delayedNext?.Stop();

@@ -124,6 +124,12 @@ public partial class Manager_Episode : Behaviour
             OnClick_Home();
         }
 
+        if (input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.MouseBack))
+        {
+            Rewind();
+            return;
+        }
+
         if (input.TouchCount > 0 && TapGateOpen())
         {
             var touch = input.GetTouch(0);
@@ -152,6 +158,8 @@ public partial class Manager_Episode : Behaviour
 
     protected override void OnDestroy()
     {
+        // The way back must survive the app: the last write of the history reaches its file first.
+        _rewindFile?.WaitForWrites();
         if (ReferenceEquals(instance, this))
         {
             instance = null;

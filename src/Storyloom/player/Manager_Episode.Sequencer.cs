@@ -179,6 +179,7 @@ public partial class Manager_Episode
         if (Stepper.PanelId == panelId)
         {
             Stepper.Pick(position);
+            ShowBackButton();
             return;
         }
 
@@ -200,10 +201,19 @@ public partial class Manager_Episode
         try
         {
             var stepper = Stepper;
+            var panel = false;
             while (stepper.Next(out var stop))
             {
                 Show(stop);
+                panel |= stop.Kind == StopKind.Choices;
             }
+
+            if (panel && stepper.Awaits == StepperWait.Pick)
+            {
+                RecordChoicePoint();
+            }
+
+            ShowBackButton();
         }
         finally
         {
@@ -227,6 +237,7 @@ public partial class Manager_Episode
         {
             case StopKind.Slot:
                 DisplaySlot(stop.Id, stop.Passage!);
+                _slotsOnScreen.Add(stop.Id);
                 if (stop.Transition != Variables.TransitionType.Split)
                 {
                     EndLoadingIfPending();
@@ -240,6 +251,7 @@ public partial class Manager_Episode
                 break;
             case StopKind.DeadEnd:
                 DisplaySlot(stop.Id, stop.Passage!);
+                _slotsOnScreen.Add(stop.Id);
                 EndLoadingIfPending();
                 ShowDeadEndHint();
                 observer?.DeadEnd(stop.Id);
@@ -249,6 +261,7 @@ public partial class Manager_Episode
                 DisplayChoice(stop.Id, stop.Passage!, stop.Offered);
                 break;
             case StopKind.End:
+                ForgetRewindHistory();
                 EndOfEpisode(stop.Id, stop.SaveKinds);
                 break;
             case StopKind.Restart:

@@ -24,6 +24,7 @@ public partial class Manager_Episode
 
         element_DeadEnd?.SetActive(false);
         underlay_Story?.Clear();
+        _slotsOnScreen.Clear();
     }
 
     /// <summary>Removes the choice panel (at the end of the frame).</summary>

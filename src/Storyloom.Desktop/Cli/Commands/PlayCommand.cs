@@ -84,6 +84,12 @@ internal static class PlayCommand
 
         foreach (var part in text.Split(','))
         {
+            if (part.Trim() == "back")
+            {
+                numbers.Add(PlayRequest.Back);
+                continue;
+            }
+
             if (!int.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) || number < 1)
             {
                 return null;

@@ -1,0 +1,76 @@
+namespace Storyloom.Player;
+
+/// <summary>
+/// The choice panels of this reading of an episode, oldest first, at most <see cref="MaxPoints"/>
+/// (the oldest are dropped): where the back control returns to.
+/// </summary>
+public sealed class RewindHistory
+{
+    public const int MaxPoints = 256;
+
+    private readonly List<RewindPoint> _points = [];
+
+    public IReadOnlyList<RewindPoint> Points => _points;
+
+    public int Count => _points.Count;
+
+    /// <summary>Adds a panel just shown. The same panel shown again in the same state (a reader who resumed before it) replaces its point.</summary>
+    public void Record(RewindPoint point)
+    {
+        if (_points.Count > 0 && _points[^1] is { } last && last.PanelId == point.PanelId && SameState(last, point))
+        {
+            _points[^1] = point;
+            return;
+        }
+
+        if (_points.Count == MaxPoints)
+        {
+            _points.RemoveAt(0);
+        }
+
+        _points.Add(point);
+    }
+
+    /// <summary>
+    /// The panel the back control returns to, and forgets the ones after it: the latest one, or,
+    /// when the reader stands at that panel without having picked, the one before it. Null when
+    /// there is none to go back to.
+    /// </summary>
+    public RewindPoint? Back(bool atLatestUnpicked)
+    {
+        if (atLatestUnpicked)
+        {
+            if (_points.Count < 2)
+            {
+                return null;
+            }
+
+            _points.RemoveAt(_points.Count - 1);
+        }
+
+        return _points.Count == 0 ? null : _points[^1];
+    }
+
+    /// <summary>Returns to the point at <paramref name="index"/>, forgetting the ones after it.</summary>
+    public RewindPoint To(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _points.Count);
+        _points.RemoveRange(index + 1, _points.Count - index - 1);
+        return _points[index];
+    }
+
+    public void Clear() => _points.Clear();
+
+    internal void Load(IEnumerable<RewindPoint> points)
+    {
+        _points.Clear();
+        foreach (var point in points)
+        {
+            Record(point);
+        }
+    }
+
+    private static bool SameState(RewindPoint a, RewindPoint b) =>
+        a.Snapshot.Globals.Values.SequenceEqual(b.Snapshot.Globals.Values) && a.Snapshot.Locals.Values.SequenceEqual(b.Snapshot.Locals.Values);
+}

@@ -1,0 +1,251 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Storyloom.Engine.Logging;
+using Storyloom.Flow;
+using Storyloom.Saves;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// The rewind history of one episode in a file of its own beside the saves
+/// (<c>reader/rewind-SERIE-EPISODE.json</c> in the data folder), so that a reader who quits and comes
+/// back can still go back. Written whole and atomically, off the frame thread, one write at a time;
+/// a damaged or foreign file is a warning and an empty history, nothing else.
+/// </summary>
+public sealed class RewindHistoryFile
+{
+    public const string Folder = "reader/";
+
+    private const int Version = 1;
+
+    private readonly string _fullPath;
+    private readonly string _relativePath;
+    private readonly object _gate = new();
+    private Task _writes = Task.CompletedTask;
+
+    public RewindHistoryFile(string dataFolder, int serie, int episode)
+    {
+        Serie = serie;
+        Episode = episode;
+        _relativePath = Folder + "rewind-" + serie.ToString(CultureInfo.InvariantCulture) + "-" + episode.ToString(CultureInfo.InvariantCulture) + ".json";
+        _fullPath = Path.Combine(dataFolder, _relativePath);
+    }
+
+    public int Serie { get; }
+
+    public int Episode { get; }
+
+    public string FullPath => _fullPath;
+
+    /// <summary>Writes the history as it is now; the write itself happens on a worker, after the ones before it.</summary>
+    public void Save(RewindHistory history) => Queue(Encode(history.Points));
+
+    /// <summary>Removes the file (after the writes already asked for).</summary>
+    public void Delete() => Queue(null);
+
+    /// <summary>Returns once every write asked for so far is done.</summary>
+    public void WaitForWrites()
+    {
+        Task writes;
+        lock (_gate)
+        {
+            writes = _writes;
+        }
+
+        writes.Wait();
+    }
+
+    /// <summary>The points kept for <paramref name="episode"/>, or none when there is no file or it cannot be used (with a warning).</summary>
+    public IReadOnlyList<RewindPoint> Read(Episode episode)
+    {
+        WaitForWrites();
+        if (!File.Exists(_fullPath))
+        {
+            return [];
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(_fullPath));
+            return Decode(document.RootElement, episode);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            Log.Warning($"REWIND: {_relativePath} cannot be read ({e.Message}); the way back starts empty");
+            return [];
+        }
+    }
+
+    private void Queue(byte[]? content)
+    {
+        lock (_gate)
+        {
+            _writes = _writes.ContinueWith(_ => Write(content), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+    }
+
+    private void Write(byte[]? content)
+    {
+        try
+        {
+            if (content is null)
+            {
+                if (File.Exists(_fullPath))
+                {
+                    File.Delete(_fullPath);
+                }
+
+                return;
+            }
+
+            AtomicFile.Write(_fullPath, _relativePath, stream => stream.Write(content));
+        }
+        catch (Exception e) when (e is SaveFileWriteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"REWIND: {_relativePath} was not written ({e.Message}); the way back after a restart may miss the last choices");
+        }
+    }
+
+    private byte[] Encode(IReadOnlyList<RewindPoint> points)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024 + (points.Count * 512));
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("version", Version);
+            json.WriteNumber("serie", Serie);
+            json.WriteNumber("episode", Episode);
+            json.WriteStartArray("points");
+            foreach (var point in points)
+            {
+                var s = point.Snapshot;
+                json.WriteStartObject();
+                json.WriteString("current", s.CurrentId);
+                json.WriteString("next", s.NextId);
+                json.WriteString("saved", s.SavedPassage);
+                json.WriteNumber("flags", (int)(s.Flags & ~StepperFlags.InGo));
+                json.WriteString("panel", s.PanelId);
+                WriteNumbers(json, "offered", s.PanelOffered);
+                WriteTable(json, "globals", s.Globals);
+                WriteTable(json, "locals", s.Locals);
+                json.WriteStartArray("screen");
+                foreach (var id in point.Screen)
+                {
+                    json.WriteStringValue(id);
+                }
+
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteNumbers(Utf8JsonWriter json, string name, IReadOnlyList<int> numbers)
+    {
+        json.WriteStartArray(name);
+        foreach (var n in numbers)
+        {
+            json.WriteNumberValue(n);
+        }
+
+        json.WriteEndArray();
+    }
+
+    private static void WriteTable(Utf8JsonWriter json, string name, VariableTable table)
+    {
+        json.WriteStartArray(name);
+        foreach (var v in table.Values)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", v.Name);
+            json.WriteNumber("type", (int)v.Type);
+            switch (v.Type)
+            {
+                case Variables.VariableType.Int:
+                    json.WriteNumber("value", v.Int);
+                    break;
+                case Variables.VariableType.Bool:
+                    json.WriteBoolean("value", v.Bool);
+                    break;
+                default:
+                    if (v.Text is null)
+                    {
+                        json.WriteNull("value");
+                    }
+                    else
+                    {
+                        json.WriteString("value", v.Text);
+                    }
+
+                    break;
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
+    }
+
+    /// <exception cref="InvalidDataException">The file is of another version, series or episode, or names a passage the episode does not have.</exception>
+    private List<RewindPoint> Decode(JsonElement root, Episode episode)
+    {
+        if (root.GetProperty("version").GetInt32() != Version || root.GetProperty("serie").GetInt32() != Serie || root.GetProperty("episode").GetInt32() != Episode)
+        {
+            throw new InvalidDataException("it belongs to another version, series or episode");
+        }
+
+        var points = new List<RewindPoint>();
+        foreach (var p in root.GetProperty("points").EnumerateArray())
+        {
+            var panel = p.GetProperty("panel").GetString() ?? throw new InvalidDataException("a point has no choice panel");
+            var screen = p.GetProperty("screen").EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+            var offered = p.GetProperty("offered").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+            if (!episode.D_Passage.TryGetValue(panel, out var passage) || passage.type != Variables.PassageType.Choice
+                || offered.Any(o => o < 0 || o >= passage.L_Choice.Count) || screen.Any(id => !episode.D_Passage.ContainsKey(id)))
+            {
+                throw new InvalidDataException($"a point names passages the episode does not have (panel {panel})");
+            }
+
+            var snapshot = new StorySnapshot
+            {
+                CurrentId = p.GetProperty("current").GetString() ?? panel,
+                NextId = p.GetProperty("next").GetString() ?? "",
+                SavedPassage = p.GetProperty("saved").GetString() ?? "",
+                Flags = (StepperFlags)p.GetProperty("flags").GetInt32() & ~StepperFlags.InGo,
+                PanelId = panel,
+                PanelOffered = offered,
+                Globals = ReadTable(p.GetProperty("globals")),
+                Locals = ReadTable(p.GetProperty("locals")),
+            };
+            points.Add(new RewindPoint(snapshot, screen));
+        }
+
+        return points;
+    }
+
+    private static VariableTable ReadTable(JsonElement table)
+    {
+        var values = new List<VariableValue>();
+        foreach (var v in table.EnumerateArray())
+        {
+            var name = v.GetProperty("name").GetString() ?? throw new InvalidDataException("a variable has no name");
+            var type = (Variables.VariableType)v.GetProperty("type").GetInt32();
+            var value = v.GetProperty("value");
+            values.Add(type switch
+            {
+                Variables.VariableType.Int => new VariableValue(name, type, value.GetInt32(), false, ""),
+                Variables.VariableType.Bool => new VariableValue(name, type, 0, value.GetBoolean(), ""),
+                Variables.VariableType.String => new VariableValue(name, type, 0, false, value.ValueKind == JsonValueKind.Null ? null : value.GetString()),
+                _ => throw new InvalidDataException($"the variable {name} has an unknown type"),
+            });
+        }
+
+        return values.Count == 0 ? VariableTable.Empty : new VariableTable([.. values]);
+    }
+}
