@@ -1,21 +1,25 @@
 using System.Reflection;
-using System.Text.RegularExpressions;
 using Storyloom.Authoring;
 
 namespace Storyloom.Tests.Authoring;
 
-public partial class LintRuleTableTests
+/// <summary>The tables of docs/authoring.md are the tables the tools work by.</summary>
+public class AuthorsGuideTableTests
 {
     [Fact]
     public void The_rules_table_of_the_authors_guide_is_the_table_lint_reports_by()
     {
-        var page = File.ReadAllLines(Path.Combine(RepositoryRoot(), "docs", "authoring.md"));
+        var documented = GuideTable("| rule | severity | what it catches |").Select(r => (r[0], r[1], r[2]));
 
-        var documented = page.Select(l => DocumentedRule().Match(l)).Where(m => m.Success)
-            .Select(m => (m.Groups[1].Value, m.Groups[2].Value, m.Groups[3].Value)).ToList();
+        Assert.Equal(LintRules.All.Select(r => (r.Name, Severity(r), r.Summary)), documented);
+    }
 
-        var table = LintRules.All.Select(r => (r.Name, Severity(r), r.Summary)).ToList();
-        Assert.Equal(table, documented);
+    [Fact]
+    public void The_explorers_kinds_table_of_the_authors_guide_is_the_one_fail_on_takes()
+    {
+        var documented = GuideTable("| kind | what it catches |").Select(r => (r[0], r[1]));
+
+        Assert.Equal(ExploreFindings.Kinds.Select(k => (k.Name, k.Summary)), documented);
     }
 
     [Fact]
@@ -37,6 +41,17 @@ public partial class LintRuleTableTests
     private static string Severity(LintRule rule) =>
         rule.Severity.ToString().ToLowerInvariant() + (rule.Lesser is { } lesser ? " / " + lesser.ToString().ToLowerInvariant() : "");
 
+    // The rows of the guide's table under the header line given, cut into cells, the name unquoted.
+    private static List<string[]> GuideTable(string header)
+    {
+        var lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "docs", "authoring.md"));
+        var start = Array.IndexOf(lines, header);
+        Assert.True(start >= 0, $"docs/authoring.md has no table headed {header}");
+        return [.. lines.Skip(start + 2).TakeWhile(l => l.StartsWith('|'))
+            .Select(l => l.Trim('|').Split(" | ").Select(c => c.Trim()).ToArray())
+            .Select(cells => (string[])[cells[0].Trim('`'), .. cells[1..]])];
+    }
+
     private static string RepositoryRoot()
     {
         for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
@@ -49,7 +64,4 @@ public partial class LintRuleTableTests
 
         throw new InvalidOperationException("the tests do not run inside the repository");
     }
-
-    [GeneratedRegex(@"^\| `([a-z-]+)` \| ([a-z /]+) \| (.*) \|$")]
-    private static partial Regex DocumentedRule();
 }
