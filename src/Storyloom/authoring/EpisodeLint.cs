@@ -176,7 +176,7 @@ internal sealed partial class EpisodeLint
                 var what = link.Element == "next" ? "the next passage" : passage.type == PassageType.Choice ? $"choice {link.Index + 1}" : $"branch {link.Index + 1}";
                 var message = link.Target.Length == 0
                     ? $"{what} names no passage (it is empty): the reader would see the episode restart"
-                    : $"{what} names \"{link.Target}\", which is no passage of the episode: the reader would see the episode restart";
+                    : $"{what} names \"{link.Target}\", which is no passage of the episode: the reader would see the episode restart{DidYouMean(link.Target, _episode.D_Passage.Keys)}";
                 _report.Error(_file, _map.InPassage(id, link.Element, link.Target), LintRules.MissingTarget, id, message);
             }
         }
@@ -376,7 +376,7 @@ internal sealed partial class EpisodeLint
             if (!_declared.ContainsKey(name))
             {
                 _report.Error(_file, at, LintRules.UndeclaredVariable, id,
-                    $"the {what} \"{Shorten(expression)}\" uses \"{name}\", which is declared in no <global> or <local> element{(_context.Carried.Count > 0 ? " and comes from no earlier episode" : "")}");
+                    $"the {what} \"{Shorten(expression)}\" uses \"{name}\", which is declared in no <global> or <local> element{(_context.Carried.Count > 0 ? " and comes from no earlier episode" : "")}{DidYouMean(name, _declared.Keys)}");
             }
         }
 
@@ -432,6 +432,10 @@ internal sealed partial class EpisodeLint
     };
 
     private (int, int) AtText(string id, string text) => _map.InPassageText(id, text);
+
+    /// <summary>" (did you mean `coins`?)" when a known name is near enough to be what was meant, else nothing.</summary>
+    private static string DidYouMean(string name, IEnumerable<string> known) =>
+        NearestName.Find(name, known) is { } near ? $" (did you mean `{near}`?)" : "";
 
     internal static string Shorten(string text) => text.Length <= 60 ? text : string.Concat(text.AsSpan(0, 60), "…");
 }

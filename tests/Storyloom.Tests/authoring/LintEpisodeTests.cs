@@ -43,6 +43,22 @@ public sealed class LintEpisodeTests : IDisposable
         </episode>
         """;
 
+    [Theory]
+    [InlineData("target", "pikc", LintRules.MissingTarget, " (did you mean `pick`?)")]
+    [InlineData("target", "Check", LintRules.MissingTarget, " (did you mean `check`?)")]
+    [InlineData("target", "elsewhere", LintRules.MissingTarget, "restart")]
+    [InlineData("variable", "scroe", LintRules.UndeclaredVariable, " (did you mean `score`?)")]
+    [InlineData("variable", "sene", LintRules.UndeclaredVariable, " (did you mean `seen`?)")]
+    [InlineData("variable", "lives", LintRules.UndeclaredVariable, "element")]
+    public void A_misspelt_target_or_variable_gets_the_nearest_name_and_a_far_one_gets_none(string kind, string name, string rule, string ending)
+    {
+        var xml = kind == "target" ? Clean(startNext: name) : Clean(assignment: name + " = 1");
+
+        var finding = Assert.Single(Linter.LintFiles([Write("E9.xml", xml)]).Findings, f => f.Rule == rule);
+
+        Assert.EndsWith(ending, finding.Message, StringComparison.Ordinal);
+    }
+
     private static string Choice(string text, string target, string? locked = null) =>
         $"""<choice><format height="150"/><entities/><background><image></image></background><margin top="0" bottom="0" left="0" right="0"/><text>{text}</text><target>{target}</target>{(locked is null ? "" : $"<conditions><c><expression>{locked}</expression></c></conditions>")}</choice>""";
 
