@@ -36,6 +36,7 @@ public static class LintRules
     public const string LocalisationParity = "localisation-parity";
     public const string LocalisationMissing = "localisation-missing";
     public const string FrenchTypography = "french-typography";
+    public const string DeadEndTextHidden = "deadend-text-hidden";
 
     /// <summary>
     /// Every rule with its severity and what it catches, in the order docs/authoring.md lists them
@@ -72,6 +73,7 @@ public static class LintRules
         new(Parity, LintSeverity.Error, "French and English files differ in passages, types, targets, choice counts, conditions, variables or pictures"),
         new(LocalisationParity, LintSeverity.Error, "an interface key in one language only"),
         new(LocalisationMissing, LintSeverity.Error, "an interface key the screens look up is missing or empty"),
+        new(DeadEndTextHidden, LintSeverity.Warning, "a full-screen dead end's text placed low enough for the dead-end panel to cover it"),
         new(FrenchTypography, LintSeverity.Warning, "in French files: plain spaces before `; : ! ?`, straight apostrophes, « » without no-break spaces"),
     ];
 

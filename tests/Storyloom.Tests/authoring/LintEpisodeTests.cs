@@ -110,6 +110,28 @@ public sealed class LintEpisodeTests : IDisposable
         Assert.True(finding.Line > 0, finding.ToString());
     }
 
+    // A dead end reached by the second choice; the dead-end panel covers 70 to 320 units up a full-screen slot.
+    [Theory]
+    [InlineData(1920, -100, 60, "top", true)]
+    [InlineData(1920, -100, 300, "top", true)]
+    [InlineData(1920, -100, 330, "top", false)]
+    [InlineData(1920, 0, 0, "bottom", true)]
+    [InlineData(1920, 0, 0, "top", false)]
+    [InlineData(1920, 1700, 0, "center", true)]
+    [InlineData(2400, -100, 60, "top", true)]
+    [InlineData(900, -100, 60, "top", false)]
+    public void A_dead_end_text_under_the_dead_end_panel_is_warned_about(int height, int top, int bottom, string valign, bool hidden)
+    {
+        var deadEnd = $"""<passage id="rocks" type="deadend"><format height="{height}"/><background/><textes><t><text>The wave.</text><valign>{valign}</valign><margin top="{top}" bottom="{bottom}" left="0" right="0"/><padding top="10" bottom="10" left="0" right="0"/></t></textes></passage>""";
+
+        var report = Linter.LintFiles([Write("E9.xml", Clean(choices: Choice("A", "a") + Choice("B", "rocks"), more: deadEnd))]);
+
+        var findings = report.Findings.Where(f => f.Rule == LintRules.DeadEndTextHidden).ToList();
+        Assert.Equal(hidden, findings.Count == 1);
+        Assert.All(findings, f => Assert.Equal(("rocks", LintSeverity.Warning), (f.Passage, f.Severity)));
+        Assert.All(findings, f => Assert.Contains("bottom margin of at least 310", f.Message, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_read_error_keeps_the_readers_message_line_column_and_passage()
     {
