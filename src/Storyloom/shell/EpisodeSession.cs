@@ -121,6 +121,29 @@ public static class EpisodeSession
         return true;
     }
 
+    /// <summary>
+    /// The language a reading starts in when none is asked for, as the window and `play` choose it:
+    /// the saved reader's, else the system's. Reads the user record if there is one; writes nothing.
+    /// </summary>
+    public static string ReaderLanguage(AppSettings settings)
+    {
+        string? saved = null;
+        if (File.Exists(Path.Combine(settings.DataFolder, SavePaths.User)))
+        {
+            try
+            {
+                var store = new SaveFileStore(settings.DataFolder, DeviceIdentity.Resolve(settings.DeviceIdOverride, settings.DataFolder));
+                saved = store.TryRead(SavePaths.User, SavePaths.UserKey, StoryJson.TypeInfo<User>(), out var user) ? user?.language : null;
+            }
+            catch (SaveFileException e)
+            {
+                Log.Warning(e.Message);
+            }
+        }
+
+        return LanguageFor(null, saved, DeviceInfo.Detect("", settings.Language).SystemLanguage);
+    }
+
     /// <summary>The user's language when a language is asked for, else the saved one, else the system's ("fr" for French, "en" otherwise).</summary>
     public static string LanguageFor(string? asked, string? saved, string systemLanguage) =>
         asked is "fr" or "en" ? asked

@@ -14,7 +14,7 @@ public sealed class ExploreCommandTests : IDisposable
     {
         var graph = Path.Combine(_folder.FullName, "graph.svg");
 
-        var (exit, output, error) = Run("explore", "--exhaustive", "--format", "json", "--graph", graph);
+        var (exit, output, error) = Run("explore", "--exhaustive", "--lang", "fr", "--format", "json", "--graph", graph);
 
         Assert.True(exit == ExitCodes.Ok, error);
         var episodes = JsonNode.Parse(output)!.AsArray();
@@ -92,6 +92,22 @@ public sealed class ExploreCommandTests : IDisposable
 
         Assert.Equal(ExitCodes.Usage, exit);
         Assert.Contains("never-shown, never-shown-text, never-offered", error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("en", "", "E1-zov.en.xml")]
+    [InlineData("fr", "", "E1-zov.xml")]
+    [InlineData("en", "fr", "E1-zov.xml")]
+    public void Without_lang_the_series_is_explored_in_the_saved_readers_language_as_play_reads_it(string saved, string asked, string first)
+    {
+        var data = _folder.CreateSubdirectory("data").FullName;
+        new Storyloom.Saves.SaveFileStore(data, "device-of-the-test").Write(Storyloom.Saves.SavePaths.User, Storyloom.Saves.SavePaths.UserKey, new User(saved), StoryJson.TypeInfo<User>());
+        string[] lang = asked.Length > 0 ? ["--lang", asked] : [];
+
+        var (exit, output, error) = Run(["explore", "--walks", "1", "--format", "json", "--data-dir", data, "--device-id", "device-of-the-test", .. lang]);
+
+        Assert.True(exit == ExitCodes.Ok, error);
+        Assert.Equal(first, JsonNode.Parse(output)![0]!["file"]!.GetValue<string>());
     }
 
     private static (int Exit, string Output, string Error) Run(params string[] args)

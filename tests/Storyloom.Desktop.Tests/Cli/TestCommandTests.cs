@@ -68,7 +68,7 @@ public sealed class TestCommandTests : IDisposable
     [Fact]
     public void Without_a_file_the_series_own_tests_run_with_their_series_expectations()
     {
-        var (exit, output, error) = Run("test", "--content", Series);
+        var (exit, output, error) = Run("test", "--content", Series, "--lang", "fr");
 
         Assert.True(exit == ExitCodes.Ok, output + error);
         Assert.Contains("ok    series: carried globals vary", output, StringComparison.Ordinal);
@@ -92,7 +92,7 @@ public sealed class TestCommandTests : IDisposable
         File.WriteAllText(first, File.ReadAllText(first).Replace("<v type=\"integer\" name=\"trust\"/>", "<v type=\"integer\" name=\"trust\"/><v type=\"boolean\" name=\"lamp\"/>", StringComparison.Ordinal));
         File.WriteAllText(Path.Combine(series, file), edit(File.ReadAllText(Path.Combine(series, file))));
 
-        var (exit, json) = RunJson("--content", series);
+        var (exit, json) = RunJson("--content", series, "--lang", "fr");
 
         Assert.Equal(ExitCodes.Failed, exit);
         var failed = Assert.Single(json["cases"]!.AsArray(), c => !c!["passed"]!.GetValue<bool>())!;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Storyloom.Authoring;
+using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
@@ -11,7 +12,6 @@ internal static class ExploreCommand
 {
     public static Command Create(GlobalOptions globals)
     {
-        _ = globals;
         var file = new Argument<FileInfo?>("FILE")
         {
             Description = "An episode file to explore on its own (default: every episode of the series, in order)",
@@ -32,7 +32,7 @@ internal static class ExploreCommand
             HelpName = "N",
             DefaultValueFactory = _ => ExploreRequest.DefaultMaxPaths,
         };
-        var lang = new Option<string>("--lang") { Description = "Which files of the series to explore", HelpName = "fr|en", DefaultValueFactory = _ => "fr" }.AcceptOnlyFromAmong("fr", "en");
+        var lang = new Option<string?>("--lang") { Description = "Which files of the series to explore (default: the saved reader's language, else the system's, as play)", HelpName = "fr|en" }.AcceptOnlyFromAmong("fr", "en");
         var format = new Option<string>("--format") { Description = "text: a readable table; json: one array, one object per episode", DefaultValueFactory = _ => "text" }.AcceptOnlyFromAmong("text", "json");
         var failOn = new Option<string?>("--fail-on")
         {
@@ -75,7 +75,7 @@ internal static class ExploreCommand
             {
                 EpisodeFile = given?.ToString(),
                 ContentFolder = folder?.FullName,
-                Language = result.GetValue(lang) ?? "fr",
+                Language = result.GetValue(lang) ?? EpisodeSession.ReaderLanguage(globals.Settings(result)),
                 Walks = result.GetValue(walks),
                 Seed = result.GetValue(seed),
                 Exhaustive = result.GetValue(exhaustive),

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Storyloom.Authoring;
+using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
@@ -17,14 +18,13 @@ internal static class TestCommand
 
     public static Command Create(GlobalOptions globals)
     {
-        _ = globals;
         var files = new Argument<FileInfo[]>("FILE")
         {
             Description = $"Story test files (default: every {Extension} file in the series' {TestsFolder}/ folder)",
             Arity = ArgumentArity.ZeroOrMore,
         };
         var content = new Option<DirectoryInfo?>("--content") { Description = "The series folder that episode numbers and series expectations refer to (default: the packaged series)", HelpName = "DIR" };
-        var lang = new Option<string>("--lang") { Description = "Which files of the series an episode number names", HelpName = "fr|en", DefaultValueFactory = _ => "fr" }.AcceptOnlyFromAmong("fr", "en");
+        var lang = new Option<string?>("--lang") { Description = "Which files of the series an episode number names (default: the saved reader's language, else the system's, as play)", HelpName = "fr|en" }.AcceptOnlyFromAmong("fr", "en");
         var format = new Option<string>("--format") { Description = "text: a line per case and a summary; json: one object with every case", DefaultValueFactory = _ => "text" }.AcceptOnlyFromAmong("text", "json");
         var command = new Command("test", "Run story tests: paths through episodes with what must hold on them (passages reached or never shown, choices offered or locked, variable values, no dead end), and series-wide expectations");
         command.Arguments.Add(files);
@@ -53,7 +53,7 @@ internal static class TestCommand
                 return ExitCodes.Ok;
             }
 
-            var runner = new StoryTestRunner(series, result.GetValue(lang) ?? "fr");
+            var runner = new StoryTestRunner(series, result.GetValue(lang) ?? EpisodeSession.ReaderLanguage(globals.Settings(result)));
             var results = new List<StoryTestResult>();
             try
             {
