@@ -156,7 +156,7 @@ public sealed class CloudClientTests : IAsyncLifetime
         var downloads = new List<string>();
         using var raw = new RawHttpServer((body, stream) =>
         {
-            if (body.Contains("getFilenames", StringComparison.Ordinal))
+            if (body.Contains(CloudForm.GetFilenames, StringComparison.Ordinal))
             {
                 return RawHttpServer.Answer(stream, "sgv/a.sgv;sgv/../../evil.sgv;../evil.sgv;sgv/b.txt;sgv/b.sgv;");
             }
@@ -166,7 +166,7 @@ public sealed class CloudClientTests : IAsyncLifetime
                 downloads.Add(WebUtility.UrlDecode(body));
             }
 
-            return body.Contains("getTimestamp", StringComparison.Ordinal) ? RawHttpServer.Answer(stream, "1714564800") : RawHttpServer.AnswerBytes(stream, [7]);
+            return body.Contains(CloudForm.GetTimestamp, StringComparison.Ordinal) ? RawHttpServer.Answer(stream, "1714564800") : RawHttpServer.AnswerBytes(stream, [7]);
         });
         using var device = new CloudClientHarness(raw.Url);
 

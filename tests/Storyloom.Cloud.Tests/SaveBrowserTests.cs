@@ -62,7 +62,7 @@ public sealed class SaveBrowserTests : IAsyncLifetime
         using var raw = new RawHttpServer((body, stream) =>
         {
             var form = WebUtility.UrlDecode(body);
-            if (form.Contains("getFilenames", StringComparison.Ordinal))
+            if (form.Contains(CloudForm.GetFilenames, StringComparison.Ordinal))
             {
                 return RawHttpServer.Answer(stream, "sgv/a.sgv;sgv/b.sgv;;sgv/c.sgv");
             }
@@ -176,7 +176,7 @@ public sealed class SaveBrowserTests : IAsyncLifetime
     public void Open_refuses_a_listed_name_that_is_not_a_save_file_name()
     {
         using var raw = new RawHttpServer((body, stream) =>
-            RawHttpServer.Answer(stream, WebUtility.UrlDecode(body).Contains("getFilenames", StringComparison.Ordinal) ? "sgv/../../secret.sgv" : "1"));
+            RawHttpServer.Answer(stream, WebUtility.UrlDecode(body).Contains(CloudForm.GetFilenames, StringComparison.Ordinal) ? "sgv/../../secret.sgv" : "1"));
         using var device = new CloudClientHarness(raw.Url);
         var (host, list) = Open();
         host.Tap(SaveBrowserScene.ListButtonName);

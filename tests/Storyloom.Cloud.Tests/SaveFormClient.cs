@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
+using Storyloom.Cloud.Saves;
 
 namespace Storyloom.Cloud.Tests;
 
@@ -21,33 +22,33 @@ public sealed class SaveFormClient : IDisposable
     {
         var form = new MultipartFormDataContent
         {
-            { new StringContent(apiKey ?? ApiKey), "apiKey" },
-            { new StringContent(name), "putFile" },
-            { new StringContent(timestamp.ToString(CultureInfo.InvariantCulture)), "timestamp" },
-            { new StringContent(user), "user" },
+            { new StringContent(apiKey ?? ApiKey), CloudForm.ApiKey },
+            { new StringContent(name), CloudForm.PutFile },
+            { new StringContent(timestamp.ToString(CultureInfo.InvariantCulture)), CloudForm.Timestamp },
+            { new StringContent(user), CloudForm.User },
         };
         var part = new ByteArrayContent(data);
         part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
-        form.Add(part, "data", "data.dat");
+        form.Add(part, CloudForm.Data, CloudForm.DataFileName);
         return SendAsync(form);
     }
 
     public Task<Answer> DownloadAsync(string user, string name, long? timestamp = null, string? apiKey = null)
     {
-        var fields = new List<KeyValuePair<string, string>> { new("apiKey", apiKey ?? ApiKey), new("getFile", name), new("user", user) };
+        var fields = new List<KeyValuePair<string, string>> { new(CloudForm.ApiKey, apiKey ?? ApiKey), new(CloudForm.GetFile, name), new(CloudForm.User, user) };
         if (timestamp is { } t)
         {
-            fields.Add(new("timestamp", t.ToString(CultureInfo.InvariantCulture)));
+            fields.Add(new(CloudForm.Timestamp, t.ToString(CultureInfo.InvariantCulture)));
         }
 
         return SendAsync(new FormUrlEncodedContent(fields));
     }
 
-    public Task<Answer> DeleteAsync(string user, string name) => Form(("apiKey", ApiKey), ("deleteFile", name), ("user", user));
+    public Task<Answer> DeleteAsync(string user, string name) => Form((CloudForm.ApiKey, ApiKey), (CloudForm.DeleteFile, name), (CloudForm.User, user));
 
-    public Task<Answer> ListAsync(string user, string? apiKey = null) => Form(("apiKey", apiKey ?? ApiKey), ("getFilenames", ""), ("user", user));
+    public Task<Answer> ListAsync(string user, string? apiKey = null) => Form((CloudForm.ApiKey, apiKey ?? ApiKey), (CloudForm.GetFilenames, ""), (CloudForm.User, user));
 
-    public Task<Answer> TimestampAsync(string user, string name) => Form(("apiKey", ApiKey), ("getTimestamp", name), ("user", user));
+    public Task<Answer> TimestampAsync(string user, string name) => Form((CloudForm.ApiKey, ApiKey), (CloudForm.GetTimestamp, name), (CloudForm.User, user));
 
     public async Task<HttpStatusCode> HealthAsync() => (await _http.GetAsync("/health")).StatusCode;
 

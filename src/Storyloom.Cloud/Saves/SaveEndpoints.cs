@@ -73,7 +73,7 @@ public static class SaveEndpoints
             return Refuse(StatusCodes.Status400BadRequest, "the form cannot be read");
         }
 
-        var token = form["user"].ToString();
+        var token = form[CloudForm.User].ToString();
         var userKey = UserKey.From(token);
         if (limiter.TryAcquire(userKey, address) is { } retryAfter)
         {
@@ -81,7 +81,7 @@ public static class SaveEndpoints
             return Refuse(StatusCodes.Status429TooManyRequests, "too many requests for this user from this address");
         }
 
-        if (!apiKey.Matches(form["apiKey"].Count == 1 ? form["apiKey"].ToString() : null))
+        if (!apiKey.Matches(form[CloudForm.ApiKey].Count == 1 ? form[CloudForm.ApiKey].ToString() : null))
         {
             return Refuse(StatusCodes.Status401Unauthorized, "wrong or missing API key");
         }
@@ -89,7 +89,7 @@ public static class SaveEndpoints
         var request = SaveRequest.From(form);
         if (request is null)
         {
-            return Refuse(StatusCodes.Status400BadRequest, "no request field (putFile, getFile, deleteFile, getFilenames, getTimestamp)");
+            return Refuse(StatusCodes.Status400BadRequest, $"no request field ({CloudForm.PutFile}, {CloudForm.GetFile}, {CloudForm.DeleteFile}, {CloudForm.GetFilenames}, {CloudForm.GetTimestamp})");
         }
 
         if (token.Length == 0)
@@ -109,7 +109,7 @@ public static class SaveEndpoints
 
             case SaveRequestKind.Download:
                 long? newerThan = null;
-                if (form.TryGetValue("timestamp", out var sent))
+                if (form.TryGetValue(CloudForm.Timestamp, out var sent))
                 {
                     if (!TryParseTime(sent.ToString(), out var time))
                     {
@@ -139,12 +139,12 @@ public static class SaveEndpoints
     private static async Task<IResult> UploadAsync(
         IFormCollection form, string name, string userKey, ISaveStore store, CloudOptions settings, Func<int, string, IResult> refuse, CancellationToken cancellationToken)
     {
-        if (!TryParseTime(form["timestamp"].ToString(), out var timestamp))
+        if (!TryParseTime(form[CloudForm.Timestamp].ToString(), out var timestamp))
         {
             return refuse(StatusCodes.Status400BadRequest, "the upload's timestamp is missing or not a decimal integer");
         }
 
-        var file = form.Files.GetFile("data");
+        var file = form.Files.GetFile(CloudForm.Data);
         if (file is null)
         {
             return refuse(StatusCodes.Status400BadRequest, "the upload has no data part");

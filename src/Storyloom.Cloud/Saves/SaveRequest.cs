@@ -6,11 +6,11 @@ public sealed record SaveRequest(SaveRequestKind Kind, string Name)
     // The field that names each request; a form is the first of these it holds.
     private static readonly (string Field, SaveRequestKind Kind)[] Fields =
     [
-        ("putFile", SaveRequestKind.Upload),
-        ("getFile", SaveRequestKind.Download),
-        ("deleteFile", SaveRequestKind.Delete),
-        ("getFilenames", SaveRequestKind.List),
-        ("getTimestamp", SaveRequestKind.Timestamp),
+        (CloudForm.PutFile, SaveRequestKind.Upload),
+        (CloudForm.GetFile, SaveRequestKind.Download),
+        (CloudForm.DeleteFile, SaveRequestKind.Delete),
+        (CloudForm.GetFilenames, SaveRequestKind.List),
+        (CloudForm.GetTimestamp, SaveRequestKind.Timestamp),
     ];
 
     public static SaveRequest? From(IFormCollection form)

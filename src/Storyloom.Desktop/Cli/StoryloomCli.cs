@@ -24,6 +24,7 @@ internal static class StoryloomCli
             ReadCommand.Create(globals),
             LintCommand.Create(globals),
             ExploreCommand.Create(globals),
+            TestCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),
             CloudCommand.Create(globals),

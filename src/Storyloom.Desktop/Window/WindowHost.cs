@@ -5,6 +5,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 using Storyloom.Engine.Text;
+using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Window;
 

@@ -127,6 +127,12 @@ internal static class CoverageGraph
         return layers;
     }
 
+    // Choice labels: columns and lines of their wrapping, and the measures of the 11-unit font.
+    private const int LabelColumns = 26;
+    private const int LabelLines = 3;
+    private const double LabelCharWidth = 6.1;
+    private const double LabelLineHeight = 13;
+
     private static void DrawEdge(StringBuilder svg, Coverage coverage, string from, Passage passage, PassageLink link, Dictionary<string, (double X, double Y)> place)
     {
         if (!place.TryGetValue(link.Target, out var to))
@@ -163,11 +169,24 @@ internal static class CoverageGraph
         if (isChoice)
         {
             var choice = passage.L_Choice[link.Index];
-            var label = $"{link.Index + 1}. {Shorten(choice.text, 22)}" + (choice.conditions.Length > 0 ? " (lock)" : "");
+            var lines = Wrap($"{link.Index + 1}. {choice.text}" + (choice.conditions.Length > 0 ? " (lock)" : ""), LabelColumns, LabelLines);
             // Near the target end, where the edges of one panel have fanned apart.
             var lx = x1 + ((x2 - x1) * 0.7);
             var ly = to.Y > start.Y ? y1 + ((y2 - y1) * 0.7) : ((start.Y + to.Y) / 2) + (BoxHeight / 2.0);
-            svg.Append(CultureInfo.InvariantCulture, $"""<text x="{F(lx)}" y="{F(ly)}" font-size="11" text-anchor="middle" fill="{colour}" stroke="#fbfaf7" stroke-width="3" paint-order="stroke">{Escape(label)}</text>""").Append('\n');
+
+            // A plain shape behind the words keeps them readable over the edges: every SVG
+            // renderer draws a rectangle, where a stroke halo (paint-order) is dropped by many.
+            var width = (lines.Max(l => l.Length) * LabelCharWidth) + 8;
+            var height = (lines.Count * LabelLineHeight) + 4;
+            var top = ly - (height / 2);
+            svg.Append(CultureInfo.InvariantCulture, $"""<rect x="{F(lx - (width / 2))}" y="{F(top)}" width="{F(width)}" height="{F(height)}" rx="3" fill="#fbfaf7" fill-opacity="0.92"/>""");
+            svg.Append(CultureInfo.InvariantCulture, $"""<text font-size="11" text-anchor="middle" fill="{colour}">""");
+            for (var i = 0; i < lines.Count; i++)
+            {
+                svg.Append(CultureInfo.InvariantCulture, $"""<tspan x="{F(lx)}" y="{F(top + 2 + ((i + 1) * LabelLineHeight) - 3)}">{Escape(lines[i])}</tspan>""");
+            }
+
+            svg.Append("</text>").Append('\n');
         }
     }
 
@@ -199,6 +218,43 @@ internal static class CoverageGraph
         PassageType.DeadEnd => "#f1d3c2",
         _ => "#ffffff",
     };
+
+    /// <summary>
+    /// The words of <paramref name="text"/> in lines of at most <paramref name="columns"/> characters
+    /// (a longer word is cut), at most <paramref name="maxLines"/> of them, the last one ending in "…"
+    /// when the text goes on.
+    /// </summary>
+    internal static List<string> Wrap(string text, int columns, int maxLines)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var piece = word.Length > columns ? Shorten(word, columns) : word;
+            if (line.Length > 0 && line.Length + 1 + piece.Length > columns)
+            {
+                lines.Add(line);
+                line = "";
+            }
+
+            line = line.Length == 0 ? piece : line + " " + piece;
+        }
+
+        lines.Add(line);
+        if (lines.Count > maxLines)
+        {
+            lines = lines[..maxLines];
+            var last = lines[^1];
+            while (last.Length + 2 > columns && last.LastIndexOf(' ') is > 0 and var space)
+            {
+                last = last[..space];
+            }
+
+            lines[^1] = Shorten(last + " …", columns);
+        }
+
+        return lines;
+    }
 
     private static string Shorten(string text, int length) => text.Length <= length ? text : text[..(length - 1)] + "…";
 

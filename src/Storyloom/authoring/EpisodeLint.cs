@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Storyloom.JsExpr;
 using Storyloom.Logic;
+using Storyloom.Player;
 using static Storyloom.Variables;
 
 namespace Storyloom.Authoring;
@@ -176,7 +177,7 @@ internal sealed partial class EpisodeLint
                 var what = link.Element == "next" ? "the next passage" : passage.type == PassageType.Choice ? $"choice {link.Index + 1}" : $"branch {link.Index + 1}";
                 var message = link.Target.Length == 0
                     ? $"{what} names no passage (it is empty): the reader would see the episode restart"
-                    : $"{what} names \"{link.Target}\", which is no passage of the episode: the reader would see the episode restart";
+                    : $"{what} names \"{link.Target}\", which is no passage of the episode: the reader would see the episode restart{DidYouMean(link.Target, _episode.D_Passage.Keys)}";
                 _report.Error(_file, _map.InPassage(id, link.Element, link.Target), LintRules.MissingTarget, id, message);
             }
         }
@@ -188,6 +189,9 @@ internal sealed partial class EpisodeLint
                 break;
             case PassageType.Condition:
                 CheckBranches(id, passage);
+                break;
+            case PassageType.DeadEnd:
+                CheckDeadEndTexts(id, passage);
                 break;
             case PassageType.Variable:
                 foreach (var assignment in passage.L_SetVariable)
@@ -218,6 +222,38 @@ internal sealed partial class EpisodeLint
             if (property is "image" or "sprite")
             {
                 CheckPicture(id, animation.stringValue, _map.InPassage(id, "animations"));
+            }
+        }
+    }
+
+    // The dead-end panel sits over the bottom of the screen once the dead end is shown. A slot as
+    // tall as the screen fills it from the bottom, so a text low in it is read through the panel.
+    // Shorter slots stand where the story view stacks them, above it.
+    private void CheckDeadEndTexts(string id, Passage passage)
+    {
+        const float panelTop = EpisodeScreen.DeadEndPanelBottom + EpisodeScreen.DeadEndPanelHeight;
+        float height = passage.slotHeight;
+        if (height < SlotTemplates.DefaultSlotHeight)
+        {
+            return;
+        }
+
+        for (var i = 0; i < passage.L_Textes.Count; i++)
+        {
+            var text = passage.L_Textes[i];
+            var (margin, padding) = (text.margin, text.padding);
+
+            // Where the text sits in its box: on the box's bottom when the box is sized to the text
+            // (a negative top margin) or aligned to the bottom, else at its top or in its middle.
+            var boxBottom = margin.bottom + padding.bottom;
+            var boxTop = margin.top < 0 ? float.PositiveInfinity : margin.bottom + (height - margin.top) - padding.top;
+            var sits = margin.top < 0 || text.vAlign == TextVerticalAlign.Bottom ? boxBottom
+                : text.vAlign == TextVerticalAlign.Top ? boxTop
+                : (boxBottom + boxTop) / 2;
+            if (sits < panelTop)
+            {
+                _report.Warning(_file, _map.InPassage(id, "margin"), LintRules.DeadEndTextHidden, id,
+                    $"text {i + 1} of the dead end sits {sits:0} units above the bottom of the screen, under the dead-end panel (\"This path ends here.\", {EpisodeScreen.DeadEndPanelBottom:0} to {panelTop:0} units up): raise it, for instance with a bottom margin of at least {panelTop - padding.bottom:0}");
             }
         }
     }
@@ -376,7 +412,7 @@ internal sealed partial class EpisodeLint
             if (!_declared.ContainsKey(name))
             {
                 _report.Error(_file, at, LintRules.UndeclaredVariable, id,
-                    $"the {what} \"{Shorten(expression)}\" uses \"{name}\", which is declared in no <global> or <local> element{(_context.Carried.Count > 0 ? " and comes from no earlier episode" : "")}");
+                    $"the {what} \"{Shorten(expression)}\" uses \"{name}\", which is declared in no <global> or <local> element{(_context.Carried.Count > 0 ? " and comes from no earlier episode" : "")}{DidYouMean(name, _declared.Keys)}");
             }
         }
 
@@ -432,6 +468,10 @@ internal sealed partial class EpisodeLint
     };
 
     private (int, int) AtText(string id, string text) => _map.InPassageText(id, text);
+
+    /// <summary>" (did you mean `coins`?)" when a known name is near enough to be what was meant, else nothing.</summary>
+    private static string DidYouMean(string name, IEnumerable<string> known) =>
+        NearestName.Find(name, known) is { } near ? $" (did you mean `{near}`?)" : "";
 
     internal static string Shorten(string text) => text.Length <= 60 ? text : string.Concat(text.AsSpan(0, 60), "…");
 }

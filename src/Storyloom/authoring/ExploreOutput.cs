@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using static Storyloom.Variables;
 
@@ -71,7 +72,7 @@ internal static class ExploreOutput
     public static void WriteJson(IReadOnlyList<Coverage> coverages, TextWriter o)
     {
         using var stream = new MemoryStream();
-        using (var j = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var j = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             j.WriteStartArray();
             foreach (var c in coverages)

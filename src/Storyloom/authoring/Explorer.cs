@@ -26,7 +26,7 @@ public static class Explorer
         List<OrderedDictionary<string, Var>> starts = [];
         foreach (var info in serie.Seasons.SelectMany(s => s.Episodes))
         {
-            var name = $"E{info.Number + 1}-zov{(request.Language == "en" ? ".en" : "")}.xml";
+            var name = SeriesLayout.EpisodeFile(SeriesLayout.NumberOfRank(info.Number), request.Language);
             var path = Path.Combine(folder, name);
             var coverage = ExploreEpisode(name, File.ReadAllText(path), starts, request);
             results.Add(coverage);

@@ -14,13 +14,23 @@ public sealed class LintReport
 
     public int Warnings => _findings.Count(f => f.Severity == LintSeverity.Warning);
 
-    internal void Add(LintFinding finding) => _findings.Add(finding);
+    /// <exception cref="InvalidOperationException">The finding names no rule of <see cref="LintRules.All"/>, or a severity its rule does not report.</exception>
+    internal void Add(LintFinding finding)
+    {
+        // The rules' table is what authors read: a check may not report outside it.
+        if (LintRules.Find(finding.Rule) is not { } rule || !rule.Reports(finding.Severity))
+        {
+            throw new InvalidOperationException($"lint: the rule \"{finding.Rule}\" is not in the rules' table with the severity {finding.Severity}");
+        }
+
+        _findings.Add(finding);
+    }
 
     internal void Error(string file, (int Line, int Column) at, string rule, string? passage, string message) =>
-        _findings.Add(new LintFinding(file, at.Line, at.Column, LintSeverity.Error, rule, passage, message));
+        Add(new LintFinding(file, at.Line, at.Column, LintSeverity.Error, rule, passage, message));
 
     internal void Warning(string file, (int Line, int Column) at, string rule, string? passage, string message) =>
-        _findings.Add(new LintFinding(file, at.Line, at.Column, LintSeverity.Warning, rule, passage, message));
+        Add(new LintFinding(file, at.Line, at.Column, LintSeverity.Warning, rule, passage, message));
 
     /// <summary>"2 errors, 1 warning in 11 files" or "no problems in 11 files".</summary>
     public string Summary()

@@ -1,11 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 
 namespace Storyloom.Authoring;
 
 /// <summary>The lint entry points: a whole series folder, or episode files on their own.</summary>
-public static partial class Linter
+public static class Linter
 {
     /// <summary>The series shipped with the app, beside the executable.</summary>
     public static string PackagedContent => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -57,14 +56,11 @@ public static partial class Linter
             {
                 Pictures = pictures,
                 Statistics = statistics,
-                French = FrenchEpisodeFile().IsMatch(Path.GetFileName(file)),
+                French = SeriesLayout.TryParseEpisodeFile(Path.GetFileName(file), out _, out var language) && language == "fr",
             };
             EpisodeLint.Run(file, File.ReadAllText(file), context, report);
         }
 
         return report;
     }
-
-    [GeneratedRegex(@"^E[0-9]+-zov\.xml$")]
-    private static partial Regex FrenchEpisodeFile();
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Storyloom.Logic;
 
 namespace Storyloom.Authoring;
@@ -10,7 +9,7 @@ namespace Storyloom.Authoring;
 /// (in the description's order, so globals carry from one to the next), the statistics, the
 /// localisation table and the pictures.
 /// </summary>
-internal sealed partial class SeriesLint
+internal sealed class SeriesLint
 {
     public const string FrenchDescription = "jsonSerieDescription_fr.json";
     public const string EnglishDescription = "jsonSerieDescription.json";
@@ -54,15 +53,15 @@ internal sealed partial class SeriesLint
         {
             foreach (var info in season.Episodes)
             {
-                var number = info.Number + 1;
+                var number = SeriesLayout.NumberOfRank(info.Number);
                 LintEpisode(number, info.Id, description.File, carried, named, first);
                 first = false;
             }
         }
 
-        foreach (var file in Directory.EnumerateFiles(_folder, "E*-zov*.xml").Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal))
+        foreach (var file in Directory.EnumerateFiles(_folder, SeriesLayout.EpisodeFilePattern).Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal))
         {
-            if (EpisodeFile().IsMatch(file) && !named.Contains(file))
+            if (SeriesLayout.TryParseEpisodeFile(file, out _, out _) && !named.Contains(file))
             {
                 _report.Error(Shown(file), (0, 0), LintRules.SeriesMissingFile, null, "no episode of the series description names this file, so no reader ever sees it");
             }
@@ -75,9 +74,9 @@ internal sealed partial class SeriesLint
         var statistics = ReadStatistics(statisticsName);
         var results = new List<EpisodeLintResult?>();
         var before = new Dictionary<string, Variables.VariableType>(carried, StringComparer.Ordinal);
-        foreach (var (suffix, isFrench) in new[] { ("-zov.xml", true), ("-zov.en.xml", false) })
+        foreach (var isFrench in new[] { true, false })
         {
-            var name = $"E{number}{suffix}";
+            var name = SeriesLayout.EpisodeFile(number, isFrench ? "fr" : "en");
             named.Add(name);
             var path = Path.Combine(_folder, name);
             if (!File.Exists(path))
@@ -105,7 +104,7 @@ internal sealed partial class SeriesLint
 
         if (results[0] is { } fr && results[1] is { } en)
         {
-            ParityLint.Check(Shown($"E{number}-zov.en.xml"), fr, en, _report);
+            ParityLint.Check(Shown(SeriesLayout.EpisodeFile(number, "en")), fr, en, _report);
         }
 
         foreach (var result in results.OfType<EpisodeLintResult>().Take(1))
@@ -246,7 +245,4 @@ internal sealed partial class SeriesLint
     private static string Skeleton(JsonObject tree) => string.Join("; ",
         (tree["seasons"] as JsonArray ?? []).Select(s => $"season {s?["id"]} #{s?["number"]}: " +
             string.Join(", ", (s?["episodes"] as JsonArray ?? []).Select(e => $"{e?["id"]} #{e?["number"]}"))));
-
-    [GeneratedRegex(@"^E[0-9]+-zov(\.en)?\.xml$")]
-    private static partial Regex EpisodeFile();
 }

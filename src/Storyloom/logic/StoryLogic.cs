@@ -1,7 +1,4 @@
-using System.Globalization;
-using Storyloom.Engine.Logging;
 using Storyloom.JsExpr;
-using Storyloom.Saves;
 
 namespace Storyloom.Logic;
 
@@ -25,6 +22,9 @@ public sealed partial class StoryLogic : IVariableDeclarations
     /// Off in preview, where the declarations stand alone.
     /// </summary>
     public bool CarriesOver { get; set; } = true;
+
+    /// <summary>Where the previous episode's record comes from; none carries nothing over.</summary>
+    public IPreviousEpisodeSource? PreviousEpisodes { get; set; }
 
     /// <summary>
     /// The options of the expression language for these evaluations; null for the language's
@@ -103,32 +103,15 @@ public sealed partial class StoryLogic : IVariableDeclarations
     void IVariableDeclarations.DeclareLocals(IReadOnlyList<VariableDeclaration> declarations, Episode episode) =>
         AddLocalVariable(declarations, episode);
 
-    /// <summary>
-    /// Reads the saved record of the episode before the current one of the app state into
-    /// <see cref="State"/>; false when there is none to take over from.
-    /// </summary>
+    /// <summary>Reads the saved record of the previous episode into <see cref="State"/>; false when there is none to take over from.</summary>
     private bool LoadPreviousEpisodeRecord()
     {
-        if (Variables.serieInfo?.FindEpisode(Variables.idCurrentSeason, Variables.idCurrentEpisode) is not { } info)
-        {
-            Log.Warning($"VARIABLES: episode {Variables.idCurrentEpisode} of season {Variables.idCurrentSeason} is not in the series progress; no globals are taken over from the episode before it");
-            return false;
-        }
-
-        if (info.idPreviousEpisode == -1)
+        if (PreviousEpisodes?.LoadPreviousEpisode() is not { } previous)
         {
             return false;
         }
 
-        if (Manager_Save.instance is not { } store)
-        {
-            Log.Warning("VARIABLES: there is no save store; no globals are taken over from the episode before this one");
-            return false;
-        }
-
-        return store.LoadPreviousEpisode(
-            Variables.idCurrentSerie.ToString(CultureInfo.InvariantCulture),
-            info.idPreviousEpisode.ToString(CultureInfo.InvariantCulture),
-            State);
+        State.previousEpisode = previous;
+        return true;
     }
 }

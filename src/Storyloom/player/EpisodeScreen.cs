@@ -138,11 +138,17 @@ public static class EpisodeScreen
         return notice;
     }
 
+    /// <summary>How far above the bottom of the screen the dead-end panel starts, in layout units (lint keeps dead-end texts clear of it).</summary>
+    internal const float DeadEndPanelBottom = 70;
+
+    /// <summary>The dead-end panel's height, in layout units.</summary>
+    internal const float DeadEndPanelHeight = 250;
+
     /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home.</summary>
     private static Node DeadEndHint(World world, Node canvas)
     {
-        var hint = canvas.AddChild("element_DeadEnd").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 70);
-        hint.Rect.SizeDelta = new System.Numerics.Vector2(-120, 250);
+        var hint = canvas.AddChild("element_DeadEnd").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, DeadEndPanelBottom);
+        hint.Rect.SizeDelta = new System.Numerics.Vector2(-120, DeadEndPanelHeight);
         hint.AddComponent<OpacityGroup>(g => g.Alpha = 0);
         hint.AddPicture(Color.White, PlayerStyle.Art(world, "ui/panel")).RaycastTarget = true;
         hint.AddChild("label_DeadEnd").TopBand(90, -28)

@@ -9,7 +9,7 @@ public partial class Manager_Episode
 {
     /// <summary>The episode resource of the episode of rank <paramref name="episodeRank"/>: "E" + (rank + 1) + "-zov.en" in English, "-zov" otherwise.</summary>
     public static string EpisodeResourceName(int episodeRank, string? language) =>
-        "E" + (episodeRank + 1).ToString(CultureInfo.InvariantCulture) + (language == "en" ? "-zov.en" : "-zov");
+        SeriesLayout.EpisodeResource(SeriesLayout.NumberOfRank(episodeRank), language);
 
     /// <summary>
     /// Loads the current episode: its saved play state (or a new one), the readers' choice statistics
@@ -30,7 +30,7 @@ public partial class Manager_Episode
             return;
         }
 
-        var number = (info.episodeRank + 1).ToString(CultureInfo.InvariantCulture);
+        var number = SeriesLayout.NumberOfRank(info.episodeRank).ToString(CultureInfo.InvariantCulture);
         if (!LoadChoiceStatistics(number))
         {
             return;

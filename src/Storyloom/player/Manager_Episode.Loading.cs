@@ -4,6 +4,7 @@ using Storyloom.Engine.Routines;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 using Storyloom.Saves;
+using Storyloom.Shell;
 
 namespace Storyloom.Player;
 

@@ -21,7 +21,7 @@ public partial class Manager_Episode
     private EpisodeReader? _reader;
 
     /// <summary>The story logic this screen runs its episode through.</summary>
-    public StoryLogic Logic { get; } = new();
+    public StoryLogic Logic { get; } = new() { PreviousEpisodes = new AppStatePreviousEpisode() };
 
     /// <summary>The saved record of the previous episode, read for the carry-over of the global variables.</summary>
     public Episode? previousEpisode

@@ -114,6 +114,18 @@ public sealed partial class Manager_Save
         return true;
     }
 
+    /// <summary>
+    /// Copies the series file aside (beside it, under the name of an unreadable file) before its
+    /// series record is next written: the record read from it did not fit and is written afresh.
+    /// </summary>
+    public void KeepSerieAside(string? idSerie = null)
+    {
+        if (SerieId(idSerie) is { } serie)
+        {
+            _settings.Facility.KeepAsideBeforeRewrite(SavePaths.Serie(serie), SavePaths.SerieKey(serie));
+        }
+    }
+
     /// <summary>Writes <see cref="Variables.episode"/> under its episode's key in the series file.</summary>
     /// <returns>Whether it was written; when not, <see cref="lastSaveFailure"/> says why.</returns>
     public bool SaveEpisode(string? idSerie = null, string? idEpisode = null)

@@ -127,6 +127,12 @@ public sealed class SaveFileStore
         return salvaged;
     }
 
+    /// <summary>
+    /// Has the next write of <paramref name="key"/> copy the file aside first, as for a record that
+    /// was salvaged: the caller read the record whole but could not use all of it.
+    /// </summary>
+    internal void KeepAsideBeforeRewrite(string relativePath, string key) => _damaged.Add((Resolve(relativePath), key));
+
     /// <summary>Like <see cref="Read(string, string)"/>, but a missing file or key gives false instead of an error.</summary>
     public bool TryRead(string relativePath, string key, out JsonNode? value)
     {
@@ -286,7 +292,7 @@ public sealed class SaveFileStore
         if (_damaged.Contains((full, key)) && content.TryGetRaw(key, out _))
         {
             var aside = SetAside(full, relativePath, null);
-            Log.Warning($"save file {relativePath}: its record \"{key}\" could not be read whole and is written afresh; kept the file as it was as {Path.GetFileName(aside)}");
+            Log.Warning($"save file {relativePath}: its record \"{key}\" could not be used whole and is written afresh; kept the file as it was as {Path.GetFileName(aside)}");
         }
 
         _damaged.Remove((full, key));

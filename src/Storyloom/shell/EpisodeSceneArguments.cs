@@ -82,9 +82,8 @@ internal static class EpisodeSceneArguments
             return [];
         }
 
-        return [.. Directory.EnumerateFiles(contentFolder, "E*-zov.xml")
-            .Select(f => Path.GetFileName(f)[1..^"-zov.xml".Length])
-            .Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var number) ? number : 0)
+        return [.. Directory.EnumerateFiles(contentFolder, SeriesLayout.EpisodeFilePattern)
+            .Select(f => SeriesLayout.TryParseEpisodeFile(Path.GetFileName(f), out var number, out var language) && language == "fr" ? number : 0)
             .Where(n => n > 0)
             .Order()];
     }

@@ -67,7 +67,7 @@ public static class EpisodeSession
             return false;
         }
 
-        if (Variables.serieJson?["id"] is not JsonValue idValue || !idValue.TryGetValue<int>(out var serieId) || !new Manager_Lobby().SetSerie(store))
+        if (Variables.serieJson?["id"] is not JsonValue idValue || !idValue.TryGetValue<int>(out var serieId) || !BuildSeriesProgress(store))
         {
             Log.Error($"SERIE: the series description {resource} cannot be built");
             return false;
@@ -82,6 +82,66 @@ public static class EpisodeSession
 
         Choose(serieId, serie.currentSeason, serie.currentEpisode);
         return true;
+    }
+
+    /// <summary>
+    /// Builds <see cref="Variables.serieInfo"/> from the parsed series description
+    /// (<see cref="Variables.serieJson"/>) merged with the progress saved in the store, and saves it.
+    /// A saved record the description does not match is kept aside before it is written again, and
+    /// a warning names what of it was left out; the reader plays on from the rest.
+    /// </summary>
+    /// <param name="store">The save store to load and save the progress through; none builds from the description alone.</param>
+    /// <returns>False when the description cannot be built; the error is in the log and nothing is saved.</returns>
+    public static bool BuildSeriesProgress(Manager_Save? store)
+    {
+        SerieDescription description;
+        try
+        {
+            description = SerieDescription.Read(Variables.serieJson);
+        }
+        catch (SerieDescriptionException e)
+        {
+            Log.Error("SERIE: " + e.Message);
+            return false;
+        }
+
+        var idSerie = description.Id.ToString(CultureInfo.InvariantCulture);
+        var saved = store?.LoadSerie(idSerie) == true ? Variables.serieInfo : null;
+        var progress = SeriesProgress.Build(description, saved, Variables.user is { isBeta: true });
+        if (progress.Dropped.Count > 0)
+        {
+            const int named = 5;
+            var more = progress.Dropped.Count > named ? $" and {progress.Dropped.Count - named} more" : "";
+            Log.Warning($"SERIE: the saved series progress of series {idSerie} does not match the series description; left out {string.Join(", ", progress.Dropped.Take(named))}{more} and kept the rest");
+            store?.KeepSerieAside(idSerie);
+        }
+
+        Variables.serieInfo = progress.Serie;
+        store?.SaveSerie(idSerie);
+        return true;
+    }
+
+    /// <summary>
+    /// The language a reading starts in when none is asked for, as the window and `play` choose it:
+    /// the saved reader's, else the system's. Reads the user record if there is one; writes nothing.
+    /// </summary>
+    public static string ReaderLanguage(AppSettings settings)
+    {
+        string? saved = null;
+        if (File.Exists(Path.Combine(settings.DataFolder, SavePaths.User)))
+        {
+            try
+            {
+                var store = new SaveFileStore(settings.DataFolder, DeviceIdentity.Resolve(settings.DeviceIdOverride, settings.DataFolder));
+                saved = store.TryRead(SavePaths.User, SavePaths.UserKey, StoryJson.TypeInfo<User>(), out var user) ? user?.language : null;
+            }
+            catch (SaveFileException e)
+            {
+                Log.Warning(e.Message);
+            }
+        }
+
+        return LanguageFor(null, saved, DeviceInfo.Detect("", settings.Language).SystemLanguage);
     }
 
     /// <summary>The user's language when a language is asked for, else the saved one, else the system's ("fr" for French, "en" otherwise).</summary>

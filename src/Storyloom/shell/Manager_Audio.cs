@@ -3,7 +3,7 @@ using Storyloom.Engine.Audio;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>
 /// The background music: one looping piece that plays across every screen when the reader wants it.

@@ -2,9 +2,8 @@ using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Ui;
 using Storyloom.Player;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>
 /// The connection error popup: shown when a request made on the reader's behalf cannot reach the

@@ -2,9 +2,8 @@ using System.Globalization;
 using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Ui;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>The home page's featured block and the reader's episodes, rebuilt from the series records whenever the series page is revealed.</summary>
 public partial class Manager_Lobby

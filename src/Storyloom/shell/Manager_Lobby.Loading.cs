@@ -2,9 +2,8 @@ using System.Collections;
 using Storyloom.Engine.Routines;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>The lobby's start-up: its loading overlay, the first-launch user record, and the hand-over to the series page.</summary>
 public partial class Manager_Lobby

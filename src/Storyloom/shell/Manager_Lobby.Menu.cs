@@ -1,6 +1,6 @@
 using Storyloom.Engine.Ui;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>The bottom menu: home, search and options tabs, the tab being left dimmed and the new one lit.</summary>
 public partial class Manager_Lobby

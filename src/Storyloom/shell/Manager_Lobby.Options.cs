@@ -2,9 +2,8 @@ using System.Net;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Ui;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>The lobby's labels, the interface language, and the options page: support mail, social page, legal documents, version, language.</summary>
 public partial class Manager_Lobby

@@ -2,9 +2,8 @@ using System.Numerics;
 using Storyloom.Engine;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>The quit popup opened by the back key, and the confirmation asked before a data reset.</summary>
 public partial class Manager_Lobby

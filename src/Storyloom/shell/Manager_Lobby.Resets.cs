@@ -5,7 +5,7 @@ using Storyloom.Engine.Routines;
 using Storyloom.Saves;
 using Storyloom.Saves.Cloud;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>
 /// The data resets of the options page, each asked for first and run behind the wait overlay with

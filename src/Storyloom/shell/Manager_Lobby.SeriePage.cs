@@ -10,9 +10,8 @@ using Storyloom.Engine.Routines;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 using Storyloom.Saves;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>The series page: description, continue button, season selector, one row per episode, the locked banner, and the start of an episode.</summary>
 public partial class Manager_Lobby

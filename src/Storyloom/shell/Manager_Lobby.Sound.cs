@@ -1,9 +1,8 @@
 using System.Numerics;
 using Storyloom.Engine;
 using Storyloom.Engine.Ui;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>The music switch: the stored "audio" preference and the music player it drives.</summary>
 public partial class Manager_Lobby

@@ -3,9 +3,8 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
 using Storyloom.Saves;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>
 /// The lobby's controller (scene 1): the loading overlay that carries the start-up on, the home,

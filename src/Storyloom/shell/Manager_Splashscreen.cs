@@ -2,9 +2,8 @@ using System.Collections;
 using Storyloom.Engine;
 using Storyloom.Engine.Routines;
 using Storyloom.Engine.Ui;
-using Storyloom.Shell;
 
-namespace Storyloom;
+namespace Storyloom.Shell;
 
 /// <summary>
 /// The start-up screen's controller (scene 0): it classifies the screen and loads the lobby in the

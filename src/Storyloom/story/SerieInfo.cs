@@ -31,14 +31,18 @@ public sealed class SerieInfo
     /// </summary>
     /// <param name="_previousEpisodeId">The episode before it in reading order, −1 for the first of the series.</param>
     /// <exception cref="SerieDescriptionException">The season before this one, or the previous episode in it, cannot be found.</exception>
-    public void UpdateEpisode(int _seasonId, int _episodeId, int _previousEpisodeId, string _name, int _rank)
+    public void UpdateEpisode(int _seasonId, int _episodeId, int _previousEpisodeId, string _name, int _rank) =>
+        UpdateEpisode(_seasonId, _episodeId, _previousEpisodeId, _name, _rank, Variables.user is { isBeta: true });
+
+    /// <inheritdoc cref="UpdateEpisode(int, int, int, string, int)"/>
+    /// <param name="isTester">Whether the reader is a tester, whose episodes all open.</param>
+    internal void UpdateEpisode(int _seasonId, int _episodeId, int _previousEpisodeId, string _name, int _rank, bool isTester)
     {
         if (!D_Season.TryGetValue(_seasonId, out var season))
         {
             return;
         }
 
-        var isTester = Variables.user is { isBeta: true };
         if (season.D_Episode.TryGetValue(_episodeId, out var existing))
         {
             existing.episodeRank = _rank;

@@ -42,6 +42,9 @@ public sealed class LintCommandTests : IDisposable
         Assert.Contains(findings, f => f!["rule"]!.GetValue<string>() == "unreachable" && f["passage"]!.GetValue<string>() == "end");
         Assert.Contains(findings, f => f!["rule"]!.GetValue<string>() == "no-way-to-end" && f["severity"]!.GetValue<string>() == "error");
         Assert.Equal("3 errors, 0 warnings in 1 file", error.Trim());
+        // Quotes and letters as they are, the way people and editors read JSON.
+        Assert.Contains("names \\\"nowhere\\\"", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u00", output, StringComparison.Ordinal);
     }
 
     [Fact]

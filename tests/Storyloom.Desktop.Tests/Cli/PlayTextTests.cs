@@ -30,6 +30,27 @@ public sealed class PlayTextTests
         Assert.DoesNotContain("<b>", output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_authors_guide_transcript_example_reads_down_to_the_dead_end_it_shows()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Storyloom.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the tests do not run inside the repository");
+        }
+
+        var guide = File.ReadAllText(Path.Combine(root, "docs", "authoring.md"));
+        var command = guide.Split('\n').Single(l => l.StartsWith("$ printf '", StringComparison.Ordinal));
+        var input = command["$ printf '".Length..command.IndexOf("' |", StringComparison.Ordinal)].Replace("\\n", "\n", StringComparison.Ordinal);
+
+        var (exit, output, error) = StoryloomProcess.RunWithInput(Timeout, input, "play", "--text", Path.Combine(root, "docs", "examples", "harbour-demo.xml"));
+
+        Assert.True(exit == 0, error);
+        var lines = output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0).ToList();
+        Assert.Equal(["[Enter] continue, q quit", "The wave takes you.", "This path ends here."], lines[^3..]);
+        Assert.Contains("[Enter] continue, q quit\nThe wave takes you.\n\nThis path ends here.", guide, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("q\n")]
     [InlineData("\n\nq\n")]

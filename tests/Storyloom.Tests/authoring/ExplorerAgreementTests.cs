@@ -28,8 +28,8 @@ public sealed class ExplorerAgreementTests : IDisposable
         var description = JsonNode.Parse(File.ReadAllText(Path.Combine(Linter.PackagedContent, "jsonSerieDescription.json")))!;
         foreach (var rank in description["seasons"]!.AsArray().SelectMany(s => s!["episodes"]!.AsArray()).Select(e => e!["number"]!.GetValue<int>()).Order())
         {
-            data.Add($"E{rank + 1}-zov.xml");
-            data.Add($"E{rank + 1}-zov.en.xml");
+            data.Add(SeriesLayout.EpisodeFile(rank + 1, "fr"));
+            data.Add(SeriesLayout.EpisodeFile(rank + 1, "en"));
         }
 
         return data;

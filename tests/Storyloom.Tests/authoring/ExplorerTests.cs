@@ -118,7 +118,19 @@ public sealed class ExplorerTests : IDisposable
         var orphan = Assert.Single(boxes, b => b.Element(ns + "title")!.Value.StartsWith("orphan ", StringComparison.Ordinal));
         Assert.Equal("#c0392b", orphan.Element(ns + "rect")!.Attribute("stroke")!.Value);
         Assert.Contains(svg.Descendants(ns + "text"), t => t.Value.StartsWith("2. Secret", StringComparison.Ordinal) && t.Attribute("fill")!.Value == "#c0392b");
+        // Labels stand on a shape of their own, not on a stroke halo most renderers drop.
+        Assert.DoesNotContain("paint-order", svg.ToString(), StringComparison.Ordinal);
+        var label = svg.Descendants(ns + "text").First(t => t.Value.StartsWith("2. Secret", StringComparison.Ordinal));
+        Assert.Equal(ns + "rect", ((XElement)label.PreviousNode!).Name);
     }
+
+    [Theory]
+    [InlineData("1. Short", new[] { "1. Short" })]
+    [InlineData("2. Ask Marthe for her secret recipe, and wait.", new[] { "2. Ask Marthe for her", "secret recipe, and wait." })]
+    [InlineData("3. Follow the old keeper along the cliff path to the lighthouse before the tide (lock)", new[] { "3. Follow the old keeper", "along the cliff path to", "the lighthouse before …" })]
+    [InlineData("4. Supercalifragilisticexpialidocious", new[] { "4.", "Supercalifragilisticexpia…" })]
+    public void A_choice_label_is_wrapped_at_its_words_and_cut_only_after_its_third_line(string label, string[] lines) =>
+        Assert.Equal(lines, CoverageGraph.Wrap(label, 26, 3));
 
     private Coverage Explore(string xml, bool exhaustive, int seed = 1)
     {

@@ -43,6 +43,22 @@ public sealed class LintEpisodeTests : IDisposable
         </episode>
         """;
 
+    [Theory]
+    [InlineData("target", "pikc", LintRules.MissingTarget, " (did you mean `pick`?)")]
+    [InlineData("target", "Check", LintRules.MissingTarget, " (did you mean `check`?)")]
+    [InlineData("target", "elsewhere", LintRules.MissingTarget, "restart")]
+    [InlineData("variable", "scroe", LintRules.UndeclaredVariable, " (did you mean `score`?)")]
+    [InlineData("variable", "sene", LintRules.UndeclaredVariable, " (did you mean `seen`?)")]
+    [InlineData("variable", "lives", LintRules.UndeclaredVariable, "element")]
+    public void A_misspelt_target_or_variable_gets_the_nearest_name_and_a_far_one_gets_none(string kind, string name, string rule, string ending)
+    {
+        var xml = kind == "target" ? Clean(startNext: name) : Clean(assignment: name + " = 1");
+
+        var finding = Assert.Single(Linter.LintFiles([Write("E9.xml", xml)]).Findings, f => f.Rule == rule);
+
+        Assert.EndsWith(ending, finding.Message, StringComparison.Ordinal);
+    }
+
     private static string Choice(string text, string target, string? locked = null) =>
         $"""<choice><format height="150"/><entities/><background><image></image></background><margin top="0" bottom="0" left="0" right="0"/><text>{text}</text><target>{target}</target>{(locked is null ? "" : $"<conditions><c><expression>{locked}</expression></c></conditions>")}</choice>""";
 
@@ -92,6 +108,28 @@ public sealed class LintEpisodeTests : IDisposable
         var finding = Assert.Single(report.Findings, f => f.Rule == rule);
         Assert.Equal(severity, finding.Severity);
         Assert.True(finding.Line > 0, finding.ToString());
+    }
+
+    // A dead end reached by the second choice; the dead-end panel covers 70 to 320 units up a full-screen slot.
+    [Theory]
+    [InlineData(1920, -100, 60, "top", true)]
+    [InlineData(1920, -100, 300, "top", true)]
+    [InlineData(1920, -100, 330, "top", false)]
+    [InlineData(1920, 0, 0, "bottom", true)]
+    [InlineData(1920, 0, 0, "top", false)]
+    [InlineData(1920, 1700, 0, "center", true)]
+    [InlineData(2400, -100, 60, "top", true)]
+    [InlineData(900, -100, 60, "top", false)]
+    public void A_dead_end_text_under_the_dead_end_panel_is_warned_about(int height, int top, int bottom, string valign, bool hidden)
+    {
+        var deadEnd = $"""<passage id="rocks" type="deadend"><format height="{height}"/><background/><textes><t><text>The wave.</text><valign>{valign}</valign><margin top="{top}" bottom="{bottom}" left="0" right="0"/><padding top="10" bottom="10" left="0" right="0"/></t></textes></passage>""";
+
+        var report = Linter.LintFiles([Write("E9.xml", Clean(choices: Choice("A", "a") + Choice("B", "rocks"), more: deadEnd))]);
+
+        var findings = report.Findings.Where(f => f.Rule == LintRules.DeadEndTextHidden).ToList();
+        Assert.Equal(hidden, findings.Count == 1);
+        Assert.All(findings, f => Assert.Equal(("rocks", LintSeverity.Warning), (f.Passage, f.Severity)));
+        Assert.All(findings, f => Assert.Contains("bottom margin of at least 310", f.Message, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class ShippedSeriesPlayTests
         var description = JsonNode.Parse(File.ReadAllText(Path.Combine(Content, "jsonSerieDescription.json")))!;
         foreach (var rank in description["seasons"]!.AsArray().SelectMany(s => s!["episodes"]!.AsArray()).Select(e => e!["number"]!.GetValue<int>()).Order())
         {
-            foreach (var (file, language) in new[] { ($"E{rank + 1}-zov.xml", "fr"), ($"E{rank + 1}-zov.en.xml", "en") })
+            foreach (var (file, language) in new[] { (SeriesLayout.EpisodeFile(rank + 1, "fr"), "fr"), (SeriesLayout.EpisodeFile(rank + 1, "en"), "en") })
             {
                 data.Add(file, language, false);
                 data.Add(file, language, true);

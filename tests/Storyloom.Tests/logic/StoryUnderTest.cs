@@ -1,5 +1,6 @@
 using Storyloom.JsExpr;
 using Storyloom.Logic;
+using Storyloom.Player;
 using Storyloom.Tests.Saves;
 
 namespace Storyloom.Tests.Logic;
@@ -15,7 +16,8 @@ internal sealed class StoryUnderTest : IDisposable
     public StoryUnderTest()
     {
         Variables.episode = new Episode();
-        Logic = new StoryLogic { expressionOptions = JsOptions.Quiet };
+        // The screen's source of the previous episode: these tests set the app state as the lobby would.
+        Logic = new StoryLogic { expressionOptions = JsOptions.Quiet, PreviousEpisodes = new AppStatePreviousEpisode() };
         Reader = new EpisodeReader(Logic);
     }
 

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Storyloom.Saves.Cloud;
 
 namespace Storyloom.Tests.Shell;
 
@@ -82,17 +83,17 @@ internal sealed class FakeCloud : IDisposable
 
         var form = body.Split('&').Select(p => p.Split('=', 2)).Where(p => p.Length == 2)
             .ToDictionary(p => WebUtility.UrlDecode(p[0]), p => WebUtility.UrlDecode(p[1]), StringComparer.Ordinal);
-        if (form.ContainsKey("getFilenames"))
+        if (form.ContainsKey(CloudForm.GetFilenames))
         {
             return Encoding.UTF8.GetBytes(string.Join(';', Files.Keys.Order(StringComparer.Ordinal)));
         }
 
-        if (form.TryGetValue("getFile", out var name))
+        if (form.TryGetValue(CloudForm.GetFile, out var name))
         {
             return Files.TryGetValue(name, out var data) ? data : [];
         }
 
-        if (form.TryGetValue("deleteFile", out var deleted))
+        if (form.TryGetValue(CloudForm.DeleteFile, out var deleted))
         {
             Files.TryRemove(deleted, out _);
             Deleted.Enqueue(deleted);

@@ -1,4 +1,7 @@
+using System.Text.Json.Nodes;
+using Storyloom.Engine.Logging;
 using Storyloom.Engine.Ui;
+using Storyloom.Saves;
 using Storyloom.Shell;
 
 namespace Storyloom.Tests.Shell;
@@ -22,6 +25,20 @@ public sealed class HomeTests
             rows.Take(3).Select(r => r.Find("label_State")!.GetComponent<Label>()!.Text));
         Assert.Equal("The Test Tide", app.Lobby.label_Featured_Title!.Text);
         Assert.Equal("A harbour, a letter, a storm.", app.Lobby.label_Featured_Blurb!.Text);
+    }
+
+    [Fact]
+    public void A_saved_series_record_with_an_extra_empty_season_still_fills_the_featured_card_and_the_rows()
+    {
+        var folder = Directory.CreateTempSubdirectory("storyloom-shell-").FullName;
+        new SaveFileStore(folder, ShellHarness.DeviceId).Write(SavePaths.Serie(7), SavePaths.SerieKey(7), JsonNode.Parse("""{"D_Season":{"0":{"D_Episode":{}}}}"""));
+
+        using var app = new ShellHarness(folder: folder).Start();
+
+        Assert.NotEqual("", app.Lobby.label_Featured_Title!.Text);
+        Assert.NotEqual("", app.Lobby.label_Featured_Blurb!.Text);
+        Assert.NotEmpty(app.Rows);
+        Assert.Contains(app.Capture.Messages(LogLevel.Warning), m => m.Contains("left out season 0", StringComparison.Ordinal));
     }
 
     [Theory]

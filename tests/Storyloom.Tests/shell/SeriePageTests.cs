@@ -75,17 +75,17 @@ public sealed class SeriePageTests
     }
 
     [Theory]
-    [InlineData(913, "Episode 3", false)]
-    [InlineData(999, "Episode 1", true)]
-    public void The_continue_label_names_the_current_episode_or_the_first_when_the_records_lack_it(int current, string label, bool logged)
+    [InlineData(913, "Episode 3", 913, false)]
+    [InlineData(999, "Episode 2", 912, true)]
+    public void The_continue_label_names_the_current_episode_or_the_first_open_one_when_the_saved_records_lack_it(int current, string label, int started, bool warned)
     {
         using var app = new ShellHarness().Start();
         app.ReopenSerie(SerieFixture.Description, SerieFixture.Progress(current));
 
         Assert.Equal(label, app.Lobby.label_Serie_Play!.Text);
-        Assert.Equal(logged, app.Capture.Messages(LogLevel.Information).Any(m => m.Contains("999", StringComparison.Ordinal)));
+        Assert.Equal(warned, app.Capture.Messages(LogLevel.Warning).Any(m => m.Contains("the current episode 999", StringComparison.Ordinal)));
         app.Tap(app.Lobby.button_Serie_Play!.Node);
-        Assert.Equal((91, current, false), (Variables.idCurrentSeason, Variables.idCurrentEpisode, Variables.isAReplay));
+        Assert.Equal((91, started, false), (Variables.idCurrentSeason, Variables.idCurrentEpisode, Variables.isAReplay));
     }
 
     [Theory]

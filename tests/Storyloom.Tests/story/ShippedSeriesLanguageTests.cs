@@ -31,8 +31,8 @@ public class ShippedSeriesLanguageTests
     [MemberData(nameof(Episodes))]
     public void French_and_English_tell_the_same_story_passage_by_passage(int number)
     {
-        var french = Read($"E{number}-zov.xml");
-        var english = Read($"E{number}-zov.en.xml");
+        var french = Read(SeriesLayout.EpisodeFile(number, "fr"));
+        var english = Read(SeriesLayout.EpisodeFile(number, "en"));
 
         Assert.Equal(french.Keys.Order(StringComparer.Ordinal), english.Keys.Order(StringComparer.Ordinal));
         foreach (var (id, passage) in french)
@@ -45,7 +45,7 @@ public class ShippedSeriesLanguageTests
     [MemberData(nameof(Episodes))]
     public void A_speaker_s_name_is_shown_once_on_the_dialog_box_tab(int number)
     {
-        foreach (var file in new[] { $"E{number}-zov.xml", $"E{number}-zov.en.xml" })
+        foreach (var file in new[] { SeriesLayout.EpisodeFile(number, "fr"), SeriesLayout.EpisodeFile(number, "en") })
         {
             var passages = Read(file);
             var speakers = passages.Values.SelectMany(p => p.L_Textes).Select(t => t.speaker).Where(s => s.Length > 0).ToHashSet(StringComparer.OrdinalIgnoreCase);

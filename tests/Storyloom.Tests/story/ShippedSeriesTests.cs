@@ -21,8 +21,8 @@ public class ShippedSeriesTests
         var ranks = description["seasons"]!.AsArray().SelectMany(s => s!["episodes"]!.AsArray()).Select(e => e!["number"]!.GetValue<int>()).Order();
         foreach (var rank in ranks)
         {
-            data.Add($"E{rank + 1}-zov.xml", rank + 1);
-            data.Add($"E{rank + 1}-zov.en.xml", rank + 1);
+            data.Add(SeriesLayout.EpisodeFile(rank + 1, "fr"), rank + 1);
+            data.Add(SeriesLayout.EpisodeFile(rank + 1, "en"), rank + 1);
         }
 
         return data;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Storyloom.Authoring;
+using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Cli.Commands;
 
@@ -11,7 +12,6 @@ internal static class ExploreCommand
 {
     public static Command Create(GlobalOptions globals)
     {
-        _ = globals;
         var file = new Argument<FileInfo?>("FILE")
         {
             Description = "An episode file to explore on its own (default: every episode of the series, in order)",
@@ -32,12 +32,17 @@ internal static class ExploreCommand
             HelpName = "N",
             DefaultValueFactory = _ => ExploreRequest.DefaultMaxPaths,
         };
-        var lang = new Option<string>("--lang") { Description = "Which files of the series to explore", HelpName = "fr|en", DefaultValueFactory = _ => "fr" }.AcceptOnlyFromAmong("fr", "en");
+        var lang = new Option<string?>("--lang") { Description = "Which files of the series to explore (default: the saved reader's language, else the system's, as play)", HelpName = "fr|en" }.AcceptOnlyFromAmong("fr", "en");
         var format = new Option<string>("--format") { Description = "text: a readable table; json: one array, one object per episode", DefaultValueFactory = _ => "text" }.AcceptOnlyFromAmong("text", "json");
+        var failOn = new Option<string?>("--fail-on")
+        {
+            Description = "Exit 1 when the walks find any of these kinds, comma-separated: " + string.Join(", ", ExploreFindings.Names) + " (each is listed on standard error)",
+            HelpName = "KIND,...",
+        };
         var graph = new Option<FileInfo?>("--graph") { Description = "Write the passage graph coloured by coverage as SVG (with a series, of its last episode unless FILE is given)", HelpName = "FILE.svg" };
         var command = new Command("explore", "Play an episode, or the series, along many paths without a screen and report coverage: passages never shown, choices never taken or offered, endings, dead ends, restarts, cycles");
         command.Arguments.Add(file);
-        foreach (var option in new Option[] { content, walks, seed, exhaustive, maxPaths, lang, format, graph })
+        foreach (var option in new Option[] { content, walks, seed, exhaustive, maxPaths, lang, format, failOn, graph })
         {
             command.Options.Add(option);
         }
@@ -61,11 +66,16 @@ internal static class ExploreCommand
                 return CommandErrors.Usage(result, "--walks and --max-paths take a number of at least 1");
             }
 
+            if (FailKinds(result.GetValue(failOn)) is not { } failKinds)
+            {
+                return CommandErrors.Usage(result, $"--fail-on takes finding kinds separated by commas, from: {string.Join(", ", ExploreFindings.Names)}");
+            }
+
             var request = new ExploreRequest
             {
                 EpisodeFile = given?.ToString(),
                 ContentFolder = folder?.FullName,
-                Language = result.GetValue(lang) ?? "fr",
+                Language = result.GetValue(lang) ?? EpisodeSession.ReaderLanguage(globals.Settings(result)),
                 Walks = result.GetValue(walks),
                 Seed = result.GetValue(seed),
                 Exhaustive = result.GetValue(exhaustive),
@@ -108,9 +118,35 @@ internal static class ExploreCommand
                 }
             }
 
-            // Gaps are findings for an author, not failures of the command: a script reads the JSON.
-            return ExitCodes.Ok;
+            // Gaps are findings for an author, not failures of the command, unless asked for.
+            var findings = ExploreFindings.Find(coverages, failKinds);
+            if (findings.Count == 0)
+            {
+                return ExitCodes.Ok;
+            }
+
+            var error = result.InvocationConfiguration.Error;
+            foreach (var finding in findings)
+            {
+                error.WriteLine(finding);
+            }
+
+            var counts = findings.GroupBy(f => f.Kind).Select(g => $"{g.Key} {g.Count()}");
+            error.WriteLine($"explore: {findings.Count} finding{(findings.Count == 1 ? "" : "s")} of the kinds it fails on ({string.Join(", ", counts)})");
+            return ExitCodes.Failed;
         });
         return command;
+    }
+
+    /// <summary>The kinds of a --fail-on list; empty without one, null when a kind is unknown or the list has an empty entry.</summary>
+    private static HashSet<string>? FailKinds(string? list)
+    {
+        if (list is null)
+        {
+            return [];
+        }
+
+        var kinds = list.Split(',', StringSplitOptions.TrimEntries);
+        return kinds.All(ExploreFindings.IsKind) ? [.. kinds] : null;
     }
 }

@@ -33,37 +33,37 @@ public sealed class CloudClient
     {
         var form = new MultipartFormDataContent
         {
-            { new StringContent(_apiKey), "apiKey" },
-            { new StringContent(fileName), "putFile" },
-            { new StringContent(Text(timestamp)), "timestamp" },
-            { new StringContent(userToken), "user" },
+            { new StringContent(_apiKey), CloudForm.ApiKey },
+            { new StringContent(fileName), CloudForm.PutFile },
+            { new StringContent(Text(timestamp)), CloudForm.Timestamp },
+            { new StringContent(userToken), CloudForm.User },
         };
         var part = new ByteArrayContent(data);
         part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
-        form.Add(part, "data", "data.dat");
+        form.Add(part, CloudForm.Data, CloudForm.DataFileName);
         return Send("upload", fileName, form, _timeouts.Upload, AnswerKind.Empty);
     }
 
     /// <param name="timestamp">The local file's time; sent only when above 0, which makes it a timed download.</param>
     public CloudRequest Download(string fileName, string userToken, long timestamp = 0)
     {
-        var fields = new List<KeyValuePair<string, string>> { new("apiKey", _apiKey), new("getFile", fileName), new("user", userToken) };
+        var fields = new List<KeyValuePair<string, string>> { new(CloudForm.ApiKey, _apiKey), new(CloudForm.GetFile, fileName), new(CloudForm.User, userToken) };
         if (timestamp > 0)
         {
-            fields.Add(new("timestamp", Text(timestamp)));
+            fields.Add(new(CloudForm.Timestamp, Text(timestamp)));
         }
 
         return Send("download", fileName, new FormUrlEncodedContent(fields), _timeouts.Download, AnswerKind.File);
     }
 
     public CloudRequest Delete(string fileName, string userToken) =>
-        Send("delete", fileName, Form(("apiKey", _apiKey), ("deleteFile", fileName), ("user", userToken)), _timeouts.Delete, AnswerKind.Empty);
+        Send("delete", fileName, Form((CloudForm.ApiKey, _apiKey), (CloudForm.DeleteFile, fileName), (CloudForm.User, userToken)), _timeouts.Delete, AnswerKind.Empty);
 
     public CloudRequest List(string userToken) =>
-        Send("list", "", Form(("apiKey", _apiKey), ("getFilenames", ""), ("user", userToken)), _timeouts.List, AnswerKind.Any);
+        Send("list", "", Form((CloudForm.ApiKey, _apiKey), (CloudForm.GetFilenames, ""), (CloudForm.User, userToken)), _timeouts.List, AnswerKind.Any);
 
     public CloudRequest Timestamp(string fileName, string userToken) =>
-        Send("timestamp", fileName, Form(("apiKey", _apiKey), ("getTimestamp", fileName), ("user", userToken)), _timeouts.Timestamp, AnswerKind.Any);
+        Send("timestamp", fileName, Form((CloudForm.ApiKey, _apiKey), (CloudForm.GetTimestamp, fileName), (CloudForm.User, userToken)), _timeouts.Timestamp, AnswerKind.Any);
 
     /// <summary>The names of a list answer: UTF-8 text split at ';', so a trailing ';' gives a last, empty name.</summary>
     public static string[] ParseNames(byte[] body) => body.Length == 0 ? [] : System.Text.Encoding.UTF8.GetString(body).Split(';');

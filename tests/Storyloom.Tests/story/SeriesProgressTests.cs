@@ -1,13 +1,14 @@
 using System.Text.Json.Nodes;
 using Storyloom.Engine.Logging;
 using Storyloom.Saves;
+using Storyloom.Shell;
 using Storyloom.Tests.Saves;
 using static Storyloom.Variables;
 
 namespace Storyloom.Tests.Story;
 
 [Collection(AppStateCollection.Name)]
-public class SerieProgressTests
+public class SeriesProgressTests
 {
     // Two seasons of two episodes: 1, 2 | 3, 4.
     private const string TwoSeasons = """
@@ -180,30 +181,76 @@ public class SerieProgressTests
         Assert.False(saves.Store.HasSave("sgv/serie-8.sgv"));
     }
 
+    // Saved records another client, an older description or a cloud download may leave: each holds
+    // something the description has no place for, named in the warning, beside progress that fits.
+    public static TheoryData<string, Action<SerieInfo>, string> OddRecords => new()
+    {
+        { "a season the description does not list, ahead of the real ones with a stale rank", s => s.D_Season.Insert(0, 5, new SeasonInfo { seasonRank = 0 }), "season 5" },
+        { "an episode the description does not list, ranked 9", s => s.D_Season[10].D_Episode.Add(9, new EpisodeInfo(9, episodeStatus.Open) { episodeRank = 9 }), "episode 9 of season 10" },
+        { "a second copy of an episode in another season", s => s.D_Season[20].D_Episode.Insert(0, 2, new EpisodeInfo(2, episodeStatus.Open)), "a second copy of episode 2 in season 20" },
+        { "a status no version writes", s => s.D_Season[20].D_Episode[4].status = (episodeStatus)7, "the status 7 of episode 4" },
+        { "a current episode that is not there", s => (s.currentSeason, s.currentEpisode) = (10, 77), "the current episode 77 of season 10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddRecords))]
+    public void A_saved_progress_the_description_does_not_match_keeps_what_fits_and_the_file_aside_and_names_what_was_left_out(string why, Action<SerieInfo> spoil, string dropped)
+    {
+        _ = why;
+        using var saves = new StoreUnderTest();
+        SetSerie(TwoSeasons);
+        var serie = Variables.serieInfo!;
+        serie.D_Season[10].D_Episode[1].status = episodeStatus.Finish;
+        serie.D_Season[10].D_Episode[2].status = episodeStatus.Open;
+        serie.D_Season[10].D_Episode[2].progression = 0.5f;
+        (serie.currentSeason, serie.currentEpisode) = (10, 2);
+        spoil(serie);
+        saves.Store.SaveSerie("8");
+        var odd = File.ReadAllBytes(saves.Full(SavePaths.Serie(8)));
+        saves.Reopen();
+        using var capture = LogCapture.Begin();
+
+        Assert.True(SetSerie(TwoSeasons));
+
+        var built = Variables.serieInfo!;
+        Assert.Equal([10, 20], built.D_Season.Keys);
+        Assert.Equal([1, 2, 3, 4], Episodes(built).Select(e => e.episodeId));
+        Assert.Equal([episodeStatus.Finish, episodeStatus.Open], Episodes(built).Take(2).Select(e => e.status));
+        Assert.Equal(0.5f, built.D_Season[10].D_Episode[2].progression);
+        Assert.Equal([2, 3, 4, -1], Episodes(built).Select(e => e.idNextEpisode));
+        Assert.Equal((10, 2), (built.currentSeason, built.currentEpisode));
+        var warning = Assert.Single(capture.Messages(LogLevel.Warning), m => m.StartsWith("SERIE:", StringComparison.Ordinal));
+        Assert.Contains(dropped, warning, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(saves.Full("sgv"), "serie-8.sgv" + SavePaths.AsideInfix + "*"));
+        Assert.Equal(odd, File.ReadAllBytes(aside));
+    }
+
     [Fact]
-    public void A_saved_progress_that_disagrees_with_the_description_stops_the_building_with_an_error()
+    public void A_saved_record_of_one_empty_season_gives_the_progress_of_a_first_reading()
+    {
+        var saved = new SerieInfo();
+        saved.D_Season[0] = new SeasonInfo();
+
+        var progress = SeriesProgress.Build(Description(TwoSeasons), saved, isTester: false);
+
+        Assert.Equal([episodeStatus.Open, episodeStatus.Close, episodeStatus.Close, episodeStatus.Close], Episodes(progress.Serie).Select(e => e.status));
+        Assert.Equal((10, 1), (progress.Serie.currentSeason, progress.Serie.currentEpisode));
+        Assert.Equal(["season 0", "the current episode 0 of season 0"], progress.Dropped);
+        Assert.Single(saved.D_Season);
+    }
+
+    [Fact]
+    public void A_record_that_matches_drops_nothing_and_is_not_kept_aside()
     {
         using var saves = new StoreUnderTest();
         SetSerie(TwoSeasons);
-        // A season that was dropped from the description still holds rank 0, ahead of the real one in map order.
-        var stale = new SerieInfo();
-        stale.D_Season[5] = new SeasonInfo { seasonRank = 0 };
-        foreach (var (id, season) in Variables.serieInfo!.D_Season)
-        {
-            stale.D_Season[id] = season;
-        }
-
-        stale.D_Season[20].D_Episode.Remove(3);
-        Variables.serieInfo = stale;
-        saves.Store.SaveSerie("8");
-        saves.Store.ResetDirtyTimer();
+        saves.Reopen();
         using var capture = LogCapture.Begin();
 
-        var built = SetSerie(TwoSeasons);
+        Assert.True(SetSerie(TwoSeasons));
 
-        Assert.False(built);
-        Assert.Contains("follows episode 2", Assert.Single(capture.Messages(LogLevel.Error)));
-        Assert.Empty(saves.Store.DirtyFiles);
+        Assert.Empty(capture.Messages(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(saves.Full("sgv"), "*" + SavePaths.AsideInfix + "*"));
     }
 
     [Fact]
@@ -222,8 +269,10 @@ public class SerieProgressTests
     private static bool SetSerie(string description)
     {
         Variables.serieJson = JsonNode.Parse(description);
-        return new Manager_Lobby().SetSerie();
+        return EpisodeSession.BuildSeriesProgress(Manager_Save.instance);
     }
+
+    private static SerieDescription Description(string json) => SerieDescription.Read(JsonNode.Parse(json));
 
     private static IEnumerable<EpisodeInfo> Episodes(SerieInfo serie) => serie.D_Season.Values.SelectMany(s => s.D_Episode.Values);
 }
