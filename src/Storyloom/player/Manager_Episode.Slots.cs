@@ -5,6 +5,7 @@ using Storyloom.Engine.Text;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 using Storyloom.Shell;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -179,6 +180,7 @@ public partial class Manager_Episode
     /// <summary>Builds the label of one text in the slot; returns the text as shown.</summary>
     private string AddText(Node root, float slotHeight, Variables.PassageType type, Text text)
     {
+        var theme = Theme.Of(World);
         var info = type == Variables.PassageType.Info;
         var labelParent = Node.Instantiate(info ? template_Label_InfoParent! : template_LabelParent!, root);
         labelParent.Rect.SetSizeWithCurrentAnchors(Axis.Vertical, slotHeight);
@@ -191,11 +193,11 @@ public partial class Manager_Episode
         var component = textBox.GetComponentInChildren<Label>()!;
         if (Variables.screenRatio == Variables.aspectRatio.Tall && !info)
         {
-            component.FontSize = PlayerStyle.TallStoryFontSize;
+            component.FontSize = theme.Type.Caption;
         }
 
         var box = label.GetComponent<Picture>()!;
-        component.Color = PlayerStyle.TextOn(text.background);
+        component.Color = PlayerStyle.TextOn(theme.Palette, text.background);
         if (text.background.Length > 0)
         {
             GetImage(text.background, sprite =>

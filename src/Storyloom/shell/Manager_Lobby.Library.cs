@@ -3,6 +3,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Ui;
 using Storyloom.Shell;
+using Storyloom.Style;
 
 namespace Storyloom;
 
@@ -41,6 +42,7 @@ public partial class Manager_Lobby
 
     private void LibraryRow(Node row, int serieId, int seasonId, SeasonInfo season, int episodeId, EpisodeInfo episode)
     {
+        var theme = Theme.Of(World);
         var picture = row.Find("image_Episode")!.GetComponent<Picture>()!;
         picture.Sprite = EpisodePicture(episode);
         SetText(row.Find("label_Name")?.GetComponent<Label>(), episode.name);
@@ -66,7 +68,7 @@ public partial class Manager_Lobby
         switch (episode.status)
         {
             case Variables.episodeStatus.Close:
-                picture.Color = ShellStyle.LockedPicture;
+                picture.Color = theme.Palette.LockedPicture;
                 status.Sprite = sprite_Locked;
                 button.OnClick.Set(() =>
                 {

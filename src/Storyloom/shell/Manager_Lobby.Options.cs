@@ -3,6 +3,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Ui;
 using Storyloom.Shell;
+using Storyloom.Style;
 
 namespace Storyloom;
 
@@ -109,15 +110,16 @@ public partial class Manager_Lobby
 
     private void ShowLanguage()
     {
+        var theme = Theme.Of(World);
         var french = Variables.user?.language == "fr";
         if (image_Language_Fr is not null)
         {
-            image_Language_Fr.Color = french ? ShellStyle.Amber : ShellStyle.CardHigh;
+            image_Language_Fr.Color = french ? theme.Palette.Amber : theme.Palette.CardHigh;
         }
 
         if (image_Language_En is not null)
         {
-            image_Language_En.Color = french ? ShellStyle.CardHigh : ShellStyle.Amber;
+            image_Language_En.Color = french ? theme.Palette.CardHigh : theme.Palette.Amber;
         }
     }
 }

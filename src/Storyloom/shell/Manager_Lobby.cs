@@ -4,6 +4,7 @@ using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
 using Storyloom.Saves;
 using Storyloom.Shell;
+using Storyloom.Style;
 
 namespace Storyloom;
 
@@ -50,8 +51,8 @@ public partial class Manager_Lobby : Behaviour
     public Picture? image_Menu_Home;
     public Picture? image_Menu_Search;
     public Picture? image_Menu_Option;
-    public Color color_On = ShellStyle.Honey;
-    public Color color_Off = ShellStyle.Mist.WithAlpha(0.55f);
+    public Color color_On = Palette.Standard.Honey;
+    public Color color_Off = Palette.Standard.Mist.WithAlpha(0.55f);
 
     public Picture? image_Sound;
     public Sprite? sprite_Sound_On;
@@ -69,6 +70,7 @@ public partial class Manager_Lobby : Behaviour
 
     protected override void Awake()
     {
+        var theme = Theme.Of(World);
         if (instance is { } live && !ReferenceEquals(live, this) && live.Node is { IsDestroyed: false } node && node.World == Node.World)
         {
             Node.Destroy();
