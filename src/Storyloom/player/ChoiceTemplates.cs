@@ -58,16 +58,20 @@ internal static class ChoiceTemplates
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
 
-        var text = node.AddChild("Label").Stretch(56, 4, 56, 4)
+        // Under the texts: the overlay that marks a choice not taken dims the face and its bar, never the words.
+        var coloration = node.AddChild("Coloration").Stretch()
+            .AddPicture(theme.Palette.Plum.WithAlpha(0), PlayerStyle.Art(world, "ui/choice_overlay"));
+        coloration.RaycastTarget = false;
+
+        // The texts share the face inside its rim, so the label moved into the upper part after a pick
+        // stays clear of the border and the percentage has the rest.
+        var content = node.AddChild("Content").Stretch(56, tall ? 12 : 14, 56, tall ? 10 : 12);
+        var text = content.AddChild("Label").Stretch()
             .AddLabel("", tall ? theme.Type.Compact : theme.Type.Body, theme.Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
-        var percent = node.AddChild("Percent").Stretch(56, 8, 56, 0);
+        var percent = content.AddChild("Percent").Stretch();
         percent.Anchors(0, 0, 1, 0.6f);
         var percentLabel = percent.AddLabel("", tall ? theme.Type.Small : theme.Type.Info, theme.Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         percentLabel.FontStyle = FontStyle.Bold;
-
-        var coloration = node.AddChild("Coloration").Stretch()
-            .AddPicture(theme.Palette.Night.WithAlpha(0), PlayerStyle.Art(world, "ui/choice_overlay"));
-        coloration.RaycastTarget = false;
 
         var button = node.AddComponent<Button>(b =>
         {
