@@ -26,7 +26,7 @@ public static partial class LobbyScreen
         m.label_Popup_Quit_Yes = quit.YesLabel;
         m.label_Popup_Quit_No = quit.NoLabel;
 
-        var confirm = ShellWidgets.Popup(world, canvas, "element_Popup_Confirm", "label_Popup_Confirm", ConfirmYes, "label_Popup_Confirm_Yes", ConfirmNo, "label_Popup_Confirm_No");
+        var confirm = ShellWidgets.Popup(world, canvas, "element_Popup_Confirm", "label_Popup_Confirm", ConfirmYes, "label_Popup_Confirm_Yes", ConfirmNo, "label_Popup_Confirm_No", destructive: true);
         confirm.Yes.OnClick.Set(() => Manager_Lobby.instance?.OnClick_Confirm_Yes());
         confirm.No.OnClick.Set(() => Manager_Lobby.instance?.Remove_Popup_Confirm());
         m._confirm = confirm;

@@ -152,20 +152,12 @@ public partial class Manager_Lobby : Behaviour
         }
     }
 
-    /// <summary>Space and Enter press the default button of the popup on top: retry, quit, or "no" for a data reset.</summary>
+    /// <summary>Space and Enter retry from the connection error popup; the quit and reset popups take their own keys (<see cref="PopupFocus"/>).</summary>
     private void PressDefault()
     {
         if (Manager_Error.instance is { IsShown: true } error)
         {
             error.OnClick_Retry();
-        }
-        else if (_confirm is { Panel.ActiveSelf: true } confirm)
-        {
-            confirm.No.Press();
-        }
-        else if (showquit)
-        {
-            OnClick_Quit_Yes();
         }
     }
 }

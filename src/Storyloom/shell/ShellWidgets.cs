@@ -126,22 +126,42 @@ internal static class ShellWidgets
 
     /// <summary>
     /// A modal popup of the quit kind: a dimmed backdrop that eats presses and a card (the scalable
-    /// "Container") with a question and two buttons, yes first.
+    /// "Container") with a question and two buttons, yes first, the keyboard's focus on "no". A
+    /// <paramref name="destructive"/> popup makes "no" the warm default and marks "yes" in the danger colour.
     /// </summary>
-    public static Popup Popup(World world, Node parent, string name, string questionName, string yesName, string yesLabel, string noName, string noLabel)
+    public static Popup Popup(World world, Node parent, string name, string questionName, string yesName, string yesLabel, string noName, string noLabel, bool destructive = false)
     {
         var theme = Theme.Of(world);
         var panel = parent.AddChild(name).Stretch();
         panel.AddPicture(theme.Palette.Night.WithAlpha(0.72f)).RaycastTarget = true;
         var container = panel.AddChild("Container").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(880, 560);
         container.AddPicture(Color.White, ShellStyle.Art(world, "ui/panel"), PictureType.Sliced);
-        var question = Text(container.AddChild(questionName).Stretch(70, 250, 70, 60), theme.Type.Heading, theme.Palette.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
-        var yes = Pill(world, container, yesName, yesLabel, 340, 120, theme.Type.Button);
+        // A reset's question says what is lost, in more words than "quit?": a step smaller, it keeps clear of the buttons.
+        var question = Text(container.AddChild(questionName).Stretch(70, 250, 70, 60), destructive ? theme.Type.Large : theme.Type.Heading, theme.Palette.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
+        var yes = destructive
+            ? Outline(container, yesName, yesLabel, 340, 120, theme.Palette.Coral, theme.Type.Lead)
+            : Pill(world, container, yesName, yesLabel, 340, 120, theme.Type.Button);
         yes.Node.AnchorAt(0.5f, 0).At(-185, 130);
-        var no = Outline(container, noName, noLabel, 340, 120, theme.Palette.Cream);
+        var no = destructive
+            ? Pill(world, container, noName, noLabel, 340, 120, theme.Type.Button)
+            : Outline(container, noName, noLabel, 340, 120, theme.Palette.Cream);
         no.Node.AnchorAt(0.5f, 0).At(185, 130);
+        panel.AddComponent<PopupFocus>(f =>
+        {
+            f.Buttons = [(yes, FocusRing(world, yes.Node)), (no, FocusRing(world, no.Node))];
+            f.SafeAnswer = 1;
+        });
         container.Rect.LocalScale = Vector3.Zero;
         panel.SetActive(false);
         return new Popup(panel, container.Rect, question, yes, no);
+    }
+
+    /// <summary>The ring drawn round a button while the keyboard's focus is on it.</summary>
+    private static Node FocusRing(World world, Node button)
+    {
+        var ring = button.AddChild("Focus").Stretch(-12, -12, -12, -12);
+        ring.AddPicture(Theme.Of(world).Palette.Honey, world.Art.RoundedFrame(70, 5)).RaycastTarget = false;
+        ring.SetActive(false);
+        return ring;
     }
 }
