@@ -61,6 +61,40 @@ internal static class EndPanelTemplate
         return panel;
     }
 
+    /// <summary>
+    /// Writes the episode's name under the panel's title; without a name (an episode file played on its
+    /// own) the line goes and everything under it moves up, so the card has no empty gap.
+    /// </summary>
+    public static void ShowEpisodeTitle(Node panel, string name)
+    {
+        if (panel.FindDescendant(EpisodeTitle) is not { } line || line.GetComponent<Label>() is not { } label)
+        {
+            return;
+        }
+
+        label.Text = name;
+        var shown = name.Length > 0;
+        if (line.ActiveSelf == shown || line.Parent is not { } card)
+        {
+            return;
+        }
+
+        line.SetActive(shown);
+        var lift = shown ? -TitleLine : TitleLine;
+        foreach (var row in card.Children)
+        {
+            if (row.Rect.AnchoredPosition.Y < line.Rect.AnchoredPosition.Y)
+            {
+                row.Rect.AnchoredPosition += new System.Numerics.Vector2(0, lift);
+            }
+        }
+
+        card.Rect.SizeDelta -= new System.Numerics.Vector2(0, lift);
+    }
+
+    // The height the episode's name takes under the title, with its share of the spacing.
+    private const float TitleLine = 66;
+
     private static Button TextButton(World world, Node card, string name, string labelName, string caption, float y, Color color, float size)
     {
         var node = card.AddChild(name).AnchorAt(0.5f, 1).At(0, y).Size(620, 100);

@@ -148,10 +148,7 @@ public partial class Manager_Episode
             }
         }
 
-        if (panel.FindDescendant(EndPanelTemplate.EpisodeTitle)?.GetComponent<Label>() is { } title)
-        {
-            title.Text = CurrentEpisodeInfo()?.name ?? "";
-        }
+        EndPanelTemplate.ShowEpisodeTitle(panel, CurrentEpisodeInfo()?.name ?? "");
 
         return panel.GetComponent<EndPanelReferences>();
     }
