@@ -16,7 +16,8 @@ public static partial class LobbyScreen
     {
         var theme = Theme.Of(world);
         var page = canvas.AddChild("element_Home").Stretch(0, theme.Space.MenuHeight, 0, 0);
-        var (scroll, content, layout) = Scroller(page, "scroll_Home", 36, new RectOffset(0, 0, 40, 220));
+        // Sized so the featured block and the first row of the reader's episodes both show above the menu of a 9:16 window.
+        var (scroll, content, layout) = Scroller(page, "scroll_Home", 30, new RectOffset(0, 0, 24, 220));
         m.scroll_Home = scroll;
         m.rect_HomeContent = content.Rect;
         m.layout_Home = layout;
@@ -29,7 +30,7 @@ public static partial class LobbyScreen
         m.label_FeaturedSeries_Title = Heading(theme, content, "label_FeaturedSeries_Title", 80);
         Featured(world, content, m);
 
-        m.label_Library_Title = Heading(theme, content, "label_Library_Title", 90);
+        m.label_Library_Title = Heading(theme, content, "label_Library_Title", 80);
         var library = content.AddChild("parent_Library");
         library.Column(24, new RectOffset(60, 60, 0, 0));
         m.parent_Library = library;
@@ -47,18 +48,18 @@ public static partial class LobbyScreen
     private static void Featured(World world, Node content, Manager_Lobby m)
     {
         var theme = Theme.Of(world);
-        var block = Block(content, "element_Featured", 1110);
+        var block = Block(content, "element_Featured", 1006);
         var card = block.AddChild("Card").Stretch(60, 0, 60, 0);
         card.AddPicture(theme.Palette.Card, world.Art.RoundedBox(36)).RaycastTarget = true;
         var cover = card.AddChild("image_Featured").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, 0);
-        cover.Rect.SizeDelta = new Vector2(0, 640);
-        cover.AddPicture(Color.White, ShellStyle.Art(world, "covers/serie")).RaycastTarget = false;
+        cover.Rect.SizeDelta = new Vector2(0, CoverHeight);
+        cover.AddPicture(Color.White, TopOf(ShellStyle.Art(world, "covers/serie"), CoverAspect)).RaycastTarget = false;
         var shade = cover.AddChild("Shade").Anchors(0, 0, 1, 0).Pivot(0.5f, 0);
         shade.Rect.SizeDelta = new Vector2(0, 260);
         shade.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Card.WithAlpha(0), theme.Palette.Card)).RaycastTarget = false;
 
-        m.label_Featured_Title = ShellWidgets.Text(card.AddChild("label_Featured_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -650).Band(100, 90), theme.Type.Feature, theme.Palette.Cream, style: FontStyle.Bold);
-        var blurb = ShellWidgets.Text(card.AddChild("label_Featured_Blurb").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -752).Band(100, 150), theme.Type.Small, theme.Palette.Mist, vertical: VerticalAlignment.Top);
+        m.label_Featured_Title = ShellWidgets.Text(card.AddChild("label_Featured_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -CoverHeight - 10).Band(100, 90), theme.Type.Feature, theme.Palette.Cream, style: FontStyle.Bold);
+        var blurb = ShellWidgets.Text(card.AddChild("label_Featured_Blurb").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -CoverHeight - 108).Band(100, 130), theme.Type.Small, theme.Palette.Mist, vertical: VerticalAlignment.Top);
         blurb.LineSpacing = 1.1f;
         m.label_Featured_Blurb = blurb;
 
@@ -72,6 +73,22 @@ public static partial class LobbyScreen
         open.Target = card.GetComponent<Picture>();
         open.HighlightedColor = Color.White;
         open.OnClick.Set(() => Manager_Lobby.instance?.OnClick_Serie(0));
+    }
+
+    // The cover's band on the featured card, and the width-to-height shape it shows of the picture: its top part.
+    private const float CoverHeight = 560;
+    private const float CoverAspect = 960f / CoverHeight;
+
+    /// <summary>The top part of <paramref name="picture"/> in the shape <paramref name="aspect"/> (width over height), so a shorter band crops instead of squashing.</summary>
+    private static Sprite? TopOf(Sprite? picture, float aspect)
+    {
+        if (picture is null)
+        {
+            return null;
+        }
+
+        var height = Math.Clamp((int)MathF.Round(picture.PixelWidth / aspect), 1, picture.PixelHeight);
+        return height == picture.PixelHeight ? picture : new Sprite(picture.Texture, picture.X, picture.Y, picture.PixelWidth, height, picture.Name) { Border = picture.Border };
     }
 
     /// <summary>A row of the reader's episodes: picture, title, where it stands, and a progress bar.</summary>
