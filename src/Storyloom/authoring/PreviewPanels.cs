@@ -44,6 +44,34 @@ internal sealed class PreviewPanels
 
     public Label Badge { get; private set; } = null!;
 
+    /// <summary>
+    /// While the banner shows, shrinks <paramref name="screen"/>'s story view and its choice panel into
+    /// the room above it, kept to the top of the screen, so the banner never hides the story's text;
+    /// gives them their whole size back once it goes.
+    /// </summary>
+    public void FitStoryAboveBanner(Manager_Episode? screen)
+    {
+        var height = Root.Rect.Height;
+        var room = Banner.ActiveSelf && height > 0 ? height - (Banner.Rect.AnchoredPosition.Y + Banner.Rect.SizeDelta.Y + BannerGap) : height;
+        var scale = height > 0 ? Math.Clamp(room / height, 0.1f, 1f) : 1f;
+        Shrink(screen?.parent_StoryContainer, scale);
+        Shrink(screen?.parent_ChoiceContainer, scale);
+    }
+
+    private static void Shrink(Node? view, float scale)
+    {
+        if (view is null || view.Rect.LocalScale.X == scale)
+        {
+            return;
+        }
+
+        view.Rect.Pivot = new Vector2(0.5f, 1);
+        view.Rect.LocalScale = new Vector3(scale, scale, 1);
+    }
+
+    // Between the story view's new bottom and the banner's top.
+    private const float BannerGap = 24;
+
     /// <summary>Sizes the overlay to its text, at most down to the bottom of the screen; false before the first layout gave it a width.</summary>
     public bool FitOverlay(float screenHeight)
     {
