@@ -33,6 +33,13 @@ public static partial class LobbyScreen
         var cover = Block(content, "element_Serie_Cover", 900);
         m.image_Serie_Cover = cover.AddChild("image_Serie_Cover").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Band(0, 1080).AddPicture(Color.White, ShellStyle.Art(world, "covers/hero"));
         m.image_Serie_Cover.RaycastTarget = false;
+
+        // The title stands where the art still shows its houses: a scrim of the page's night under it keeps it readable on any picture.
+        // It runs from above the title down to where the art ends under the author line, rising in softly.
+        var scrim = cover.AddChild("image_Serie_Scrim").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, -180).Band(0, 380);
+        scrim.AddPicture(theme.Palette.Night.WithAlpha(ScrimAlpha)).RaycastTarget = false;
+        scrim.AddChild("Rise").Anchors(0, 1, 1, 1).Pivot(0.5f, 0).Band(0, 300)
+            .AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Night.WithAlpha(0), theme.Palette.Night.WithAlpha(ScrimAlpha))).RaycastTarget = false;
         m.label_Serie_Title = ShellWidgets.Text(cover.AddChild("label_Serie_Title").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 0).Band(120, 200), theme.Type.Title, theme.Palette.Cream, vertical: VerticalAlignment.Bottom, style: FontStyle.Bold);
 
         m.label_Serie_AuthorAndAudio = Paragraph(content, "label_Serie_AuthorAndAudio", theme.Type.Small, theme.Palette.Honey, 60, FontStyle.Italic);
@@ -78,6 +85,9 @@ public static partial class LobbyScreen
         m.element_Locked = banner;
         page.SetActive(false);
     }
+
+    // Dark enough for the title's cream on the brightest part of any cover.
+    private const float ScrimAlpha = 0.8f;
 
     /// <summary>The night look of the engine's plain selector.</summary>
     private static void Restyle(Theme theme, Dropdown dropdown)
