@@ -18,7 +18,7 @@ internal static class ScreenshotCommand
 {
     public static Command Create(GlobalOptions globals)
     {
-        var arguments = new WindowArguments();
+        var arguments = new WindowArguments(placesItself: false);
         var output = new Option<FileInfo>("--out")
         {
             Description = "The PNG file to write",
