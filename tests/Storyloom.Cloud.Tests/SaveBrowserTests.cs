@@ -4,6 +4,7 @@ using System.Net;
 using Storyloom.Engine;
 using Storyloom.Engine.Hosting;
 using Storyloom.Engine.Logging;
+using Storyloom.Engine.Platform;
 using Storyloom.Engine.Ui;
 using Storyloom.Saves.Browser;
 using Storyloom.Saves.Cloud;
@@ -188,10 +189,40 @@ public sealed class SaveBrowserTests : IAsyncLifetime
         Assert.Contains(device.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("refused to open", StringComparison.Ordinal));
     }
 
-    // The browser on a phone-shaped headless screen, with the harness's store as the live one.
-    private (HeadlessHost Host, BtnListSaves List) Open()
+    [Theory]
+    [InlineData("fr", "Lister", "Fichiers du cloud", "01/05/2024 12:00:00")]
+    [InlineData("en", "List", "Cloud files", "5/1/2024 12:00:00")]
+    public void The_browser_speaks_the_reader_s_language_and_writes_dates_in_its_format_whatever_the_process_culture(string language, string list, string heading, string time)
     {
-        var host = new HeadlessHost(new WorldOptions { Scenes = StoryloomApp.CreateScenes() }, new System.Numerics.Vector2(540, 960));
+        using var raw = new RawHttpServer((body, stream) =>
+            RawHttpServer.Answer(stream, WebUtility.UrlDecode(body).Contains("getFilenames", StringComparison.Ordinal) ? "sgv/user.sgv" : "1714564800"));
+        using var device = new CloudClientHarness(raw.Url);
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(language == "fr" ? "en-US" : "fr-FR");
+        try
+        {
+            var (host, browser) = Open(language);
+            host.Tap(SaveBrowserScene.ListButtonName);
+            WaitIdle(host, browser);
+
+            Assert.Equal(list, host.World.FindDescendant(SaveBrowserScene.ListButtonName)!.GetComponentInChildren<Label>()!.Text);
+            Assert.Contains(host.World.Scenes.Active.Roots.SelectMany(r => r.GetComponentsInChildren<Label>()), l => l.Text == heading);
+            Assert.StartsWith(time, Assert.Single(browser.Rows).TimeText, StringComparison.Ordinal);
+            Assert.Contains(device.Log, l => l.Message == "List complete.");
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    // The browser on a phone-shaped headless screen, with the harness's store as the live one, for a reader
+    // without a saved record: the texts follow the device's language.
+    private (HeadlessHost Host, BtnListSaves List) Open(string language = "en")
+    {
+        Storyloom.Variables.user = null;
+        var device = new DeviceInfo("headless-device", "Headless", "Headless", "0.0.0", language);
+        var host = new HeadlessHost(new WorldOptions { Scenes = StoryloomApp.CreateScenes() }, new System.Numerics.Vector2(540, 960), device);
         _hosts.Add(host);
         host.World.Scenes.Load(SceneNumbers.SaveBrowser);
         host.StepFrames(2);
@@ -218,5 +249,5 @@ public sealed class SaveBrowserTests : IAsyncLifetime
         while (list.IsBusy);
     }
 
-    private static string Time(long seconds) => DateTime.UnixEpoch.AddSeconds(seconds).ToString(CultureInfo.CurrentCulture);
+    private static string Time(long seconds) => DateTime.UnixEpoch.AddSeconds(seconds).ToString(SaveBrowserTexts.ReaderCulture("en", CultureInfo.CurrentCulture));
 }

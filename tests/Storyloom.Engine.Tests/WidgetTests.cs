@@ -156,6 +156,44 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_long_entry_stays_on_one_line_with_the_caret_in_sight_and_shows_its_start_after_the_edit()
+    {
+        using var test = new TestWorld();
+        var canvas = Widgets.Canvas(test.World.Scenes.Active);
+        var input = Widgets.TextInput(canvas, "User", "user id");
+        input.Node.Size(400, 100);
+        test.Host.Step();
+        var area = input.TextComponent!.Node.Parent!;
+        Assert.NotNull(area.GetComponent<Clip>());
+
+        test.Host.Tap("User");
+        test.Host.Type("7f3c9e2a-51b4-4d0e-9a8f-6c2b1d7e4f90");
+        test.Host.StepFrames(2);
+        var label = input.TextComponent;
+        Assert.True(label.GetPreferredSize(float.PositiveInfinity).Y <= label.Rect.Height, "the entry wraps");
+        AssertCaretInside(input, area);
+        Assert.True(label.Rect.AnchoredPosition.X < 0, "the end of a long entry is out of sight");
+
+        test.Host.PressKey(Key.Home);
+        test.Host.StepFrames(2);
+        AssertCaretInside(input, area);
+        Assert.Equal(0, label.Rect.AnchoredPosition.X);
+
+        test.Host.PressKey(Key.End);
+        test.Host.StepFrames(2);
+        test.Host.PressKey(Key.Enter);
+        test.Host.Step();
+        Assert.Equal(0, label.Rect.AnchoredPosition.X);
+    }
+
+    private static void AssertCaretInside(TextInput input, Node area)
+    {
+        var caret = HeadlessHost.ScreenCenter(input.Caret!.Node);
+        var (bl, _, tr, _) = area.Rect.WorldCorners;
+        Assert.InRange(caret.X, bl.X, tr.X);
+    }
+
+    [Fact]
     public void A_text_input_takes_typing_and_editing_keys_while_focused_and_reports_the_end_of_the_edit()
     {
         using var test = new TestWorld();

@@ -11,12 +11,30 @@ namespace Storyloom.Desktop.Cli;
 /// <summary>The options of the commands that open the window: size, scene, scene arguments and frames.</summary>
 internal sealed class WindowArguments
 {
-    public Option<string> Size { get; } = new("--size")
+    /// <summary>The size of a window not told one: a shot's, and the window's first size before it places itself.</summary>
+    public const string DefaultSize = "540x960";
+
+    /// <param name="placesItself">
+    /// Whether the window, not told a size, chooses its own (the size and place the reader left it at,
+    /// else a 9:16 window nine tenths of the screen's height); a shot always has <see cref="DefaultSize"/>.
+    /// </param>
+    public WindowArguments(bool placesItself = true)
     {
-        Description = "Window size in pixels, WIDTHxHEIGHT",
-        HelpName = "WxH",
-        DefaultValueFactory = _ => "540x960",
-    };
+        Size = placesItself
+            ? new("--size")
+            {
+                Description = "Window size in pixels, WIDTHxHEIGHT (default: the size and place the window was left at, else a 9:16 window nine tenths of the screen's height, centred)",
+                HelpName = "WxH",
+            }
+            : new("--size")
+            {
+                Description = "Window size in pixels, WIDTHxHEIGHT",
+                HelpName = "WxH",
+                DefaultValueFactory = _ => DefaultSize,
+            };
+    }
+
+    public Option<string> Size { get; }
 
     public Option<int?> Scene { get; } = new("--scene")
     {
@@ -68,7 +86,7 @@ internal sealed class WindowArguments
     /// <summary>The window options of a parse, or an error text for a malformed size or argument.</summary>
     public (WindowOptions? Options, string? Error) Read(ParseResult result, AppSettings settings, int? scene = null, int? frames = null)
     {
-        if (!TryParseSize(result.GetValue(Size) ?? "540x960", out var width, out var height))
+        if (!TryParseSize(result.GetValue(Size) ?? DefaultSize, out var width, out var height))
         {
             return (null, $"--size takes WIDTHxHEIGHT with each between 64 and 8192, for example 540x960 (got '{result.GetValue(Size)}')");
         }

@@ -10,7 +10,8 @@ using Storyloom.Shell;
 namespace Storyloom.Desktop.Window;
 
 /// <summary>
-/// The desktop window: a resizable, high-DPI aware 540 x 960 window titled "Storyloom" at 60 frames a second,
+/// The desktop window: a resizable, high-DPI aware window titled "Storyloom" at 60 frames a second (the size
+/// and place the reader left it at, else a 9:16 window nine tenths of the screen's height; a shot's own size),
 /// drawing the world in a portrait area (bars beside it when the window is wider than tall), F11 for full
 /// screen, closed by its close button or, where the scene allows, Escape.
 /// </summary>

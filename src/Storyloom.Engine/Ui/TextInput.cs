@@ -14,6 +14,7 @@ public sealed class TextInput : Behaviour, IPointerClickHandler, IKeyboardFocusa
     private string _text = "";
     private int _caret;
     private float _blink;
+    private float _scroll;
 
     /// <summary>The label that shows the text (its rich text is switched off: what is typed shows as typed).</summary>
     public Label? TextComponent { get; set; }
@@ -194,6 +195,7 @@ public sealed class TextInput : Behaviour, IPointerClickHandler, IKeyboardFocusa
         }
 
         Placeholder?.Node.SetActive(_text.Length == 0);
+        KeepCaretInView();
         if (Caret is null)
         {
             return;
@@ -205,8 +207,7 @@ public sealed class TextInput : Behaviour, IPointerClickHandler, IKeyboardFocusa
         if (visible && TextComponent is not null)
         {
             var label = TextComponent;
-            var prefix = _text[.._caret];
-            var width = MeasureWidth(label, prefix);
+            var width = MeasureWidth(label, _text.AsSpan(0, _caret));
             var full = MeasureWidth(label, _text);
             var box = label.Rect.LocalRect;
             var start = label.HorizontalAlignment switch
@@ -220,7 +221,35 @@ public sealed class TextInput : Behaviour, IPointerClickHandler, IKeyboardFocusa
         }
     }
 
-    private static float MeasureWidth(Label label, string text)
+    /// <summary>
+    /// A one-line field (its text does not wrap) slides its text left under the clipped area so the
+    /// caret stays in sight while editing, and shows the start again once editing ends.
+    /// </summary>
+    private void KeepCaretInView()
+    {
+        if (TextComponent is not { WordWrap: false } label)
+        {
+            return;
+        }
+
+        var room = label.Rect.ParentRect.Width;
+        var scroll = 0f;
+        if (IsFocused && room > 0)
+        {
+            var full = MeasureWidth(label, _text);
+            var caret = MeasureWidth(label, _text.AsSpan(0, Math.Clamp(_caret, 0, _text.Length)));
+            scroll = Math.Clamp(_scroll, caret - room, caret);
+            scroll = Math.Clamp(scroll, 0, Math.Max(0, full - room));
+        }
+
+        if (scroll != _scroll || label.Rect.AnchoredPosition.X != -scroll)
+        {
+            _scroll = scroll;
+            label.Rect.AnchoredPosition = new Vector2(-scroll, label.Rect.AnchoredPosition.Y);
+        }
+    }
+
+    private static float MeasureWidth(Label label, ReadOnlySpan<char> text)
     {
         var face = (label.Font ?? label.World.Fonts.Default).Regular;
         var width = 0f;

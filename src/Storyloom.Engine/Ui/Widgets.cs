@@ -107,10 +107,14 @@ public static class Widgets
     {
         var node = parent.AddChild(name).Size(600, 100);
         node.AddPicture(Paper, Art(parent).RoundedBox(24));
+        // One line, cut at the field's edges: a long entry slides under the area rather than wrapping out of the box.
         var area = node.AddChild("Text Area").Stretch(28, 0, 28, 0);
+        area.AddComponent<Clip>();
         var hint = area.AddChild("Placeholder").Stretch().AddLabel(placeholder, fontSize, Ink.WithAlpha(0.45f), vertical: VerticalAlignment.Middle);
         hint.FontStyle = FontStyle.Italic;
+        hint.WordWrap = false;
         var text = area.AddChild("Text").Stretch().AddLabel("", fontSize, Ink, vertical: VerticalAlignment.Middle);
+        text.WordWrap = false;
         var caret = area.AddChild("Caret").Anchors(0.5f, 0.5f, 0.5f, 0.5f).Size(3, fontSize * 1.1f).AddPicture(Accent);
         return node.AddComponent<TextInput>(t =>
         {

@@ -184,6 +184,9 @@ internal sealed class PreviewController : Behaviour
             }
         }
 
+        // Each frame: a reload brings a new episode screen, which must make the same room.
+        _panels.FitStoryAboveBanner(Manager_Episode.instance);
+
         if (!_panels.Overlay.ActiveSelf || (_shownVersion == _session.Version && _shownLogVersion == _log.Version))
         {
             return;

@@ -3,6 +3,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -15,6 +16,7 @@ internal static class ChoiceTemplates
 {
     public static Node Panel(World world)
     {
+        var theme = Theme.Of(world);
         var panel = new Node("ChoiceSlot").Anchors(0, 0, 1, 0).Pivot(0.5f, 1);
         panel.Rect.SizeDelta = new Vector2(0, 520);
         panel.AddComponent<Manager_Choice>();
@@ -23,7 +25,7 @@ internal static class ChoiceTemplates
         var sheet = panel.AddChild("Sheet").Stretch(0, -160, 0, -8);
         sheet.AddPicture(Color.White, PlayerStyle.Art(world, "ui/sheet")).RaycastTarget = true;
         panel.AddChild("Handle").AnchorAt(0.5f, 1).At(0, -26).Size(96, 10)
-            .AddPicture(PlayerStyle.Ink.WithAlpha(0.18f), world.Art.RoundedBox(5)).RaycastTarget = false;
+            .AddPicture(theme.Palette.Ink.WithAlpha(0.18f), world.Art.RoundedBox(5)).RaycastTarget = false;
 
         var buttons = panel.AddChild("Buttons").Stretch(48, 36, 48, 52);
         buttons.AddComponent<VerticalLayoutGroup>(g =>
@@ -39,6 +41,7 @@ internal static class ChoiceTemplates
 
     public static Node Button(World world, bool tall)
     {
+        var theme = Theme.Of(world);
         var height = tall ? 124f : 140f;
         var node = new Node(tall ? "Choice_Tall" : "Choice").Size(984, height);
         node.AddComponent<LayoutElement>(e =>
@@ -55,16 +58,20 @@ internal static class ChoiceTemplates
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
 
-        var text = node.AddChild("Label").Stretch(56, 4, 56, 4)
-            .AddLabel("", tall ? PlayerStyle.TallChoiceFontSize : PlayerStyle.ChoiceFontSize, PlayerStyle.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
-        var percent = node.AddChild("Percent").Stretch(56, 8, 56, 0);
-        percent.Anchors(0, 0, 1, 0.6f);
-        var percentLabel = percent.AddLabel("", tall ? 32 : 36, PlayerStyle.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
-        percentLabel.FontStyle = FontStyle.Bold;
-
+        // Under the texts: the overlay that marks a choice not taken dims the face and its bar, never the words.
         var coloration = node.AddChild("Coloration").Stretch()
-            .AddPicture(PlayerStyle.Night.WithAlpha(0), PlayerStyle.Art(world, "ui/choice_overlay"));
+            .AddPicture(theme.Palette.Plum.WithAlpha(0), PlayerStyle.Art(world, "ui/choice_overlay"));
         coloration.RaycastTarget = false;
+
+        // The texts share the face inside its rim, so the label moved into the upper part after a pick
+        // stays clear of the border and the percentage has the rest.
+        var content = node.AddChild("Content").Stretch(56, tall ? 12 : 14, 56, tall ? 10 : 12);
+        var text = content.AddChild("Label").Stretch()
+            .AddLabel("", tall ? theme.Type.Compact : theme.Type.Body, theme.Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var percent = content.AddChild("Percent").Stretch();
+        percent.Anchors(0, 0, 1, 0.6f);
+        var percentLabel = percent.AddLabel("", tall ? theme.Type.Small : theme.Type.Info, theme.Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        percentLabel.FontStyle = FontStyle.Bold;
 
         var button = node.AddComponent<Button>(b =>
         {

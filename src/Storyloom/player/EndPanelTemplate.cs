@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -17,25 +18,26 @@ internal static class EndPanelTemplate
 
     public static Node Build(World world)
     {
+        var theme = Theme.Of(world);
         var panel = new Node("EndPanel").Stretch();
         panel.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
-        panel.AddPicture(Color.White, world.Art.VerticalGradient(PlayerStyle.Plum, PlayerStyle.Night)).RaycastTarget = true;
+        panel.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Plum, theme.Palette.Night)).RaycastTarget = true;
 
         var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).At(0, 20).Size(900, 940);
         card.AddPicture(Color.White, PlayerStyle.Art(world, "ui/panel"));
         card.AddChild("Badge").AnchorAt(0.5f, 1).At(0, 110).Size(220, 220).AddPicture(Color.White, PlayerStyle.Art(world, "ui/end_badge")).RaycastTarget = false;
 
         var title = card.AddChild("label_End").TopBand(90, -140)
-            .AddLabel("End of the episode", 60, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
+            .AddLabel("End of the episode", theme.Type.Headline, theme.Palette.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
         title.FontStyle = FontStyle.Bold;
         card.AddChild(EpisodeTitle).TopBand(70, -232)
-            .AddLabel("", 40, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
-        card.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -330).Size(240, 4).AddPicture(PlayerStyle.Honey.WithAlpha(0.5f), world.Art.RoundedBox(2)).RaycastTarget = false;
+            .AddLabel("", theme.Type.Large, theme.Palette.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+        card.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -330).Size(240, 4).AddPicture(theme.Palette.Honey.WithAlpha(0.5f), world.Art.RoundedBox(2)).RaycastTarget = false;
 
         var next = card.AddChild("element_NextEpisode").AnchorAt(0.5f, 1).At(0, -390).Size(680, 132);
         next.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
         var nextLabel = next.AddChild("label_Next").Stretch(40, 0, 110, 0)
-            .AddLabel("Next episode", 46, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle);
+            .AddLabel("Next episode", theme.Type.Heading, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle);
         nextLabel.FontStyle = FontStyle.Bold;
         next.AddChild("Icon").AnchorAt(1, 0.5f).At(-44, 0).Size(64, 64).AddPicture(Color.White, PlayerStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
         next.AddComponent<Button>().Target = next.GetComponent<Picture>();
@@ -43,11 +45,11 @@ internal static class EndPanelTemplate
         // Not a button: a quiet line where the next episode will be.
         var soon = card.AddChild("element_Soon").AnchorAt(0.5f, 1).At(0, -390).Size(760, 132);
         soon.AddChild("label_Soon").Stretch(20, 0, 20, 0)
-            .AddLabel("More is coming soon…", 44, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+            .AddLabel("More is coming soon…", theme.Type.Button, theme.Palette.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         soon.SetActive(false);
 
-        var serie = TextButton(world, card, SerieButton, "label_Serie", "See the series", -590, PlayerStyle.Cream, 42);
-        var home = TextButton(world, card, HomeButton, "label_Home", "Back to home", -720, PlayerStyle.Honey.WithAlpha(0.85f), 36);
+        var serie = TextButton(world, card, SerieButton, "label_Serie", "See the series", -590, theme.Palette.Cream, theme.Type.Lead);
+        var home = TextButton(world, card, HomeButton, "label_Home", "Back to home", -720, theme.Palette.Honey.WithAlpha(0.85f), theme.Type.Info);
 
         var references = panel.AddComponent<EndPanelReferences>(r =>
         {
@@ -58,6 +60,40 @@ internal static class EndPanelTemplate
         home.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
         return panel;
     }
+
+    /// <summary>
+    /// Writes the episode's name under the panel's title; without a name (an episode file played on its
+    /// own) the line goes and everything under it moves up, so the card has no empty gap.
+    /// </summary>
+    public static void ShowEpisodeTitle(Node panel, string name)
+    {
+        if (panel.FindDescendant(EpisodeTitle) is not { } line || line.GetComponent<Label>() is not { } label)
+        {
+            return;
+        }
+
+        label.Text = name;
+        var shown = name.Length > 0;
+        if (line.ActiveSelf == shown || line.Parent is not { } card)
+        {
+            return;
+        }
+
+        line.SetActive(shown);
+        var lift = shown ? -TitleLine : TitleLine;
+        foreach (var row in card.Children)
+        {
+            if (row.Rect.AnchoredPosition.Y < line.Rect.AnchoredPosition.Y)
+            {
+                row.Rect.AnchoredPosition += new System.Numerics.Vector2(0, lift);
+            }
+        }
+
+        card.Rect.SizeDelta -= new System.Numerics.Vector2(0, lift);
+    }
+
+    // The height the episode's name takes under the title, with its share of the spacing.
+    private const float TitleLine = 66;
 
     private static Button TextButton(World world, Node card, string name, string labelName, string caption, float y, Color color, float size)
     {

@@ -4,6 +4,7 @@ using Storyloom.Engine.Scenes;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
 using Storyloom.Saves;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -22,10 +23,11 @@ public static class EpisodeScreen
     public static void Build(Scene scene, EpisodeScreenSetup setup)
     {
         var world = scene.World;
+        var theme = Theme.Of(world);
         EnsureSpriteCache(world);
 
         var canvas = Widgets.Canvas(scene, "Canvas_Episode");
-        canvas.AddChild("Backdrop").Stretch().AddPicture(PlayerStyle.Night).RaycastTarget = false;
+        canvas.AddChild("Backdrop").Stretch().AddPicture(theme.Palette.Night).RaycastTarget = false;
         var underlay = Underlay(canvas);
 
         var story = canvas.AddChild("parent_StoryContainer").Stretch();
@@ -63,9 +65,9 @@ public static class EpisodeScreen
             m.template_Background = SlotTemplates.PictureElement("Background");
             m.template_Entity = SlotTemplates.PictureElement("Entity");
             m.template_LabelParent = SlotTemplates.LabelParent(SlotNames.LabelParent);
-            m.template_Label = SlotTemplates.Label(PlayerStyle.StoryFontSize, HorizontalAlignment.Justified);
+            m.template_Label = SlotTemplates.Label(theme, theme.Type.Body, HorizontalAlignment.Justified);
             m.template_Label_InfoParent = SlotTemplates.LabelParent(SlotNames.InfoLabelParent);
-            m.template_Label_Info = SlotTemplates.Label(PlayerStyle.InfoFontSize, HorizontalAlignment.Center);
+            m.template_Label_Info = SlotTemplates.Label(theme, theme.Type.Info, HorizontalAlignment.Center);
             m.template_ChoiceSlot = ChoiceTemplates.Panel(world);
             m.template_Choice = ChoiceTemplates.Button(world, tall: false);
             m.template_Choice_Tall = ChoiceTemplates.Button(world, tall: true);
@@ -105,13 +107,14 @@ public static class EpisodeScreen
     /// <summary>The top bar with the way home and, beside it, the way back to the last choice (shown once there is one); the back button.</summary>
     private static Node TopBar(World world, Node canvas)
     {
+        var theme = Theme.Of(world);
         var bar = canvas.AddChild("TopBar").TopBand(150);
         bar.AddPicture(Color.White, PlayerStyle.Art(world, "ui/top_shade")).RaycastTarget = false;
 
         // Inside the top 128 pixels, where taps never advance the story.
         var home = bar.AddChild(HomeButton).AnchorAt(0, 1).At(20, -8).Size(100, 100);
         var face = home.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
-        home.AddChild("Icon").Stretch(26, 28, 26, 24).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_home")).RaycastTarget = false;
+        home.AddChild("Icon").Stretch(26, 28, 26, 24).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_home")).RaycastTarget = false;
         var button = home.AddComponent<Button>();
         button.Target = face;
         button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
@@ -129,11 +132,12 @@ public static class EpisodeScreen
     /// <summary>A quiet line under the top bar, out of the way of the story, for when progress cannot be saved.</summary>
     private static Node SaveNotice(World world, Node canvas)
     {
+        var theme = Theme.Of(world);
         var notice = canvas.AddChild("element_SaveNotice").AnchorAt(0.5f, 1).Pivot(0.5f, 1).At(0, -160).Size(760, 64);
         notice.AddComponent<OpacityGroup>(g => g.Alpha = 0);
-        notice.AddPicture(PlayerStyle.Night.WithAlpha(0.7f), PlayerStyle.Art(world, "ui/panel")).RaycastTarget = false;
+        notice.AddPicture(theme.Palette.Night.WithAlpha(0.7f), PlayerStyle.Art(world, "ui/panel")).RaycastTarget = false;
         notice.AddChild(Manager_Episode.SaveNoticeLabel).Stretch(24, 0, 24, 0)
-            .AddLabel("Your progress could not be saved.", 30, PlayerStyle.Cream.WithAlpha(0.85f), HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+            .AddLabel("Your progress could not be saved.", theme.Type.Caption, theme.Palette.Cream.WithAlpha(0.85f), HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         notice.SetActive(false);
         return notice;
     }
@@ -147,16 +151,17 @@ public static class EpisodeScreen
     /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home.</summary>
     private static Node DeadEndHint(World world, Node canvas)
     {
+        var theme = Theme.Of(world);
         var hint = canvas.AddChild("element_DeadEnd").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, DeadEndPanelBottom);
         hint.Rect.SizeDelta = new System.Numerics.Vector2(-120, DeadEndPanelHeight);
         hint.AddComponent<OpacityGroup>(g => g.Alpha = 0);
         hint.AddPicture(Color.White, PlayerStyle.Art(world, "ui/panel")).RaycastTarget = true;
         hint.AddChild("label_DeadEnd").TopBand(90, -28)
-            .AddLabel("This path ends here.", 42, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+            .AddLabel("This path ends here.", theme.Type.Lead, theme.Palette.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         var home = hint.AddChild(DeadEndHomeButton).AnchorAt(0.5f, 0).At(0, 34).Size(560, 112);
         home.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
         home.AddChild("label_Home").Stretch(30, 0, 30, 0)
-            .AddLabel("Back to home", 42, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
+            .AddLabel("Back to home", theme.Type.Lead, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
         var button = home.AddComponent<Button>();
         button.Target = home.GetComponent<Picture>();
         button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
@@ -166,8 +171,9 @@ public static class EpisodeScreen
 
     private static Node LoadingPanel(World world, Node canvas, out OpacityGroup fader, out Picture filler, out Label caption)
     {
+        var theme = Theme.Of(world);
         var panel = canvas.AddChild("element_LoadingPanel").Stretch();
-        panel.AddPicture(Color.White, world.Art.VerticalGradient(PlayerStyle.Navy, PlayerStyle.Night)).RaycastTarget = true;
+        panel.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Navy, theme.Palette.Night)).RaycastTarget = true;
         fader = panel.AddComponent<OpacityGroup>();
 
         var middle = panel.AddChild("Middle").AnchorAt(0.5f, 0.5f).Size(700, 420);
@@ -184,11 +190,11 @@ public static class EpisodeScreen
 
         var captionNode = middle.AddChild("label_Loading").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 40);
         captionNode.Rect.SizeDelta = new System.Numerics.Vector2(0, 70);
-        caption = captionNode.AddLabel("LOADING...", 40, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        caption = captionNode.AddLabel("LOADING...", theme.Type.Large, theme.Palette.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
         caption.FontStyle = FontStyle.Bold;
         var titleNode = middle.AddChild(LoadingTitle).Anchors(0, 0, 1, 0).Pivot(0.5f, 1).At(0, 20);
         titleNode.Rect.SizeDelta = new System.Numerics.Vector2(0, 60);
-        titleNode.AddLabel("", 36, PlayerStyle.Cream.WithAlpha(0.8f), HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+        titleNode.AddLabel("", theme.Type.Info, theme.Palette.Cream.WithAlpha(0.8f), HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         return panel;
     }
 }

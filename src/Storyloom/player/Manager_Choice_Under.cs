@@ -83,9 +83,12 @@ public sealed class Manager_Choice_Under : Behaviour
         if (label is not null)
         {
             label.Color = label.Color.WithAlpha(0.5f);
+
+            // The share keeps the text's colour at full strength: at half opacity it could not be read
+            // on any face (no half-opaque ink reaches 4.5:1); the dimmed text and the overlay mark the choice.
             if (label_Percent is not null)
             {
-                label_Percent.Color = label.Color.WithAlpha(0.5f);
+                label_Percent.Color = label.Color.WithAlpha(1f);
             }
         }
 

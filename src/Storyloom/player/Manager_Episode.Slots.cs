@@ -5,6 +5,7 @@ using Storyloom.Engine.Text;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 using Storyloom.Shell;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -148,10 +149,7 @@ public partial class Manager_Episode
             }
         }
 
-        if (panel.FindDescendant(EndPanelTemplate.EpisodeTitle)?.GetComponent<Label>() is { } title)
-        {
-            title.Text = CurrentEpisodeInfo()?.name ?? "";
-        }
+        EndPanelTemplate.ShowEpisodeTitle(panel, CurrentEpisodeInfo()?.name ?? "");
 
         return panel.GetComponent<EndPanelReferences>();
     }
@@ -180,6 +178,7 @@ public partial class Manager_Episode
     /// <summary>Builds the label of one text in the slot; returns the text as shown.</summary>
     private string AddText(Node root, float slotHeight, Variables.PassageType type, Text text)
     {
+        var theme = Theme.Of(World);
         var info = type == Variables.PassageType.Info;
         var labelParent = Node.Instantiate(info ? template_Label_InfoParent! : template_LabelParent!, root);
         labelParent.Rect.SetSizeWithCurrentAnchors(Axis.Vertical, slotHeight);
@@ -192,11 +191,11 @@ public partial class Manager_Episode
         var component = textBox.GetComponentInChildren<Label>()!;
         if (Variables.screenRatio == Variables.aspectRatio.Tall && !info)
         {
-            component.FontSize = PlayerStyle.TallStoryFontSize;
+            component.FontSize = theme.Type.Caption;
         }
 
         var box = label.GetComponent<Picture>()!;
-        component.Color = PlayerStyle.TextOn(text.background);
+        component.Color = PlayerStyle.TextOn(theme.Palette, text.background);
         if (text.background.Length > 0)
         {
             GetImage(text.background, sprite =>

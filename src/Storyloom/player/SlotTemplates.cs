@@ -3,6 +3,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -42,19 +43,19 @@ internal static class SlotTemplates
         return parent;
     }
 
-    public static Node Label(float fontSize, HorizontalAlignment alignment)
+    public static Node Label(Theme theme, float fontSize, HorizontalAlignment alignment)
     {
         var label = new Node("Label").Stretch();
         var box = label.AddPicture(Color.White);
         box.Type = PictureType.Sliced;
         box.RaycastTarget = false;
-        var text = label.AddChild("TextBox").Stretch().AddLabel("", fontSize, PlayerStyle.Ink, alignment, VerticalAlignment.Bottom);
+        var text = label.AddChild("TextBox").Stretch().AddLabel("", fontSize, theme.Palette.Ink, alignment, VerticalAlignment.Bottom);
         text.LineSpacing = 1.08f;
 
         // The speaker's name, on the tab of a box that has one; off for every other box.
         var tab = label.AddChild(SlotNames.SpeakerTab).AnchorAt(0, 1).Pivot(0, 1)
             .At(PlayerStyle.NameTabLeft, -PlayerStyle.NameTabTop).Size(PlayerStyle.NameTabWidth, PlayerStyle.NameTabHeight);
-        var name = tab.AddLabel("", PlayerStyle.NameTabFontSize, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var name = tab.AddLabel("", theme.Type.Tab, theme.Palette.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle);
         name.FontStyle = FontStyle.Bold;
         name.WordWrap = false;
         name.RaycastTarget = false;

@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -18,19 +19,20 @@ internal static class ErrorPopup
 
     public static void Build(World world)
     {
+        var theme = Theme.Of(world);
         var root = new Node("Canvas_Error");
         root.AddComponent<Canvas>(c => c.SortOrder = SortOrder);
         var panel = root.AddChild(Manager_Error.PanelName).Stretch();
         var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(880, 600);
         card.AddPicture(Color.White, ShellStyle.Art(world, "ui/panel"), PictureType.Sliced);
-        ShellWidgets.Text(card.AddChild("label_Error").Stretch(70, 250, 70, 150), 42, ShellStyle.Cream, HorizontalAlignment.Center);
+        ShellWidgets.Text(card.AddChild("label_Error").Stretch(70, 250, 70, 150), theme.Type.Lead, theme.Palette.Cream, HorizontalAlignment.Center);
         card.AddChild("Icon").AnchorAt(0.5f, 1).At(0, -36).Size(110, 110)
-            .AddPicture(ShellStyle.Honey, ShellStyle.Art(world, "ui/icon_refresh")).RaycastTarget = false;
+            .AddPicture(theme.Palette.Honey, ShellStyle.Art(world, "ui/icon_refresh")).RaycastTarget = false;
         var retry = ShellWidgets.Pill(world, panel, RetryButton, "label_Retry", 480, 130);
         retry.Node.AnchorAt(0.5f, 0.5f).At(0, -170);
 
         // The message sits in the card, first; the button second, as the popup's lookup expects.
-        panel.AddPicture(ShellStyle.Night.WithAlpha(0.8f)).RaycastTarget = true;
+        panel.AddPicture(theme.Palette.Night.WithAlpha(0.8f)).RaycastTarget = true;
         world.Scenes.Persistent.AddRoot(root);
         var manager = root.AddComponent<Manager_Error>();
         retry.OnClick.Set(manager.OnClick_Retry);

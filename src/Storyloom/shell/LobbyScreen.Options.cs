@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -20,21 +21,22 @@ public static partial class LobbyScreen
     /// <summary>The search tab: a field and the series as its one result.</summary>
     private static void Search(World world, Node canvas, Manager_Lobby m)
     {
-        var page = canvas.AddChild("element_Search").Stretch(0, ShellStyle.MenuHeight, 0, 0);
-        page.AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
-        Localised(m, ShellWidgets.Text(page.AddChild("label_Search_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -60).Band(120, 110), 64, ShellStyle.Cream, style: FontStyle.Bold), "home", "search");
-        var field = Widgets.TextInput(page, "input_Search", "", 40);
+        var theme = Theme.Of(world);
+        var page = canvas.AddChild("element_Search").Stretch(0, theme.Space.MenuHeight, 0, 0);
+        page.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Navy, theme.Palette.Night)).RaycastTarget = true;
+        Localised(m, ShellWidgets.Text(page.AddChild("label_Search_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -60).Band(120, 110), theme.Type.Title, theme.Palette.Cream, style: FontStyle.Bold), "home", "search");
+        var field = Widgets.TextInput(page, "input_Search", "", theme.Type.Large);
         field.Node.Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -200).Band(120, 120);
-        field.Node.GetComponent<Picture>()!.Color = ShellStyle.Cream;
-        field.Node.AddChild("Icon").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-30, 0).Size(64, 64).AddPicture(ShellStyle.Plum, ShellStyle.Art(world, "ui/icon_search")).RaycastTarget = false;
+        field.Node.GetComponent<Picture>()!.Color = theme.Palette.Cream;
+        field.Node.AddChild("Icon").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-30, 0).Size(64, 64).AddPicture(theme.Palette.Plum, ShellStyle.Art(world, "ui/icon_search")).RaycastTarget = false;
         Localised(m, field.Placeholder!, "home", "searchHint");
 
         var result = page.AddChild(SearchResult).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -380).Band(120, 300);
-        var face = result.AddPicture(ShellStyle.Card, world.Art.RoundedBox(30));
+        var face = result.AddPicture(theme.Palette.Card, world.Art.RoundedBox(30));
         result.AddChild("image_Cover").AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(24, 0).Size(378, 252).AddPicture(Color.White, ShellStyle.Art(world, "covers/serie")).RaycastTarget = false;
-        var title = ShellWidgets.Text(result.AddChild("label_Search_Serie").Stretch(430, 110, 30, 30), 42, ShellStyle.Cream, vertical: VerticalAlignment.Top, style: FontStyle.Bold);
+        var title = ShellWidgets.Text(result.AddChild("label_Search_Serie").Stretch(430, 110, 30, 30), theme.Type.Lead, theme.Palette.Cream, vertical: VerticalAlignment.Top, style: FontStyle.Bold);
         m.L_SerieTitleLabels.Add(title);
-        var read = ShellWidgets.Text(result.AddChild("label_Search_Read").Stretch(430, 30, 30, 200), ShellStyle.SmallSize, ShellStyle.Honey, style: FontStyle.Bold);
+        var read = ShellWidgets.Text(result.AddChild("label_Search_Read").Stretch(430, 30, 30, 200), theme.Type.Small, theme.Palette.Honey, style: FontStyle.Bold);
         Localised(m, read, "home", "read");
         var button = result.AddComponent<Button>();
         button.Target = face;
@@ -46,21 +48,22 @@ public static partial class LobbyScreen
     /// <summary>The options tab: support, about, music, language, the data resets and the version.</summary>
     private static void Options(World world, Node canvas, Manager_Lobby m)
     {
-        var page = canvas.AddChild("element_Option").Stretch(0, ShellStyle.MenuHeight, 0, 0);
-        page.AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = true;
+        var theme = Theme.Of(world);
+        var page = canvas.AddChild("element_Option").Stretch(0, theme.Space.MenuHeight, 0, 0);
+        page.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Navy, theme.Palette.Night)).RaycastTarget = true;
         var (_, content, _) = Scroller(page, "scroll_Option", 18, new RectOffset(0, 0, 40, 120));
         var title = Block(content, "Title", 130);
-        Localised(m, ShellWidgets.Text(title.AddChild("label_Option_Title").Stretch(60, 0, 60, 0), 64, ShellStyle.Cream, style: FontStyle.Bold), "options", "title");
+        Localised(m, ShellWidgets.Text(title.AddChild("label_Option_Title").Stretch(60, 0, 60, 0), theme.Type.Title, theme.Palette.Cream, style: FontStyle.Bold), "options", "title");
 
-        m.label_Support_Title = Heading(content, "label_Support_Title", 100);
+        m.label_Support_Title = Heading(theme, content, "label_Support_Title", 100);
         m.label_Support_Mail = Row(world, content, MailButton, "ui/icon_mail", () => Manager_Lobby.instance?.OnClick_Options_Mail());
         m.label_Support_Facebook = Row(world, content, FacebookButton, "ui/icon_social", () => Manager_Lobby.instance?.OnClick_Options_Facebook());
 
-        m.label_Support_About = Heading(content, "label_Support_About", 100);
+        m.label_Support_About = Heading(theme, content, "label_Support_About", 100);
         m.label_Support_Conditions = Row(world, content, ConditionsButton, "ui/icon_document", () => Manager_Lobby.instance?.OnClick_Options_Condition());
         m.label_Support_Privacy = Row(world, content, PolicyButton, "ui/icon_shield", () => Manager_Lobby.instance?.OnClick_Options_Policy());
 
-        Localised(m, Heading(content, "label_Preferences_Title", 100), "options", "preferences");
+        Localised(m, Heading(theme, content, "label_Preferences_Title", 100), "options", "preferences");
         var music = Row(world, content, SoundButton, "ui/icon_music_on", () => Manager_Lobby.instance?.OnClick_Sound(), chevron: false);
         Localised(m, music, "options", "music");
         m.image_Sound = music.Node.Parent!.Find("Icon")!.GetComponent<Picture>();
@@ -83,7 +86,7 @@ public static partial class LobbyScreen
         m.button_Delete.SetActive(false);
 
         var version = Block(content, "element_Version", 120);
-        m.label_VersionNumber = ShellWidgets.Text(version.AddChild("label_VersionNumber").Stretch(60, 0, 60, 0), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Center);
+        m.label_VersionNumber = ShellWidgets.Text(version.AddChild("label_VersionNumber").Stretch(60, 0, 60, 0), theme.Type.Small, theme.Palette.Mist, HorizontalAlignment.Center);
         m.element_Option = page;
         page.SetActive(false);
     }
@@ -91,14 +94,15 @@ public static partial class LobbyScreen
     /// <summary>A tappable line of the options: icon, text, and a chevron for the ones that lead elsewhere.</summary>
     private static Label Row(World world, Node parent, string name, string icon, Action onClick, bool chevron = true, bool danger = false)
     {
+        var theme = Theme.Of(world);
         var block = Block(parent, name + "Block", 130);
         var row = block.AddChild(name).Stretch(60, 0, 60, 0);
-        var face = row.AddPicture(danger ? ShellStyle.Coral.WithAlpha(0.22f) : ShellStyle.Card, world.Art.RoundedBox(30));
-        row.AddChild("Icon").AnchorAt(0, 0.5f).At(70, 0).Size(64, 64).AddPicture(danger ? ShellStyle.Coral : ShellStyle.Honey, ShellStyle.Art(world, icon) ?? ShellStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
-        var label = ShellWidgets.Text(row.AddChild("label").Stretch(140, 0, 100, 0), 40, danger ? ShellStyle.Coral : ShellStyle.Cream);
+        var face = row.AddPicture(danger ? theme.Palette.Coral.WithAlpha(0.22f) : theme.Palette.Card, world.Art.RoundedBox(30));
+        row.AddChild("Icon").AnchorAt(0, 0.5f).At(70, 0).Size(64, 64).AddPicture(danger ? theme.Palette.Coral : theme.Palette.Honey, ShellStyle.Art(world, icon) ?? ShellStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
+        var label = ShellWidgets.Text(row.AddChild("label").Stretch(140, 0, 100, 0), theme.Type.Large, danger ? theme.Palette.Coral : theme.Palette.Cream);
         if (chevron)
         {
-            row.AddChild("Chevron").AnchorAt(1, 0.5f).At(-60, 0).Size(44, 44).AddPicture(ShellStyle.Mist, ShellStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
+            row.AddChild("Chevron").AnchorAt(1, 0.5f).At(-60, 0).Size(44, 44).AddPicture(theme.Palette.Mist, ShellStyle.Art(world, "ui/icon_next")).RaycastTarget = false;
         }
 
         var button = row.AddComponent<Button>();
@@ -110,12 +114,13 @@ public static partial class LobbyScreen
     /// <summary>The music row's switch: a track lit while the music plays, its knob on the side of the state, and the state in words.</summary>
     private static void SoundSwitch(World world, Node row, Manager_Lobby m)
     {
+        var theme = Theme.Of(world);
         var track = row.AddChild("Switch").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-40, 0).Size(124, 68);
-        m.image_SoundSwitch = track.AddPicture(ShellStyle.Amber, world.Art.RoundedBox(34));
+        m.image_SoundSwitch = track.AddPicture(theme.Palette.Amber, world.Art.RoundedBox(34));
         m.image_SoundSwitch.RaycastTarget = false;
         m.rect_SoundKnob = track.AddChild("Knob").AnchorAt(0.5f, 0.5f).Size(54, 54);
-        m.rect_SoundKnob.AddPicture(ShellStyle.Cream, world.Art.Disc(54)).RaycastTarget = false;
-        m.label_SoundState = ShellWidgets.Text(row.AddChild("label_SoundState").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-184, 0).Size(300, 100), ShellStyle.SmallSize, ShellStyle.Mist, HorizontalAlignment.Right);
+        m.rect_SoundKnob.AddPicture(theme.Palette.Cream, world.Art.Disc(54)).RaycastTarget = false;
+        m.label_SoundState = ShellWidgets.Text(row.AddChild("label_SoundState").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-184, 0).Size(300, 100), theme.Type.Small, theme.Palette.Mist, HorizontalAlignment.Right);
     }
 
     /// <summary>The column block holding the row of <paramref name="label"/>.</summary>
@@ -124,18 +129,20 @@ public static partial class LobbyScreen
     /// <summary>The language switch: the two languages, each named in itself.</summary>
     private static void Languages(World world, Node content, Manager_Lobby m)
     {
+        var theme = Theme.Of(world);
         var block = Block(content, "element_Language", 150);
-        Localised(m, ShellWidgets.Text(block.AddChild("label_Language").Stretch(60, 0, 560, 0), 40, ShellStyle.Cream), "options", "language");
+        Localised(m, ShellWidgets.Text(block.AddChild("label_Language").Stretch(60, 0, 560, 0), theme.Type.Large, theme.Palette.Cream), "options", "language");
         m.image_Language_Fr = LanguageButton(world, block, FrenchButton, "Français", -250, () => Manager_Lobby.instance?.OnClick_Options_Language("fr"));
         m.image_Language_En = LanguageButton(world, block, EnglishButton, "English", -60, () => Manager_Lobby.instance?.OnClick_Options_Language("en"));
     }
 
     private static Picture LanguageButton(World world, Node block, string name, string caption, float x, Action onClick)
     {
+        var theme = Theme.Of(world);
         var node = block.AddChild(name).AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(x, 0).Size(180, 96);
-        var face = node.AddPicture(ShellStyle.CardHigh, world.Art.RoundedBox(48));
+        var face = node.AddPicture(theme.Palette.CardHigh, world.Art.RoundedBox(48));
         // A language's own name reads the same in every interface language.
-        var label = ShellWidgets.Text(node.AddChild("label").Stretch(10, 0, 10, 0), 32, ShellStyle.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
+        var label = ShellWidgets.Text(node.AddChild("label").Stretch(10, 0, 10, 0), theme.Type.Small, theme.Palette.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
         label.Text = caption;
         var button = node.AddComponent<Button>();
         button.Target = face;

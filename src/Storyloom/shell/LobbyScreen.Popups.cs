@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -15,6 +16,7 @@ public static partial class LobbyScreen
     /// <summary>The quit popup, the data resets' confirmation and their wait overlay.</summary>
     private static void Popups(World world, Node canvas, Manager_Lobby m)
     {
+        var theme = Theme.Of(world);
         var quit = ShellWidgets.Popup(world, canvas, "element_Popup_Quit", "label_Popup_Quit", QuitYes, "label_Popup_Quit_Yes", QuitNo, "label_Popup_Quit_No");
         quit.Yes.OnClick.Set(() => Manager_Lobby.instance?.OnClick_Quit_Yes());
         quit.No.OnClick.Set(() => Manager_Lobby.instance?.OnClick_Quit_No());
@@ -24,15 +26,15 @@ public static partial class LobbyScreen
         m.label_Popup_Quit_Yes = quit.YesLabel;
         m.label_Popup_Quit_No = quit.NoLabel;
 
-        var confirm = ShellWidgets.Popup(world, canvas, "element_Popup_Confirm", "label_Popup_Confirm", ConfirmYes, "label_Popup_Confirm_Yes", ConfirmNo, "label_Popup_Confirm_No");
+        var confirm = ShellWidgets.Popup(world, canvas, "element_Popup_Confirm", "label_Popup_Confirm", ConfirmYes, "label_Popup_Confirm_Yes", ConfirmNo, "label_Popup_Confirm_No", destructive: true);
         confirm.Yes.OnClick.Set(() => Manager_Lobby.instance?.OnClick_Confirm_Yes());
         confirm.No.OnClick.Set(() => Manager_Lobby.instance?.Remove_Popup_Confirm());
         m._confirm = confirm;
 
         var wait = canvas.AddChild("element_Wait").Stretch();
-        wait.AddPicture(ShellStyle.Night.WithAlpha(0.85f)).RaycastTarget = true;
+        wait.AddPicture(theme.Palette.Night.WithAlpha(0.85f)).RaycastTarget = true;
         ShellWidgets.Spinner(world, wait).AnchorAt(0.5f, 0.5f).At(0, 80);
-        Localised(m, ShellWidgets.Text(wait.AddChild("label_Wait").AnchorAt(0.5f, 0.5f).At(0, -60).Size(900, 80), 40, ShellStyle.Honey, HorizontalAlignment.Center, style: FontStyle.Bold), "options", "wait");
+        Localised(m, ShellWidgets.Text(wait.AddChild("label_Wait").AnchorAt(0.5f, 0.5f).At(0, -60).Size(900, 80), theme.Type.Large, theme.Palette.Honey, HorizontalAlignment.Center, style: FontStyle.Bold), "options", "wait");
         m.element_Wait = wait;
         wait.SetActive(false);
     }

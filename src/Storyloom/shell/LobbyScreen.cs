@@ -4,6 +4,7 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Scenes;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -27,8 +28,9 @@ public static partial class LobbyScreen
     public static void Build(Scene scene, ShellSetup setup)
     {
         var world = scene.World;
+        var theme = Theme.Of(world);
         var canvas = Widgets.Canvas(scene, "Canvas_Lobby");
-        canvas.AddChild("Backdrop").Stretch().AddPicture(Color.White, world.Art.VerticalGradient(ShellStyle.Navy, ShellStyle.Night)).RaycastTarget = false;
+        canvas.AddChild("Backdrop").Stretch().AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Navy, theme.Palette.Night)).RaycastTarget = false;
 
         canvas.AddComponent<Saves.Manager_Save.FrameDriver>();
 
@@ -36,6 +38,8 @@ public static partial class LobbyScreen
         canvas.AddComponent<Manager_Lobby>(m =>
         {
             m.setup = setup;
+            m.color_On = theme.Palette.Honey;
+            m.color_Off = theme.Palette.Mist.WithAlpha(0.55f);
             m.localisation = world.Resources.LoadText(Localisation.Resource);
             m.jsonSerieDescription = world.Resources.LoadText("jsonSerieDescription");
             m.jsonSerieDescription_fr = world.Resources.LoadText("jsonSerieDescription_fr");
@@ -52,10 +56,11 @@ public static partial class LobbyScreen
     /// <summary>The bottom menu: three tinted icons over a dark band.</summary>
     private static void Menu(World world, Node canvas, Manager_Lobby m)
     {
+        var theme = Theme.Of(world);
         var bar = canvas.AddChild("element_Menu").Anchors(0, 0, 1, 0).Pivot(0.5f, 0);
-        bar.Rect.SizeDelta = new Vector2(0, ShellStyle.MenuHeight);
-        bar.AddPicture(ShellStyle.Night.WithAlpha(0.96f)).RaycastTarget = true;
-        bar.AddChild("Rule").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Band(0, 2).AddPicture(ShellStyle.Honey.WithAlpha(0.18f)).RaycastTarget = false;
+        bar.Rect.SizeDelta = new Vector2(0, theme.Space.MenuHeight);
+        bar.AddPicture(theme.Palette.Night.WithAlpha(0.96f)).RaycastTarget = true;
+        bar.AddChild("Rule").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).Band(0, 2).AddPicture(theme.Palette.Honey.WithAlpha(0.18f)).RaycastTarget = false;
         var row = bar.AddChild("Tabs").Stretch(60, 0, 60, 0);
         row.AddComponent<HorizontalLayoutGroup>(g =>
         {
@@ -127,10 +132,10 @@ public static partial class LobbyScreen
     }
 
     /// <summary>A heading of a column, left aligned and bold.</summary>
-    private static Label Heading(Node parent, string name, float height = 110, float inset = 60)
+    private static Label Heading(Theme theme, Node parent, string name, float height = 110, float inset = 60)
     {
         var block = Block(parent, name + "Block", height);
-        return ShellWidgets.Text(block.AddChild(name).Stretch(inset, 0, inset, 0), ShellStyle.HeadingSize, ShellStyle.Cream, vertical: VerticalAlignment.Bottom, style: FontStyle.Bold);
+        return ShellWidgets.Text(block.AddChild(name).Stretch(inset, 0, inset, 0), theme.Type.Heading, theme.Palette.Cream, vertical: VerticalAlignment.Bottom, style: FontStyle.Bold);
     }
 
     /// <summary>Registers a label whose text comes from the table at every lobby start.</summary>

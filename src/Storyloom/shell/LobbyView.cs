@@ -9,4 +9,7 @@ public enum LobbyView
     Options = 3,
     Quit = 4,
     Locked = 5,
+
+    /// <summary>The options page with the confirmation of the testers' full reset open.</summary>
+    Confirm = 6,
 }

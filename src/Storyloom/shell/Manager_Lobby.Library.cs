@@ -2,6 +2,7 @@ using System.Globalization;
 using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -40,6 +41,7 @@ public partial class Manager_Lobby
 
     private void LibraryRow(Node row, int serieId, int seasonId, SeasonInfo season, int episodeId, EpisodeInfo episode)
     {
+        var theme = Theme.Of(World);
         var picture = row.Find("image_Episode")!.GetComponent<Picture>()!;
         picture.Sprite = EpisodePicture(episode);
         SetText(row.Find("label_Name")?.GetComponent<Label>(), episode.name);
@@ -65,7 +67,7 @@ public partial class Manager_Lobby
         switch (episode.status)
         {
             case Variables.episodeStatus.Close:
-                picture.Color = ShellStyle.LockedPicture;
+                picture.Color = theme.Palette.LockedPicture;
                 status.Sprite = sprite_Locked;
                 button.OnClick.Set(() =>
                 {

@@ -107,9 +107,14 @@ public partial class Manager_Lobby
                 {
                     OnClick_Menu_Search();
                 }
-                else if (view == LobbyView.Options)
+                else if (view is LobbyView.Options or LobbyView.Confirm)
                 {
                     OnClick_Menu_Option();
+                }
+
+                if (view == LobbyView.Confirm)
+                {
+                    Ask_DeleteBeta();
                 }
 
                 break;

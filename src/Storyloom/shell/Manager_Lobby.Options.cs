@@ -2,6 +2,7 @@ using System.Net;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -108,15 +109,16 @@ public partial class Manager_Lobby
 
     private void ShowLanguage()
     {
+        var theme = Theme.Of(World);
         var french = Variables.user?.language == "fr";
         if (image_Language_Fr is not null)
         {
-            image_Language_Fr.Color = french ? ShellStyle.Amber : ShellStyle.CardHigh;
+            image_Language_Fr.Color = french ? theme.Palette.Amber : theme.Palette.CardHigh;
         }
 
         if (image_Language_En is not null)
         {
-            image_Language_En.Color = french ? ShellStyle.CardHigh : ShellStyle.Amber;
+            image_Language_En.Color = french ? theme.Palette.CardHigh : theme.Palette.Amber;
         }
     }
 }

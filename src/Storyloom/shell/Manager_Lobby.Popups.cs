@@ -43,8 +43,11 @@ public partial class Manager_Lobby
         showquit = false;
     }
 
-    /// <summary>Asks before <paramref name="then"/> runs: a reset that deletes progress must never be one stray click away.</summary>
-    internal void Ask(string questionKey, Action then)
+    /// <summary>
+    /// Asks before <paramref name="then"/> runs: a reset that deletes progress must never be one stray
+    /// click away. The destructive answer says what it does (<paramref name="answerKey"/>); the safe one cancels.
+    /// </summary>
+    internal void Ask(string questionKey, string answerKey, Action then)
     {
         if (_confirm is not { } popup)
         {
@@ -53,8 +56,8 @@ public partial class Manager_Lobby
 
         _confirmed = then;
         popup.Question.Text = Localisation.Text("options", questionKey);
-        popup.YesLabel.Text = Localisation.Text("home", "yes");
-        popup.NoLabel.Text = Localisation.Text("home", "no");
+        popup.YesLabel.Text = Localisation.Text("options", answerKey);
+        popup.NoLabel.Text = Localisation.Text("options", "cancel");
         Grow(popup.Panel, popup.Container);
     }
 
@@ -78,6 +81,7 @@ public partial class Manager_Lobby
     {
         panel?.SetActive(true);
         panel?.SetAsLastSibling();
+        panel?.GetComponent<PopupFocus>()?.Reset();
         if (container is not null)
         {
             World.Tweens.Kill(container);

@@ -27,10 +27,10 @@ public partial class Manager_Lobby
     private static bool HasCloud => Store?.IsCloudOn == true;
 
     /// <summary>The restore button: asks, then replaces the local saves by the cloud copy.</summary>
-    public void Ask_Options_Delete() => Ask("restoreConfirm", OnClick_Options_Delete);
+    public void Ask_Options_Delete() => Ask("restoreConfirm", "restoreAnswer", OnClick_Options_Delete);
 
     /// <summary>The testers' delete button: asks, then deletes everything, here and in the cloud.</summary>
-    public void Ask_DeleteBeta() => Ask("deleteConfirm", OnClick_DeleteBeta);
+    public void Ask_DeleteBeta() => Ask("deleteConfirm", "deleteAnswer", OnClick_DeleteBeta);
 
     /// <summary>The reset from the cloud copy: the save folder emptied, then filled again with every file the cloud holds for the reader.</summary>
     public void OnClick_Options_Delete() => BeginReset(WaitForDelete());

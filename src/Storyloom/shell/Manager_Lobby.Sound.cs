@@ -1,6 +1,7 @@
 using System.Numerics;
 using Storyloom.Engine;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -37,15 +38,16 @@ public partial class Manager_Lobby
 
     private void SetSoundIcon(bool on)
     {
+        var theme = Theme.Of(World);
         if (image_Sound is not null)
         {
             image_Sound.Sprite = on ? sprite_Sound_On : sprite_Sound_Off;
-            image_Sound.Color = on ? ShellStyle.Honey : ShellStyle.Mist;
+            image_Sound.Color = on ? theme.Palette.Honey : theme.Palette.Mist;
         }
 
         if (image_SoundSwitch is not null)
         {
-            image_SoundSwitch.Color = on ? ShellStyle.Amber : ShellStyle.CardHigh;
+            image_SoundSwitch.Color = on ? theme.Palette.Amber : theme.Palette.CardHigh;
         }
 
         if (rect_SoundKnob is not null)

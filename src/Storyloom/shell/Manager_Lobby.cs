@@ -3,6 +3,7 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
 using Storyloom.Saves;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -49,8 +50,8 @@ public partial class Manager_Lobby : Behaviour
     public Picture? image_Menu_Home;
     public Picture? image_Menu_Search;
     public Picture? image_Menu_Option;
-    public Color color_On = ShellStyle.Honey;
-    public Color color_Off = ShellStyle.Mist.WithAlpha(0.55f);
+    public Color color_On = Palette.Standard.Honey;
+    public Color color_Off = Palette.Standard.Mist.WithAlpha(0.55f);
 
     public Picture? image_Sound;
     public Sprite? sprite_Sound_On;
@@ -68,6 +69,7 @@ public partial class Manager_Lobby : Behaviour
 
     protected override void Awake()
     {
+        var theme = Theme.Of(World);
         if (instance is { } live && !ReferenceEquals(live, this) && live.Node is { IsDestroyed: false } node && node.World == Node.World)
         {
             Node.Destroy();
@@ -149,20 +151,12 @@ public partial class Manager_Lobby : Behaviour
         }
     }
 
-    /// <summary>Space and Enter press the default button of the popup on top: retry, quit, or "no" for a data reset.</summary>
+    /// <summary>Space and Enter retry from the connection error popup; the quit and reset popups take their own keys (<see cref="PopupFocus"/>).</summary>
     private void PressDefault()
     {
         if (Manager_Error.instance is { IsShown: true } error)
         {
             error.OnClick_Retry();
-        }
-        else if (_confirm is { Panel.ActiveSelf: true } confirm)
-        {
-            confirm.No.Press();
-        }
-        else if (showquit)
-        {
-            OnClick_Quit_Yes();
         }
     }
 }

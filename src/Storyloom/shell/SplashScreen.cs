@@ -3,6 +3,7 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Scenes;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Shell;
 
@@ -35,12 +36,13 @@ public static class SplashScreen
     /// <summary>The app's name and the series' title, between the art and the bar; shared with the lobby's loading overlay.</summary>
     internal static void Brand(World world, Node parent)
     {
+        var theme = Theme.Of(world);
         var block = parent.AddChild("Brand").Anchors(0, 0.5f, 1, 0.5f).Pivot(0.5f, 0.5f).At(0, -260);
         block.Rect.SizeDelta = new System.Numerics.Vector2(-120, 360);
-        var name = ShellWidgets.Text(block.AddChild("label_AppName").TopBand(140), 108, ShellStyle.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
+        var name = ShellWidgets.Text(block.AddChild("label_AppName").TopBand(140), theme.Type.Display, theme.Palette.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
         name.Text = "Storyloom";
-        block.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -160).Size(220, 5).AddPicture(ShellStyle.Honey.WithAlpha(0.7f), world.Art.RoundedBox(2)).RaycastTarget = false;
-        var title = ShellWidgets.Text(block.AddChild("label_SerieTitle").TopBand(120, -190), 44, ShellStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Top, FontStyle.Italic);
+        block.AddChild("Rule").AnchorAt(0.5f, 1).At(0, -160).Size(220, 5).AddPicture(theme.Palette.Honey.WithAlpha(0.7f), world.Art.RoundedBox(2)).RaycastTarget = false;
+        var title = ShellWidgets.Text(block.AddChild("label_SerieTitle").TopBand(120, -190), theme.Type.Button, theme.Palette.Honey, HorizontalAlignment.Center, VerticalAlignment.Top, FontStyle.Italic);
         title.Text = SeriesTitle(world);
     }
 

@@ -53,6 +53,11 @@ public sealed class PreviewTests : IDisposable
         Assert.Same(before, Variables.episode);
         Assert.True(preview.Controller.Panels.Banner.ActiveSelf);
         Assert.Contains($"line {error.Line}", preview.Controller.Panels.BannerText.Text, StringComparison.Ordinal);
+        preview.Host.Step();
+        var bannerTop = preview.Controller.Panels.Banner.Rect.WorldCorners.Item3.Y;
+        var text = PreviewHarness.Screen.parent_StoryContainer!.GetComponentsInChildren<Engine.Ui.Label>().Where(l => l.Text.Length > 0).ToList();
+        Assert.NotEmpty(text);
+        Assert.All(text, l => Assert.True(l.Rect.WorldCorners.Item1.Y >= bannerTop, $"'{l.Text}' reaches under the banner"));
 
         // The old version still plays on, and the next good save clears the banner.
         preview.TapUntil("p3");
@@ -60,6 +65,8 @@ public sealed class PreviewTests : IDisposable
         Assert.Null(preview.Session.Error);
         Assert.False(preview.Controller.Panels.Banner.ActiveSelf);
         Assert.Equal("p3", PreviewHarness.Screen.idCurrentPassage);
+        preview.Host.Step();
+        Assert.Equal(1, PreviewHarness.Screen.parent_StoryContainer!.Rect.LocalScale.X);
     }
 
     [Fact]

@@ -42,6 +42,22 @@ public sealed class HomeTests
     }
 
     [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void At_nine_by_sixteen_the_featured_block_and_the_first_of_the_readers_episodes_show_above_the_menu(string language)
+    {
+        using var app = new ShellHarness(language).Start();
+        app.Host.Tap(LobbyScreen.SerieCloseButton);
+        app.Host.StepSeconds(0.5f);
+
+        var menuTop = app.World.FindDescendant("element_Menu")!.Rect.WorldCorners.Item3.Y;
+        var first = app.Lobby.parent_Library!.Children.First(r => !r.IsDestroyPending);
+        var featured = app.World.FindDescendant("element_Featured")!;
+        Assert.True(first.Rect.WorldCorners.Item1.Y >= menuTop, $"the first row's bottom {first.Rect.WorldCorners.Item1.Y} is under the menu's top {menuTop}");
+        Assert.True(featured.Rect.WorldCorners.Item3.Y <= app.World.ScreenSize.Y, "the featured block starts above the window");
+    }
+
+    [Theory]
     [InlineData("One. Two.", "One.")]
     [InlineData("Une lettre… puis la tempête.", "Une lettre…")]
     [InlineData("No stop at all", "No stop at all")]

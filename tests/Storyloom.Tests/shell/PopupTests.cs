@@ -41,10 +41,71 @@ public sealed class PopupTests
         app.Host.PressKey(Key.Escape);
         app.Host.StepSeconds(0.6f);
         Assert.True(lobby.element_Popup_Quit.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new Key[0], Key.Enter, false)]
+    [InlineData(new Key[0], Key.Space, false)]
+    [InlineData(new[] { Key.Tab }, Key.Enter, true)]
+    [InlineData(new[] { Key.Left }, Key.Enter, true)]
+    [InlineData(new[] { Key.Tab, Key.Tab }, Key.Enter, false)]
+    [InlineData(new[] { Key.Up, Key.Down }, Key.Space, false)]
+    public void The_quit_popup_opens_with_the_focus_on_no_and_the_keyboard_moves_it_and_presses_it(Key[] moves, Key press, bool quits)
+    {
+        using var app = new ShellHarness("en").Start();
+        var lobby = app.Lobby;
+        app.Host.PressKey(Key.Escape);
+        app.Host.StepSeconds(0.6f);
+        Assert.Equal([false, true], Rings(lobby.element_Popup_Quit!));
+
+        foreach (var move in moves)
+        {
+            app.Host.PressKey(move);
+            app.Host.Step();
+        }
+
+        app.Host.PressKey(press);
+        app.Host.Step();
+        Assert.Equal(quits, app.Host.QuitRequested);
+        Assert.Equal(quits, lobby.showquit);
+
+        // Opened again, it starts over on "no".
+        if (!quits)
+        {
+            app.Host.PressKey(Key.Escape);
+            app.Host.StepSeconds(0.6f);
+            Assert.Equal([false, true], Rings(lobby.element_Popup_Quit!));
+        }
+    }
+
+    [Fact]
+    public void A_reset_confirmation_offers_cancel_as_the_default_and_names_its_destructive_answer()
+    {
+        using var app = new ShellHarness("fr").Start();
+        var lobby = app.Lobby;
+        var deleted = 0;
+        lobby.Ask("deleteConfirm", "deleteAnswer", () => deleted++);
+        app.Host.StepSeconds(0.6f);
+        var popup = lobby._confirm!;
+        Assert.Equal(("Tout effacer", "Annuler"), (popup.YesLabel.Text, popup.NoLabel.Text));
+        Assert.Equal([false, true], Rings(popup.Panel));
+
         app.Host.PressKey(Key.Enter);
         app.Host.Step();
-        Assert.True(app.Host.QuitRequested);
+        Assert.False(popup.Panel.ActiveSelf);
+        Assert.Equal(0, deleted);
+
+        lobby.Ask("deleteConfirm", "deleteAnswer", () => deleted++);
+        app.Host.StepSeconds(0.6f);
+        app.Host.PressKey(Key.Left);
+        app.Host.Step();
+        app.Host.PressKey(Key.Enter);
+        app.Host.Step();
+        Assert.Equal(1, deleted);
     }
+
+    private static bool[] Rings(Engine.Node popup) =>
+        [.. popup.GetComponent<PopupFocus>()!.Buttons.Select(b => b.Ring.ActiveSelf)];
 
     [Theory]
     [InlineData("fr", "Réessayer")]

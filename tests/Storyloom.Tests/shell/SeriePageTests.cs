@@ -20,7 +20,7 @@ public sealed class SeriePageTests
         Assert.Equal(["Arrival", "The Letter", "The Storm"], rows.Select(r => r[2].GetComponent<Label>()!.Text));
         Assert.Equal([lobby.sprite_Refresh, null, lobby.sprite_Locked], rows.Select(r => r[3].ActiveSelf ? r[3].GetComponent<Picture>()!.Sprite : null));
         Assert.Equal(0.6f, rows[1][0][0].GetComponent<Picture>()!.FillAmount, 3);
-        Assert.Equal([Engine.Graphics.Color.White, Engine.Graphics.Color.White, ShellStyle.LockedPicture], rows.Select(r => r[0].GetComponent<Picture>()!.Color));
+        Assert.Equal([Engine.Graphics.Color.White, Engine.Graphics.Color.White, Storyloom.Style.Palette.Standard.LockedPicture], rows.Select(r => r[0].GetComponent<Picture>()!.Color));
         Assert.Equal("Ada Writer", lobby.label_Serie_AuthorAndAudio!.Text);
         Assert.Equal("A harbour, a letter, a storm.", lobby.label_Serie_Description!.Text);
 

@@ -18,7 +18,7 @@ internal static class ScreenshotCommand
 {
     public static Command Create(GlobalOptions globals)
     {
-        var arguments = new WindowArguments();
+        var arguments = new WindowArguments(placesItself: false);
         var output = new Option<FileInfo>("--out")
         {
             Description = "The PNG file to write",
@@ -45,7 +45,7 @@ internal static class ScreenshotCommand
         };
         var lobby = new Option<string?>("--lobby")
         {
-            Description = "What the lobby shows once started: series (the default), home, search, options, quit or locked",
+            Description = "What the lobby shows once started: series (the default), home, search, options, quit, confirm or locked",
             HelpName = "VIEW",
         };
         var play = new PlayOptions();
@@ -90,7 +90,7 @@ internal static class ScreenshotCommand
             var view = Shell.LobbyView.Series;
             if (result.GetValue(lobby) is { } asked && (!Enum.TryParse(asked, ignoreCase: true, out view) || !Enum.IsDefined(view) || int.TryParse(asked, out _)))
             {
-                return CommandErrors.Usage(result, $"--lobby takes series, home, search, options, quit or locked (got '{asked}')");
+                return CommandErrors.Usage(result, $"--lobby takes series, home, search, options, quit, confirm or locked (got '{asked}')");
             }
 
             var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null;

@@ -36,6 +36,9 @@ public sealed class BtnListSaves : Behaviour
     /// <summary>The store whose cloud operations and save folder the browser works on.</summary>
     public Manager_Save? Store { get; set; }
 
+    /// <summary>The words and date format shown; the log keeps its own English lines.</summary>
+    internal SaveBrowserTexts? Texts { get; set; }
+
     /// <summary>The user id the input starts with instead of this device's.</summary>
     public string? InitialUserId { get; set; }
 
@@ -71,13 +74,13 @@ public sealed class BtnListSaves : Behaviour
     /// <summary>Runs one row's operation under the overlay; the controller runs it so a listing that replaces the row cannot cut it short.</summary>
     internal void RunRowOperation(IEnumerator operation) => StartRoutine(operation);
 
-    /// <summary>Logs one line of an operation and shows it.</summary>
-    internal void Say(string line)
+    /// <summary>Logs one line of an operation and shows it in the reader's language (the text at <paramref name="key"/>).</summary>
+    internal void Say(string line, string key)
     {
         Log.Info(line);
         if (label_Status is not null)
         {
-            label_Status.Text = line;
+            label_Status.Text = Texts?[key] is { Length: > 0 } shown ? shown : line;
         }
     }
 
@@ -115,13 +118,13 @@ public sealed class BtnListSaves : Behaviour
         ShowOverlay();
         Content?.DestroyChildren();
         EmptyHint?.SetActive(false);
-        Say("Listing...");
+        Say("Listing...", "listing");
         if (Store is { } store)
         {
             yield return store.ListFromCloud(ShowListing, UserId);
         }
 
-        Say("List complete.");
+        Say("List complete.", "listed");
         HideOverlay();
     }
 
@@ -142,14 +145,14 @@ public sealed class BtnListSaves : Behaviour
 
             var row = Node.Instantiate(template_SaveFileRow, Content);
             row.Name = "SaveFileRow_" + i.ToString(CultureInfo.InvariantCulture);
-            SaveFileRow.SetTexts(row, names[i], times[i].ToString(CultureInfo.CurrentCulture));
+            SaveFileRow.SetTexts(row, names[i], Texts?.Time(times[i]) ?? times[i].ToString(CultureInfo.CurrentCulture));
             row.SetActive(true);
             shown++;
         }
 
         if (EmptyHint?.GetComponent<Label>() is { } hint)
         {
-            hint.Text = shown == 0 ? "No cloud files for this user." : "";
+            hint.Text = shown == 0 ? Texts?["noFiles"] ?? "No cloud files for this user." : "";
         }
 
         EmptyHint?.SetActive(shown == 0);

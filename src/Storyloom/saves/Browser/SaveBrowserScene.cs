@@ -45,6 +45,7 @@ public static class SaveBrowserScene
     public static void Build(Scene scene, Manager_Save? store)
     {
         scene.QuitOnEscape = true;
+        var texts = SaveBrowserTexts.For(scene.World);
         var canvas = Widgets.Canvas(scene, "Canvas_SaveBrowser");
         canvas.AddChild("Background").Stretch().AddPicture(Color.White, scene.World.Art.VerticalGradient(Night, Plum));
 
@@ -54,44 +55,45 @@ public static class SaveBrowserScene
             c.Store = store;
             c.InitialUserId = scene.Arguments.GetValueOrDefault(UserArgument);
             c.ListOnStart = string.Equals(scene.Arguments.GetValueOrDefault(ListArgument), "true", StringComparison.OrdinalIgnoreCase);
+            c.Texts = texts;
         });
 
-        var title = root.AddChild("Title").TopBand(90, -48).AddLabel("Save browser", 68, Cream, vertical: VerticalAlignment.Middle);
+        var title = root.AddChild("Title").TopBand(90, -48).AddLabel(texts["title"], 68, Cream, vertical: VerticalAlignment.Middle);
         title.FontStyle = FontStyle.Bold;
         Inset(title.Node, 60);
-        Inset(root.AddChild("Server").TopBand(44, -142).AddLabel(ServerText(store), 30, Mist, vertical: VerticalAlignment.Middle).Node, 60);
+        Inset(root.AddChild("Server").TopBand(44, -142).AddLabel(ServerText(texts, store), 30, Mist, vertical: VerticalAlignment.Middle).Node, 60);
 
-        Inset(root.AddChild("IdCaption").TopBand(40, -222).AddLabel("User id", 30, Mist, vertical: VerticalAlignment.Bottom).Node, 60);
-        var input = Widgets.TextInput(root, IdInputName, "empty: an empty user token", 34);
+        Inset(root.AddChild("IdCaption").TopBand(40, -222).AddLabel(texts["userId"], 30, Mist, vertical: VerticalAlignment.Bottom).Node, 60);
+        var input = Widgets.TextInput(root, IdInputName, texts["userIdHint"], 34);
         input.Node.AnchorAt(0, 1).At(60, -272).Size(720, 100);
-        var listButton = Widgets.Button(root, ListButtonName, "List", list.GetFilenames, Coral, 40);
+        var listButton = Widgets.Button(root, ListButtonName, texts["list"], list.GetFilenames, Coral, 40);
         listButton.Node.AnchorAt(1, 1).At(-60, -272).Size(220, 100);
 
-        var heading = root.AddChild("FilesHeading").TopBand(50, -410).AddLabel("Cloud files", 36, Cream, vertical: VerticalAlignment.Middle);
+        var heading = root.AddChild("FilesHeading").TopBand(50, -410).AddLabel(texts["files"], 36, Cream, vertical: VerticalAlignment.Middle);
         heading.FontStyle = FontStyle.Bold;
         Inset(heading.Node, 60);
-        var timeNote = root.AddChild("TimeNote").TopBand(50, -410).AddLabel("times in UTC", 28, Mist, HorizontalAlignment.Right, VerticalAlignment.Middle);
+        var timeNote = root.AddChild("TimeNote").TopBand(50, -410).AddLabel(texts["times"], 28, Mist, HorizontalAlignment.Right, VerticalAlignment.Middle);
         Inset(timeNote.Node, 60);
 
         var scroll = Widgets.ScrollView(root, "Files", spacing: 18, padding: RectOffset.All(4));
         scroll.Node.Stretch(56, 320, 56, 480);
         var content = scroll.Content!.Node;
         var empty = scroll.Node.AddChild(EmptyHintName).Stretch(24, 0, 24, 0)
-            .AddLabel("No files listed yet.<br><size=80%>Type a user id and press List.</size>", 34, Mist, HorizontalAlignment.Center, VerticalAlignment.Middle);
+            .AddLabel(texts["empty"], 34, Mist, HorizontalAlignment.Center, VerticalAlignment.Middle);
 
-        var folder = root.AddChild("SaveFolder").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 190).AddLabel(FolderText(store), 26, Mist, vertical: VerticalAlignment.Middle);
+        var folder = root.AddChild("SaveFolder").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 190).AddLabel(FolderText(texts, store), 26, Mist, vertical: VerticalAlignment.Middle);
         folder.Rect.SizeDelta = new(-120, 60);
-        var status = root.AddChild("Status").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 250).AddLabel("Ready.", 30, Cream, vertical: VerticalAlignment.Middle);
+        var status = root.AddChild("Status").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 250).AddLabel(texts["ready"], 30, Cream, vertical: VerticalAlignment.Middle);
         status.Rect.SizeDelta = new(-120, 50);
-        var open = Widgets.Button(root, OpenFolderButtonName, "Open save folder", list.OpenFolder, Slate, 36);
+        var open = Widgets.Button(root, OpenFolderButtonName, texts["openFolder"], list.OpenFolder, Slate, 36);
         open.Node.AnchorAt(0, 0).At(60, 60).Size(460, 100);
 
         list.IdInputField = input;
         list.Content = content;
-        list.template_SaveFileRow = RowTemplate(root, scene.World.Art);
+        list.template_SaveFileRow = RowTemplate(root, scene.World.Art, texts);
         list.label_Status = status;
         list.EmptyHint = empty.Node;
-        list.Overlay = BusyOverlay(root, scene.World.Art);
+        list.Overlay = BusyOverlay(root, scene.World.Art, texts);
 
         if (store is null)
         {
@@ -99,7 +101,7 @@ public static class SaveBrowserScene
         }
     }
 
-    private static Node RowTemplate(Node parent, ProceduralArt art)
+    private static Node RowTemplate(Node parent, ProceduralArt art, SaveBrowserTexts texts)
     {
         var row = parent.AddChild("template_SaveFileRow").Size(1000, 200);
         row.AddComponent<LayoutElement>(e => { e.MinHeight = 200; e.PreferredHeight = 200; });
@@ -114,10 +116,10 @@ public static class SaveBrowserScene
 
         (string Name, string Caption, Color Color)[] buttons =
         [
-            (SaveFileRow.DownloadButton, "Download", Teal),
-            (SaveFileRow.UploadButton, "Upload", Coral),
-            (SaveFileRow.DeleteButton, "Delete", Crimson),
-            (SaveFileRow.EditButton, "Open", Slate),
+            (SaveFileRow.DownloadButton, texts["download"], Teal),
+            (SaveFileRow.UploadButton, texts["upload"], Coral),
+            (SaveFileRow.DeleteButton, texts["delete"], Crimson),
+            (SaveFileRow.EditButton, texts["open"], Slate),
         ];
         var bar = row.AddChild("Buttons").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 22);
         bar.Rect.SizeDelta = new(-48, 84);
@@ -139,13 +141,13 @@ public static class SaveBrowserScene
         return row;
     }
 
-    private static Node BusyOverlay(Node parent, ProceduralArt art)
+    private static Node BusyOverlay(Node parent, ProceduralArt art, SaveBrowserTexts texts)
     {
         var overlay = parent.AddChild(OverlayName).Stretch();
         overlay.AddPicture(Night.WithAlpha(0.72f));
         var card = overlay.AddChild("Card").AnchorAt(0.5f, 0.5f).Size(560, 220);
         card.AddPicture(Cream, art.RoundedBox(28));
-        var working = card.AddChild("Label").Stretch(20, 20, 20, 20).AddLabel("Working…<br><size=70%>waiting for the cloud</size>", 44, Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var working = card.AddChild("Label").Stretch(20, 20, 20, 20).AddLabel(texts["working"], 44, Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         working.FontStyle = FontStyle.Bold;
         overlay.SetActive(false);
         return overlay;
@@ -157,18 +159,18 @@ public static class SaveBrowserScene
     }
 
     // The address without any user part: a URL may carry credentials, and the screen never shows one.
-    private static string ServerText(Manager_Save? store)
+    private static string ServerText(SaveBrowserTexts texts, Manager_Save? store)
     {
         if (store is null || !store.IsCloudOn)
         {
-            return "Cloud off: set Cloud:ServerUrl";
+            return texts["cloudOff"];
         }
 
         return Uri.TryCreate(store.serverUrl, UriKind.Absolute, out var uri)
-            ? "Cloud: " + uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.Unescaped)
-            : "Cloud: (the address is not a valid URL)";
+            ? texts.Format("cloud", uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.Unescaped))
+            : texts["cloudInvalid"];
     }
 
-    private static string FolderText(Manager_Save? store) =>
-        store is null ? "No save store" : "Save folder: " + Path.Combine(store.DataFolder, "sgv");
+    private static string FolderText(SaveBrowserTexts texts, Manager_Save? store) =>
+        store is null ? texts["noStore"] : texts.Format("folder", Path.Combine(store.DataFolder, "sgv"));
 }

@@ -33,11 +33,11 @@ public sealed class SaveFileRow : Behaviour
 
     public string TimeText => Node.Find(TimeLabel)?.GetComponent<Label>()?.Text ?? "";
 
-    public void DownloadBtn() => Run("Downloading...", "Download complete.", (store, name, user) => store.DownloadFromCloud(name, user));
+    public void DownloadBtn() => Run(("Downloading...", "downloading"), ("Download complete.", "downloaded"), (store, name, user) => store.DownloadFromCloud(name, user));
 
-    public void UploadBtn() => Run("Uploading...", "Upload complete.", (store, name, user) => store.UploadToCloud(name, user));
+    public void UploadBtn() => Run(("Uploading...", "uploading"), ("Upload complete.", "uploaded"), (store, name, user) => store.UploadToCloud(name, user));
 
-    public void DeleteBtn() => Run("Deleting...", "Delete complete.", (store, name, user) => store.DeleteFromCloud(name, user));
+    public void DeleteBtn() => Run(("Deleting...", "deleting"), ("Delete complete.", "deleted"), (store, name, user) => store.DeleteFromCloud(name, user));
 
     /// <summary>Opens the local copy of the file in the desktop's file explorer.</summary>
     public void EditBtn()
@@ -82,7 +82,7 @@ public sealed class SaveFileRow : Behaviour
 
     private void Bind(string child, Action handler) => Node.FindDescendant(child)?.GetComponent<Button>()?.OnClick.Set(handler);
 
-    private void Run(string starting, string done, Func<Manager_Save, string, string, IEnumerator> operation)
+    private void Run((string Line, string Key) starting, (string Line, string Key) done, Func<Manager_Save, string, string, IEnumerator> operation)
     {
         if (List is not { } list)
         {
@@ -92,16 +92,16 @@ public sealed class SaveFileRow : Behaviour
         list.RunRowOperation(Operation(list, starting, done, operation));
     }
 
-    private IEnumerator Operation(BtnListSaves list, string starting, string done, Func<Manager_Save, string, string, IEnumerator> operation)
+    private IEnumerator Operation(BtnListSaves list, (string Line, string Key) starting, (string Line, string Key) done, Func<Manager_Save, string, string, IEnumerator> operation)
     {
         list.ShowOverlay();
-        list.Say(starting);
+        list.Say(starting.Line, starting.Key);
         if (list.Store is { } store)
         {
             yield return operation(store, FileName, list.UserId);
         }
 
-        list.Say(done);
+        list.Say(done.Line, done.Key);
         list.HideOverlay();
     }
 }

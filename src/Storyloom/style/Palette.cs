@@ -1,0 +1,28 @@
+using Storyloom.Engine.Graphics;
+
+namespace Storyloom.Style;
+
+/// <summary>
+/// The app's colours, one night palette for the shell and the episode screen so both feel like one
+/// app. A palette is a value: a high-contrast reading swaps the whole of it, never one colour here and there.
+/// </summary>
+internal sealed record Palette
+{
+    /// <summary>The palette every shipped screen is drawn with.</summary>
+    public static Palette Standard { get; } = new();
+
+    public Color Night { get; init; } = Color.FromBytes(21, 26, 51);
+    public Color Navy { get; init; } = Color.FromBytes(31, 39, 72);
+    public Color Card { get; init; } = Color.FromBytes(40, 49, 88);
+    public Color CardHigh { get; init; } = Color.FromBytes(52, 62, 108);
+    public Color Plum { get; init; } = Color.FromBytes(90, 63, 115);
+    public Color Honey { get; init; } = Color.FromBytes(255, 217, 138);
+    public Color Amber { get; init; } = Color.FromBytes(245, 166, 75);
+    public Color Coral { get; init; } = Color.FromBytes(233, 120, 92);
+    public Color Cream { get; init; } = Color.FromBytes(251, 241, 220);
+    public Color Mist { get; init; } = Color.FromBytes(178, 184, 214);
+    public Color Ink { get; init; } = Color.FromBytes(42, 34, 56);
+
+    /// <summary>The tint of a closed episode's picture: the row's "material", taken off once the episode opens.</summary>
+    public Color LockedPicture { get; init; } = Color.FromBytes(120, 118, 140);
+}
