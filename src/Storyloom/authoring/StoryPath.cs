@@ -44,15 +44,12 @@ internal sealed class StoryPath
         var (episode, logic) = StoryWalk.Read(xml, file, carried);
         var path = new StoryPath(episode, new Coverage(file, episode));
         var walk = new StoryWalk(episode, logic, path.Coverage) { Trail = path.Trail };
-        StoryVariables.CopyVar(episode.D_Global_Init, episode.D_Global_Current);
-        StoryVariables.CopyVar(episode.D_Local_Init, episode.D_Local_Current);
-        var id = episode.idFirstPassage;
-        var from = "";
+        walk.Start();
         var slots = 0;
         var next = 0;
         while (true)
         {
-            var stop = walk.Run(id, new HashSet<string>(StringComparer.Ordinal), ref slots, from);
+            var stop = walk.Run(new HashSet<string>(StringComparer.Ordinal), ref slots);
             path.Stops.Add((stop.Id, Values(episode)));
             if (stop.Kind != WalkStopKind.Choice || slots > StoryWalk.MaxSlotsPerPath || next >= picks.Count)
             {
@@ -75,8 +72,7 @@ internal sealed class StoryPath
 
             path.Picks.Add((stop.Id, index, choices[index].text, path.Trail.Count));
             path.Coverage.Taken(stop.Id, index);
-            id = choices[index].target;
-            from = stop.Id;
+            walk.Pick(Position(stop.Offered, index));
         }
 
         StoryVariables.CopyVar(episode.D_Global_Current, path.FinalGlobals);
@@ -102,6 +98,19 @@ internal sealed class StoryPath
         const int head = 16, tail = 8;
         return parts.Count <= head + tail + 1 ? string.Join(" > ", parts)
             : string.Join(" > ", parts[..head]) + $" > … {parts.Count - head - tail} more … > " + string.Join(" > ", parts[^tail..]);
+    }
+
+    private static int Position(IReadOnlyList<int> offered, int index)
+    {
+        for (var i = 0; i < offered.Count; i++)
+        {
+            if (offered[i] == index)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private static OrderedDictionary<string, Var> Values(Episode episode)

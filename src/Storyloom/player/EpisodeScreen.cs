@@ -121,7 +121,7 @@ public static class EpisodeScreen
 
         var back = bar.AddChild(BackButton).AnchorAt(0, 1).At(136, -8).Size(100, 100);
         var backFace = back.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
-        back.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_back")).RaycastTarget = false;
+        back.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_back")).RaycastTarget = false;
         var backButton = back.AddComponent<Button>();
         backButton.Target = backFace;
         backButton.OnClick.Set(() => Manager_Episode.instance?.Rewind());
