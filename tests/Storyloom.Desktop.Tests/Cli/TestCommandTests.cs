@@ -61,7 +61,8 @@ public sealed class TestCommandTests : IDisposable
                     line 7: expect reaches gate: "gate" is not on the path
                     path: start > ask [#4 "Run to the rocks."] > rocks
             """.ReplaceLineEndings("\n"), output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.Contains("… 99979 more …", output, StringComparison.Ordinal);
+        // A ring of passages going on at once stops where it first comes round, as the player stops it.
+        Assert.Contains("path: start > ask [#1 \"Go round and round.\"] > loopa > loopb > loopa\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         Assert.EndsWith("14 cases: 0 passed, 14 failed\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 
