@@ -25,6 +25,7 @@ internal static class StoryloomCli
             LintCommand.Create(globals),
             ExploreCommand.Create(globals),
             TestCommand.Create(globals),
+            NewCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),
             CloudCommand.Create(globals),

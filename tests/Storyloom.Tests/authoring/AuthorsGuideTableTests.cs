@@ -44,24 +44,11 @@ public class AuthorsGuideTableTests
     // The rows of the guide's table under the header line given, cut into cells, the name unquoted.
     private static List<string[]> GuideTable(string header)
     {
-        var lines = File.ReadAllLines(Path.Combine(RepositoryRoot(), "docs", "authoring.md"));
+        var lines = File.ReadAllLines(Repository.File("docs", "authoring.md"));
         var start = Array.IndexOf(lines, header);
         Assert.True(start >= 0, $"docs/authoring.md has no table headed {header}");
         return [.. lines.Skip(start + 2).TakeWhile(l => l.StartsWith('|'))
             .Select(l => l.Trim('|').Split(" | ").Select(c => c.Trim()).ToArray())
             .Select(cells => (string[])[cells[0].Trim('`'), .. cells[1..]])];
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Storyloom.sln")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("the tests do not run inside the repository");
     }
 }
