@@ -95,10 +95,14 @@ public static class EpisodeScreen
         picture.RaycastTarget = false;
         var fader = node.AddComponent<OpacityGroup>();
         fader.BlocksRaycasts = false;
+        var extension = node.AddChild("Extension").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).AddPicture(StoryUnderlay.ExtensionTint);
+        extension.RaycastTarget = false;
+        extension.Node.SetActive(false);
         var underlay = node.AddComponent<StoryUnderlay>(u =>
         {
             u.picture = picture;
             u.fader = fader;
+            u.extension = extension;
         });
         node.SetActive(false);
         return underlay;

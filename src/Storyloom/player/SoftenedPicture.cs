@@ -25,7 +25,24 @@ internal static class SoftenedPicture
     public static Sprite Make(Sprite source, float aspect)
     {
         var height = HeightFor(aspect);
-        var (x0, y0, w, h) = Cover(source, (float)height / Width);
+        return Make(source, Cover(source, (float)height / Width), height, mirrored: false, " (softened)");
+    }
+
+    /// <summary>
+    /// The bottom edge of <paramref name="source"/> in the shape <paramref name="aspect"/> (height over
+    /// width), turned upside down and softened: laid under the picture, it carries it on as its
+    /// reflection, the rows nearest the edge first, so the seam does not show.
+    /// </summary>
+    public static Sprite MirroredEdge(Sprite source, float aspect)
+    {
+        var height = HeightFor(aspect);
+        var cut = Math.Clamp((int)MathF.Round(source.PixelWidth * aspect), 1, source.PixelHeight);
+        return Make(source, (source.X, source.Y + source.PixelHeight - cut, source.PixelWidth, cut), height, mirrored: true, " (mirrored edge)");
+    }
+
+    private static Sprite Make(Sprite source, (int X, int Y, int Width, int Height) area, int height, bool mirrored, string suffix)
+    {
+        var (x0, y0, w, h) = area;
         var texture = source.Texture;
         var pixels = texture.Pixels;
         var stride = texture.Width * 4;
@@ -39,7 +56,8 @@ internal static class SoftenedPicture
                 float r = 0, g = 0, b = 0, a = 0;
                 for (var sy = 0; sy < Samples; sy++)
                 {
-                    var py = y0 + (int)((ty + (sy + 0.5f) / Samples) * h / height);
+                    var row = (int)((ty + (sy + 0.5f) / Samples) * h / height);
+                    var py = y0 + (mirrored ? h - 1 - row : row);
                     py = Math.Clamp(py, 0, texture.Height - 1);
                     for (var sx = 0; sx < Samples; sx++)
                     {
@@ -85,7 +103,7 @@ internal static class SoftenedPicture
             bytes[i + 3] = ToByte(alpha * 255);
         }
 
-        return new Sprite(new Texture(source.Name + " (softened)", Width, height, bytes), source.Name + " (softened)");
+        return new Sprite(new Texture(source.Name + suffix, Width, height, bytes), source.Name + suffix);
     }
 
     /// <summary>Height in pixels of the copy for a shape of <paramref name="aspect"/> (height over width).</summary>

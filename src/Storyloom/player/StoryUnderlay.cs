@@ -18,12 +18,19 @@ internal sealed class StoryUnderlay : Component
     /// <summary>Dark enough that the fill reads as a backdrop, never as a second picture.</summary>
     public static readonly Color Dimming = new(0.42f, 0.40f, 0.46f);
 
+    /// <summary>The reflection under a full slot: near the slot's own colours, a continuation rather than a backdrop.</summary>
+    public static readonly Color ExtensionTint = new(0.86f, 0.85f, 0.88f);
+
     // Softened copies live as long as the picture they were made from, and are made once per screen shape.
     private readonly ConditionalWeakTable<Sprite, Sprite> _softened = new();
+    private readonly ConditionalWeakTable<Sprite, Sprite> _edges = new();
     private Node? _slot;
 
     public Picture? picture;
     public OpacityGroup? fader;
+
+    /// <summary>Under a full slot on a screen taller than the slot: the slot's picture carried on to the bottom edge.</summary>
+    public Picture? extension;
 
     /// <summary>The slot shown last; its background, once it arrives, fills the screen.</summary>
     public void Follow(Node slot) => _slot = slot;
@@ -50,6 +57,7 @@ internal sealed class StoryUnderlay : Component
         var wasEmpty = picture.Sprite is null || !Node.ActiveSelf;
         picture.Sprite = softened;
         picture.Color = Dimming;
+        Extend(slot, background, screenSize);
         Node.SetActive(true);
         if (wasEmpty && fader is not null)
         {
@@ -66,12 +74,68 @@ internal sealed class StoryUnderlay : Component
         Hide();
     }
 
+    /// <summary>
+    /// A full slot on a taller screen leaves a band under it: there the slot's picture goes on, its bottom
+    /// edge mirrored and softened, instead of the dimmed fill. Short slots of a split run keep the fill,
+    /// which stands for the panels still to come.
+    /// </summary>
+    private void Extend(Node slot, Sprite background, System.Numerics.Vector2 screenSize)
+    {
+        if (extension is null)
+        {
+            return;
+        }
+
+        var stacked = 0f;
+        if (slot.Parent is { } story)
+        {
+            foreach (var shown in story.Children)
+            {
+                if (shown.ActiveSelf && !shown.IsDestroyPending)
+                {
+                    stacked += shown.Rect.Size.Y;
+                }
+            }
+        }
+
+        var band = screenSize.Y - stacked;
+        var full = stacked >= SlotTemplates.DefaultSlotHeight - 0.5f;
+        extension.Node.SetActive(full && band >= 1);
+        if (!full || band < 1)
+        {
+            extension.Sprite = null;
+            return;
+        }
+
+        extension.Rect.SizeDelta = extension.Rect.SizeDelta with { Y = band };
+        extension.Sprite = Edge(background, band / screenSize.X);
+        extension.Color = ExtensionTint;
+    }
+
+    private Sprite Edge(Sprite background, float aspect)
+    {
+        if (_edges.TryGetValue(background, out var known) && known.PixelHeight == SoftenedPicture.HeightFor(aspect))
+        {
+            return known;
+        }
+
+        var made = SoftenedPicture.MirroredEdge(background, aspect);
+        _edges.AddOrUpdate(background, made);
+        return made;
+    }
+
     private void Hide()
     {
         Node.KillTweens();
         if (picture is not null)
         {
             picture.Sprite = null;
+        }
+
+        if (extension is not null)
+        {
+            extension.Sprite = null;
+            extension.Node.SetActive(false);
         }
 
         Node.SetActive(false);

@@ -55,6 +55,36 @@ public sealed class StoryUnderlayTests
         Assert.True(first.PixelWidth * first.PixelHeight < 10_000, "the softened copy is a small picture");
     }
 
+    [Theory]
+    [InlineData(1920, 0)]
+    [InlineData(2160, 240)]
+    [InlineData(2400, 480)]
+    public void Under_a_full_slot_on_a_taller_screen_the_slots_picture_goes_on_to_the_bottom_edge_mirrored(int screenHeight, float band)
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "e", background: "bg/harbour_dusk.png"), End("e")), screen: new Vector2(1080, screenHeight)).Open();
+        screen.World.BuildDrawList = true;
+        screen.Host.StepSeconds(1);
+
+        var extension = screen.Screen.underlay_Story!.extension!;
+        Assert.Equal(band > 0, extension.Node.ActiveInHierarchy);
+        if (band == 0)
+        {
+            return;
+        }
+
+        var background = BackgroundOf(screen.Slots[0]);
+        var quads = screen.World.DrawList.Quads.ToArray();
+        var quad = quads[Array.FindIndex(quads, q => ReferenceEquals(q.Texture, extension.Sprite!.Texture))];
+        Assert.Equal(Vector2.Zero, quad.BottomLeft);
+        Assert.Equal(new Vector2(1080, band), quad.TopRight);
+
+        // Its top row, next to the slot's lower edge, is that edge's colour: the picture's bottom rows, turned over.
+        var edge = new Sprite(background.Texture, background.X, background.Y + background.PixelHeight - 24, background.PixelWidth, 24);
+        var top = new Sprite(extension.Sprite!.Texture, 0, 0, extension.Sprite.PixelWidth, 1);
+        Assert.True(Vector3.Distance(MeanColour(edge), MeanColour(top)) < 40, $"the seam: {MeanColour(edge)} above, {MeanColour(top)} below");
+        Assert.True((quad.Color & 0xff) > 200, "the extension is not dimmed as the backdrop is");
+    }
+
     private static Sprite BackgroundOf(Node slot) => slot[0][0].GetComponent<Picture>()!.Sprite!;
 
     /// <summary>
