@@ -87,14 +87,18 @@ public sealed class ExplorerTests : IDisposable
     public void Every_passage_and_choice_of_the_shipped_episodes_is_covered_by_the_series_and_the_episodes_alone()
     {
         // Alone, an episode shows its fall-backs for globals no earlier episode left (a tester opening it
-        // directly); in the series, the choices those globals unlock.
+        // directly); in the series, the choices those globals unlock. An episode of the series starts
+        // from a sample of the previous one's endings, and a sample taken in the order of the exhaustive
+        // walk can miss a late choice everywhere, so seeded random walks of the series add other samples.
         var series = Explorer.Explore(new ExploreRequest { Exhaustive = true });
-        foreach (var inSeries in series)
+        var walked = SeriesSeeds.Select(seed => Explorer.Explore(new ExploreRequest { Walks = 2000, Seed = seed })).ToList();
+        for (var i = 0; i < series.Count; i++)
         {
+            var inSeries = series[i];
             var alone = Explorer.Explore(new ExploreRequest { Exhaustive = true, EpisodeFile = Path.Combine(Linter.PackagedContent, inSeries.File) })[0];
-            var neverShown = ExploreOutput.NeverShown(inSeries).Intersect(ExploreOutput.NeverShown(alone));
-            var neverTaken = ExploreOutput.NeverTaken(inSeries).Select(t => (t.Passage, t.Index))
-                .Intersect(ExploreOutput.NeverTaken(alone).Select(t => (t.Passage, t.Index)));
+            var runs = walked.Select(w => w[i]).Append(inSeries).Append(alone).ToList();
+            var neverShown = runs.Select(c => ExploreOutput.NeverShown(c)).Aggregate((a, b) => a.Intersect(b));
+            var neverTaken = runs.Select(c => ExploreOutput.NeverTaken(c).Select(t => (t.Passage, t.Index))).Aggregate((a, b) => a.Intersect(b));
 
             Assert.Empty(neverShown);
             Assert.Empty(neverTaken);
@@ -104,6 +108,8 @@ public sealed class ExplorerTests : IDisposable
             Assert.Empty(inSeries.NoChoice);
         }
     }
+
+    private static readonly int[] SeriesSeeds = [1, 2, 3, 4];
 
     [Fact]
     public void The_graph_draws_one_box_per_passage_and_marks_the_ones_never_shown()
