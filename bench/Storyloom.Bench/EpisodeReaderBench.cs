@@ -32,9 +32,11 @@ public class EpisodeReaderBench
     }
 
     [Benchmark(Baseline = true)]
-    public int BareXmlReaderPass()
+    public int BareXmlReaderPass() => BarePass(_xml);
+
+    internal static int BarePass(string xml)
     {
-        using var text = new StringReader(_xml);
+        using var text = new StringReader(xml);
         using var reader = XmlReader.Create(text, EpisodeXmlCursor.CreateSettings());
         var nodes = 0;
         while (reader.Read())
@@ -75,15 +77,17 @@ public class EpisodeReaderBench
     }
 
     [Benchmark]
-    public int ReadEpisode()
+    public int ReadEpisode() => Read(_xml);
+
+    internal static int Read(string xml)
     {
         var episode = new Episode();
-        new EpisodeReader(new StoryLogic()).ReadEpisode(_xml, episode);
+        new EpisodeReader(new StoryLogic()).ReadEpisode(xml, episode);
         return episode.D_Passage.Count;
     }
 
     /// <summary>A deterministic episode with the mix of a real one: mostly slots with texts, entities and animations, then choices, conditions, assignments and jumps.</summary>
-    private static class EpisodeText
+    internal static class EpisodeText
     {
         private static readonly string[] Words = ["la", "forêt", "était", "sombre", "et", "le", "vent", "soufflait", "entre", "les", "arbres", "«", "Alice", "»", "regarda", "derrière", "elle", "puis", "reprit", "sa", "route", "vers", "château"];
         private static readonly string[] Eases = ["inSine", "outQuad", "inOutCubic", "outBack", "linear", "outBounce"];

@@ -93,6 +93,7 @@ public sealed class EpisodeReader
             }
         }
 
+        episode.D_Passage.EnsureCapacity(episode.D_Passage.Count + passages.Count);
         for (var i = 0; i < passages.Count; i++)
         {
             StorePassage(episode, passages[i].Id, passages[i].Passage);
@@ -275,8 +276,9 @@ public sealed class EpisodeReader
 
         x.PassageId = null;
         var passage = Passage.FromOwnLists(
-            row.Type, idNext, entities ?? [], background ?? new Background(), animations ?? [], choices ?? [], branches ?? [],
-            assignments ?? [], position, scale, slotHeight, textes ?? [], transition);
+            row.Type, idNext, entities ?? EmptyList<Entity>.Instance, background ?? Background.Empty, animations ?? EmptyList<AnimPatches>.Instance,
+            choices ?? EmptyList<Choice>.Instance, branches ?? EmptyList<Condition>.Instance, assignments ?? EmptyList<string>.Instance,
+            position, scale, slotHeight, textes ?? EmptyList<Text>.Instance, transition);
         return (id, passage);
     }
 

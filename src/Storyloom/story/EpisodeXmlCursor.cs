@@ -51,6 +51,7 @@ internal sealed partial class EpisodeXmlCursor
     /// </summary>
     public static XmlReaderSettings CreateSettings() => new()
     {
+        NameTable = KnownNames(),
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         IgnoreWhitespace = true,
@@ -58,6 +59,29 @@ internal sealed partial class EpisodeXmlCursor
         IgnoreProcessingInstructions = false,
         CloseInput = false,
     };
+
+    // The element and attribute names the readers compare against. A name table that starts with
+    // these very strings hands them back as the parser's names, so every comparison of a known name
+    // ends on the first, reference, test instead of comparing characters.
+    private static readonly string[] Names =
+    [
+        "passage", "global", "local", "preload", "id", "type", "name", "src", "entities", "animations", "next", "transition",
+        "format", "height", "position", "scale", "background", "textes", "choices", "conditions", "variables", "sprite",
+        "rotation", "opacity", "tint", "image", "insert", "easeLoops", "value", "path", "ease", "easeTime", "easeLoopType",
+        "valign", "speaker", "tl_status", "text", "margin", "padding", "target", "expression", "x", "y", "z", "r", "g", "b",
+        "top", "bottom", "left", "right",
+    ];
+
+    private static NameTable KnownNames()
+    {
+        var table = new NameTable();
+        foreach (var name in Names)
+        {
+            table.Add(name);
+        }
+
+        return table;
+    }
 
     public static XmlReader CreateReader(TextReader text) => XmlReader.Create(text, CreateSettings());
 
