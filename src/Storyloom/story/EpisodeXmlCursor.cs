@@ -14,7 +14,7 @@ internal sealed partial class EpisodeXmlCursor
     private readonly IXmlLineInfo? _lineInfo;
     private readonly string? _fileName;
     private readonly bool _canReadChunks;
-    private readonly StringPool _pool = new();
+    private readonly StringPool _pool;
     private char[] _chars = new char[512];
 
     // A value longer than one chunk is kept as the chunks it was read into, then copied once into its
@@ -24,10 +24,15 @@ internal sealed partial class EpisodeXmlCursor
     private readonly List<(char[] Chars, int Length)> _spilled = [];
     private int _spilledLength;
     private string? _longValue;
+
+    // A reader that hands values over whole gives each text as a string already: kept, it becomes the
+    // record's string rather than a copy of it.
+    private string? _wholeValue;
     private string _element = "";
 
-    public EpisodeXmlCursor(XmlReader reader, string? fileName)
+    public EpisodeXmlCursor(XmlReader reader, string? fileName, StringPool? pool = null)
     {
+        _pool = pool ?? new StringPool();
         _reader = reader;
         _lineInfo = reader as IXmlLineInfo;
         _fileName = fileName;
@@ -292,7 +297,7 @@ internal sealed partial class EpisodeXmlCursor
         var text = InnerChars();
 
         // A long text already became its string when its chunks were joined.
-        return text.IsEmpty ? "" : _longValue ?? new string(text);
+        return text.IsEmpty ? "" : _longValue ?? (_wholeValue is { } whole && whole.Length == text.Length ? whole : new string(text));
     }
 
     /// <summary>The inner text (see <see cref="InnerChars"/>), one string per distinct text in the file.</summary>
@@ -301,6 +306,7 @@ internal sealed partial class EpisodeXmlCursor
     private void BeginValue()
     {
         _longValue = null;
+        _wholeValue = null;
         _spilled.Clear();
         _spilledLength = 0;
     }
@@ -338,6 +344,7 @@ internal sealed partial class EpisodeXmlCursor
         if (!_canReadChunks)
         {
             var value = _reader.Value;
+            _wholeValue = length == 0 ? value : null;
             if (length + value.Length > _chars.Length)
             {
                 Array.Resize(ref _chars, Math.Max(_chars.Length * 2, length + value.Length));
