@@ -10,7 +10,8 @@ public static class BenchProgram
     /// benchmarks use (no choices), for the whole-process scripts of bench/scripts; <c>reader-episode
     /// PASSAGES FILE</c> writes the reader benchmark's episode, and <c>xml-pass FILE</c> and
     /// <c>read-episode FILE</c> make one pass over a file (bare parser, or the real reader) for the
-    /// reader's whole-process comparison (bench/scripts/reader-process.sh).
+    /// reader's whole-process comparison (bench/scripts/reader-process.sh); <c>shipped-reads</c> reports
+    /// what one read of each shipped episode allocates and whether a collection fell inside it.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -28,6 +29,12 @@ public static class BenchProgram
         if (args is ["reader-episode", var count, var into])
         {
             File.WriteAllText(into, EpisodeReaderBench.EpisodeText.Generate(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture), seed: 7));
+            return 0;
+        }
+
+        if (args is ["shipped-reads"])
+        {
+            EpisodeReaderBench.ReportShippedReads(Console.Out);
             return 0;
         }
 

@@ -86,6 +86,32 @@ public class EpisodeReaderBench
         return episode.D_Passage.Count;
     }
 
+    /// <summary>
+    /// Reads each shipped episode after a full collection (its methods compiled by earlier reads) and
+    /// writes what the read allocated and how many collections fell inside it.
+    /// </summary>
+    internal static void ReportShippedReads(TextWriter output)
+    {
+        foreach (var file in Directory.GetFiles(Engine.WorldOptions.DefaultContentFolder, "E*-zov*.xml").Order(StringComparer.Ordinal))
+        {
+            var xml = File.ReadAllText(file);
+            for (var i = 0; i < 3; i++)
+            {
+                Read(xml);
+            }
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var collections = GC.CollectionCount(0);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var passages = Read(xml);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            collections = GC.CollectionCount(0) - collections;
+            output.WriteLine(FormattableString.Invariant($"{Path.GetFileName(file)}: {passages} passages, {allocated / 1024} KB allocated, {collections} collections"));
+        }
+    }
+
     /// <summary>A deterministic episode with the mix of a real one: mostly slots with texts, entities and animations, then choices, conditions, assignments and jumps.</summary>
     internal static class EpisodeText
     {

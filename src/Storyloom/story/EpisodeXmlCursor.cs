@@ -170,7 +170,7 @@ internal sealed partial class EpisodeXmlCursor
         var present = 0;
         while (NextAttribute())
         {
-            var index = names.IndexOf(AttributeName);
+            var index = IndexOfName(names, AttributeName);
             if (index >= 0)
             {
                 values[index] = AttributeNumber();
@@ -179,6 +179,24 @@ internal sealed partial class EpisodeXmlCursor
         }
 
         return present;
+    }
+
+    /// <summary>
+    /// Where <paramref name="name"/> stands in <paramref name="names"/>, or -1. The parser's names are
+    /// the known names' own strings (see <see cref="Names"/>), so a reference test finds them; a reader
+    /// made elsewhere may give other strings of the same text, which the ordinal search finds.
+    /// </summary>
+    private static int IndexOfName(ReadOnlySpan<string> names, string name)
+    {
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (ReferenceEquals(names[i], name))
+            {
+                return i;
+            }
+        }
+
+        return names.IndexOf(name);
     }
 
     /// <summary>An error for the first of <paramref name="names"/> whose bit is missing from <paramref name="present"/>, if any.</summary>
