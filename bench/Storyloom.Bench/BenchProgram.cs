@@ -7,7 +7,11 @@ public static class BenchProgram
     /// <summary>
     /// Runs the benchmarks; <c>startup</c> is one whole-process measurement (bench/scripts/startup.sh
     /// starts it again and again); <c>episode PASSAGES FILE</c> writes the generated episode the player
-    /// benchmarks use (no choices), for the whole-process scripts of bench/scripts.
+    /// benchmarks use (no choices), for the whole-process scripts of bench/scripts; <c>reader-episode
+    /// PASSAGES FILE</c> writes the reader benchmark's episode, and <c>xml-pass FILE</c> and
+    /// <c>read-episode FILE</c> make one pass over a file (bare parser, or the real reader) for the
+    /// reader's whole-process comparison (bench/scripts/reader-process.sh); <c>shipped-reads</c> reports
+    /// what one read of each shipped episode allocates and whether a collection fell inside it.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -20,6 +24,37 @@ public static class BenchProgram
         {
             File.WriteAllText(file, PlayerEpisodeText.Generate(int.Parse(passages, System.Globalization.CultureInfo.InvariantCulture), withChoices: false));
             return 0;
+        }
+
+        if (args is ["reader-episode", var count, var into])
+        {
+            File.WriteAllText(into, EpisodeReaderBench.EpisodeText.Generate(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture), seed: 7));
+            return 0;
+        }
+
+        if (args is ["shipped-reads"])
+        {
+            EpisodeReaderBench.ReportShippedReads(Console.Out);
+            return 0;
+        }
+
+        if (args is ["xml-pass", var xmlFile])
+        {
+            return EpisodeReaderBench.BarePass(File.ReadAllText(xmlFile)) > 0 ? 0 : 1;
+        }
+
+        if (args is ["read-episode", var episodeFile, .. var times])
+        {
+            // Several reads in one process are for a profiler: the steady state, not the first read's compilation.
+            var text = File.ReadAllText(episodeFile);
+            var reads = times is [var readCount] ? int.Parse(readCount!, System.Globalization.CultureInfo.InvariantCulture) : 1;
+            var read = 0;
+            for (var i = 0; i < reads; i++)
+            {
+                read = EpisodeReaderBench.Read(text);
+            }
+
+            return read > 0 ? 0 : 1;
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

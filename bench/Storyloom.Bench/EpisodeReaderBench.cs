@@ -32,9 +32,11 @@ public class EpisodeReaderBench
     }
 
     [Benchmark(Baseline = true)]
-    public int BareXmlReaderPass()
+    public int BareXmlReaderPass() => BarePass(_xml);
+
+    internal static int BarePass(string xml)
     {
-        using var text = new StringReader(_xml);
+        using var text = new StringReader(xml);
         using var reader = XmlReader.Create(text, EpisodeXmlCursor.CreateSettings());
         var nodes = 0;
         while (reader.Read())
@@ -75,15 +77,43 @@ public class EpisodeReaderBench
     }
 
     [Benchmark]
-    public int ReadEpisode()
+    public int ReadEpisode() => Read(_xml);
+
+    internal static int Read(string xml)
     {
         var episode = new Episode();
-        new EpisodeReader(new StoryLogic()).ReadEpisode(_xml, episode);
+        new EpisodeReader(new StoryLogic()).ReadEpisode(xml, episode);
         return episode.D_Passage.Count;
     }
 
+    /// <summary>
+    /// Reads each shipped episode after a full collection (its methods compiled by earlier reads) and
+    /// writes what the read allocated and how many collections fell inside it.
+    /// </summary>
+    internal static void ReportShippedReads(TextWriter output)
+    {
+        foreach (var file in Directory.GetFiles(Engine.WorldOptions.DefaultContentFolder, "E*-zov*.xml").Order(StringComparer.Ordinal))
+        {
+            var xml = File.ReadAllText(file);
+            for (var i = 0; i < 3; i++)
+            {
+                Read(xml);
+            }
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            var collections = GC.CollectionCount(0);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var passages = Read(xml);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            collections = GC.CollectionCount(0) - collections;
+            output.WriteLine(FormattableString.Invariant($"{Path.GetFileName(file)}: {passages} passages, {allocated / 1024} KB allocated, {collections} collections"));
+        }
+    }
+
     /// <summary>A deterministic episode with the mix of a real one: mostly slots with texts, entities and animations, then choices, conditions, assignments and jumps.</summary>
-    private static class EpisodeText
+    internal static class EpisodeText
     {
         private static readonly string[] Words = ["la", "forêt", "était", "sombre", "et", "le", "vent", "soufflait", "entre", "les", "arbres", "«", "Alice", "»", "regarda", "derrière", "elle", "puis", "reprit", "sa", "route", "vers", "château"];
         private static readonly string[] Eases = ["inSine", "outQuad", "inOutCubic", "outBack", "linear", "outBounce"];

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Text;
 using Storyloom.Logic;
+using Storyloom.Player;
 
 namespace Storyloom.Desktop.Cli;
 
@@ -23,6 +24,13 @@ internal static class EpisodeFiles
         if (!file.Exists)
         {
             return CommandErrors.Usage(result, $"{file.FullName}: no such episode file");
+        }
+
+        // The episode screen reads no more than this either; a bigger file is refused before its
+        // records fill the memory (about five bytes for each byte of file).
+        if (file.Length > EpisodeSource.MaxEpisodeFileBytes)
+        {
+            return CommandErrors.Failed(result, $"{file.FullName} is larger than {EpisodeSource.MaxEpisodeFileBytes >> 20} MB, the most that is read");
         }
 
         try
@@ -51,6 +59,11 @@ internal static class EpisodeFiles
     /// <summary>The file read as <see cref="Read"/> reads it, or null when it does not read (nothing written).</summary>
     public static Episode? TryRead(FileInfo file)
     {
+        if (file.Exists && file.Length > EpisodeSource.MaxEpisodeFileBytes)
+        {
+            return null;
+        }
+
         try
         {
             using var text = new StreamReader(file.FullName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);

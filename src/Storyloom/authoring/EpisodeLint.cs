@@ -39,9 +39,10 @@ internal sealed partial class EpisodeLint
     {
         var logic = new StoryLogic { CarriesOver = false, expressionOptions = JsOptions.Quiet };
         EpisodeReadResult read;
+        var positions = new EpisodePositions();
         try
         {
-            read = new EpisodeReader(logic).ReadEpisode(_xml, _episode, _file);
+            read = new EpisodeReader(logic).ReadEpisode(_xml, _episode, _file, positions);
         }
         catch (EpisodeReadException e)
         {
@@ -49,12 +50,7 @@ internal sealed partial class EpisodeLint
             return null;
         }
 
-        if (EpisodeSourceMap.Build(_xml) is not { } map)
-        {
-            return null;
-        }
-
-        _map = map;
+        _map = new EpisodeSourceMap(positions);
         var globals = Table(read.Globals);
         var locals = Table(read.Locals);
         foreach (var (name, type) in _context.Carried)

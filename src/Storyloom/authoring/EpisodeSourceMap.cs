@@ -1,53 +1,36 @@
-using System.Xml;
-using System.Xml.Linq;
-
 namespace Storyloom.Authoring;
 
 /// <summary>
 /// Where things stand in an episode file that the reader read without error. The reader's records
-/// keep no positions, so lint finds a finding's line by the element and text it is about.
+/// keep no positions, so lint finds a finding's line by the element and text it is about, in the
+/// position table the reader filled during its one pass over the file.
 /// </summary>
 internal sealed class EpisodeSourceMap
 {
     private static readonly (int, int) Nowhere = (0, 0);
 
-    private readonly List<(string Id, XElement Element)> _passages = [];
-    private readonly Dictionary<string, XElement> _lastById = new(StringComparer.Ordinal);
-    private readonly XDocument _document;
+    private readonly EpisodePositions _positions;
+    private readonly List<(string Id, int Element)> _passages = [];
+    private readonly Dictionary<string, int> _lastById = new(StringComparer.Ordinal);
 
-    private EpisodeSourceMap(XDocument document)
+    public EpisodeSourceMap(EpisodePositions positions)
     {
-        _document = document;
-        foreach (var element in document.Descendants("passage"))
+        _positions = positions;
+        for (var e = 0; e < positions.Count; e++)
         {
-            if (element.Attribute("id")?.Value is { } id)
+            if (positions.Name(e) == "passage" && positions.Attribute(e, "id") is { } id)
             {
-                _passages.Add((id, element));
-                _lastById[id] = element;
+                _passages.Add((id, e));
+                _lastById[id] = e;
             }
         }
     }
 
     /// <summary>Every passage element with an id, duplicates included, in document order.</summary>
-    public IEnumerable<(string Id, (int Line, int Column) At)> Passages => _passages.Select(p => (p.Id, At(p.Element)));
-
-    /// <summary>The map of a text the reader has accepted; null if it cannot be had after all.</summary>
-    public static EpisodeSourceMap? Build(string xml)
-    {
-        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(xml), settings);
-            return new EpisodeSourceMap(XDocument.Load(reader, LoadOptions.SetLineInfo));
-        }
-        catch (XmlException)
-        {
-            return null;
-        }
-    }
+    public IEnumerable<(string Id, (int Line, int Column) At)> Passages => _passages.Select(p => (p.Id, _positions.At(p.Element)));
 
     /// <summary>The start tag of the passage (the one whose content counts, for an id given twice).</summary>
-    public (int Line, int Column) Passage(string id) => _lastById.TryGetValue(id, out var e) ? At(e) : Nowhere;
+    public (int Line, int Column) Passage(string id) => _lastById.TryGetValue(id, out var e) ? _positions.At(e) : Nowhere;
 
     /// <summary>
     /// The first element named <paramref name="name"/> inside the passage whose text is
@@ -60,8 +43,15 @@ internal sealed class EpisodeSourceMap
             return Nowhere;
         }
 
-        var found = passage.Descendants(name).FirstOrDefault(e => text is null || e.Value == text);
-        return found is null ? At(passage) : At(found);
+        for (var e = passage + 1; e <= _positions.Last(passage); e++)
+        {
+            if (_positions.Name(e) == name && (text is null || _positions.Value(e) == text))
+            {
+                return _positions.At(e);
+            }
+        }
+
+        return _positions.At(passage);
     }
 
     /// <summary>The innermost element of the passage whose text holds <paramref name="text"/>; the passage's start tag when none does.</summary>
@@ -72,33 +62,55 @@ internal sealed class EpisodeSourceMap
             return Nowhere;
         }
 
-        var found = passage.Descendants().FirstOrDefault(e => !e.HasElements && e.Value.Contains(text, StringComparison.Ordinal));
-        return found is null ? At(passage) : At(found);
+        for (var e = passage + 1; e <= _positions.Last(passage); e++)
+        {
+            if (!_positions.HasElements(e) && _positions.ValueContains(e, text))
+            {
+                return _positions.At(e);
+            }
+        }
+
+        return _positions.At(passage);
     }
 
     /// <summary>The first element with this name (and attribute value) anywhere in the file.</summary>
     public (int Line, int Column) Anywhere(string name, string? attribute = null, string? value = null)
     {
-        var found = _document.Descendants(name).FirstOrDefault(e => attribute is null || e.Attribute(attribute)?.Value == value);
-        return found is null ? Nowhere : At(found);
+        for (var e = 0; e < _positions.Count; e++)
+        {
+            if (_positions.Name(e) == name && (attribute is null || _positions.Attribute(e, attribute) == value))
+            {
+                return _positions.At(e);
+            }
+        }
+
+        return Nowhere;
     }
 
     /// <summary>The declaration of a global variable by its name; the <c>global</c> element when none names it.</summary>
     public (int Line, int Column) GlobalDeclaration(string name)
     {
-        var found = _document.Descendants().FirstOrDefault(e => e.Parent?.Name.LocalName == "global" && e.Attribute("name")?.Value == name)
-            ?? _document.Descendants("global").FirstOrDefault();
-        return found is null ? Nowhere : At(found);
+        for (var e = 0; e < _positions.Count; e++)
+        {
+            if (_positions.Parent(e) is var parent and >= 0 && _positions.Name(parent) == "global" && _positions.Attribute(e, "name") == name)
+            {
+                return _positions.At(e);
+            }
+        }
+
+        return Anywhere("global");
     }
 
     /// <summary>Every element with this name outside any passage, in document order.</summary>
-    public IEnumerable<(int Line, int Column)> Declarations(string name) =>
-        _document.Descendants(name).Where(e => !e.Ancestors("passage").Any()).Select(At);
-
-    private static (int Line, int Column) At(XElement element)
+    public IEnumerable<(int Line, int Column)> Declarations(string name)
     {
-        IXmlLineInfo info = element;
-        return info.HasLineInfo() ? (info.LineNumber, info.LinePosition) : Nowhere;
+        for (var e = 0; e < _positions.Count; e++)
+        {
+            if (_positions.Name(e) == name && _positions.EnclosingPassage(e) < 0)
+            {
+                yield return _positions.At(e);
+            }
+        }
     }
 
     /// <summary>
@@ -107,37 +119,42 @@ internal sealed class EpisodeSourceMap
     /// </summary>
     public IEnumerable<(string Element, string What, string Word, (int Line, int Column) At, string? Passage)> Words()
     {
-        foreach (var e in _document.Descendants())
+        for (var e = 0; e < _positions.Count; e++)
         {
-            var passage = e.Name.LocalName == "passage" ? e.Attribute("id")?.Value : e.Ancestors("passage").FirstOrDefault()?.Attribute("id")?.Value;
-            switch (e.Name.LocalName)
+            var name = _positions.Name(e);
+            var enclosing = _positions.EnclosingPassage(e);
+            var passage = name == "passage" ? _positions.Attribute(e, "id") : enclosing >= 0 ? _positions.Attribute(enclosing, "id") : null;
+            var at = _positions.At(e);
+            switch (name)
             {
-                case "passage" when e.Attribute("type") is { } type:
-                    yield return ("passage", "type", type.Value, At(e), passage);
+                case "passage" when _positions.Attribute(e, "type") is { } type:
+                    yield return ("passage", "type", type, at, passage);
                     break;
-                case "next" when e.Attribute("transition") is { } transition:
-                    yield return ("next", "transition", transition.Value, At(e), passage);
+                case "next" when _positions.Attribute(e, "transition") is { } transition:
+                    yield return ("next", "transition", transition, at, passage);
                     break;
-                case "valign" or "tl_status" when !e.HasElements:
-                    yield return (e.Name.LocalName, e.Name.LocalName, e.Value, At(e), passage);
+                case "valign" or "tl_status" when !_positions.HasElements(e):
+                    yield return (name, name, _positions.Value(e), at, passage);
                     break;
             }
 
-            if (e.Parent?.Name.LocalName is "global" or "local" && passage is null && e.Attribute("type") is { } varType)
+            var parent = _positions.Parent(e);
+            var parentName = parent >= 0 ? _positions.Name(parent) : null;
+            if (parentName is "global" or "local" && passage is null && _positions.Attribute(e, "type") is { } varType)
             {
-                yield return ("var", "type", varType.Value, At(e), null);
+                yield return ("var", "type", varType, at, null);
             }
 
-            if (e.Parent?.Name.LocalName == "animations")
+            if (parentName == "animations")
             {
-                if (e.Attribute("ease") is { } ease)
+                if (_positions.Attribute(e, "ease") is { } ease)
                 {
-                    yield return ("animation", "ease", ease.Value, At(e), passage);
+                    yield return ("animation", "ease", ease, at, passage);
                 }
 
-                if (e.Attribute("easeLoopType") is { } loop)
+                if (_positions.Attribute(e, "easeLoopType") is { } loop)
                 {
-                    yield return ("animation", "easeLoopType", loop.Value, At(e), passage);
+                    yield return ("animation", "easeLoopType", loop, at, passage);
                 }
             }
         }

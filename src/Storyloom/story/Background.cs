@@ -13,6 +13,12 @@ public sealed class Background
     {
     }
 
+    /// <summary>
+    /// One empty background that the passages read without one share (nothing changes a passage's
+    /// background in place; a new one replaces it).
+    /// </summary>
+    internal static Background Empty { get; } = new();
+
     public Background(string? _name, Vector3 _position, Vector3 _scale)
     {
         name = _name;

@@ -33,6 +33,25 @@ public sealed class Choice
         conditions = _conditions;
     }
 
+    /// <summary>
+    /// A choice that takes the given entity list as its own, for a reader whose freshly read list
+    /// nobody else holds: the choice the constructor builds, without copying every entity twice.
+    /// </summary>
+    internal static Choice FromOwnEntities(string _text, string _target, Vector3 _position, Vector3 _scale, Background _background, List<Entity> _entities, int _height, Margin _margin, Variables.TextVerticalAlign _vAlign, Variables.TraductionStatus _tl_status, Condition[] _conditions) => new()
+    {
+        text = _text,
+        target = _target,
+        position = _position,
+        scale = _scale,
+        background = _background,
+        L_Entities = _entities,
+        height = _height,
+        margin = _margin,
+        vAlign = _vAlign,
+        tl_status = _tl_status,
+        conditions = _conditions,
+    };
+
     /// <summary>Label of the choice button.</summary>
     public string text { get; set; } = "";
 

@@ -16,19 +16,23 @@ internal static class EpisodeElements
     private static readonly string[] TintNames = ["r", "g", "b"];
     private static readonly string[] SideNames = ["top", "bottom", "left", "right"];
 
+    /// <summary>The items of a list element; an element without items gives the shared empty list.</summary>
     internal static List<T> ReadList<T>(EpisodeXmlCursor x, Func<EpisodeXmlCursor, T> readItem)
     {
         var list = x.Name;
-        var items = new List<T>();
+        List<T>? items = null;
         if (x.EnterElement())
         {
             while (x.NextChild(list))
             {
-                items.Add(readItem(x));
+                var item = readItem(x);
+
+                // Most lists hold one to three items: sized for a few, not for List's growth from four.
+                (items ??= new List<T>(2)).Add(item);
             }
         }
 
-        return items;
+        return items ?? EmptyList<T>.Instance;
     }
 
     internal static List<Entity> ReadEntities(EpisodeXmlCursor x) => ReadList(x, ReadEntity);
@@ -347,7 +351,7 @@ internal static class EpisodeElements
         var choiceEntities = entities ?? throw Missing(x, at, element, "entities");
         var choiceBackground = background ?? throw Missing(x, at, element, "background");
         var choiceMargin = margin ?? throw Missing(x, at, element, "margin");
-        return new Choice(
+        return Choice.FromOwnEntities(
             text ?? throw Missing(x, at, element, "text"),
             target ?? throw Missing(x, at, element, "target"),
             position ?? Vector3.Zero,

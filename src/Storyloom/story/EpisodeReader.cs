@@ -39,15 +39,26 @@ public sealed class EpisodeReader
     }
 
     /// <inheritdoc cref="ReadEpisode(string, Episode, string?)"/>
-    public EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName = null)
+    public EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName = null) => ReadEpisode(xml, episode, fileName, positions: null);
+
+    /// <inheritdoc cref="ReadEpisode(string, Episode, string?)"/>
+    /// <param name="positions">Filled, as the text is read, with where every element stands (for the author tools).</param>
+    internal EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName, EpisodePositions? positions)
+    {
+        using var text = new StringReader(xml);
+        return ReadEpisode(text, episode, fileName, positions);
+    }
+
+    private EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions)
     {
         var passages = new List<(string Id, Passage Passage)>();
         var globals = new List<IReadOnlyList<VariableDeclaration>>();
         var locals = new List<IReadOnlyList<VariableDeclaration>>();
         IReadOnlyList<string>? preload = null;
 
-        using var reader = EpisodeXmlCursor.CreateReader(xml);
-        var x = new EpisodeXmlCursor(reader, fileName);
+        var pool = new StringPool();
+        using var reader = positions is null ? EpisodeXmlCursor.CreateReader(xml) : new PositionRecordingReader(EpisodeXmlCursor.CreateReader(xml), positions, pool);
+        var x = new EpisodeXmlCursor(reader, fileName, pool);
         try
         {
             // Elements count by name wherever they stand; the root is not examined.
@@ -93,6 +104,7 @@ public sealed class EpisodeReader
             }
         }
 
+        episode.D_Passage.EnsureCapacity(episode.D_Passage.Count + passages.Count);
         for (var i = 0; i < passages.Count; i++)
         {
             StorePassage(episode, passages[i].Id, passages[i].Passage);
@@ -275,8 +287,9 @@ public sealed class EpisodeReader
 
         x.PassageId = null;
         var passage = Passage.FromOwnLists(
-            row.Type, idNext, entities ?? [], background ?? new Background(), animations ?? [], choices ?? [], branches ?? [],
-            assignments ?? [], position, scale, slotHeight, textes ?? [], transition);
+            row.Type, idNext, entities ?? EmptyList<Entity>.Instance, background ?? Background.Empty, animations ?? EmptyList<AnimPatches>.Instance,
+            choices ?? EmptyList<Choice>.Instance, branches ?? EmptyList<Condition>.Instance, assignments ?? EmptyList<string>.Instance,
+            position, scale, slotHeight, textes ?? EmptyList<Text>.Instance, transition);
         return (id, passage);
     }
 

@@ -14,7 +14,7 @@ internal sealed partial class EpisodeXmlCursor
     private readonly IXmlLineInfo? _lineInfo;
     private readonly string? _fileName;
     private readonly bool _canReadChunks;
-    private readonly StringPool _pool = new();
+    private readonly StringPool _pool;
     private char[] _chars = new char[512];
 
     // A value longer than one chunk is kept as the chunks it was read into, then copied once into its
@@ -24,10 +24,15 @@ internal sealed partial class EpisodeXmlCursor
     private readonly List<(char[] Chars, int Length)> _spilled = [];
     private int _spilledLength;
     private string? _longValue;
+
+    // A reader that hands values over whole gives each text as a string already: kept, it becomes the
+    // record's string rather than a copy of it.
+    private string? _wholeValue;
     private string _element = "";
 
-    public EpisodeXmlCursor(XmlReader reader, string? fileName)
+    public EpisodeXmlCursor(XmlReader reader, string? fileName, StringPool? pool = null)
     {
+        _pool = pool ?? new StringPool();
         _reader = reader;
         _lineInfo = reader as IXmlLineInfo;
         _fileName = fileName;
@@ -51,6 +56,7 @@ internal sealed partial class EpisodeXmlCursor
     /// </summary>
     public static XmlReaderSettings CreateSettings() => new()
     {
+        NameTable = KnownNames(),
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         IgnoreWhitespace = true,
@@ -58,6 +64,29 @@ internal sealed partial class EpisodeXmlCursor
         IgnoreProcessingInstructions = false,
         CloseInput = false,
     };
+
+    // The element and attribute names the readers compare against. A name table that starts with
+    // these very strings hands them back as the parser's names, so every comparison of a known name
+    // ends on the first, reference, test instead of comparing characters.
+    private static readonly string[] Names =
+    [
+        "passage", "global", "local", "preload", "id", "type", "name", "src", "entities", "animations", "next", "transition",
+        "format", "height", "position", "scale", "background", "textes", "choices", "conditions", "variables", "sprite",
+        "rotation", "opacity", "tint", "image", "insert", "easeLoops", "value", "path", "ease", "easeTime", "easeLoopType",
+        "valign", "speaker", "tl_status", "text", "margin", "padding", "target", "expression", "x", "y", "z", "r", "g", "b",
+        "top", "bottom", "left", "right",
+    ];
+
+    private static NameTable KnownNames()
+    {
+        var table = new NameTable();
+        foreach (var name in Names)
+        {
+            table.Add(name);
+        }
+
+        return table;
+    }
 
     public static XmlReader CreateReader(TextReader text) => XmlReader.Create(text, CreateSettings());
 
@@ -141,7 +170,7 @@ internal sealed partial class EpisodeXmlCursor
         var present = 0;
         while (NextAttribute())
         {
-            var index = names.IndexOf(AttributeName);
+            var index = IndexOfName(names, AttributeName);
             if (index >= 0)
             {
                 values[index] = AttributeNumber();
@@ -150,6 +179,24 @@ internal sealed partial class EpisodeXmlCursor
         }
 
         return present;
+    }
+
+    /// <summary>
+    /// Where <paramref name="name"/> stands in <paramref name="names"/>, or -1. The parser's names are
+    /// the known names' own strings (see <see cref="Names"/>), so a reference test finds them; a reader
+    /// made elsewhere may give other strings of the same text, which the ordinal search finds.
+    /// </summary>
+    private static int IndexOfName(ReadOnlySpan<string> names, string name)
+    {
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (ReferenceEquals(names[i], name))
+            {
+                return i;
+            }
+        }
+
+        return names.IndexOf(name);
     }
 
     /// <summary>An error for the first of <paramref name="names"/> whose bit is missing from <paramref name="present"/>, if any.</summary>
@@ -268,7 +315,7 @@ internal sealed partial class EpisodeXmlCursor
         var text = InnerChars();
 
         // A long text already became its string when its chunks were joined.
-        return text.IsEmpty ? "" : _longValue ?? new string(text);
+        return text.IsEmpty ? "" : _longValue ?? (_wholeValue is { } whole && whole.Length == text.Length ? whole : new string(text));
     }
 
     /// <summary>The inner text (see <see cref="InnerChars"/>), one string per distinct text in the file.</summary>
@@ -277,6 +324,7 @@ internal sealed partial class EpisodeXmlCursor
     private void BeginValue()
     {
         _longValue = null;
+        _wholeValue = null;
         _spilled.Clear();
         _spilledLength = 0;
     }
@@ -314,6 +362,7 @@ internal sealed partial class EpisodeXmlCursor
         if (!_canReadChunks)
         {
             var value = _reader.Value;
+            _wholeValue = length == 0 ? value : null;
             if (length + value.Length > _chars.Length)
             {
                 Array.Resize(ref _chars, Math.Max(_chars.Length * 2, length + value.Length));

@@ -79,6 +79,22 @@ public sealed class ReadCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_file_larger_than_the_episode_screen_reads_is_refused_before_it_is_read()
+    {
+        var file = Path.Combine(_folder.FullName, "E9-zov.xml");
+        using (var stream = File.Create(file))
+        {
+            // Sparse: the size is all that is looked at.
+            stream.SetLength(Player.EpisodeSource.MaxEpisodeFileBytes + 1L);
+        }
+
+        var (exit, output, error) = Run("read", file);
+
+        Assert.Equal((ExitCodes.Failed, ""), (exit, output));
+        Assert.StartsWith($"error: {file} is larger than 64 MB, the most that is read", error);
+    }
+
+    [Fact]
     public void A_missing_file_is_a_usage_error_with_exit_code_2()
     {
         var missing = Path.Combine(_folder.FullName, "E9-zov.xml");

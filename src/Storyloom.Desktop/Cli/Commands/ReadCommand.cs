@@ -19,7 +19,13 @@ internal static class ReadCommand
             var status = EpisodeFiles.Read(result, result.GetRequiredValue(file), out var episode);
             if (status == ExitCodes.Ok)
             {
-                result.InvocationConfiguration.Output.WriteLine(StoryJson.Serialize(episode, indented: true));
+                var output = result.InvocationConfiguration.Output;
+                using (var json = new TextWriterStream(output))
+                {
+                    StoryJson.Serialize(json, episode, indented: true);
+                }
+
+                output.WriteLine();
             }
 
             return status;
