@@ -17,6 +17,7 @@ public static class EpisodeScreen
     public const string HomeButton = "button_Home";
     public const string DeadEndHomeButton = "button_DeadEndHome";
     public const string BackButton = "button_Back";
+    public const string TryAgainButton = "button_TryAgain";
     private const string LoadingTitle = "label_LoadingTitle";
 
     public static void Build(Scene scene, EpisodeScreenSetup setup)
@@ -138,7 +139,7 @@ public static class EpisodeScreen
         return notice;
     }
 
-    /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home.</summary>
+    /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home, and "Try again" where a choice led there.</summary>
     private static Node DeadEndHint(World world, Node canvas)
     {
         var hint = canvas.AddChild("element_DeadEnd").Anchors(0, 0, 1, 0).Pivot(0.5f, 0).At(0, 70);
@@ -154,6 +155,16 @@ public static class EpisodeScreen
         var button = home.AddComponent<Button>();
         button.Target = home.GetComponent<Picture>();
         button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
+
+        // Beside the way home once there is a choice to go back to (placed when the hint is shown).
+        var again = hint.AddChild(TryAgainButton).AnchorAt(0.5f, 0).At(0, 34).Size(560, 112);
+        again.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
+        again.AddChild("label_TryAgain").Stretch(30, 0, 30, 0)
+            .AddLabel("Try again", 42, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
+        var retry = again.AddComponent<Button>();
+        retry.Target = again.GetComponent<Picture>();
+        retry.OnClick.Set(() => Manager_Episode.instance?.Rewind());
+        again.SetActive(false);
         hint.SetActive(false);
         return hint;
     }

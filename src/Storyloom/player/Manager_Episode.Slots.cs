@@ -113,7 +113,10 @@ public partial class Manager_Episode
         {
             Caption(element_DeadEnd, "label_DeadEnd", language, "deadEnd");
             Caption(element_DeadEnd, "label_Home", language, "home");
+            Caption(element_DeadEnd, "label_TryAgain", language, "tryAgain");
         }
+
+        PlaceDeadEndButtons(element_DeadEnd, CanRewind);
 
         element_DeadEnd.SetActive(true);
         if (element_DeadEnd.GetComponent<OpacityGroup>() is { } group)
@@ -121,6 +124,23 @@ public partial class Manager_Episode
             group.Alpha = 0;
             group.TweenAlpha(1, 0.6f).SetDelay(0.8f);
         }
+    }
+
+    /// <summary>The way home alone in the middle, or "Try again" and the way home side by side.</summary>
+    private static void PlaceDeadEndButtons(Node hint, bool tryAgain)
+    {
+        if (hint.FindDescendant(EpisodeScreen.TryAgainButton) is not { } again || hint.FindDescendant(EpisodeScreen.DeadEndHomeButton) is not { } home)
+        {
+            return;
+        }
+
+        again.SetActive(tryAgain);
+        var width = tryAgain ? 440f : 560f;
+        var offset = tryAgain ? 236f : 0f;
+        home.Rect.SizeDelta = new Vector2(width, 112);
+        home.Rect.AnchoredPosition = new Vector2(offset, 34);
+        again.Rect.SizeDelta = new Vector2(width, 112);
+        again.Rect.AnchoredPosition = new Vector2(-offset, 34);
     }
 
     private static void Caption(Node parent, string name, string language, string key)
