@@ -18,6 +18,7 @@ public static class EpisodeScreen
     public const string DeadEndHomeButton = "button_DeadEndHome";
     public const string BackButton = "button_Back";
     public const string TryAgainButton = "button_TryAgain";
+    public const string HistoryButton = "button_History";
     private const string LoadingTitle = "label_LoadingTitle";
 
     public static void Build(Scene scene, EpisodeScreenSetup setup)
@@ -35,6 +36,7 @@ public static class EpisodeScreen
 
         var deadEnd = DeadEndHint(world, canvas);
         var back = TopBar(world, canvas);
+        var history = HistoryPanelTemplate.Build(world, canvas, () => Manager_Episode.instance?.CloseHistory());
         var saveNotice = SaveNotice(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
@@ -59,6 +61,7 @@ public static class EpisodeScreen
             m.label_LoadingTitle = loading.FindDescendant(LoadingTitle)?.GetComponent<Label>();
             m.element_DeadEnd = deadEnd;
             m.element_Back = back;
+            m.element_History = history;
             m.element_SaveNotice = saveNotice;
             m.template_Slot = SlotTemplates.Slot();
             m.template_Background = SlotTemplates.PictureElement("Background");
@@ -124,6 +127,13 @@ public static class EpisodeScreen
         backButton.Target = backFace;
         backButton.OnClick.Set(() => Manager_Episode.instance?.Rewind());
         back.SetActive(false);
+
+        var book = bar.AddChild(HistoryButton).AnchorAt(1, 1).At(-20, -8).Pivot(1, 1).Size(100, 100);
+        var bookFace = book.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
+        book.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_book")).RaycastTarget = false;
+        var bookButton = book.AddComponent<Button>();
+        bookButton.Target = bookFace;
+        bookButton.OnClick.Set(() => Manager_Episode.instance?.OpenHistory());
         return back;
     }
 

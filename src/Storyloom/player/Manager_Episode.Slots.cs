@@ -35,7 +35,8 @@ public partial class Manager_Episode
     /// the background and the entities, one label per text, placed by the passage's margins and
     /// paddings, and its animations handed to the slot's runner.
     /// </summary>
-    private void DisplaySlot(string idSlot, Passage passage)
+    /// <returns>The slot's texts as shown.</returns>
+    private List<string> DisplaySlot(string idSlot, Passage passage)
     {
         var root = Node.Instantiate(template_Slot!, parent_StoryContainer);
         var runner = root.GetComponent<Manager_Slot>()!;
@@ -99,6 +100,7 @@ public partial class Manager_Episode
         }
 
         observer?.SlotBuilt(idSlot, passage.type, shown);
+        return shown;
     }
 
     /// <summary>Brings in the dead-end hint, in the reader's language, a moment after the dead end shows.</summary>
