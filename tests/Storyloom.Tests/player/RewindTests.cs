@@ -125,11 +125,14 @@ public sealed class RewindTests
             first.Tap();
             first.Screen.RewindFile!.WaitForWrites();
             folder = first.Folder;
-            File.WriteAllText(first.Screen.RewindFile.FullPath, "{ \"version\": 1, \"points\": [ { \"panel\": ");
+            var path = first.Screen.RewindFile.FullPath;
 
-            // A second screen on the same folder resumes at "la" and reads the damaged history.
+            // A second screen on the same folder resumes at "la" and reads the history, damaged
+            // once the first screen has written it for the last time.
             Variables.isAReplay = false;
             first.World.Scenes.ReloadActive();
+            first.Host.Step();
+            File.WriteAllText(path, "{ \"version\": 1, \"points\": [ { \"panel\": ");
             first.Host.StepFrames(10);
             Assert.Equal("la", first.Screen.idCurrentPassage);
             Assert.Equal(0, first.Screen.RewindHistory.Count);
@@ -155,6 +158,66 @@ public sealed class RewindTests
         Assert.Equal(RewindHistory.MaxPoints, history.Count);
         Assert.Equal(5, history.Points[0].Snapshot.Globals.Values.Single(v => v.Name == "count").Int);
     }
+
+    [Fact]
+    public void The_history_lists_the_slots_read_and_the_picks_and_goes_back_from_a_pick()
+    {
+        using var screen = new EpisodeScreenHarness(TwoChoices, language: "fr").Open();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+        screen.Tap();
+        screen.Host.StepSeconds(0.3f);
+
+        screen.Host.PressKey(Key.H);
+        screen.Host.StepFrames(3);
+        Assert.True(screen.Screen.HistoryOpen);
+        var rows = History(screen);
+        Assert.Equal(["Row", "Row", "Pick", "Row"], rows.Select(r => r.Name));
+        Assert.Equal("Historique", screen.Screen.element_History!.FindDescendant("label_HistoryTitle")!.GetComponent<Engine.Ui.Label>()!.Text);
+        Assert.Contains("Left", rows[2].FindDescendant("Text")!.GetComponent<Engine.Ui.Label>()!.Text, StringComparison.Ordinal);
+
+        // Taps on the open history never reach the story, and Escape closes it without leaving.
+        screen.Tap();
+        Assert.Equal("q2", screen.Panel!.id);
+        screen.Host.PressKey(Key.Escape);
+        screen.Host.StepFrames(2);
+        Assert.False(screen.Screen.HistoryOpen);
+        Assert.Equal(SceneNumbers.Episode, screen.World.Scenes.ActiveIndex);
+
+        screen.Screen.OpenHistory();
+        screen.Host.StepFrames(3);
+        var goBack = History(screen)[2].FindDescendant("button_GoBackHere")!;
+        screen.Host.Tap(Engine.Hosting.HeadlessHost.ScreenCenter(goBack));
+        screen.Host.StepFrames(2);
+        Assert.False(screen.Screen.HistoryOpen);
+        Assert.Equal("q1", screen.Panel!.id);
+        Assert.Equal(0, Variables.episode!.D_Global_Current["score"].valueInt);
+        Assert.Equal(["a", "b"], screen.Screen.RewindHistory.Read.Select(r => r.Id));
+    }
+
+    [Fact]
+    public void A_resumed_reading_keeps_the_history_and_the_way_back_from_before_the_restart()
+    {
+        using var screen = new EpisodeScreenHarness(TwoChoices).Open();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+
+        // The app closes and opens again on the same folder: the screen resumes on "la".
+        Variables.isAReplay = false;
+        screen.World.Scenes.ReloadActive();
+        screen.Host.StepFrames(10);
+        Assert.Equal("la", screen.Screen.idCurrentPassage);
+        Assert.Equal(["a", "b", "q1", "la"], screen.Screen.RewindHistory.Read.Select(r => r.Id));
+
+        Assert.True(screen.Screen.Rewind());
+        Assert.Equal("q1", screen.Panel!.id);
+        Assert.Equal(["Slot_b"], screen.SlotNames);
+    }
+
+    private static List<Engine.Node> History(EpisodeScreenHarness screen) =>
+        [.. screen.Screen.element_History!.FindDescendant("scroll_History")!.GetComponent<Engine.Ui.ScrollView>()!.Content!.Node.Children.Where(n => !n.IsDestroyPending)];
 
     private static void Back(EpisodeScreenHarness screen, string control)
     {
