@@ -54,6 +54,9 @@ internal sealed class EpisodeDriver : IEpisodeObserver
 
     public DriverState State { get; private set; }
 
+    /// <summary>Done to the screen once the stop point is reached (a screenshot opens a panel there).</summary>
+    public Action<Manager_Episode>? AtStopPoint { get; init; }
+
     /// <summary>What went wrong, for a driver that is stuck or was given a bad choice list.</summary>
     public string? Problem { get; private set; }
 
@@ -98,7 +101,7 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         {
             if (_maxTaps is { } maxTaps && Taps >= maxTaps)
             {
-                State = DriverState.StopPoint;
+                Stop(screen);
                 return;
             }
 
@@ -265,7 +268,7 @@ internal sealed class EpisodeDriver : IEpisodeObserver
     {
         if (_stopAtUnlistedChoice && _chosen >= _choose.Count)
         {
-            State = DriverState.StopPoint;
+            Stop(Manager_Episode.instance);
             return;
         }
 
@@ -291,6 +294,15 @@ internal sealed class EpisodeDriver : IEpisodeObserver
 
         _chosen++;
         Press(input, HeadlessHost.ScreenCenter(panel.miniManager_Choice[number - 1].Node));
+    }
+
+    private void Stop(Manager_Episode? screen)
+    {
+        State = DriverState.StopPoint;
+        if (screen is not null)
+        {
+            AtStopPoint?.Invoke(screen);
+        }
     }
 
     /// <summary>Counts one more tap or pick; false (and stopped) when the allowed number is reached.</summary>

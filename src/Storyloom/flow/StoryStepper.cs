@@ -76,6 +76,9 @@ public sealed class StoryStepper
     /// <summary>The choice panel on screen, until the tap after its pick.</summary>
     public string? PanelId => _panelId;
 
+    /// <summary>The places, in the panel's list, of the choices it offers.</summary>
+    public IReadOnlyList<int> PanelOffered => _panelOffered;
+
     /// <summary>Gos started so far: a delayed step that finds another number here was overtaken.</summary>
     public int Goes { get; private set; }
 

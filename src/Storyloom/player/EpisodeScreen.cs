@@ -18,6 +18,8 @@ public static class EpisodeScreen
     public const string HomeButton = "button_Home";
     public const string DeadEndHomeButton = "button_DeadEndHome";
     public const string BackButton = "button_Back";
+    public const string TryAgainButton = "button_TryAgain";
+    public const string HistoryButton = "button_History";
     private const string LoadingTitle = "label_LoadingTitle";
 
     public static void Build(Scene scene, EpisodeScreenSetup setup)
@@ -36,6 +38,7 @@ public static class EpisodeScreen
 
         var deadEnd = DeadEndHint(world, canvas);
         var back = TopBar(world, canvas);
+        var history = HistoryPanelTemplate.Build(world, canvas, () => Manager_Episode.instance?.CloseHistory());
         var saveNotice = SaveNotice(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
@@ -60,6 +63,7 @@ public static class EpisodeScreen
             m.label_LoadingTitle = loading.FindDescendant(LoadingTitle)?.GetComponent<Label>();
             m.element_DeadEnd = deadEnd;
             m.element_Back = back;
+            m.element_History = history;
             m.element_SaveNotice = saveNotice;
             m.template_Slot = SlotTemplates.Slot();
             m.template_Background = SlotTemplates.PictureElement("Background");
@@ -130,6 +134,13 @@ public static class EpisodeScreen
         backButton.Target = backFace;
         backButton.OnClick.Set(() => Manager_Episode.instance?.Rewind());
         back.SetActive(false);
+
+        var book = bar.AddChild(HistoryButton).AnchorAt(1, 1).At(-20, -8).Pivot(1, 1).Size(100, 100);
+        var bookFace = book.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
+        book.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_book")).RaycastTarget = false;
+        var bookButton = book.AddComponent<Button>();
+        bookButton.Target = bookFace;
+        bookButton.OnClick.Set(() => Manager_Episode.instance?.OpenHistory());
         return back;
     }
 
@@ -152,7 +163,7 @@ public static class EpisodeScreen
     /// <summary>The dead-end panel's height, in layout units.</summary>
     internal const float DeadEndPanelHeight = 250;
 
-    /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home.</summary>
+    /// <summary>A dead end keeps no way forward: once it is shown, this says so and offers the way home, and "Try again" where a choice led there.</summary>
     private static Node DeadEndHint(World world, Node canvas)
     {
         var theme = Theme.Of(world);
@@ -169,6 +180,16 @@ public static class EpisodeScreen
         var button = home.AddComponent<Button>();
         button.Target = home.GetComponent<Picture>();
         button.OnClick.Set(() => Manager_Episode.instance?.OnClick_Home());
+
+        // Beside the way home once there is a choice to go back to (placed when the hint is shown).
+        var again = hint.AddChild(TryAgainButton).AnchorAt(0.5f, 0).At(0, 34).Size(560, 112);
+        again.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
+        again.AddChild("label_TryAgain").Stretch(30, 0, 30, 0)
+            .AddLabel("Try again", 42, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
+        var retry = again.AddComponent<Button>();
+        retry.Target = again.GetComponent<Picture>();
+        retry.OnClick.Set(() => Manager_Episode.instance?.Rewind());
+        again.SetActive(false);
         hint.SetActive(false);
         return hint;
     }

@@ -13,6 +13,9 @@ public partial class Manager_Episode
     private readonly List<string> _slotsOnScreen = [];
     private RewindHistoryFile? _rewindFile;
 
+    // The first slot of a resumed reading is the one it was left on, which the history already holds.
+    private bool _resumed;
+
     /// <summary>The choice panels of this reading, where the way back leads.</summary>
     public RewindHistory RewindHistory => _rewind;
 
@@ -102,7 +105,8 @@ public partial class Manager_Episode
         }
         else if (_rewindFile is not null)
         {
-            _rewind.Load(_rewindFile.Read(episode));
+            _rewindFile.Read(episode, _rewind);
+            _resumed = true;
         }
 
         ShowBackButton();
@@ -110,7 +114,36 @@ public partial class Manager_Episode
 
     private void RecordChoicePoint()
     {
-        _rewind.Record(new RewindPoint(Stepper.Snapshot(), [.. _slotsOnScreen]));
+        _rewind.Record(new RewindPoint(Stepper.Snapshot(), [.. _slotsOnScreen], _rewind.Read.Count));
+        _rewindFile?.Save(_rewind);
+    }
+
+    /// <summary>A slot shown: a line of the history.</summary>
+    private void RecordRead(string id, Passage passage, IReadOnlyList<string> shown)
+    {
+        var resumed = _resumed;
+        _resumed = false;
+        if (resumed && _rewind.Read.Count > 0 && _rewind.Read[^1] is { IsPick: false } last && last.Id == id)
+        {
+            return;
+        }
+
+        _rewind.Add(new ReadEntry(id, shown, passage.background.name ?? "", null, null, -1));
+    }
+
+    /// <summary>A pick made: a line of the history, kept at once so that it survives a quit.</summary>
+    private void RecordPick(string panelId, int position)
+    {
+        _resumed = false;
+        var offered = Stepper.PanelOffered;
+        if (Variables.episode is not { } episode || !episode.D_Passage.TryGetValue(panelId, out var panel) || position < 0 || position >= offered.Count)
+        {
+            return;
+        }
+
+        var point = _rewind.Count > 0 && _rewind.Points[^1].PanelId == panelId ? _rewind.Count - 1 : -1;
+        var share = Manager_Choice_Under.Share(Variables.choicesPercent, panelId, position);
+        _rewind.Add(new ReadEntry(panelId, [], "", panel.L_Choice[offered[position]].text, share, point));
         _rewindFile?.Save(_rewind);
     }
 

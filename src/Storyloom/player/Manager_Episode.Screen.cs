@@ -119,6 +119,18 @@ public partial class Manager_Episode : Behaviour
     {
         ReportLateSaveFailures();
         var input = World.Input;
+        if (HistoryOpen)
+        {
+            HistoryKeys(input);
+            return;
+        }
+
+        if (OpensHistory(input) && !_leaving)
+        {
+            OpenHistory();
+            return;
+        }
+
         if (input.BackPressed)
         {
             OnClick_Home();
@@ -158,7 +170,13 @@ public partial class Manager_Episode : Behaviour
 
     protected override void OnDestroy()
     {
-        // The way back must survive the app: the last write of the history reaches its file first.
+        // The way back and the history must survive the app: what was read since the last choice is
+        // written, and the last write reaches its file first.
+        if (script_End is null && _rewind.Read.Count > 0)
+        {
+            _rewindFile?.Save(_rewind);
+        }
+
         _rewindFile?.WaitForWrites();
         if (ReferenceEquals(instance, this))
         {

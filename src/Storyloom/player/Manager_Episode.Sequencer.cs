@@ -178,6 +178,7 @@ public partial class Manager_Episode
     {
         if (Stepper.PanelId == panelId)
         {
+            RecordPick(panelId, position);
             Stepper.Pick(position);
             ShowBackButton();
             return;
@@ -236,7 +237,7 @@ public partial class Manager_Episode
         switch (stop.Kind)
         {
             case StopKind.Slot:
-                DisplaySlot(stop.Id, stop.Passage!);
+                RecordRead(stop.Id, stop.Passage!, DisplaySlot(stop.Id, stop.Passage!));
                 _slotsOnScreen.Add(stop.Id);
                 if (stop.Transition != Variables.TransitionType.Split)
                 {
@@ -250,7 +251,7 @@ public partial class Manager_Episode
 
                 break;
             case StopKind.DeadEnd:
-                DisplaySlot(stop.Id, stop.Passage!);
+                RecordRead(stop.Id, stop.Passage!, DisplaySlot(stop.Id, stop.Passage!));
                 _slotsOnScreen.Add(stop.Id);
                 EndLoadingIfPending();
                 ShowDeadEndHint();

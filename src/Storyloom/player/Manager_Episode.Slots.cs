@@ -36,7 +36,8 @@ public partial class Manager_Episode
     /// the background and the entities, one label per text, placed by the passage's margins and
     /// paddings, and its animations handed to the slot's runner.
     /// </summary>
-    private void DisplaySlot(string idSlot, Passage passage)
+    /// <returns>The slot's texts as shown.</returns>
+    private List<string> DisplaySlot(string idSlot, Passage passage)
     {
         var root = Node.Instantiate(template_Slot!, parent_StoryContainer);
         var runner = root.GetComponent<Manager_Slot>()!;
@@ -100,6 +101,7 @@ public partial class Manager_Episode
         }
 
         observer?.SlotBuilt(idSlot, passage.type, shown);
+        return shown;
     }
 
     /// <summary>Brings in the dead-end hint, in the reader's language, a moment after the dead end shows.</summary>
@@ -114,7 +116,10 @@ public partial class Manager_Episode
         {
             Caption(element_DeadEnd, "label_DeadEnd", language, "deadEnd");
             Caption(element_DeadEnd, "label_Home", language, "home");
+            Caption(element_DeadEnd, "label_TryAgain", language, "tryAgain");
         }
+
+        PlaceDeadEndButtons(element_DeadEnd, CanRewind);
 
         element_DeadEnd.SetActive(true);
         if (element_DeadEnd.GetComponent<OpacityGroup>() is { } group)
@@ -122,6 +127,23 @@ public partial class Manager_Episode
             group.Alpha = 0;
             group.TweenAlpha(1, 0.6f).SetDelay(0.8f);
         }
+    }
+
+    /// <summary>The way home alone in the middle, or "Try again" and the way home side by side.</summary>
+    private static void PlaceDeadEndButtons(Node hint, bool tryAgain)
+    {
+        if (hint.FindDescendant(EpisodeScreen.TryAgainButton) is not { } again || hint.FindDescendant(EpisodeScreen.DeadEndHomeButton) is not { } home)
+        {
+            return;
+        }
+
+        again.SetActive(tryAgain);
+        var width = tryAgain ? 440f : 560f;
+        var offset = tryAgain ? 236f : 0f;
+        home.Rect.SizeDelta = new Vector2(width, 112);
+        home.Rect.AnchoredPosition = new Vector2(offset, 34);
+        again.Rect.SizeDelta = new Vector2(width, 112);
+        again.Rect.AnchoredPosition = new Vector2(-offset, 34);
     }
 
     private static void Caption(Node parent, string name, string language, string key)

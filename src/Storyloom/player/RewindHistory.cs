@@ -8,9 +8,31 @@ public sealed class RewindHistory
 {
     public const int MaxPoints = 256;
 
+    /// <summary>At most this many lines of what was read are kept, the oldest dropped first.</summary>
+    public const int MaxRead = 4096;
+
     private readonly List<RewindPoint> _points = [];
+    private readonly List<ReadEntry> _read = [];
 
     public IReadOnlyList<RewindPoint> Points => _points;
+
+    /// <summary>What this reading showed and picked, in order: the history panel's lines.</summary>
+    public IReadOnlyList<ReadEntry> Read => _read;
+
+    /// <summary>Adds a slot read or a pick made.</summary>
+    public void Add(ReadEntry entry)
+    {
+        if (_read.Count == MaxRead)
+        {
+            _read.RemoveAt(0);
+            for (var i = 0; i < _points.Count; i++)
+            {
+                _points[i] = _points[i] with { ReadCount = Math.Max(0, _points[i].ReadCount - 1) };
+            }
+        }
+
+        _read.Add(entry);
+    }
 
     public int Count => _points.Count;
 
@@ -26,6 +48,13 @@ public sealed class RewindHistory
         if (_points.Count == MaxPoints)
         {
             _points.RemoveAt(0);
+            for (var i = 0; i < _read.Count; i++)
+            {
+                if (_read[i].IsPick)
+                {
+                    _read[i] = _read[i] with { Point = _read[i].Point - 1 };
+                }
+            }
         }
 
         _points.Add(point);
@@ -48,7 +77,7 @@ public sealed class RewindHistory
             _points.RemoveAt(_points.Count - 1);
         }
 
-        return _points.Count == 0 ? null : _points[^1];
+        return _points.Count == 0 ? null : Forget(_points[^1]);
     }
 
     /// <summary>Returns to the point at <paramref name="index"/>, forgetting the ones after it.</summary>
@@ -57,18 +86,31 @@ public sealed class RewindHistory
         ArgumentOutOfRangeException.ThrowIfNegative(index);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _points.Count);
         _points.RemoveRange(index + 1, _points.Count - index - 1);
-        return _points[index];
+        return Forget(_points[index]);
     }
 
-    public void Clear() => _points.Clear();
-
-    internal void Load(IEnumerable<RewindPoint> points)
+    public void Clear()
     {
         _points.Clear();
-        foreach (var point in points)
+        _read.Clear();
+    }
+
+    internal void Load(IEnumerable<RewindPoint> points, IEnumerable<ReadEntry> read)
+    {
+        Clear();
+        _points.AddRange(points.TakeLast(MaxPoints));
+        _read.AddRange(read.TakeLast(MaxRead));
+    }
+
+    /// <summary>The lines read after <paramref name="point"/>'s panel belong to a path no longer taken.</summary>
+    private RewindPoint Forget(RewindPoint point)
+    {
+        if (point.ReadCount < _read.Count)
         {
-            Record(point);
+            _read.RemoveRange(point.ReadCount, _read.Count - point.ReadCount);
         }
+
+        return point;
     }
 
     private static bool SameState(RewindPoint a, RewindPoint b) =>

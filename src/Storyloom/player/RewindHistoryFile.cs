@@ -39,7 +39,7 @@ public sealed class RewindHistoryFile
     public string FullPath => _fullPath;
 
     /// <summary>Writes the history as it is now; the write itself happens on a worker, after the ones before it.</summary>
-    public void Save(RewindHistory history) => Queue(Encode(history.Points));
+    public void Save(RewindHistory history) => Queue(Encode(history.Points, history.Read));
 
     /// <summary>Removes the file (after the writes already asked for).</summary>
     public void Delete() => Queue(null);
@@ -56,24 +56,26 @@ public sealed class RewindHistoryFile
         writes.Wait();
     }
 
-    /// <summary>The points kept for <paramref name="episode"/>, or none when there is no file or it cannot be used (with a warning).</summary>
-    public IReadOnlyList<RewindPoint> Read(Episode episode)
+    /// <summary>Fills <paramref name="history"/> from the file for <paramref name="episode"/>; it stays empty when there is no file or it cannot be used (with a warning).</summary>
+    public void Read(Episode episode, RewindHistory history)
     {
         WaitForWrites();
+        history.Clear();
         if (!File.Exists(_fullPath))
         {
-            return [];
+            return;
         }
 
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(_fullPath));
-            return Decode(document.RootElement, episode);
+            var points = Decode(document.RootElement, episode);
+            var read = DecodeRead(document.RootElement, points.Count);
+            history.Load(points, read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            Log.Warning($"REWIND: {_relativePath} cannot be read ({e.Message}); the way back starts empty");
-            return [];
+            Log.Warning($"REWIND: {_relativePath} cannot be read ({e.Message}); the way back and the history start empty");
         }
     }
 
@@ -107,7 +109,7 @@ public sealed class RewindHistoryFile
         }
     }
 
-    private byte[] Encode(IReadOnlyList<RewindPoint> points)
+    private byte[] Encode(IReadOnlyList<RewindPoint> points, IReadOnlyList<ReadEntry> read)
     {
         var buffer = new ArrayBufferWriter<byte>(1024 + (points.Count * 512));
         using (var json = new Utf8JsonWriter(buffer))
@@ -125,6 +127,7 @@ public sealed class RewindHistoryFile
                 json.WriteString("next", s.NextId);
                 json.WriteString("saved", s.SavedPassage);
                 json.WriteNumber("flags", (int)(s.Flags & ~StepperFlags.InGo));
+                json.WriteNumber("readCount", point.ReadCount);
                 json.WriteString("panel", s.PanelId);
                 WriteNumbers(json, "offered", s.PanelOffered);
                 WriteTable(json, "globals", s.Globals);
@@ -136,6 +139,33 @@ public sealed class RewindHistoryFile
                 }
 
                 json.WriteEndArray();
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteStartArray("read");
+            foreach (var entry in read)
+            {
+                json.WriteStartObject();
+                json.WriteString("id", entry.Id);
+                json.WriteStartArray("texts");
+                foreach (var text in entry.Texts)
+                {
+                    json.WriteStringValue(text);
+                }
+
+                json.WriteEndArray();
+                json.WriteString("picture", entry.Picture);
+                if (entry.Picked is { } picked)
+                {
+                    json.WriteString("picked", picked);
+                    json.WriteNumber("point", entry.Point);
+                    if (entry.Share is { } share)
+                    {
+                        json.WriteNumber("share", share);
+                    }
+                }
+
                 json.WriteEndObject();
             }
 
@@ -223,10 +253,36 @@ public sealed class RewindHistoryFile
                 Globals = ReadTable(p.GetProperty("globals")),
                 Locals = ReadTable(p.GetProperty("locals")),
             };
-            points.Add(new RewindPoint(snapshot, screen));
+            points.Add(new RewindPoint(snapshot, screen, p.GetProperty("readCount").GetInt32()));
         }
 
         return points;
+    }
+
+    /// <summary>The lines of the history; a file written before they were kept has none.</summary>
+    private static List<ReadEntry> DecodeRead(JsonElement root, int points)
+    {
+        var read = new List<ReadEntry>();
+        if (!root.TryGetProperty("read", out var lines))
+        {
+            return read;
+        }
+
+        foreach (var line in lines.EnumerateArray())
+        {
+            var picked = line.TryGetProperty("picked", out var p) ? p.GetString() : null;
+            var point = picked is null ? -1 : line.GetProperty("point").GetInt32();
+            decimal? share = line.TryGetProperty("share", out var s) ? s.GetDecimal() : null;
+            read.Add(new ReadEntry(
+                line.GetProperty("id").GetString() ?? "",
+                line.GetProperty("texts").EnumerateArray().Select(t => t.GetString() ?? "").ToArray(),
+                line.GetProperty("picture").GetString() ?? "",
+                picked,
+                share,
+                point < points ? point : -1));
+        }
+
+        return read;
     }
 
     private static VariableTable ReadTable(JsonElement table)

@@ -19,6 +19,8 @@ internal sealed class RecordingObserver : IEpisodeObserver
 
     public void DeadEnd(string id) => Lines.Add($"deadend {id}");
 
+    public void Rewound(string panelId) => Lines.Add($"back {panelId}");
+
     public void Ended(string id, int? nextEpisode) => Lines.Add($"end {id} next {nextEpisode?.ToString() ?? "none"}");
 
     public List<string> SaveFailures { get; } = [];

@@ -43,6 +43,11 @@ internal static class ScreenshotCommand
             Description = "With an episode: stop after this many taps, or at a choice panel once the --choose list is used up (default 0)",
             HelpName = "N",
         };
+        var open = new Option<string?>("--open")
+        {
+            Description = "With an episode: the panel to open at the stop point: history",
+            HelpName = "PANEL",
+        };
         var lobby = new Option<string?>("--lobby")
         {
             Description = "What the lobby shows once started: series (the default), home, search, options, quit, confirm or locked",
@@ -55,6 +60,7 @@ internal static class ScreenshotCommand
         command.Options.Add(episode);
         command.Options.Add(taps);
         command.Options.Add(lobby);
+        command.Options.Add(open);
         play.AddTo(command, headless: false);
 
         // Without an episode the app starts as a reader's would: the language is the system's stand-in.
@@ -136,7 +142,18 @@ internal static class ScreenshotCommand
                     return CommandErrors.Failed(result, "the packaged series cannot be built (see the log)");
                 }
 
-                var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true);
+                Action<Player.Manager_Episode>? atStop = result.GetValue(open) switch
+                {
+                    null => null,
+                    "history" => screen => screen.OpenHistory(),
+                    _ => null,
+                };
+                if (result.GetValue(open) is { } panel && atStop is null)
+                {
+                    return CommandErrors.Usage(result, $"--open takes history (got '{panel}')");
+                }
+
+                var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true) { AtStopPoint = atStop };
                 return Shoot(options with
                 {
                     ScreenshotPath = file.FullName,
