@@ -321,20 +321,15 @@ public sealed class SaveFileStore
         // Opening the temporary file here fails at once for a folder in the way or one closed to
         // writing; the compression, the encryption and the disk are the commit thread's.
         var stamp = new StampBox(FileStamp.None);
+        UInt128 vector = default;
         var pending = AtomicFile.Open(full, relativePath, destination =>
         {
-            UInt128 vector;
-            using (var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector))
-            {
-                updated.WriteCompressed(encrypted);
-            }
-
-            // The rename keeps the file's length and time, and the vector is this write's own: the
-            // stamp the file has once the commit has put it in place.
-            destination.Flush();
-            var handle = ((FileStream)destination).SafeFileHandle;
-            stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
-        });
+            using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector);
+            updated.WriteCompressed(encrypted);
+        },
+        // The rename keeps the file's length and time, and the vector is this write's own: the
+        // stamp the file has once the commit has put it in place.
+        handle => stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector));
         _committer.Enqueue(pending);
         Remember(full, updated, stamp);
     }
