@@ -23,7 +23,7 @@ internal sealed class SaveFileCommitter
     // Writes replaced before their turn: their temporary files are closed and deleted on the thread.
     private readonly List<AtomicFile.PendingReplace> _replaced = [];
     private readonly ConcurrentQueue<(string FullPath, SaveFileWriteException Error)> _failures = new();
-    private readonly List<(long Mark, TaskCompletionSource Done)> _watchers = [];
+    private readonly List<CommitWatch> _watchers = [];
     private Job? _current;
     private long _made;
     private bool _running;
@@ -82,19 +82,25 @@ internal sealed class SaveFileCommitter
         return done.Task;
     }
 
-    /// <summary>Completes once every write handed in so far is committed or has failed.</summary>
-    public Task WhenDone()
+    /// <summary>
+    /// A watch that completes once every write handed in so far is committed or has failed; the
+    /// failures of those deferred writes go to it rather than to <see cref="TryTakeFailure"/>.
+    /// </summary>
+    public CommitWatch Watch()
     {
         lock (_gate)
         {
+            var watch = new CommitWatch(_made);
             if (DoneThrough(_made))
             {
-                return Task.CompletedTask;
+                watch.Complete();
+            }
+            else
+            {
+                _watchers.Add(watch);
             }
 
-            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            _watchers.Add((_made, done));
-            return done.Task;
+            return watch;
         }
     }
 
@@ -127,6 +133,18 @@ internal sealed class SaveFileCommitter
         lock (_gate)
         {
             return _waitingByPath.ContainsKey(fullPath) || _current?.Pending?.FullPath == fullPath;
+        }
+    }
+
+    /// <summary>Whether a write or other work is waiting or under way.</summary>
+    public bool IsBusy
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _running;
+            }
         }
     }
 
@@ -233,12 +251,11 @@ internal sealed class SaveFileCommitter
             job.Error = e;
             if (job.Deferred)
             {
-                _failures.Enqueue((job.Pending!.FullPath, e));
+                Fail(job, e);
             }
         }
         finally
         {
-            List<TaskCompletionSource>? finished = null;
             lock (_gate)
             {
                 job.Done = true;
@@ -247,16 +264,54 @@ internal sealed class SaveFileCommitter
                 {
                     if (DoneThrough(_watchers[i].Mark))
                     {
-                        (finished ??= []).Add(_watchers[i].Done);
+                        _watchers[i].Complete();
                         _watchers.RemoveAt(i);
                     }
                 }
 
                 Monitor.PulseAll(_gate);
             }
-
-            finished?.ForEach(done => done.SetResult());
         }
+    }
+
+    // A failed deferred write is told to those watching it, or else waits for the store's thread.
+    private void Fail(Job job, SaveFileWriteException error)
+    {
+        lock (_gate)
+        {
+            var watched = false;
+            foreach (var watch in _watchers)
+            {
+                if (watch.Mark >= job.First)
+                {
+                    watch.Failures.Enqueue(error);
+                    watched = true;
+                }
+            }
+
+            if (watched)
+            {
+                return;
+            }
+        }
+
+        _failures.Enqueue((job.Pending!.FullPath, error));
+    }
+
+    /// <summary>Someone waiting, off the commit thread, for the writes handed in up to <see cref="Mark"/>.</summary>
+    internal sealed class CommitWatch(long mark)
+    {
+        private volatile bool _done;
+
+        public long Mark { get; } = mark;
+
+        /// <summary>Whether every write it watches is committed or has failed; <see cref="Failures"/> is then complete.</summary>
+        public bool IsDone => _done;
+
+        /// <summary>The watched deferred writes that could not be put in place.</summary>
+        public ConcurrentQueue<SaveFileWriteException> Failures { get; } = new();
+
+        public void Complete() => _done = true;
     }
 
     /// <summary>A place in the order; a file's slot holds its newest waiting write.</summary>

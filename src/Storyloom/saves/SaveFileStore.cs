@@ -352,8 +352,8 @@ public sealed class SaveFileStore
     /// </summary>
     internal Task<T> PostAfterCommits<T>(Func<T> work) => _committer.Post(work);
 
-    /// <summary>Completes once every write made so far is on the disk or has failed.</summary>
-    internal Task WhenCommitted() => _committer.WhenDone();
+    /// <summary>A watch that is done once every write made so far is on the disk or has failed, and that takes their failures.</summary>
+    internal SaveFileCommitter.CommitWatch WatchCommits() => _committer.Watch();
 
     /// <summary>
     /// Whether a write returns once its record is encoded and its temporary file open, the compression,
