@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Win32.SafeHandles;
 
 namespace Storyloom.Saves;
 
@@ -54,6 +55,31 @@ internal sealed class SaveFileCommitter
             }
 
             StartIfIdle();
+            return job;
+        }
+    }
+
+    /// <summary>
+    /// When a write of <paramref name="fullPath"/> waits for its turn, makes it write
+    /// <paramref name="write"/>'s bytes instead, in the temporary file already open for it: a burst of
+    /// saves of one file makes one temporary file. Null when none waits.
+    /// </summary>
+    public Job? TryReplaceWaiting(string fullPath, Action<Stream> write, Action<SafeFileHandle>? written, bool deferred)
+    {
+        lock (_gate)
+        {
+            if (!_waitingByPath.TryGetValue(fullPath, out var slot))
+            {
+                return null;
+            }
+
+            var older = slot.Job;
+            var pending = older.Pending!;
+            pending.Writer = write;
+            pending.Written = written;
+            var job = new Job(pending, null, ++_made, deferred) { First = older.First };
+            older.ReplacedBy = job;
+            slot.Job = job;
             return job;
         }
     }

@@ -5,6 +5,7 @@ using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.Win32.SafeHandles;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 
@@ -312,15 +313,18 @@ public sealed class SaveFileStore
         // that does not defer its commit is the same write, waited for.
         var stamp = new StampBox(FileStamp.None);
         UInt128 vector = default;
-        var pending = AtomicFile.Open(full, relativePath, destination =>
+        void Write(Stream destination)
         {
             using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector);
             updated.WriteCompressed(encrypted);
-        },
+        }
+
         // The rename keeps the file's length and time, and the vector is this write's own: the
         // stamp the file has once the commit has put it in place.
-        handle => stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector));
-        var job = _committer.Enqueue(pending, DeferCommits);
+        void Written(SafeFileHandle handle) => stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
+
+        var job = _committer.TryReplaceWaiting(full, Write, Written, DeferCommits)
+            ?? _committer.Enqueue(AtomicFile.Open(full, relativePath, Write, Written), DeferCommits);
         if (!DeferCommits && _committer.Wait(job) is { } failure)
         {
             Forget(full);
