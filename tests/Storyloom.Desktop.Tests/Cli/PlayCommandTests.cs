@@ -84,6 +84,27 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_folder_play_makes_is_its_users_alone_from_the_start_and_so_are_its_log_and_saves()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var data = Path.Combine(_folder.FullName, "new", "data");
+
+        var (exit, _, error) = StoryloomProcess.Run(TimeSpan.FromSeconds(120), "play", Fixture("market.xml"), "--data-dir", data, "--device-id", "modes-test");
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        const UnixFileMode folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Assert.Equal((folder, folder), (File.GetUnixFileMode(data), File.GetUnixFileMode(Path.Combine(data, "sgv"))));
+        var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories);
+        Assert.Contains(Path.Combine(data, "storyloom.log"), files);
+        Assert.All(files, f => Assert.Equal((f, UnixFileMode.UserRead | UnixFileMode.UserWrite), (f, File.GetUnixFileMode(f))));
+    }
+
+    [Fact]
     public void Reaching_the_step_limit_prints_stopped_and_exits_3()
     {
         var (exit, lines, error) = Play(Fixture("market.xml"), "--max-steps", "1");
