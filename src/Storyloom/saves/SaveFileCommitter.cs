@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Win32.SafeHandles;
 
 namespace Storyloom.Saves;
 
@@ -32,6 +31,9 @@ internal sealed class SaveFileCommitter
     /// <summary>Called on the commit thread before each commit; tests use it to make a commit fail.</summary>
     internal Action<AtomicFile.PendingReplace>? BeforeCommit { get; set; }
 
+    /// <summary>Called on the commit thread after each commit that put its file in place, with the moment the thread took it (<see cref="System.Diagnostics.Stopwatch"/> ticks); the kill test reads it.</summary>
+    internal Action<AtomicFile.PendingReplace, long>? AfterCommit { get; set; }
+
     /// <summary>Hands a begun write to the thread; a waiting write of the same file is dropped for it.</summary>
     /// <param name="deferred">Whether its failure waits in <see cref="TryTakeFailure"/>; otherwise only <see cref="Wait"/> tells it.</param>
     public Job Enqueue(AtomicFile.PendingReplace pending, bool deferred)
@@ -55,31 +57,6 @@ internal sealed class SaveFileCommitter
             }
 
             StartIfIdle();
-            return job;
-        }
-    }
-
-    /// <summary>
-    /// When a write of <paramref name="fullPath"/> waits for its turn, makes it write
-    /// <paramref name="write"/>'s bytes instead, in the temporary file already open for it: a burst of
-    /// saves of one file makes one temporary file. Null when none waits.
-    /// </summary>
-    public Job? TryReplaceWaiting(string fullPath, Action<Stream> write, Action<SafeFileHandle>? written, bool deferred)
-    {
-        lock (_gate)
-        {
-            if (!_waitingByPath.TryGetValue(fullPath, out var slot))
-            {
-                return null;
-            }
-
-            var older = slot.Job;
-            var pending = older.Pending!;
-            pending.Writer = write;
-            pending.Written = written;
-            var job = new Job(pending, null, ++_made, deferred) { First = older.First };
-            older.ReplacedBy = job;
-            slot.Job = job;
             return job;
         }
     }
@@ -236,6 +213,7 @@ internal sealed class SaveFileCommitter
                 if (_order.TryDequeue(out var slot))
                 {
                     job = slot.Job;
+                    job.TakenAt = System.Diagnostics.Stopwatch.GetTimestamp();
                     if (job.Pending is { } pending)
                     {
                         _waitingByPath.Remove(pending.FullPath);
@@ -266,6 +244,7 @@ internal sealed class SaveFileCommitter
             {
                 BeforeCommit?.Invoke(pending);
                 AtomicFile.Commit(pending);
+                AfterCommit?.Invoke(pending, job.TakenAt);
             }
             else
             {
@@ -361,6 +340,9 @@ internal sealed class SaveFileCommitter
         public Job? ReplacedBy { get; set; }
 
         public bool Done { get; set; }
+
+        /// <summary>When the thread took it: a write made later is not in it.</summary>
+        public long TakenAt { get; set; }
 
         public SaveFileWriteException? Error { get; set; }
     }

@@ -323,8 +323,7 @@ public sealed class SaveFileStore
         // stamp the file has once the commit has put it in place.
         void Written(SafeFileHandle handle) => stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
 
-        var job = _committer.TryReplaceWaiting(full, Write, Written, DeferCommits)
-            ?? _committer.Enqueue(AtomicFile.Open(full, relativePath, Write, Written), DeferCommits);
+        var job = _committer.Enqueue(AtomicFile.Open(full, relativePath, Write, Written), DeferCommits);
         if (!DeferCommits && _committer.Wait(job) is { } failure)
         {
             Forget(full);

@@ -93,9 +93,6 @@ public class DeferredSaveTests
                 }
             });
             Assert.Same(saving, await Task.WhenAny(saving, Task.Delay(TimeSpan.FromSeconds(30))));
-
-            // One temporary file for the write being committed and one for the newest of each file.
-            Assert.Equal(3, Directory.GetFiles(folder.Full("sgv"), "*" + AtomicFile.TemporarySuffix).Length);
         }
         finally
         {
