@@ -309,10 +309,14 @@ internal sealed class SaveFileContent
 
         var parts = new List<Part>();
         var cursor = 0;
-        foreach (var (at, value) in splices.Inserts)
+        foreach (var (at, values) in splices.Inserts)
         {
             parts.Add(new Part(own[cursor..(at - 1)], null));
-            parts.Add(new Part(value.Utf8, value));
+            foreach (var value in values)
+            {
+                parts.Add(new Part(value.Utf8, value));
+            }
+
             cursor = at;
         }
 
