@@ -19,9 +19,13 @@ internal sealed class EpisodeRecordWriter
 {
     // Passages per kept run: small enough that re-encoding one is cheap, large enough that the runs'
     // separate compression costs next to nothing in the file's size.
-    internal const int PassagesPerRun = 64;
+    internal const int PassagesPerRun = 32;
 
     private readonly HashSet<int> _changedRuns = [];
+
+    // Where a run is encoded before its bytes are copied out; kept, so a save allocates about one run.
+    private readonly ArrayBufferWriter<byte> _scratch = new();
+    private Utf8JsonWriter? _writer;
     private OrderedDictionary<string, Passage>? _table;
     private int _count;
     private JsonTypeInfo? _passageType;
@@ -99,24 +103,24 @@ internal sealed class EpisodeRecordWriter
     {
         var first = run * PassagesPerRun;
         var last = Math.Min(_count, first + PassagesPerRun);
-        var output = new ArrayBufferWriter<byte>();
+        _scratch.ResetWrittenCount();
 
         // With the save files' writer options, so the kept bytes are those a whole encoding would write.
-        using (var writer = new Utf8JsonWriter(output, SaveFileContent.WriterOptions))
+        var writer = _writer ??= new Utf8JsonWriter(_scratch, SaveFileContent.WriterOptions);
+        writer.Reset(_scratch);
+        writer.WriteStartObject();
+        for (var i = first; i < last; i++)
         {
-            writer.WriteStartObject();
-            for (var i = first; i < last; i++)
-            {
-                var (id, passage) = _table!.GetAt(i);
-                writer.WritePropertyName(id);
-                JsonSerializer.Serialize(writer, passage, _passageType!);
-            }
-
-            writer.WriteEndObject();
+            var (id, passage) = _table!.GetAt(i);
+            writer.WritePropertyName(id);
+            JsonSerializer.Serialize(writer, passage, _passageType!);
         }
 
+        writer.WriteEndObject();
+        writer.Flush();
+
         // "{m,...,m}": the braces stay only where the whole object opens and closes.
-        var members = output.WrittenSpan[1..^1];
+        var members = _scratch.WrittenSpan[1..^1];
         var opens = run == 0;
         var closes = run == _runs.Length - 1;
         var bytes = new byte[members.Length + (opens ? 1 : 0) + (closes ? 1 : 0) + (!opens && members.Length > 0 ? 1 : 0)];
