@@ -55,6 +55,7 @@ internal sealed class PlayStage : IDisposable
         {
             Log.Warning($"cannot make the data folder {folder}: {e.Message}");
         }
+
         var store = new Manager_Save(folder, settings.ResolveDeviceId(folder), settings);
         if (store.IsDiscarded)
         {
