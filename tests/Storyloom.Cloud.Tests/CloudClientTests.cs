@@ -43,6 +43,49 @@ public sealed class CloudClientTests : IAsyncLifetime
         Assert.All(device.Requests, r => Assert.Equal(CloudErrorCode.None, r.ErrorCode));
     }
 
+    [Fact]
+    public async Task Uploads_and_downloads_wait_for_the_saves_on_their_way_in_their_routine_while_the_frames_go_on()
+    {
+        using var device = new CloudClientHarness(_server.Address.ToString());
+        var files = device.Store.Facility;
+        files.DeferCommits = true;
+        using var disk = new ManualResetEventSlim();
+        var held = true;
+        files.Committer.BeforeCommit = _ => held &= disk.Wait(TimeSpan.FromSeconds(10));
+        files.Write(SavePaths.User, "user", System.Text.Json.Nodes.JsonValue.Create("saved"));
+
+        var upload = device.Host.World.StartRoutine(device.Store.UploadToCloud(SavePaths.User));
+        device.Host.StepFrames(20);
+        Assert.False(upload.IsDone);
+        disk.Set();
+        device.Run(Until(() => upload.IsDone));
+
+        Assert.True(held, "a frame waited for the disk");
+        Assert.Equal(device.ReadLocal(SavePaths.User), (await _server.Client.DownloadAsync(device.Token, SavePaths.User)).Body);
+
+        // The download lands after a save made before it, and is what stays.
+        disk.Reset();
+        var uploaded = device.ReadLocal(SavePaths.User);
+        files.Write(SavePaths.User, "user", System.Text.Json.Nodes.JsonValue.Create("newer, not uploaded"));
+        var download = device.Host.World.StartRoutine(device.Store.DownloadFromCloud(SavePaths.User));
+        device.Host.StepFrames(20);
+        disk.Set();
+        device.Run(Until(() => download.IsDone));
+
+        Assert.True(held, "a frame waited for the disk");
+        Assert.Equal(uploaded, device.ReadLocal(SavePaths.User));
+        Assert.Equal("saved", files.Read(SavePaths.User, "user")!.GetValue<string>());
+        Assert.All(device.Requests, r => Assert.Equal(CloudErrorCode.None, r.ErrorCode));
+    }
+
+    private static System.Collections.IEnumerator Until(Func<bool> done)
+    {
+        while (!done())
+        {
+            yield return null;
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("sgv/user.json")]

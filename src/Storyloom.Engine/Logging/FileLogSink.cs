@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
+using Storyloom.Engine.Platform;
 
 namespace Storyloom.Engine.Logging;
 
@@ -287,16 +288,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    // The log names what the reader read: a folder it makes and the file are the user's alone from
+    // the start, and a file an older version left open to others is closed to them.
     private FileStream OpenFile()
     {
         var folder = System.IO.Path.GetDirectoryName(_path);
         if (!string.IsNullOrEmpty(folder))
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
         }
 
         // Unbuffered: a record goes to the file in one write, and a failed write leaves nothing behind to flush.
-        return new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        var stream = new FileStream(_path, PrivateFiles.CreateOptions(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0));
+        PrivateFiles.Restrict(_path);
+        return stream;
     }
 
     private string Numbered(int n) =>

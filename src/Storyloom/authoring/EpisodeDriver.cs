@@ -120,6 +120,12 @@ internal sealed class EpisodeDriver : IEpisodeObserver
             return;
         }
 
+        // A wait for the disk is no stall: the headless frames run far faster than a disk.
+        if (Saves.Manager_Save.instance is { IsWriting: true })
+        {
+            _lastProgress = _now;
+        }
+
         if (_now - _lastProgress > StallSeconds)
         {
             State = DriverState.Stuck;

@@ -44,6 +44,18 @@ internal sealed class PlayStage : IDisposable
     {
         var throwAway = request.EpisodeFile is not null && !dataFolderGiven;
         var folder = throwAway ? Directory.CreateTempSubdirectory("storyloom-play-").FullName : settings.DataFolder;
+
+        // Made here, before anything is written in it, so a new data folder is the user's alone from the
+        // start. One that cannot be made is told by the saves that fail in it.
+        try
+        {
+            PrivateFiles.CreateFolder(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"cannot make the data folder {folder}: {e.Message}");
+        }
+
         var store = new Manager_Save(folder, settings.ResolveDeviceId(folder), settings);
         if (store.IsDiscarded)
         {

@@ -12,6 +12,9 @@ public partial class Manager_Episode
 {
     private bool _leaving;
 
+    // The save of the way home, which the lobby waits for before it loads.
+    private Routine? _homeSaved;
+
     /// <summary>Sets the loading bar and its running total.</summary>
     public void SetLoadingBar(float _value)
     {
@@ -70,7 +73,7 @@ public partial class Manager_Episode
         ShowLoadingPanel();
         if (!IsPreview)
         {
-            AutoSaveAndWait(SaveUser + SaveEpisode);
+            _homeSaved = StartRoutine(AutoSaveAndWait(SaveUser + SaveEpisode));
             Manager_Save.instance?.UploadDirtyNow();
         }
 
@@ -90,6 +93,12 @@ public partial class Manager_Episode
     /// <summary>Loads the lobby in the background, growing the bar with the load's progress.</summary>
     public IEnumerator Callback_LoadLobby()
     {
+        // The reader's place reaches the disk before the lobby reads the saves again.
+        if (_homeSaved is { IsDone: false } saving)
+        {
+            yield return saving;
+        }
+
         if (!World.Scenes.Registry.Contains(SceneNumbers.Lobby))
         {
             Log.Error("EPISODE: there is no lobby scene to go home to");
@@ -116,7 +125,7 @@ public partial class Manager_Episode
     /// <summary>Saves the series record and loads a new episode screen in the background.</summary>
     public IEnumerator Callback_GetSerie_Play()
     {
-        SaveRecords(SaveSeries, untilOnDisk: true);
+        yield return SaveRecordsUntilWritten(SaveSeries);
         var load = World.Scenes.LoadAsync(SceneNumbers.Episode);
         while (!load.IsDone && !load.IsCancelled)
         {

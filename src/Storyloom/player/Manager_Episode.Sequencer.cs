@@ -132,18 +132,18 @@ public partial class Manager_Episode
             return;
         }
 
-        SaveRecords(type, untilOnDisk: false);
+        SaveRecords(type);
     }
 
-    /// <summary>Like <see cref="AutoSave"/>, returning once the records are on the disk: for the steps that go on only then.</summary>
-    public void AutoSaveAndWait(int type)
+    /// <summary>Like <see cref="AutoSave"/>, for a routine that goes on only once the records are on the disk (the frames go on meanwhile).</summary>
+    public IEnumerator AutoSaveAndWait(int type)
     {
         if (IsPreview)
         {
-            return;
+            yield break;
         }
 
-        SaveRecords(type, untilOnDisk: true);
+        yield return SaveRecordsUntilWritten(type);
     }
 
     /// <summary>Leaves this episode for another one (the end panel's next-episode button).</summary>
@@ -263,7 +263,7 @@ public partial class Manager_Episode
                 break;
             case StopKind.End:
                 ForgetRewindHistory();
-                EndOfEpisode(stop.Id, stop.SaveKinds);
+                StartRoutine(EndOfEpisode(stop.Id, stop.SaveKinds));
                 break;
             case StopKind.Restart:
                 MissingPassage(stop.Id);
@@ -318,7 +318,7 @@ public partial class Manager_Episode
         EndLoadingIfPending();
     }
 
-    private void EndOfEpisode(string idSlot, int saveKinds)
+    private IEnumerator EndOfEpisode(string idSlot, int saveKinds)
     {
         touchAvailable = false;
         script_End = MakeEndPanel();
@@ -334,7 +334,7 @@ public partial class Manager_Episode
         {
             next = OfferNextEpisode(info);
             CopyVar(Variables.episode!.D_Global_Current, Variables.episode.D_Global_Finish);
-            AutoSaveAndWait(saveKinds);
+            yield return AutoSaveAndWait(saveKinds);
             Manager_Save.instance?.UploadDirtyNow();
         }
         else
@@ -392,22 +392,37 @@ public partial class Manager_Episode
         script_End?.element_Soon?.SetActive(true);
     }
 
-    private void SaveRecords(int kinds, bool untilOnDisk)
+    private void SaveRecords(int kinds)
+    {
+        if (Manager_Save.instance is { } store)
+        {
+            // Earlier deferred saves that failed are told first, so the events stay in the order of the saves.
+            ReportLateSaveFailures();
+            ReportSave(kinds, store, store.Save((Manager_Save.SaveType)kinds));
+        }
+        else
+        {
+            Log.Warning("EPISODE: there is no save store; nothing was saved");
+        }
+    }
+
+    private IEnumerator SaveRecordsUntilWritten(int kinds)
     {
         if (Manager_Save.instance is not { } store)
         {
             Log.Warning("EPISODE: there is no save store; nothing was saved");
-            return;
+            yield break;
         }
 
-        // Earlier deferred saves that failed are told first, so the events stay in the order of the saves.
         ReportLateSaveFailures();
         var saved = store.Save((Manager_Save.SaveType)kinds);
-        if (untilOnDisk)
-        {
-            saved &= store.WaitUntilWritten();
-        }
+        var disk = store.WhenWritten();
+        yield return disk;
+        ReportSave(kinds, store, saved & disk.Written);
+    }
 
+    private void ReportSave(int kinds, Manager_Save store, bool saved)
+    {
         if (saved)
         {
             observer?.Saved(kinds, null);

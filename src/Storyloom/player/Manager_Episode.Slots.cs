@@ -95,6 +95,8 @@ public partial class Manager_Episode
             shown.Add(AddText(root, slotHeight, passage.type, text));
         }
 
+        Saves.Manager_Save.instance?.PassageLaidOut(idSlot);
+
         foreach (var animation in passage.L_Animations)
         {
             runner.AddAnimation(animation);

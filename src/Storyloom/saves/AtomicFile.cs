@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 using Storyloom.Engine.Platform;
 
 namespace Storyloom.Saves;
@@ -21,6 +21,10 @@ internal static class AtomicFile
     // live process now has the id that was in its name.
     private static readonly TimeSpan StaleAge = TimeSpan.FromHours(1);
 
+    // What the writers hand the file at a time is small (a compressed piece, a cipher block); the
+    // buffer makes them few system calls.
+    private const int BufferBytes = 64 * 1024;
+
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was.</exception>
     public static void Write(string fullPath, string relativePath, Action<Stream> write) => Commit(Begin(fullPath, relativePath, write));
 
@@ -33,40 +37,46 @@ internal static class AtomicFile
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
     public static PendingReplace Begin(string fullPath, string relativePath, Action<Stream> write)
     {
-        var folder = Path.GetDirectoryName(fullPath)!;
-        var temporary = TemporaryName(fullPath);
-        FileStream? stream = null;
+        var pending = Open(fullPath, relativePath, write);
         try
         {
-            PrivateFiles.CreateFolder(folder);
-            stream = new FileStream(temporary, PrivateFiles.CreateOptions(FileMode.CreateNew, FileAccess.Write, FileShare.None, 64 * 1024));
-            write(stream);
-            stream.Flush(flushToDisk: false);
-            return new PendingReplace(fullPath, relativePath, temporary, stream);
+            pending.Writer!(pending.Stream);
+            pending.Writer = null;
+            pending.Stream.Flush();
+            return pending;
         }
         catch (Exception e)
         {
-            stream?.Dispose();
-            TryDelete(temporary);
-            if (e is SaveFileWriteException)
-            {
-                ExceptionDispatchInfo.Throw(e);
-            }
-
-            throw new SaveFileWriteException(relativePath, e.Message, e);
+            throw Failed(pending, e);
         }
     }
 
     /// <summary>
     /// Like <see cref="Begin"/>, but only the temporary file is made here (a folder in the way or closed
-    /// to writing fails at once); <paramref name="write"/> runs in <see cref="Commit"/>.
+    /// to writing fails at once); <paramref name="write"/> runs in <see cref="Commit"/>, and
+    /// <paramref name="written"/> after it, once the bytes are in the file and before they go to the disk.
     /// </summary>
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
-    public static PendingReplace Open(string fullPath, string relativePath, Action<Stream> write)
+    public static PendingReplace Open(string fullPath, string relativePath, Action<Stream> write, Action<SafeFileHandle>? written = null)
     {
-        var pending = Begin(fullPath, relativePath, static _ => { });
-        pending.Writer = write;
-        return pending;
+        var folder = Path.GetDirectoryName(fullPath)!;
+        var temporary = TemporaryName(fullPath);
+        FileStream file;
+        try
+        {
+            PrivateFiles.CreateFolder(folder);
+
+            // Unbuffered, so closing it never writes: a failed write must not write its bytes again
+            // (on a full disk that throws a second time, out of the error path itself).
+            file = new FileStream(temporary, PrivateFiles.CreateOptions(FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0));
+        }
+        catch (Exception e)
+        {
+            TryDelete(temporary);
+            throw new SaveFileWriteException(relativePath, e.Message, e);
+        }
+
+        return new PendingReplace(fullPath, relativePath, temporary, file) { Writer = write, Written = written };
     }
 
     /// <summary>Writes what is left of a begun write, takes it to the disk and renames it over its file, then syncs the folder.</summary>
@@ -75,23 +85,16 @@ internal static class AtomicFile
     {
         try
         {
-            using (pending.Stream)
-            {
-                pending.Writer?.Invoke(pending.Stream);
-                pending.Stream.Flush(flushToDisk: true);
-            }
-
+            pending.Writer?.Invoke(pending.Stream);
+            pending.Stream.Flush();
+            pending.Written?.Invoke(pending.File.SafeFileHandle);
+            pending.File.Flush(flushToDisk: true);
+            pending.File.Dispose();
             Replace(pending.Temporary, pending.FullPath);
         }
         catch (Exception e)
         {
-            TryDelete(pending.Temporary);
-            if (e is SaveFileWriteException)
-            {
-                ExceptionDispatchInfo.Throw(e);
-            }
-
-            throw new SaveFileWriteException(pending.RelativePath, e.Message, e);
+            throw Failed(pending, e);
         }
 
         SyncFolder(Path.GetDirectoryName(pending.FullPath)!);
@@ -100,23 +103,46 @@ internal static class AtomicFile
     /// <summary>Drops a begun write: its temporary file is closed and deleted, the file stays as it is.</summary>
     public static void Abandon(PendingReplace pending)
     {
-        pending.Stream.Dispose();
+        pending.File.Dispose();
         TryDelete(pending.Temporary);
     }
 
-    /// <summary>A temporary file written whole, open, waiting to reach the disk and replace <see cref="FullPath"/>.</summary>
-    internal sealed class PendingReplace(string fullPath, string relativePath, string temporary, FileStream stream)
+    // Closes and deletes the temporary file of a write that failed; what its buffer still held is dropped.
+    private static SaveFileWriteException Failed(PendingReplace pending, Exception e)
     {
-        public string FullPath { get; } = fullPath;
+        Abandon(pending);
+        return e as SaveFileWriteException ?? new SaveFileWriteException(pending.RelativePath, e.Message, e);
+    }
 
-        public string RelativePath { get; } = relativePath;
+    /// <summary>A temporary file, open, waiting for the rest of its bytes, the disk and the rename over <see cref="FullPath"/>.</summary>
+    internal sealed class PendingReplace
+    {
+        internal PendingReplace(string fullPath, string relativePath, string temporary, FileStream file)
+        {
+            FullPath = fullPath;
+            RelativePath = relativePath;
+            Temporary = temporary;
+            File = file;
+            Stream = new BufferedStream(file, BufferBytes);
+        }
 
-        public string Temporary { get; } = temporary;
+        public string FullPath { get; }
 
-        public FileStream Stream { get; } = stream;
+        public string RelativePath { get; }
+
+        public string Temporary { get; }
+
+        /// <summary>The temporary file itself, unbuffered.</summary>
+        public FileStream File { get; }
+
+        /// <summary>Where the bytes are written. It is never disposed: disposing would flush it, and closing <see cref="File"/> is enough.</summary>
+        public Stream Stream { get; }
 
         /// <summary>What is still to be written to <see cref="Stream"/> when the commit starts.</summary>
         public Action<Stream>? Writer { get; set; }
+
+        /// <summary>Told the file's handle once every byte is written, before the flush to the disk.</summary>
+        public Action<SafeFileHandle>? Written { get; set; }
     }
 
     /// <summary>

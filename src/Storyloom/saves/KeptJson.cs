@@ -31,17 +31,21 @@ internal sealed class KeptJson(byte[] utf8)
 /// <summary>Where a record being encoded carries <see cref="KeptJson"/> values, in the order they were written.</summary>
 internal sealed class RecordSplices
 {
-    private readonly List<(int At, KeptJson Value)> _inserts = [];
+    private readonly List<(int At, IReadOnlyList<KeptJson> Values)> _inserts = [];
 
-    internal IReadOnlyList<(int At, KeptJson Value)> Inserts => _inserts;
+    /// <summary>Each insert: where it stands in the encoding, and the kept pieces whose bytes, joined, make its value.</summary>
+    internal IReadOnlyList<(int At, IReadOnlyList<KeptJson> Values)> Inserts => _inserts;
 
     /// <summary>Writes <paramref name="value"/> as the next value of <paramref name="writer"/>.</summary>
-    public void Insert(Utf8JsonWriter writer, KeptJson value)
+    public void Insert(Utf8JsonWriter writer, KeptJson value) => Insert(writer, [value]);
+
+    /// <summary>Writes the bytes of <paramref name="pieces"/>, joined in order, as the next value of <paramref name="writer"/>.</summary>
+    public void Insert(Utf8JsonWriter writer, IReadOnlyList<KeptJson> pieces)
     {
         // A one-byte stand-in keeps the writer's own state right (the separators that follow); the
         // content puts the kept bytes in its place.
         writer.Flush();
-        _inserts.Add(((int)writer.BytesCommitted, value));
+        _inserts.Add(((int)writer.BytesCommitted, pieces));
         writer.WriteRawValue("0"u8, skipInputValidation: true);
         writer.Flush();
     }

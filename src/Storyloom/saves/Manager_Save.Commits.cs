@@ -51,6 +51,17 @@ public sealed partial class Manager_Save
         return all;
     }
 
+    /// <summary>
+    /// The wait of a routine for every save made so far to reach the disk: the routine yields it and goes
+    /// on once they are committed, while the frames go on; <see cref="DiskWait.Written"/> is then false
+    /// when one of them could not be put in place (logged, and told by <see cref="lastSaveFailure"/>).
+    /// Those failures are the wait's alone: <see cref="TryTakeLateFailure"/> does not see them.
+    /// </summary>
+    public DiskWait WhenWritten() => new(this, _settings.Facility.WatchCommits());
+
+    /// <summary>Whether saves (or the store's other disk work) are on their way to the disk right now.</summary>
+    public bool IsWriting => _settings.Facility.Committer.IsBusy;
+
     /// <summary>Waits until every save made so far is on the disk or has failed, leaving the failures to <see cref="TryTakeLateFailure"/>.</summary>
     public void WaitForDisk() => _settings.Facility.WaitForCommits();
 
@@ -67,6 +78,9 @@ public sealed partial class Manager_Save
         reason = failure.Message;
         return true;
     }
+
+    // A failure a wait for the disk took: told by lastSaveFailure like the failures of Save.
+    internal bool TakeFailure(string reason) => Failed(reason);
 
     /// <summary>The keyed save-file facility under this store.</summary>
     internal SaveFileStore Facility => _settings.Facility;

@@ -223,6 +223,13 @@ public sealed partial class Manager_Save
     /// </summary>
     public void KeepPassageTable(Episode episode) => _episodeWriter.Keep(episode, StoryJson.TypeInfo<Episode>());
 
+    /// <summary>
+    /// Tells the store that the slot layout stored adjusted margins back into the texts of the passage
+    /// <paramref name="idPassage"/>: the next save of the episode encodes that passage again, so the file
+    /// holds the margins as laid out.
+    /// </summary>
+    public void PassageLaidOut(string idPassage) => _episodeWriter.Changed(idPassage);
+
     // A record the app state does not hold is no failure of the save: there is nothing to keep.
     private bool Write<T>(string path, string key, T? record, JsonTypeInfo<T> typeInfo, Action<System.Text.Json.Utf8JsonWriter, RecordSplices>? encode = null)
         where T : class

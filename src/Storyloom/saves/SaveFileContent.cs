@@ -32,6 +32,12 @@ internal sealed class SaveFileContent
 
     public const int MaxDepth = 64;
 
+    /// <summary>
+    /// The most keys a content may hold. A series file holds one per episode opened and the series
+    /// record; the bound keeps a file made to hold hundreds of thousands from costing a start-up.
+    /// </summary>
+    public const int MaxKeys = 100_000;
+
     // A scratch buffer grown past this by one huge record is not kept for the next save.
     internal const int ScratchKeptBytes = 4 * 1024 * 1024;
 
@@ -64,18 +70,23 @@ internal sealed class SaveFileContent
     // The whole content when it was read from a file; null for a content made by a write.
     private readonly ReadOnlyMemory<byte>? _whole;
     private readonly List<Entry> _entries;
+
+    // Key to its place in _entries; never changed once the content is made, so contents that keep
+    // every key in its place share it.
+    private readonly Dictionary<string, int> _index;
     private readonly string _name;
 
-    private SaveFileContent(ReadOnlyMemory<byte>? whole, int version, List<Entry> entries, string name)
+    private SaveFileContent(ReadOnlyMemory<byte>? whole, int version, List<Entry> entries, Dictionary<string, int> index, string name)
     {
         _name = name;
         _whole = whole;
         Version = version;
         _entries = entries;
+        _index = index;
         Length = whole?.Length ?? JoinedLength(entries);
     }
 
-    public static SaveFileContent Empty { get; } = new(ReadOnlyMemory<byte>.Empty, FormatVersion, [], "");
+    public static SaveFileContent Empty { get; } = new(ReadOnlyMemory<byte>.Empty, FormatVersion, [], new Dictionary<string, int>(StringComparer.Ordinal), "");
 
     public int Version { get; }
 
@@ -89,13 +100,10 @@ internal sealed class SaveFileContent
 
     public bool TryGetRaw(string key, out ReadOnlyMemory<byte> raw)
     {
-        foreach (var entry in _entries)
+        if (_index.TryGetValue(key, out var at))
         {
-            if (entry.Key == key)
-            {
-                raw = entry.Raw;
-                return true;
-            }
+            raw = _entries[at].Raw;
+            return true;
         }
 
         raw = default;
@@ -108,6 +116,7 @@ internal sealed class SaveFileContent
     public static SaveFileContent Parse(byte[] buffer, int length, string name)
     {
         var entries = new List<Entry>();
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
         var version = OriginalFormatVersion;
         var whole = buffer.AsMemory(0, length);
         try
@@ -137,9 +146,14 @@ internal sealed class SaveFileContent
 
                 var start = (int)reader.TokenStartIndex;
                 reader.Skip();
-                if (entries.Exists(e => e.Key == key))
+                if (!index.TryAdd(key, entries.Count))
                 {
                     throw new SaveFileCorruptException(name, $"it holds the key \"{key}\" twice");
+                }
+
+                if (entries.Count == MaxKeys)
+                {
+                    throw new SaveFileCorruptException(name, $"it holds more than {MaxKeys} keys, more than a save file may hold");
                 }
 
                 entries.Add(new Entry(key, whole[memberStart..(int)reader.BytesConsumed], start - memberStart));
@@ -163,7 +177,7 @@ internal sealed class SaveFileContent
             throw new SaveFileVersionException(name, version, FormatVersion);
         }
 
-        return new SaveFileContent(whole, version, entries, name);
+        return new SaveFileContent(whole, version, entries, index, name);
     }
 
     /// <summary>
@@ -196,22 +210,20 @@ internal sealed class SaveFileContent
 
         var added = new Entry(key, Parts(scratch.WrittenSpan, end, splices), valueStart - 1);
         var entries = new List<Entry>(_entries.Count + 1);
-        var written = false;
-        foreach (var entry in _entries)
+        entries.AddRange(_entries);
+        var index = _index;
+        if (_index.TryGetValue(key, out var at))
         {
-            if (entry.Key == key)
-            {
-                entries.Add(added);
-                written = true;
-            }
-            else
-            {
-                entries.Add(entry);
-            }
+            entries[at] = added;
         }
-
-        if (!written)
+        else
         {
+            if (_entries.Count >= MaxKeys)
+            {
+                throw new SaveFileWriteException(name, $"it holds {MaxKeys} keys already, as many as a save file may hold");
+            }
+
+            index = new Dictionary<string, int>(_index, StringComparer.Ordinal) { [key] = entries.Count };
             entries.Add(added);
         }
 
@@ -220,7 +232,7 @@ internal sealed class SaveFileContent
             throw new SaveFileWriteException(name, $"its content would be larger than {SaveFileCipher.MaxContentBytes / (1024 * 1024)} MiB, more than a save file can be read back with");
         }
 
-        return new SaveFileContent(null, FormatVersion, entries, name);
+        return new SaveFileContent(null, FormatVersion, entries, index, name);
     }
 
     /// <summary>
@@ -297,10 +309,14 @@ internal sealed class SaveFileContent
 
         var parts = new List<Part>();
         var cursor = 0;
-        foreach (var (at, value) in splices.Inserts)
+        foreach (var (at, values) in splices.Inserts)
         {
             parts.Add(new Part(own[cursor..(at - 1)], null));
-            parts.Add(new Part(value.Utf8, value));
+            foreach (var value in values)
+            {
+                parts.Add(new Part(value.Utf8, value));
+            }
+
             cursor = at;
         }
 

@@ -5,6 +5,7 @@ using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization.Metadata;
+using Microsoft.Win32.SafeHandles;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 
@@ -313,37 +314,55 @@ public sealed class SaveFileStore
             }
         }
 
-        if (!DeferCommits)
+        // Opening the temporary file here fails at once for a folder in the way or one closed to
+        // writing; the compression, the encryption and the disk are the commit thread's. A write
+        // that does not defer its commit is the same write, waited for.
+        var stamp = new StampBox(FileStamp.None);
+        UInt128 vector = default;
+        void Write(Stream destination)
         {
-            AtomicFile.Write(full, relativePath, destination =>
-            {
-                using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out _);
-                updated.WriteCompressed(encrypted);
-            });
-            Remember(full, updated, new StampBox(FileStamp.Of(full)));
-            return;
+            using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector);
+            updated.WriteCompressed(encrypted);
         }
 
-        // Opening the temporary file here fails at once for a folder in the way or one closed to
-        // writing; the compression, the encryption and the disk are the commit thread's.
-        var stamp = new StampBox(FileStamp.None);
-        var pending = AtomicFile.Open(full, relativePath, destination =>
-        {
-            UInt128 vector;
-            using (var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector))
-            {
-                updated.WriteCompressed(encrypted);
-            }
+        // The rename keeps the file's length and time, and the vector is this write's own: the
+        // stamp the file has once the commit has put it in place.
+        void Written(SafeFileHandle handle) => stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
 
-            // The rename keeps the file's length and time, and the vector is this write's own: the
-            // stamp the file has once the commit has put it in place.
-            destination.Flush();
-            var handle = ((FileStream)destination).SafeFileHandle;
-            stamp.Value = new FileStamp(RandomAccess.GetLength(handle), File.GetLastWriteTimeUtc(handle), vector);
-        });
-        _committer.Enqueue(pending);
+        var job = _committer.Enqueue(AtomicFile.Open(full, relativePath, Write, Written), DeferCommits);
+        if (!DeferCommits && _committer.Wait(job) is { } failure)
+        {
+            Forget(full);
+            ExceptionDispatchInfo.Throw(failure);
+        }
+
         Remember(full, updated, stamp);
     }
+
+    /// <summary>
+    /// Replaces the file with <paramref name="bytes"/> as they are (a file from the cloud), on the commit
+    /// thread once the writes made before are done. The task fails with a <see cref="SaveFileException"/>
+    /// when the file cannot be written; the file then stays as it was.
+    /// </summary>
+    internal Task<bool> PostReplace(string relativePath, byte[] bytes)
+    {
+        var full = Resolve(relativePath);
+        return _committer.Post(() =>
+        {
+            AtomicFile.Write(full, relativePath, stream => stream.Write(bytes));
+            return true;
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the commit thread once the writes made before are on the disk or
+    /// have failed: disk work (reading a file for the cloud, a listing) that must see the files as the
+    /// saves left them, without the caller's thread waiting for the disk.
+    /// </summary>
+    internal Task<T> PostAfterCommits<T>(Func<T> work) => _committer.Post(work);
+
+    /// <summary>A watch that is done once every write made so far is on the disk or has failed, and that takes their failures.</summary>
+    internal SaveFileCommitter.CommitWatch WatchCommits() => _committer.Watch();
 
     /// <summary>
     /// Whether a write returns once its record is encoded and its temporary file open, the compression,

@@ -63,6 +63,47 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Contains($"{saves.Count} saves failed", error, StringComparison.Ordinal);
     }
 
+    [Storyloom.Engine.Tests.Logging.RootTmpfsFact]
+    public void A_full_disk_fails_the_saves_it_stops_and_play_ends_with_exit_7_leaving_no_temporary_file()
+    {
+        using var disk = Storyloom.Engine.Tests.Logging.SmallTmpfs.Mount(_folder.FullName, "64k");
+        var data = Path.Combine(disk.Path, "data");
+        Directory.CreateDirectory(Path.Combine(data, "sgv"));
+        // Room for the first small saves and not for the series file: its bytes meet the full disk
+        // when they are flushed, not when the file is made.
+        var room = new DriveInfo(disk.Path).AvailableFreeSpace;
+        File.WriteAllBytes(Path.Combine(disk.Path, "hog"), new byte[room - 8192]);
+
+        var (exit, output, error) = StoryloomProcess.Run(TimeSpan.FromSeconds(120), "play", "--data-dir", data);
+
+        Assert.True(exit == ExitCodes.SaveFailed, $"exit {exit}: {error}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonNode.Parse(l)!).ToList();
+        Assert.Contains(lines, l => l["event"]!.GetValue<string>() == "save" && !l["ok"]!.GetValue<bool>());
+        Assert.Equal("end", lines[^1]["event"]!.GetValue<string>());
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, "sgv"), "*.tmp"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_folder_play_makes_is_its_users_alone_from_the_start_and_so_are_its_log_and_saves()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var data = Path.Combine(_folder.FullName, "new", "data");
+
+        var (exit, _, error) = StoryloomProcess.Run(TimeSpan.FromSeconds(120), "play", Fixture("market.xml"), "--data-dir", data, "--device-id", "modes-test");
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        const UnixFileMode folder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Assert.Equal((folder, folder), (File.GetUnixFileMode(data), File.GetUnixFileMode(Path.Combine(data, "sgv"))));
+        var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories);
+        Assert.Contains(Path.Combine(data, "storyloom.log"), files);
+        Assert.All(files, f => Assert.Equal((f, UnixFileMode.UserRead | UnixFileMode.UserWrite), (f, File.GetUnixFileMode(f))));
+    }
+
     [Fact]
     public void Reaching_the_step_limit_prints_stopped_and_exits_3()
     {

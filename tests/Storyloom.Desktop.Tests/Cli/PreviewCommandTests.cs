@@ -37,4 +37,17 @@ public sealed class PreviewCommandTests : IDisposable
         var (r, g, b) = StoryloomProcess.Pixel(image, 500, 120);
         Assert.True(r < 90 && g < 90 && b < 110 && b >= r, $"({r}, {g}, {b})");
     }
+
+    [DisplayFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_folder_the_preview_makes_and_its_log_are_its_users_alone_from_the_start()
+    {
+        var data = Path.Combine(_folder, "new", "data");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "preview", Demo, "--frames", "5", "--data-dir", data, "--device-id", "preview-test");
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+        Assert.All(Directory.GetFiles(data, "*", SearchOption.AllDirectories), f => Assert.Equal((f, UnixFileMode.UserRead | UnixFileMode.UserWrite), (f, File.GetUnixFileMode(f))));
+    }
 }

@@ -12,11 +12,13 @@ internal sealed class SmallTmpfs : IDisposable
 
     public string Path { get; }
 
-    public static SmallTmpfs Mount(string parent, string size)
+    /// <param name="inodes">How many files and folders it can hold, the root among them; unbounded when null.</param>
+    public static SmallTmpfs Mount(string parent, string size, int? inodes = null)
     {
         var path = System.IO.Path.Combine(parent, "tmpfs");
         Directory.CreateDirectory(path);
-        if (Run("mount", "-t", "tmpfs", "-o", "size=" + size, "tmpfs", path) != 0)
+        var options = "size=" + size + (inodes is { } count ? ",nr_inodes=" + count : "");
+        if (Run("mount", "-t", "tmpfs", "-o", options, "tmpfs", path) != 0)
         {
             throw new InvalidOperationException($"could not mount a tmpfs on {path}");
         }

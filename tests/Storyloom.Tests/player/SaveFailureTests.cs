@@ -38,7 +38,7 @@ public sealed class SaveFailureTests
     }
 
     [Fact]
-    public void A_passage_save_whose_commit_fails_after_the_tap_is_reported_at_the_next_frame_and_the_end_waits_for_the_disk()
+    public void A_passage_save_whose_commit_fails_after_the_tap_is_reported_at_the_next_frame_and_the_end_waits_for_the_disk_while_the_frames_go_on()
     {
         using var screen = new EpisodeScreenHarness(Episode(Slot("a", "b"), Slot("b", "c"), End("c")), deferSaves: true).Open();
         Assert.True(screen.Saves.deferWrites);
@@ -51,14 +51,26 @@ public sealed class SaveFailureTests
         Assert.Contains(screen.Events.SaveFailures, f => f.Contains("sgv/serie-1.sgv", StringComparison.Ordinal));
         Assert.True(screen.Screen.element_SaveNotice!.ActiveSelf);
 
-        screen.Saves.Facility.Committer.BeforeCommit = null;
+        // The disk now holds the end's saves: the frames go on, and the end is told only once they are on it.
+        using var disk = new ManualResetEventSlim();
+        screen.Saves.Facility.Committer.BeforeCommit = _ => disk.Wait(TimeSpan.FromSeconds(10));
         var failures = screen.Events.SaveFailures.Count;
         screen.Tap();
         screen.Tap();
+        var frame = screen.Host.World.Time.FrameCount;
+        screen.Host.StepFrames(30);
 
-        Assert.Contains("end c next none", screen.Events.Lines);
+        Assert.Equal(frame + 30, screen.Host.World.Time.FrameCount);
+        Assert.DoesNotContain("end c next none", screen.Events.Lines);
+        disk.Set();
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            screen.Host.Step();
+            return screen.Events.Lines.Contains("end c next none");
+        }, TimeSpan.FromSeconds(30)));
+
         Assert.Equal(failures, screen.Events.SaveFailures.Count);
-        // The end returned only once its saves were on the disk: a store opened now reads them.
+        // The end went on only once its saves were on the disk: a store opened now reads them.
         Assert.Equal("c", new Storyloom.Saves.SaveFileStore(screen.Folder, "test-device").Read<Episode>("sgv/serie-1.sgv", Storyloom.Saves.SavePaths.EpisodeKey(1, 1), StoryJson.Options)!.idCurrentPassage);
     }
 

@@ -49,6 +49,28 @@ public sealed class SlotLayoutTests
         Assert.Equal(0, StoredMargin("t").top);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_margins_stored_back_reach_the_save_file_at_the_next_save_and_each_showing_again(bool deferSaves)
+    {
+        using var screen = new EpisodeScreenHarness(Episode(
+            Slot("a", "t"),
+            Slot("t", "j", height: 800, margin: """top="100" bottom="50" left="0" right="0" """),
+            Jump("j", "t")), deferSaves: deferSaves).Open();
+        float SavedTop()
+        {
+            screen.Saves.WaitForDisk();
+            return screen.SavedEpisode()!["D_Passage"]!["t"]!["L_Textes"]![0]!["margin"]!["top"]!.GetValue<float>();
+        }
+
+        Assert.Equal(100, SavedTop());
+        screen.Tap();
+        Assert.Equal(50, SavedTop());
+        screen.Tap();
+        Assert.Equal(0, SavedTop());
+    }
+
     [Fact]
     public void The_padding_places_the_text_inside_its_box()
     {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Text.Json.Nodes;
 using Storyloom.Engine.Logging;
 using Storyloom.Saves;
 using Storyloom.Tests.Story;
@@ -62,5 +64,49 @@ public class DeferredSaveTests
         // The store reads the file as it is on disk again, not the save that never got there.
         Assert.True(saves.Store.LoadEpisode("8", "12"));
         Assert.NotEqual("lost", Variables.episode!.idCurrentPassage);
+    }
+
+    [Fact]
+    public async Task Saves_made_while_the_disk_is_busy_never_wait_and_only_the_newest_of_each_file_waits_for_its_turn()
+    {
+        using var folder = new SaveTestFolder();
+        folder.Store.DeferCommits = true;
+        using var disk = new ManualResetEventSlim();
+        var commits = new ConcurrentQueue<string>();
+        folder.Store.Committer.BeforeCommit = pending =>
+        {
+            commits.Enqueue(pending.RelativePath);
+            disk.Wait();
+        };
+        try
+        {
+            folder.Store.Write(SavePaths.Serie(1), "episode", JsonValue.Create(0));
+            Assert.True(SpinWait.SpinUntil(() => !commits.IsEmpty, TimeSpan.FromSeconds(30)));
+
+            // The disk holds the first commit: every later save returns at once.
+            var saving = Task.Run(() =>
+            {
+                for (var n = 1; n <= 30; n++)
+                {
+                    folder.Store.Write(SavePaths.User, "user", JsonValue.Create(n));
+                    folder.Store.Write(SavePaths.Serie(1), "episode", JsonValue.Create(n));
+                }
+            });
+            Assert.Same(saving, await Task.WhenAny(saving, Task.Delay(TimeSpan.FromSeconds(30))));
+        }
+        finally
+        {
+            disk.Set();
+        }
+
+        folder.Store.WaitForCommits();
+
+        // The one being committed, then the newest of each file, in the order the files first waited.
+        Assert.Equal([SavePaths.Serie(1), SavePaths.User, SavePaths.Serie(1)], commits);
+        Assert.False(folder.Store.TryTakeCommitFailure(out _));
+        var fresh = new SaveFileStore(folder.Root, SaveTestFolder.Password);
+        Assert.Equal(30, fresh.Read(SavePaths.User, "user")!.GetValue<int>());
+        Assert.Equal(30, fresh.Read(SavePaths.Serie(1), "episode")!.GetValue<int>());
+        Assert.Equal(["sgv/serie-1.sgv", "sgv/user.sgv"], folder.Files());
     }
 }

@@ -20,6 +20,35 @@ public sealed class EpisodeRecordWriterTests
         Assert.Equal(Whole(episode), Write(writer, episode));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(EpisodeRecordWriter.PassagesPerRun)]
+    [InlineData(2 * EpisodeRecordWriter.PassagesPerRun + 5)]
+    public void A_table_kept_in_runs_is_the_serializers_text_and_passages_laid_out_since_are_encoded_again(int passages)
+    {
+        var episode = StoryFixtures.Episode();
+        episode.D_Passage.Clear();
+        for (var i = 0; i < passages; i++)
+        {
+            episode.D_Passage["p" + i] = StoryFixtures.Passage();
+        }
+
+        var writer = new EpisodeRecordWriter();
+        writer.Keep(episode, StoryJson.TypeInfo<Episode>());
+        Assert.Equal(Whole(episode), Write(writer, episode));
+
+        // What the slot layout does: margins stored back into the texts of the passages it shows.
+        foreach (var id in new[] { "p0", "p" + (passages - 1), "p" + (passages / 2) }.Where(episode.D_Passage.ContainsKey).Distinct())
+        {
+            episode.D_Passage[id].L_Textes[0].margin.top = 12.5f;
+            writer.Changed(id);
+        }
+
+        writer.Changed("not a passage");
+        Assert.Equal(Whole(episode), Write(writer, episode));
+    }
+
     [Fact]
     public void An_episode_holding_another_passage_table_or_a_table_grown_since_is_encoded_whole_again()
     {

@@ -105,4 +105,30 @@ public class SaveFileFormatTests
 
         Assert.Equal(text.Length, folder.Store.Read(SavePaths.User, "user")!.GetValue<string>().Length);
     }
+
+    [Fact]
+    public void A_file_of_more_keys_than_a_save_may_hold_is_refused_and_one_of_as_many_reads_and_takes_no_new_key()
+    {
+        using var folder = new SaveTestFolder();
+        HandMadeSaveFile.Put(folder.Root, SavePaths.Serie(8), ManyKeys(SaveFileContent.MaxKeys + 1), SaveTestFolder.Password);
+
+        var refused = Assert.Throws<SaveFileCorruptException>(() => folder.Store.Read(SavePaths.Serie(8), "k0"));
+        Assert.Contains($"more than {SaveFileContent.MaxKeys} keys", refused.Message, StringComparison.Ordinal);
+
+        HandMadeSaveFile.Put(folder.Root, SavePaths.Serie(8), ManyKeys(SaveFileContent.MaxKeys), SaveTestFolder.Password);
+        var last = "k" + (SaveFileContent.MaxKeys - 1);
+        Assert.Equal(SaveFileContent.MaxKeys - 1, folder.Store.Read(SavePaths.Serie(8), last)!.GetValue<int>());
+
+        // Keys already there can still be written; one more cannot, and the file stays as it was.
+        folder.Store.Write(SavePaths.Serie(8), last, JsonValue.Create(-1));
+        var before = File.ReadAllBytes(folder.Full(SavePaths.Serie(8)));
+        var full = Assert.Throws<SaveFileWriteException>(() => folder.Store.Write(SavePaths.Serie(8), "one-more", JsonValue.Create(0)));
+        Assert.Contains($"{SaveFileContent.MaxKeys} keys already", full.Message, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(folder.Full(SavePaths.Serie(8))));
+        Assert.Equal(-1, folder.Store.Read(SavePaths.Serie(8), last)!.GetValue<int>());
+        Assert.Equal(SaveFileContent.MaxKeys, folder.Store.Keys(SavePaths.Serie(8)).Count);
+    }
+
+    private static string ManyKeys(int count) =>
+        "{" + string.Join(",", Enumerable.Range(0, count).Select(k => $"\"k{k}\":{k}")) + "}";
 }

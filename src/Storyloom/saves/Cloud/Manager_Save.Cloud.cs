@@ -31,9 +31,14 @@ public sealed partial class Manager_Save
             yield break;
         }
 
-        // The file as the last save left it, not the one a deferred commit is about to replace.
-        _settings.Facility.WaitForCommits();
-        if (ResolveForCloud("upload", filename) is not { } full || StartUpload(client, "upload", filename, full, CloudToken(userId)) is not { } request)
+        if (ResolveForCloud("upload", filename) is not { } full)
+        {
+            yield break;
+        }
+
+        var local = ReadForUpload(full);
+        yield return local;
+        if (StartUpload(client, "upload", filename, local, CloudToken(userId)) is not { } request)
         {
             yield break;
         }
@@ -55,7 +60,7 @@ public sealed partial class Manager_Save
         yield return request.Completion;
         if (!request.Failed)
         {
-            WriteDownloaded(filename, request.Body);
+            yield return WriteDownloaded(filename, request.Body);
         }
 
         Finished(request);
@@ -79,23 +84,38 @@ public sealed partial class Manager_Save
         }
 
         var token = CloudToken(userId);
-        _settings.Facility.WaitForCommits();
-        var download = client.Download(filename, token, CloudFileTime.Of(full));
+        var time = _settings.Facility.PostAfterCommits(() => CloudFileTime.Of(full));
+        yield return time;
+        if (!time.IsCompletedSuccessfully)
+        {
+            Log.Warning($"cloud sync of {filename}: {time.Exception?.InnerException?.Message}");
+            yield break;
+        }
+
+        var download = client.Download(filename, token, time.Result);
         yield return download.Completion;
         if (!download.Failed)
         {
-            WriteDownloaded(filename, download.Body);
+            yield return WriteDownloaded(filename, download.Body);
             Finished(download);
             yield break;
         }
 
-        if (download.ErrorCode != CloudErrorCode.FileNotFound || !File.Exists(full))
+        if (download.ErrorCode != CloudErrorCode.FileNotFound)
         {
             Finished(download);
             yield break;
         }
 
-        if (StartUpload(client, "sync", filename, full, token) is not { } upload)
+        var local = ReadForUpload(full);
+        yield return local;
+        if (local.IsCompletedSuccessfully && local.Result is null)
+        {
+            Finished(download);
+            yield break;
+        }
+
+        if (StartUpload(client, "sync", filename, local, token) is not { } upload)
         {
             yield break;
         }
@@ -120,17 +140,27 @@ public sealed partial class Manager_Save
     /// <summary>Uploads every file of a local folder ("sgv/"), in name order, for this device's user.</summary>
     public IEnumerator UploadAllToCloud(string directory)
     {
-        string[] names;
+        string folder;
         try
         {
-            var folder = SavePaths.Resolve(DataFolder, directory, folder: true);
-            names = Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).OfType<string>().ToArray() : [];
+            folder = SavePaths.Resolve(DataFolder, directory, folder: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SavePathException)
+        catch (SavePathException e)
         {
             Log.Warning($"cloud upload of {directory}: {e.Message}");
             yield break;
         }
+
+        var listing = _settings.Facility.PostAfterCommits(() =>
+            Directory.Exists(folder) ? Directory.GetFiles(folder).Select(Path.GetFileName).OfType<string>().ToArray() : []);
+        yield return listing;
+        if (!listing.IsCompletedSuccessfully)
+        {
+            Log.Warning($"cloud upload of {directory}: {listing.Exception?.InnerException?.Message}");
+            yield break;
+        }
+
+        var names = listing.Result;
 
         Array.Sort(names, StringComparer.Ordinal);
         var prefix = directory.EndsWith('/') ? directory : directory + "/";
@@ -141,8 +171,7 @@ public sealed partial class Manager_Save
     }
 
     /// <summary>Downloads every file the cloud lists for the user that is not in the save folder yet.</summary>
-    public IEnumerator DownloadAllFromCloud(string? userId = null) => ForEachListed("download all", userId, (name, user) =>
-        HasSave(name) ? null : DownloadFromCloud(name, user));
+    public IEnumerator DownloadAllFromCloud(string? userId = null) => ForEachListed("download all", userId, DownloadIfMissing);
 
     public IEnumerator SyncAllWithCloud(string? userId = null) => ForEachListed("sync all", userId, SyncWithCloud);
 
@@ -305,30 +334,61 @@ public sealed partial class Manager_Save
         }
     }
 
-    // The file is read whole before the request starts, so a write that follows cannot tear the upload.
-    private static CloudRequest? StartUpload(CloudClient client, string operation, string filename, string full, string token)
+    private IEnumerator DownloadIfMissing(string filename, string userId)
     {
-        try
+        var present = _settings.Facility.PostAfterCommits(() => HasSave(filename));
+        yield return present;
+        if (present is { IsCompletedSuccessfully: true, Result: false })
         {
-            return client.Upload(filename, File.ReadAllBytes(full), CloudFileTime.Of(full), token);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
-            return null;
+            yield return DownloadFromCloud(filename, userId);
         }
     }
 
-    private void WriteDownloaded(string filename, byte[] data)
+    // The file as the last save left it (null when there is none), read whole on the commit thread
+    // once the saves made before are on the disk, so a write that follows cannot tear the upload.
+    private Task<(byte[] Data, long Time)?> ReadForUpload(string full) =>
+        _settings.Facility.PostAfterCommits<(byte[] Data, long Time)?>(() =>
+        {
+            try
+            {
+                return (File.ReadAllBytes(full), CloudFileTime.Of(full));
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return null;
+            }
+        });
+
+    private static CloudRequest? StartUpload(CloudClient client, string operation, string filename, Task<(byte[] Data, long Time)?> local, string token)
     {
+        if (local.IsCompletedSuccessfully && local.Result is { } file)
+        {
+            return client.Upload(filename, file.Data, file.Time, token);
+        }
+
+        var problem = local.Exception?.InnerException?.Message ?? $"there is no file {filename}";
+        Log.Warning($"cloud {operation} of {filename}: {problem}");
+        return null;
+    }
+
+    // Written on the commit thread, after the saves made before, so the downloaded file is the one that stays.
+    private IEnumerator WriteDownloaded(string filename, byte[] data)
+    {
+        Task<bool> write;
         try
         {
-            _settings.Facility.WaitForCommits();
-            AtomicFile.Write(SavePaths.Resolve(DataFolder, filename), filename, stream => stream.Write(data));
+            write = _settings.Facility.PostReplace(filename, data);
         }
         catch (SaveFileException e)
         {
             Log.Warning($"cloud download of {filename}: {e.Message}");
+            yield break;
+        }
+
+        yield return write;
+        if (write.Exception?.InnerException is { } failure)
+        {
+            Log.Warning($"cloud download of {filename}: {failure.Message}");
         }
     }
 
