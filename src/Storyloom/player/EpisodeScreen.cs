@@ -137,7 +137,7 @@ public static class EpisodeScreen
 
         var book = bar.AddChild(HistoryButton).AnchorAt(1, 1).At(-20, -8).Pivot(1, 1).Size(100, 100);
         var bookFace = book.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
-        book.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_book")).RaycastTarget = false;
+        book.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_book")).RaycastTarget = false;
         var bookButton = book.AddComponent<Button>();
         bookButton.Target = bookFace;
         bookButton.OnClick.Set(() => Manager_Episode.instance?.OpenHistory());

@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -24,13 +25,13 @@ internal static class HistoryPanelTemplate
     public static Node Build(World world, Node canvas, Action close)
     {
         var root = canvas.AddChild(Root).Stretch();
-        root.AddPicture(PlayerStyle.Night).RaycastTarget = true;
+        root.AddPicture(Theme.Of(world).Palette.Night).RaycastTarget = true;
         root.AddChild(Title).TopBand(TitleHeight, -20)
-            .AddLabel("History", 54, PlayerStyle.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
+            .AddLabel("History", Theme.Of(world).Type.Title, Theme.Of(world).Palette.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
 
         var shut = root.AddChild(Close).AnchorAt(1, 1).At(-70, -70).Size(100, 100);
         var face = shut.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
-        shut.AddChild("Icon").Stretch(28, 28, 28, 28).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, "ui/icon_close")).RaycastTarget = false;
+        shut.AddChild("Icon").Stretch(28, 28, 28, 28).AddPicture(Theme.Of(world).Palette.Cream, PlayerStyle.Art(world, "ui/icon_close")).RaycastTarget = false;
         var button = shut.AddComponent<Button>();
         button.Target = face;
         button.OnClick.Set(close);
@@ -46,7 +47,7 @@ internal static class HistoryPanelTemplate
         }
 
         root.AddChild(Empty).Stretch(60, 0, 60, TitleHeight)
-            .AddLabel("Nothing has been read yet.", 40, PlayerStyle.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
+            .AddLabel("Nothing has been read yet.", Theme.Of(world).Type.Large, Theme.Of(world).Palette.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Italic;
         root.SetActive(false);
         return root;
     }
@@ -57,12 +58,12 @@ internal static class HistoryPanelTemplate
         const float Picture = 150;
         var row = content.AddChild("Row");
         var label = row.AddChild("Text").Stretch(Picture + 30, 0, 0, 0)
-            .AddLabel(texts, 36, PlayerStyle.Cream, HorizontalAlignment.Left, VerticalAlignment.Top);
+            .AddLabel(texts, Theme.Of(content.World!).Type.Info, Theme.Of(content.World!).Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Top);
         label.RichText = true;
         var height = MathF.Max(Picture * 16 / 9, label.GetPreferredHeight(width - Picture - 30));
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = height);
         var frame = row.AddChild("Picture").AnchorAt(0, 1).Pivot(0, 1).At(0, 0).Size(Picture, Picture * 16 / 9);
-        thumbnail = frame.AddPicture(PlayerStyle.Navy);
+        thumbnail = frame.AddPicture(Theme.Of(content.World!).Palette.Navy);
         return row;
     }
 
@@ -72,7 +73,7 @@ internal static class HistoryPanelTemplate
         var row = content.AddChild("Pick");
         row.AddPicture(Color.White, PlayerStyle.Art(world, "ui/choice_button"));
         var label = row.AddChild("Text").Stretch(30, 0, back is null ? 30 : 330, 0)
-            .AddLabel(text, 36, PlayerStyle.Ink, HorizontalAlignment.Left, VerticalAlignment.Middle);
+            .AddLabel(text, Theme.Of(world).Type.Info, Theme.Of(world).Palette.Ink, HorizontalAlignment.Left, VerticalAlignment.Middle);
         label.FontStyle = FontStyle.Bold;
         var height = MathF.Max(120, label.GetPreferredHeight(width - (back is null ? 60 : 360)) + 40);
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = height);
