@@ -84,7 +84,18 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
                 frame.KeysDown[(int)key] = true;
             }
 
-            if (Raylib.IsKeyPressed(native) || Raylib.IsKeyPressedRepeat(native))
+            if (Raylib.IsKeyPressedRepeat(native))
+            {
+                frame.KeysPressed.Add(key);
+            }
+        }
+
+        // raylib's key state, like its buttons', keeps only where each key stands after its event poll,
+        // so a tap pressed and released within one poll never shows as pressed there; its queue of the
+        // presses of the poll keeps every one, in order.
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.From((KeyboardKey)native) is { } key && !frame.KeysPressed.Contains(key))
             {
                 frame.KeysPressed.Add(key);
             }
