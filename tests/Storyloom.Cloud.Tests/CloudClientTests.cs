@@ -207,6 +207,22 @@ public sealed class CloudClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_download_that_cannot_be_written_is_a_failed_request_not_a_success()
+    {
+        using var device = new CloudClientHarness(_server.Address.ToString());
+        await _server.Client.UploadAsync(device.Token, "sgv/serie-1.sgv", 1, [1]);
+        // A folder where the file should be: the write fails even for root.
+        Directory.CreateDirectory(device.PathOf("sgv/serie-1.sgv"));
+
+        device.Run(device.Store.DownloadFromCloud("sgv/serie-1.sgv"));
+
+        var request = Assert.Single(device.Requests);
+        Assert.Equal((CloudErrorCode.LocalFile, "local file"), (request.ErrorCode, request.ErrorName));
+        Assert.True(request.Failed);
+        Assert.True(Directory.Exists(device.PathOf("sgv/serie-1.sgv")));
+    }
+
+    [Fact]
     public void A_server_that_never_answers_ends_each_request_at_its_timeout_while_frames_keep_running()
     {
         using var raw = new RawHttpServer((_, _) => Task.Delay(Timeout.Infinite));
