@@ -189,6 +189,39 @@ public sealed class CloudCommandTests : IAsyncLifetime
         Assert.False(Directory.Exists(LocalPath("sgv")) && Directory.EnumerateFiles(LocalPath("sgv")).Any());
     }
 
+    [Theory]
+    [InlineData("list", "list", "too large")]
+    [InlineData("download", "list", "too large")]
+    [InlineData("upload", "upload", "unexpected answer")]
+    public async Task An_endless_answer_ends_the_command_at_once_with_exit_code_1_having_read_a_bounded_part(string operation, string failed, string errorName)
+    {
+        long sent = 0;
+        using var raw = new RawHttpServer(async (_, stream) =>
+        {
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'a');
+            while (Interlocked.Read(ref sent) < 8L << 30)
+            {
+                await stream.WriteAsync(chunk);
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        });
+        var settings = Settings;
+        settings["Cloud:ServerUrl"] = raw.Url;
+        WriteLocal("sgv/user.sgv", [1], Noon);
+        string[] args = operation == "list" ? ["cloud", "list"] : ["cloud", operation, "--all"];
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var result = await StoryloomProcess.RunAsync(settings, [.. args, "--data-dir", _data.Path, "--device-id", Device]);
+
+        Assert.Equal(1, result.Code);
+        var line = Assert.Single(result.Lines);
+        Assert.Equal((failed, "failed", errorName), (line["operation"]!.GetValue<string>(), line["outcome"]!.GetValue<string>(), line["errorName"]!.GetValue<string>()));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(14), $"the command took {clock.Elapsed}, as long as the timeout");
+        Assert.InRange(Interlocked.Read(ref sent), 0, 64L << 20);
+    }
+
     [Fact]
     public async Task A_listed_time_with_a_fraction_of_a_second_is_read()
     {
