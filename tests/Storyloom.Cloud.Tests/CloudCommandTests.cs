@@ -222,6 +222,23 @@ public sealed class CloudCommandTests : IAsyncLifetime
         Assert.InRange(Interlocked.Read(ref sent), 0, 64L << 20);
     }
 
+    [Theory]
+    [InlineData("2048", 0)]
+    [InlineData("2047", 1)]
+    public async Task The_largest_file_a_download_takes_is_the_setting_Cloud_MaxFileBytes(string maxFileBytes, int exit)
+    {
+        using var raw = new RawHttpServer((_, stream) => RawHttpServer.AnswerBytes(stream, new byte[2048]));
+        var settings = Settings;
+        settings["Cloud:ServerUrl"] = raw.Url;
+        settings["Cloud:MaxFileBytes"] = maxFileBytes;
+
+        var result = await StoryloomProcess.RunAsync(settings, "cloud", "download", "sgv/user.sgv", "--data-dir", _data.Path, "--device-id", Device);
+
+        Assert.Equal(exit, result.Code);
+        Assert.Equal(exit == 0 ? Line("sgv/user.sgv", "download", "ok", 0) : Line("sgv/user.sgv", "download", "failed", CloudErrorCode.TooLarge), Assert.Single(result.Lines).ToJsonString());
+        Assert.Equal(exit == 0, File.Exists(LocalPath("sgv/user.sgv")));
+    }
+
     [Fact]
     public async Task A_listed_time_with_a_fraction_of_a_second_is_read()
     {
