@@ -84,7 +84,7 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
                 frame.KeysDown[(int)key] = true;
             }
 
-            if (Raylib.IsKeyPressedRepeat(native))
+            if (Raylib.IsKeyPressed(native) || Raylib.IsKeyPressedRepeat(native))
             {
                 frame.KeysPressed.Add(key);
             }
@@ -92,7 +92,8 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
         // raylib's key state, like its buttons', keeps only where each key stands after its event poll,
         // so a tap pressed and released within one poll never shows as pressed there; its queue of the
-        // presses of the poll keeps every one, in order.
+        // presses of the poll keeps them (up to 16 a frame, past which the state above still has those
+        // held down).
         for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
         {
             if (KeyMap.From((KeyboardKey)native) is { } key && !frame.KeysPressed.Contains(key))

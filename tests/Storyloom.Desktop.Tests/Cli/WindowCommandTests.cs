@@ -14,6 +14,7 @@ public sealed class WindowCommandTests : IDisposable
     [InlineData(null, "screenshot", "--out", "{folder}/shot.png")]
     [InlineData(":4242", "--frames", "1")]
     [InlineData(":4242", "screenshot", "--out", "{folder}/shot.png")]
+    [InlineData("127.0.0.1:4242", "--frames", "1")]
     public void Without_a_display_the_window_commands_exit_with_no_window_instead_of_crashing(string? display, params string[] args)
     {
         if (!OperatingSystem.IsLinux())
