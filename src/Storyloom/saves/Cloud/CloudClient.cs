@@ -155,7 +155,8 @@ public sealed class CloudClient
         }
 
         await using var stream = await content.ReadAsStreamAsync(cancel);
-        var buffer = new byte[(int)Math.Min(declared ?? 16 * 1024, limit + 1)];
+        // Never an empty buffer: a read into one returns at once without telling the end of the body.
+        var buffer = new byte[(int)Math.Clamp(declared ?? 16 * 1024, 1, limit + 1)];
         var length = 0;
         while (true)
         {
