@@ -250,6 +250,22 @@ public sealed class CloudClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_download_that_cannot_be_written_is_a_failed_request_not_a_success()
+    {
+        using var device = new CloudClientHarness(_server.Address.ToString());
+        await _server.Client.UploadAsync(device.Token, "sgv/serie-1.sgv", 1, [1]);
+        // A folder where the file should be: the write fails even for root.
+        Directory.CreateDirectory(device.PathOf("sgv/serie-1.sgv"));
+
+        device.Run(device.Store.DownloadFromCloud("sgv/serie-1.sgv"));
+
+        var request = Assert.Single(device.Requests);
+        Assert.Equal((CloudErrorCode.LocalFile, "local file"), (request.ErrorCode, request.ErrorName));
+        Assert.True(request.Failed);
+        Assert.True(Directory.Exists(device.PathOf("sgv/serie-1.sgv")));
+    }
+
+    [Fact]
     public void A_server_that_never_answers_ends_each_request_at_its_timeout_while_frames_keep_running()
     {
         using var raw = new RawHttpServer((_, _) => Task.Delay(Timeout.Infinite));
@@ -267,6 +283,152 @@ public sealed class CloudClientTests : IAsyncLifetime
         device.Run(device.Store.ListFromCloud((names, times) => calledBack = names.Length == 0 && times.Length == 0), limitSeconds: 10);
         Assert.True(calledBack);
         Assert.Equal([CloudErrorCode.Transport, CloudErrorCode.Transport], device.Requests.Select(r => r.ErrorCode));
+        Assert.All(device.Requests, r => Assert.Equal("timeout", r.ErrorName));
+    }
+
+    public static TheoryData<string, int> EndlessAnswers => new()
+    {
+        { "download", CloudErrorCode.TooLarge },
+        { "list", CloudErrorCode.TooLarge },
+        { "timestamp", CloudErrorCode.TooLarge },
+        { "upload", CloudErrorCode.UnexpectedBody },
+        { "delete", CloudErrorCode.UnexpectedBody },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndlessAnswers))]
+    public void An_endless_answer_is_cut_off_at_its_bound_and_fails_long_before_the_timeout(string operation, int code)
+    {
+        long sent = 0;
+        using var raw = new RawHttpServer(async (_, stream) =>
+        {
+            // No length: the body goes on until the client stops reading.
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'7');
+            while (Interlocked.Read(ref sent) < 4L << 30)
+            {
+                await stream.WriteAsync(chunk);
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        });
+        using var device = new CloudClientHarness(raw.Url);
+        device.Store.cloudLimits = new CloudLimits(MaxFileBytes: 256 * 1024, MaxListedFiles: 100);
+        device.WriteLocal(SavePaths.User, [1, 2, 3]);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        device.Run(operation switch
+        {
+            "download" => device.Store.DownloadFromCloud(SavePaths.User),
+            "list" => device.Store.DownloadAllFromCloud(),
+            "timestamp" => device.Store.ListFromCloud((_, _) => { }),
+            "upload" => device.Store.UploadToCloud(SavePaths.User),
+            _ => device.Store.DeleteFromCloud(SavePaths.User),
+        }, limitSeconds: 30);
+
+        var request = operation == "timestamp" ? device.Requests[^1] : Assert.Single(device.Requests);
+        Assert.Equal((code, CloudErrorCode.NameOf(code)), (request.ErrorCode, request.ErrorName));
+        Assert.Empty(request.Body);
+        Assert.Equal([1, 2, 3], device.ReadLocal(SavePaths.User));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the request took {clock.Elapsed}");
+
+        // What the server got out before the client hung up is the bound plus the sockets' buffers,
+        // not the gigabytes an unbounded read would have taken in.
+        Thread.Sleep(200);
+        Assert.InRange(Interlocked.Read(ref sent), 0, 64L << 20);
+    }
+
+    [Fact]
+    public void A_listing_with_more_names_than_the_bound_is_refused_with_a_warning_and_nothing_is_fetched()
+    {
+        using var raw = new RawHttpServer((body, stream) => body.Contains("getFilenames", StringComparison.Ordinal)
+            ? RawHttpServer.Answer(stream, "sgv/a.sgv;sgv/b.sgv;sgv/c.sgv;")
+            : RawHttpServer.AnswerBytes(stream, [7]));
+        using var device = new CloudClientHarness(raw.Url);
+        device.Store.cloudLimits = new CloudLimits(MaxFileBytes: 1024, MaxListedFiles: 2);
+
+        device.Run(device.Store.DownloadAllFromCloud());
+
+        Assert.Equal(CloudErrorCode.TooLarge, Assert.Single(device.Requests).ErrorCode);
+        Assert.Null(device.ReadLocal("sgv/a.sgv"));
+        Assert.Contains(device.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("more than 2 names", StringComparison.Ordinal));
+
+        // At the bound, with the trailing ';' of some servers, the listing is taken.
+        device.Requests.Clear();
+        device.Store.cloudLimits = new CloudLimits(MaxFileBytes: 1024, MaxListedFiles: 3);
+        device.Run(device.Store.DownloadAllFromCloud());
+        Assert.Equal(4, device.Requests.Count);
+        Assert.Equal([7], device.ReadLocal("sgv/c.sgv"));
+    }
+
+    [Fact]
+    public void A_file_larger_than_MaxFileBytes_is_not_brought_down_even_with_its_length_declared()
+    {
+        using var raw = new RawHttpServer((_, stream) => RawHttpServer.AnswerBytes(stream, new byte[2048]));
+        using var device = new CloudClientHarness(raw.Url);
+        device.Store.cloudLimits = new CloudLimits(MaxFileBytes: 2047, MaxListedFiles: 10);
+
+        device.Run(device.Store.DownloadFromCloud(SavePaths.User));
+        Assert.Equal(CloudErrorCode.TooLarge, Assert.Single(device.Requests).ErrorCode);
+        Assert.Null(device.ReadLocal(SavePaths.User));
+
+        device.Store.cloudLimits = new CloudLimits(MaxFileBytes: 2048, MaxListedFiles: 10);
+        device.Run(device.Store.DownloadFromCloud(SavePaths.User));
+        Assert.Equal(2048, device.ReadLocal(SavePaths.User)!.Length);
+    }
+
+    [Fact]
+    public void The_upload_names_its_multipart_fields_with_quoted_names()
+    {
+        var bodies = new List<string>();
+        using var raw = new RawHttpServer((body, stream) =>
+        {
+            lock (bodies)
+            {
+                bodies.Add(body);
+            }
+
+            return RawHttpServer.Answer(stream, "");
+        });
+        using var device = new CloudClientHarness(raw.Url);
+        device.WriteLocal(SavePaths.User, [1]);
+
+        device.Run(device.Store.UploadToCloud(SavePaths.User));
+
+        var form = Assert.Single(bodies);
+        foreach (var name in new[] { "apiKey", "putFile", "timestamp", "user" })
+        {
+            Assert.Contains($"Content-Disposition: form-data; name=\"{name}\"\r\n", form, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("Content-Disposition: form-data; name=\"data\"; filename=\"data.dat\"", form, StringComparison.Ordinal);
+        Assert.Equal(CloudErrorCode.None, Assert.Single(device.Requests).ErrorCode);
+    }
+
+    [Fact]
+    public void DeleteAll_deletes_every_sendable_name_the_cloud_lists_even_one_that_could_not_be_a_local_path()
+    {
+        var deleted = new List<string>();
+        using var raw = new RawHttpServer((body, stream) =>
+        {
+            if (body.Contains("getFilenames", StringComparison.Ordinal))
+            {
+                return RawHttpServer.Answer(stream, "sgv/a.sgv;Saves/b.sgv;sgv/sub/c.sgv;sgv/notes.txt;");
+            }
+
+            lock (deleted)
+            {
+                deleted.Add(WebUtility.UrlDecode(body).Split('&').Single(f => f.StartsWith("deleteFile=", StringComparison.Ordinal))["deleteFile=".Length..]);
+            }
+
+            return RawHttpServer.Answer(stream, "");
+        });
+        using var device = new CloudClientHarness(raw.Url);
+
+        device.Run(device.Store.DeleteAllFromCloud());
+
+        Assert.Equal(["Saves/b.sgv", "sgv/a.sgv", "sgv/sub/c.sgv"], deleted.Order(StringComparer.Ordinal));
+        Assert.All(device.Requests, r => Assert.False(r.Failed));
     }
 
     [Fact]
@@ -281,7 +443,7 @@ public sealed class CloudClientTests : IAsyncLifetime
 
         using var device = new CloudClientHarness($"http://127.0.0.1:{port}/");
         device.Run(device.Store.DownloadAllFromCloud(), limitSeconds: 20);
-        Assert.Equal(CloudErrorCode.Transport, Assert.Single(device.Requests).ErrorCode);
+        Assert.Equal((CloudErrorCode.Transport, "network"), (Assert.Single(device.Requests).ErrorCode, device.Requests[0].ErrorName));
     }
 
     [Fact]

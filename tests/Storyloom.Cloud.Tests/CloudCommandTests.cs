@@ -71,6 +71,11 @@ public sealed class CloudCommandTests : IAsyncLifetime
         Assert.Equal([4, 5], File.ReadAllBytes(LocalPath("sgv/user.sgv")));
         Assert.Equal([6], File.ReadAllBytes(LocalPath("sgv/serie-8.sgv")));
 
+        var one = await Run("cloud", "delete", "sgv/serie-8.sgv", "--user", "other-user");
+
+        Assert.Equal((0, Line("sgv/serie-8.sgv", "delete", "ok", 0)), (one.Code, Assert.Single(one.Lines).ToJsonString()));
+        await _server.Client.UploadAsync(Token("other-user"), "sgv/serie-8.sgv", 1, [6]);
+
         var delete = await Run("cloud", "delete", "--all", "--user", "other-user");
 
         Assert.Equal(0, delete.Code);
@@ -87,13 +92,13 @@ public sealed class CloudCommandTests : IAsyncLifetime
 
         var cloudNewer = await Run("cloud", "sync", "sgv/user.sgv");
 
-        Assert.Equal((0, Line("sgv/user.sgv", "sync", "ok", 0)), (cloudNewer.Code, Assert.Single(cloudNewer.Lines).ToJsonString()));
+        Assert.Equal((0, Line("sgv/user.sgv", "sync", "ok", 0, direction: "down")), (cloudNewer.Code, Assert.Single(cloudNewer.Lines).ToJsonString()));
         Assert.Equal([2], File.ReadAllBytes(LocalPath("sgv/user.sgv")));
 
         WriteLocal("sgv/user.sgv", [3], Noon.AddMinutes(1));
         var localNewer = await Run("cloud", "sync", "sgv/user.sgv");
 
-        Assert.Equal((0, Line("sgv/user.sgv", "sync", "ok", 0)), (localNewer.Code, Assert.Single(localNewer.Lines).ToJsonString()));
+        Assert.Equal((0, Line("sgv/user.sgv", "sync", "ok", 0, direction: "up")), (localNewer.Code, Assert.Single(localNewer.Lines).ToJsonString()));
         Assert.Equal([3], (await _server.Client.DownloadAsync(Token(Device), "sgv/user.sgv")).Body);
         Assert.Equal(Seconds(Noon) + 60, long.Parse((await _server.Client.TimestampAsync(Token(Device), "sgv/user.sgv")).Text, System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -126,6 +131,126 @@ public sealed class CloudCommandTests : IAsyncLifetime
         Assert.Equal(expected, Assert.Single(result.Lines).ToJsonString());
     }
 
+    public static TheoryData<string[], string, string> Untrue => new()
+    {
+        // A name that would be written outside the save folder is refused before anything is sent.
+        { ["download", "../outside.sgv"], "failed", "bad name" },
+        { ["download", "sgv/../../outside2.sgv"], "failed", "bad name" },
+        { ["sync", "../outside.sgv"], "failed", "bad name" },
+        { ["upload", "user.sgv"], "failed", "bad name" },
+        { ["upload", "sgv/notes.txt"], "failed", "bad name" },
+        { ["upload", "sgv/nope.sgv"], "absent", "no local file" },
+        { ["delete", "sgv/nope.sgv"], "absent", "not found" },
+        { ["sync", "sgv/nope.sgv"], "absent", "not found" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Untrue))]
+    public async Task What_did_not_happen_is_reported_as_failed_or_absent_with_exit_code_1(string[] args, string outcome, string errorName)
+    {
+        await _server.Client.UploadAsync(Token(Device), "sgv/user.sgv", 1, [1]);
+        var files = Directory.GetFileSystemEntries(_data.Path, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".log", StringComparison.Ordinal));
+
+        var result = await Run(["cloud", .. args]);
+
+        Assert.Equal(1, result.Code);
+        var line = Assert.Single(result.Lines);
+        Assert.Equal((args[1], outcome, errorName), (line["file"]!.GetValue<string>(), line["outcome"]!.GetValue<string>(), line["errorName"]!.GetValue<string>()));
+        Assert.NotEqual(0, line["error"]!.GetValue<int>());
+        Assert.False(File.Exists(Path.Combine(_data.Path, "..", "outside.sgv")));
+        Assert.False(File.Exists(Path.Combine(_data.Path, "..", "outside2.sgv")));
+        Assert.Equal(["sgv/user.sgv"], (await _server.Client.ListAsync(Token(Device))).Text.Split(';'));
+    }
+
+    [Fact]
+    public async Task Listing_an_empty_cloud_says_so_on_standard_error_and_succeeds()
+    {
+        var result = await Run("cloud", "list");
+
+        Assert.Equal((0, ""), (result.Code, result.Output));
+        Assert.Contains("the cloud holds no files for this user", result.Error);
+    }
+
+    [Fact]
+    public async Task A_listing_longer_than_the_bound_is_refused_before_any_file_is_made()
+    {
+        var names = string.Join(';', Enumerable.Range(0, 200_000).Select(i => $"sgv/serie-{i}.sgv"));
+        using var raw = new RawHttpServer((body, stream) => body.Contains("getFilenames", StringComparison.Ordinal)
+            ? RawHttpServer.Answer(stream, names)
+            : RawHttpServer.AnswerBytes(stream, [7]));
+        var settings = Settings;
+        settings["Cloud:ServerUrl"] = raw.Url;
+
+        var result = await StoryloomProcess.RunAsync(settings, "cloud", "download", "--all", "--data-dir", _data.Path, "--device-id", Device);
+
+        Assert.Equal(1, result.Code);
+        Assert.Equal(Line("", "list", "failed", CloudErrorCode.TooLarge), Assert.Single(result.Lines).ToJsonString());
+        Assert.Equal(1, raw.Requests);
+        Assert.False(Directory.Exists(LocalPath("sgv")) && Directory.EnumerateFiles(LocalPath("sgv")).Any());
+    }
+
+    [Theory]
+    [InlineData("list", "list", "too large")]
+    [InlineData("download", "list", "too large")]
+    [InlineData("upload", "upload", "unexpected answer")]
+    public async Task An_endless_answer_ends_the_command_at_once_with_exit_code_1_having_read_a_bounded_part(string operation, string failed, string errorName)
+    {
+        long sent = 0;
+        using var raw = new RawHttpServer(async (_, stream) =>
+        {
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray());
+            var chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)'a');
+            while (Interlocked.Read(ref sent) < 8L << 30)
+            {
+                await stream.WriteAsync(chunk);
+                Interlocked.Add(ref sent, chunk.Length);
+            }
+        });
+        var settings = Settings;
+        settings["Cloud:ServerUrl"] = raw.Url;
+        WriteLocal("sgv/user.sgv", [1], Noon);
+        string[] args = operation == "list" ? ["cloud", "list"] : ["cloud", operation, "--all"];
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var result = await StoryloomProcess.RunAsync(settings, [.. args, "--data-dir", _data.Path, "--device-id", Device]);
+
+        Assert.Equal(1, result.Code);
+        var line = Assert.Single(result.Lines);
+        Assert.Equal((failed, "failed", errorName), (line["operation"]!.GetValue<string>(), line["outcome"]!.GetValue<string>(), line["errorName"]!.GetValue<string>()));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(14), $"the command took {clock.Elapsed}, as long as the timeout");
+        Assert.InRange(Interlocked.Read(ref sent), 0, 64L << 20);
+    }
+
+    [Theory]
+    [InlineData("2048", 0)]
+    [InlineData("2047", 1)]
+    public async Task The_largest_file_a_download_takes_is_the_setting_Cloud_MaxFileBytes(string maxFileBytes, int exit)
+    {
+        using var raw = new RawHttpServer((_, stream) => RawHttpServer.AnswerBytes(stream, new byte[2048]));
+        var settings = Settings;
+        settings["Cloud:ServerUrl"] = raw.Url;
+        settings["Cloud:MaxFileBytes"] = maxFileBytes;
+
+        var result = await StoryloomProcess.RunAsync(settings, "cloud", "download", "sgv/user.sgv", "--data-dir", _data.Path, "--device-id", Device);
+
+        Assert.Equal(exit, result.Code);
+        Assert.Equal(exit == 0 ? Line("sgv/user.sgv", "download", "ok", 0) : Line("sgv/user.sgv", "download", "failed", CloudErrorCode.TooLarge), Assert.Single(result.Lines).ToJsonString());
+        Assert.Equal(exit == 0, File.Exists(LocalPath("sgv/user.sgv")));
+    }
+
+    [Fact]
+    public async Task A_listed_time_with_a_fraction_of_a_second_is_read()
+    {
+        using var raw = new RawHttpServer((body, stream) => RawHttpServer.Answer(stream, body.Contains("getFilenames", StringComparison.Ordinal) ? "sgv/user.sgv" : "1700000000.5"));
+        var settings = Settings;
+        settings["Cloud:ServerUrl"] = raw.Url;
+
+        var result = await StoryloomProcess.RunAsync(settings, "cloud", "list", "--data-dir", _data.Path, "--device-id", Device);
+
+        Assert.Equal((0, Line("sgv/user.sgv", "list", "ok", 0, "2023-11-14T22:13:20Z")), (result.Code, Assert.Single(result.Lines).ToJsonString()));
+    }
+
     [Fact]
     public async Task Without_a_cloud_address_it_sends_nothing_and_says_which_setting_to_set()
     {
@@ -151,9 +276,19 @@ public sealed class CloudCommandTests : IAsyncLifetime
     private Task<StoryloomProcess.Result> Run(params string[] args) =>
         StoryloomProcess.RunAsync(Settings, [.. args, "--data-dir", _data.Path, "--device-id", Device]);
 
-    private static string Line(string file, string operation, string outcome, int error, string? time = null)
+    private static string Line(string file, string operation, string outcome, int error, string? time = null, string? direction = null)
     {
         var line = new JsonObject { ["file"] = file, ["operation"] = operation, ["outcome"] = outcome, ["error"] = error };
+        if (error != 0)
+        {
+            line["errorName"] = CloudErrorCode.NameOf(error);
+        }
+
+        if (direction is not null)
+        {
+            line["direction"] = direction;
+        }
+
         if (time is not null)
         {
             line["time"] = time;

@@ -129,6 +129,26 @@ public sealed class SavesCommandTests : IDisposable
     }
 
     [Fact]
+    public void List_removes_the_temporary_files_that_interrupted_writes_left_and_keeps_one_being_written()
+    {
+        WriteSerie(new SaveFileStore(Data, DeviceId));
+        var folder = Path.Combine(Data, "sgv");
+        // The process id 2147483646 runs nowhere; this process's own is a write in progress.
+        var left = Path.Combine(folder, "serie-8.sgv.2147483646-0123456789ab.tmp");
+        var writing = Path.Combine(folder, $"serie-8.sgv.{Environment.ProcessId}-0123456789ab.tmp");
+        File.WriteAllText(left, "half a save");
+        File.WriteAllText(writing, "a save being written");
+
+        var (code, output, error) = Run("saves", "list", "--data-dir", Data);
+
+        Assert.Equal(0, code);
+        Assert.Equal("removed 1 temporary file that interrupted writes left in sgv/", error.TrimEnd());
+        Assert.False(File.Exists(left));
+        Assert.True(File.Exists(writing));
+        Assert.DoesNotContain(".tmp", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void List_of_a_data_folder_without_saves_says_so()
     {
         var (code, output, error) = Run("saves", "list", "--data-dir", Data);

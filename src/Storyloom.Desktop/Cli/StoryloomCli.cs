@@ -9,7 +9,7 @@ internal static class StoryloomCli
     public static RootCommand Build()
     {
         var globals = new GlobalOptions();
-        var root = new RootCommand("Storyloom: a player for interactive illustrated stories. Without a subcommand it opens the app's window.");
+        var root = new RootCommand("Storyloom: a player for interactive illustrated stories. Without a subcommand it opens the app's window; `storyloom help [COMMAND]` shows this help or a command's.");
         foreach (var option in globals.All)
         {
             root.Options.Add(option);
@@ -46,7 +46,7 @@ internal static class StoryloomCli
         output ??= Console.Out;
         error ??= Console.Error;
         var root = Build();
-        var result = root.Parse(args);
+        var result = root.Parse(HelpWord(args));
         if (result.Errors.Count > 0)
         {
             // The pointer names the subcommand the parse reached: its help shows the options that fit.
@@ -62,6 +62,10 @@ internal static class StoryloomCli
         var configuration = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         return RootHelp.Shows(result) ? RootHelp.Write(result, configuration) : result.Invoke(configuration);
     }
+
+    // "help" is the word people type first: `storyloom help` is `storyloom --help`, and
+    // `storyloom help cloud sync` is `storyloom cloud sync --help`.
+    private static string[] HelpWord(string[] args) => args is ["help", .. var rest] ? [.. rest, "--help"] : args;
 
     /// <summary>The parser lists allowed values on lines of their own; an error stays one line.</summary>
     private static string OneLine(string message) =>

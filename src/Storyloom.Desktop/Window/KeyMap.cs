@@ -8,6 +8,11 @@ internal static class KeyMap
 {
     public static readonly (Key Key, KeyboardKey Native)[] Pairs = Build();
 
+    private static readonly Dictionary<KeyboardKey, Key> ByNative = Pairs.ToDictionary(p => p.Native, p => p.Key);
+
+    /// <summary>Our key for raylib's code; null for a key we do not use.</summary>
+    public static Key? From(KeyboardKey native) => ByNative.TryGetValue(native, out var key) ? key : null;
+
     private static (Key, KeyboardKey)[] Build()
     {
         var pairs = new List<(Key, KeyboardKey)>

@@ -101,6 +101,18 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
             frame.KeysPressed.Add(Key.MouseBack);
         }
 
+        // raylib's key state, like its buttons', keeps only where each key stands after its event poll,
+        // so a tap pressed and released within one poll never shows as pressed there; its queue of the
+        // presses of the poll keeps them (up to 16 a frame, past which the state above still has those
+        // held down).
+        for (var native = Raylib.GetKeyPressed(); native != 0; native = Raylib.GetKeyPressed())
+        {
+            if (KeyMap.From((KeyboardKey)native) is { } key && !frame.KeysPressed.Contains(key))
+            {
+                frame.KeysPressed.Add(key);
+            }
+        }
+
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             frame.Typed.Append(char.ConvertFromUtf32(c));

@@ -77,6 +77,13 @@ internal static class WindowHost
             return ExitCodes.NoWindow;
         }
 
+        // Nor does it fail when DISPLAY names a display that is not running.
+        if (X11Display.Problem() is { } problem)
+        {
+            error.WriteLine($"error: the window could not be opened: {problem} (start the display, or under a terminal without one use xvfb-run)");
+            return ExitCodes.NoWindow;
+        }
+
         // raylib prints to standard output, which the commands keep for their results: only its errors show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Storyloom.Player;
+using Storyloom.Shell;
 
 namespace Storyloom.Authoring;
 
@@ -44,7 +45,7 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
             if (!string.IsNullOrWhiteSpace(speaker))
             {
                 _output.WriteLine(Styled(speaker.Trim(), TerminalText.Bold + TerminalText.Honey));
-                _output.Write(TerminalText.Format(texts[i], _style, Indent));
+                _output.Write(TerminalText.Format(WithoutLeadingSpeaker(texts[i], speaker), _style, Indent));
             }
             else
             {
@@ -89,13 +90,16 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
 
     public void DeadEnd(string id)
     {
-        _output.WriteLine(Styled("This path ends here.", TerminalText.Bold + TerminalText.Italic));
+        var deadEnd = Localisation.Text("episode", "deadEnd");
+        _output.WriteLine(Styled(deadEnd.Length > 0 ? deadEnd : "This path ends here.", TerminalText.Bold + TerminalText.Italic));
         _output.Flush();
     }
 
     public void Ended(string id, int? nextEpisode)
     {
-        _output.WriteLine(Styled("THE END", TerminalText.Bold + TerminalText.Honey));
+        // The end panel's own words, in the reading's language, set as a heading.
+        var end = Localisation.Text("episode", "end");
+        _output.WriteLine(Styled(end.Length > 0 ? end.ToUpperInvariant() : "THE END", TerminalText.Bold + TerminalText.Honey));
         _output.Flush();
     }
 
@@ -154,6 +158,48 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
         }
 
         return Stop() ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The text without its first line when that line is only the speaker's name: episodes write the
+    /// name at the head of a dialog line as the screen shows it ("&lt;b&gt;Jules&lt;/b&gt;&lt;br&gt;Salut !"),
+    /// and the terminal already gives it on a line of its own.
+    /// </summary>
+    internal static string WithoutLeadingSpeaker(string text, string speaker)
+    {
+        var tag = text.IndexOf("<br", StringComparison.OrdinalIgnoreCase);
+        var newline = text.IndexOf('\n', StringComparison.Ordinal);
+        var lineEnd = tag < 0 ? newline : newline < 0 ? tag : Math.Min(tag, newline);
+        if (lineEnd < 0 || !string.Equals(StripTags(text[..lineEnd]).Trim(), speaker.Trim(), StringComparison.Ordinal))
+        {
+            return text;
+        }
+
+        var rest = text[lineEnd] == '\n' ? lineEnd + 1 : text.IndexOf('>', lineEnd) + 1;
+        return rest <= 0 ? text : text[rest..];
+    }
+
+    private static string StripTags(string rich)
+    {
+        var plain = new System.Text.StringBuilder(rich.Length);
+        var inTag = false;
+        foreach (var c in rich)
+        {
+            if (c == '<')
+            {
+                inTag = true;
+            }
+            else if (c == '>' && inTag)
+            {
+                inTag = false;
+            }
+            else if (!inTag)
+            {
+                plain.Append(c);
+            }
+        }
+
+        return plain.ToString();
     }
 
     private static bool IsQuit(string line) => line.Trim() is "q" or "Q" or "quit";

@@ -48,6 +48,10 @@ public sealed partial class Manager_Save
         serverUrl = settings?.Cloud.ServerUrl ?? "";
         _apiKey = settings?.Cloud.ApiKey;
         _userPassword = settings?.Cloud.UserPassword;
+        if (settings is not null)
+        {
+            cloudLimits = Cloud.CloudLimits.From(settings.Cloud);
+        }
 
         if (instance is null)
         {

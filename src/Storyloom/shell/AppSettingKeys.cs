@@ -27,6 +27,12 @@ public static class AppSettingKeys
 
     public const string CloudUserPassword = "Cloud:UserPassword";
 
+    /// <summary>The largest file a download brings down; the server's setting of the same name.</summary>
+    public const string CloudMaxFileBytes = "Cloud:MaxFileBytes";
+
+    /// <summary>The most names a cloud listing may hold; the server's setting of the same name.</summary>
+    public const string CloudMaxFilesPerUser = "Cloud:MaxFilesPerUser";
+
     /// <summary>The support e-mail address of the options page.</summary>
     public const string SupportMail = "Support:Mail";
 

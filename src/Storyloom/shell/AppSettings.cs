@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 
 namespace Storyloom.Shell;
@@ -29,7 +30,11 @@ public sealed class AppSettings
         Cloud = new CloudSettings(
             configuration[AppSettingKeys.CloudServerUrl] ?? "",
             configuration[AppSettingKeys.CloudApiKey],
-            configuration[AppSettingKeys.CloudUserPassword]);
+            configuration[AppSettingKeys.CloudUserPassword])
+        {
+            MaxFileBytes = PositiveNumber(configuration, AppSettingKeys.CloudMaxFileBytes, CloudSettings.DefaultMaxFileBytes),
+            MaxFilesPerUser = PositiveNumber(configuration, AppSettingKeys.CloudMaxFilesPerUser, CloudSettings.DefaultMaxFilesPerUser),
+        };
         Support = new SupportLinks(
             NonBlank(configuration[AppSettingKeys.SupportMail]),
             NonBlank(configuration[AppSettingKeys.LinksSocialBase]),
@@ -87,6 +92,25 @@ public sealed class AppSettings
     /// machine's (hashed from the OS machine id, or a random one kept in the folder).
     /// </summary>
     public string ResolveDeviceId(string dataFolder) => DeviceIdentity.Resolve(DeviceIdOverride, dataFolder);
+
+    // A bound that cannot be read keeps its default and says so: refusing to start over it would
+    // stop the reader's story for a cloud setting.
+    private static int PositiveNumber(IConfiguration configuration, string key, int fallback)
+    {
+        var text = configuration[key];
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return fallback;
+        }
+
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) && value > 0)
+        {
+            return value;
+        }
+
+        Log.Warning($"settings: {key} is not a whole number above 0; using {fallback}");
+        return fallback;
+    }
 
     private static string? NonBlank(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

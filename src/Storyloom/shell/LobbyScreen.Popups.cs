@@ -13,7 +13,7 @@ public static partial class LobbyScreen
     public const string ConfirmYes = "button_Popup_Confirm_Yes";
     public const string ConfirmNo = "button_Popup_Confirm_No";
 
-    /// <summary>The quit popup, the data resets' confirmation and their wait overlay.</summary>
+    /// <summary>The quit popup, the data resets' confirmation, their wait overlay and the notice that says a reset is done.</summary>
     private static void Popups(World world, Node canvas, Manager_Lobby m)
     {
         var theme = Theme.Of(world);
@@ -37,5 +37,13 @@ public static partial class LobbyScreen
         Localised(m, ShellWidgets.Text(wait.AddChild("label_Wait").AnchorAt(0.5f, 0.5f).At(0, -60).Size(900, 80), theme.Type.Large, theme.Palette.Honey, HorizontalAlignment.Center, style: FontStyle.Bold), "options", "wait");
         m.element_Wait = wait;
         wait.SetActive(false);
+
+        // Above everything and never in the way: it only says what happened.
+        var notice = canvas.AddChild("element_Notice").Anchors(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, 220).Size(980, 150);
+        notice.AddPicture(Color.White, ShellStyle.Art(world, "ui/banner"), PictureType.Sliced).RaycastTarget = false;
+        m.label_Notice = ShellWidgets.Text(notice.AddChild("label_Notice").Stretch(50, 10, 50, 10), 38, ShellStyle.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
+        m.fader_Notice = notice.AddComponent<OpacityGroup>();
+        m.element_Notice = notice;
+        notice.SetActive(false);
     }
 }

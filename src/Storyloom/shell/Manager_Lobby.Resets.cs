@@ -2,15 +2,18 @@ using System.Collections;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
+using Storyloom.Engine.Ui;
 using Storyloom.Saves;
 using Storyloom.Saves.Cloud;
+using Storyloom.Shell;
 
 namespace Storyloom.Shell;
 
 /// <summary>
 /// The data resets of the options page, each asked for first and run behind the wait overlay with
 /// the cloud synchronisation suspended. A cloud request of a reset that cannot reach the endpoint
-/// raises the connection error popup once the reset has run its course.
+/// raises the connection error popup once the reset has run its course; a reset whose every request
+/// went through says so in a short notice.
 /// </summary>
 public partial class Manager_Lobby
 {
@@ -20,8 +23,22 @@ public partial class Manager_Lobby
     /// <summary>The restore from the cloud copy, offered when a cloud address is configured.</summary>
     public Node? button_Restore;
 
+    /// <summary>The short notice shown when a reset is done.</summary>
+    public Node? element_Notice;
+
+    public Label? label_Notice;
+
+    public OpacityGroup? fader_Notice;
+
+    /// <summary>How long the notice stays, in seconds, between its fades.</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    private const float NoticeFadeSeconds = 0.25f;
+
     private bool _resetRunning;
     private bool _cloudUnreachable;
+    private bool _cloudFailed;
+    private Routine? _notice;
 
     /// <summary>Whether a cloud address is configured, so the restore from the cloud copy can be offered.</summary>
     private static bool HasCloud => Store?.IsCloudOn == true;
@@ -53,7 +70,7 @@ public partial class Manager_Lobby
         store.ResetDirtyTimer();
         store.ResumeSync();
         Log.Info("LOBBY: the saves were restored from the cloud copy");
-        EndReset();
+        EndReset("restored");
     }
 
     /// <summary>The full reset: the save folder and the cloud copy emptied, and a fresh user record written, saved and queued for upload.</summary>
@@ -71,13 +88,15 @@ public partial class Manager_Lobby
         store.PauseSync();
         store.DeleteAll(SavePaths.Folder);
         yield return WatchingCloud(store, store.DeleteAllFromCloud());
-        Variables.user = new User(GetLanguage());
+
+        // The reader's language is the one the screen is in: a reader who chose it keeps it.
+        Variables.user = new User(Variables.user?.language is { Length: > 0 } language ? language : GetLanguage());
         store.ResetDirtyTimer();
         store.Save(Manager_Save.SaveType.User);
         store.UploadDirtyNow();
         store.ResumeSync();
         Log.Info("LOBBY: the reader's data was deleted");
-        EndReset();
+        EndReset("deleted");
     }
 
     private void BeginReset(IEnumerator reset)
@@ -89,6 +108,7 @@ public partial class Manager_Lobby
 
         _resetRunning = true;
         _cloudUnreachable = false;
+        _cloudFailed = false;
         element_Wait?.SetActive(true);
         StartRoutine(reset);
     }
@@ -96,7 +116,11 @@ public partial class Manager_Lobby
     /// <summary>Runs a cloud routine, noting whether any of its requests could not reach the endpoint.</summary>
     private IEnumerator WatchingCloud(Manager_Save store, IEnumerator routine)
     {
-        void Watch(CloudRequest request) => _cloudUnreachable |= request.ErrorCode == CloudErrorCode.Transport;
+        void Watch(CloudRequest request)
+        {
+            _cloudUnreachable |= request.ErrorCode == CloudErrorCode.Transport;
+            _cloudFailed |= request.Failed;
+        }
 
         store.CloudRequestFinished += Watch;
         try
@@ -111,7 +135,8 @@ public partial class Manager_Lobby
         }
     }
 
-    private void EndReset()
+    /// <param name="noticeKey">The "options" text that says the reset is done; shown only when no cloud request failed.</param>
+    private void EndReset(string? noticeKey = null)
     {
         element_Wait?.SetActive(false);
         _resetRunning = false;
@@ -119,5 +144,38 @@ public partial class Manager_Lobby
         {
             Manager_Error.instance?.Show_Error();
         }
+        else if (noticeKey is not null && !_cloudFailed)
+        {
+            ShowNotice(Localisation.Text("options", noticeKey));
+        }
+    }
+
+    /// <summary>Shows <paramref name="text"/> in the notice for a moment; a second notice replaces the first.</summary>
+    public void ShowNotice(string text)
+    {
+        if (element_Notice is null || label_Notice is null)
+        {
+            return;
+        }
+
+        _notice?.Stop();
+        label_Notice.Text = text;
+        element_Notice.SetActive(true);
+        _notice = StartRoutine(Notice());
+    }
+
+    private IEnumerator Notice()
+    {
+        if (fader_Notice is not null)
+        {
+            World.Tweens.Kill(fader_Notice);
+            fader_Notice.Alpha = 0;
+            fader_Notice.TweenAlpha(1, NoticeFadeSeconds);
+        }
+
+        yield return Wait.Seconds(NoticeFadeSeconds + NoticeSeconds);
+        fader_Notice?.TweenAlpha(0, NoticeFadeSeconds);
+        yield return Wait.Seconds(NoticeFadeSeconds);
+        element_Notice?.SetActive(false);
     }
 }

@@ -22,6 +22,15 @@ public sealed partial class HelpTests
         Assert.Contains("  play [<EPISODE.xml>]  ", root, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new[] { "help" }, new[] { "--help" })]
+    [InlineData(new[] { "help", "cloud" }, new[] { "cloud", "--help" })]
+    [InlineData(new[] { "help", "cloud", "sync" }, new[] { "cloud", "sync", "--help" })]
+    public void The_word_help_shows_the_same_help_as_the_help_option(string[] typed, string[] option)
+    {
+        Assert.Equal(Help(option), Help(typed));
+    }
+
     [Fact]
     public void The_scene_help_names_the_scene_the_window_really_opens_first()
     {

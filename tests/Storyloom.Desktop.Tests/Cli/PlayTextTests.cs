@@ -23,7 +23,7 @@ public sealed class PlayTextTests
         Assert.Contains("7 is not one of the choices.", lines);
         Assert.Contains("> Ask Marthe for her secret recipe.", lines);
         Assert.Contains(lines, l => l.StartsWith("My secret?", StringComparison.Ordinal));
-        Assert.Equal("THE END", lines.Last(l => l.Length > 0));
+        Assert.Equal("END OF THE EPISODE", lines.Last(l => l.Length > 0));
 
         // Redirected output is plain: no escape codes, no tags.
         Assert.DoesNotContain('\u001b', output);
@@ -52,6 +52,30 @@ public sealed class PlayTextTests
     }
 
     [Theory]
+    [InlineData("fr", "Jules", "FIN DE L’ÉPISODE")]
+    [InlineData("en", "Jules", "END OF THE EPISODE")]
+    public void A_speaker_is_named_once_and_the_end_is_said_in_the_readings_language(string language, string speaker, string end)
+    {
+        // The packaged episodes write the speaker's name at the head of each dialog text as well.
+        var data = Directory.CreateTempSubdirectory("storyloom-text-").FullName;
+        try
+        {
+            var answers = string.Concat(Enumerable.Repeat("1\n\n", 400));
+            var (exit, output, error) = StoryloomProcess.RunWithInput(Timeout, answers, "play", "--text", "--lang", language, "--preview", "--data-dir", data);
+
+            Assert.True(exit == 0, error);
+            var lines = output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0 && !l.StartsWith('[') && !l.StartsWith("Choose", StringComparison.Ordinal)).ToList();
+            Assert.Contains(speaker, lines);
+            Assert.DoesNotContain("  " + speaker, lines);
+            Assert.Equal(end, lines[^1]);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData("q\n")]
     [InlineData("\n\nq\n")]
     [InlineData("")]
@@ -60,7 +84,7 @@ public sealed class PlayTextTests
         var (exit, output, error) = Read(input);
 
         Assert.True(exit == 0, error);
-        Assert.DoesNotContain("THE END", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("END OF THE EPISODE", output, StringComparison.Ordinal);
         Assert.DoesNotContain("> ", output, StringComparison.Ordinal);
     }
 

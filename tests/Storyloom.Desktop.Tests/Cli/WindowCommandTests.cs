@@ -9,10 +9,13 @@ public sealed class WindowCommandTests : IDisposable
     public void Dispose() => _folder.Delete(recursive: true);
 
     [Theory]
-    [InlineData("--frames", "1")]
-    [InlineData("showcase", "--frames", "1")]
-    [InlineData("screenshot", "--out", "{folder}/shot.png")]
-    public void Without_a_display_the_window_commands_exit_with_no_window_instead_of_crashing(params string[] args)
+    [InlineData(null, "--frames", "1")]
+    [InlineData(null, "showcase", "--frames", "1")]
+    [InlineData(null, "screenshot", "--out", "{folder}/shot.png")]
+    [InlineData(":4242", "--frames", "1")]
+    [InlineData(":4242", "screenshot", "--out", "{folder}/shot.png")]
+    [InlineData("127.0.0.1:4242", "--frames", "1")]
+    public void Without_a_display_the_window_commands_exit_with_no_window_instead_of_crashing(string? display, params string[] args)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -20,7 +23,8 @@ public sealed class WindowCommandTests : IDisposable
             return;
         }
 
-        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        // No DISPLAY at all, or one that names a display nothing serves.
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
 
         var (exit, output, error) = StoryloomProcess.Run(TimeSpan.FromSeconds(60), noDisplay, [.. args.Select(a => a.Replace("{folder}", _folder.FullName, StringComparison.Ordinal)), "--data-dir", _folder.FullName]);
 

@@ -48,6 +48,42 @@ public sealed class QuickClickTests : IDisposable
         }
     }
 
+    [RealPointerFact]
+    public void Every_key_tap_pressed_and_released_within_one_frame_advances_the_story()
+    {
+        using var window = StoryloomProcess.Start("--scene", "2", "--frames", "7200", "--data-dir", _folder);
+        var error = window.StandardError.ReadToEndAsync();
+        _ = window.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var log = Path.Combine(_folder, "storyloom.log");
+            var shown = WaitForQuietSlots(log, window, () => error);
+            Assert.True(shown > 0, "the episode screen showed no slot");
+            var id = Xdotool.Run("search", "--pid", window.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(id), $"the window of the process was not found on the display; log:\n{File.ReadAllText(log)}");
+
+            // Without a window manager the keys go to the window under the pointer.
+            Xdotool.Run("mousemove", "--window", id, "270", "600");
+            for (var tap = 1; tap <= 6; tap++)
+            {
+                // No delay between the press and the release: both reach the window in one event poll.
+                Xdotool.Run("key", "--delay", "0", "space");
+                var advanced = WaitFor(() => SlotCount(log) > shown, TimeSpan.FromSeconds(10));
+                Assert.True(advanced, $"key tap {tap} did not advance the story: still {shown} slots shown");
+                shown = WaitForQuietSlots(log, window, () => error);
+            }
+        }
+        finally
+        {
+            if (!window.HasExited)
+            {
+                window.Kill(entireProcessTree: true);
+            }
+
+            window.WaitForExit();
+        }
+    }
+
     /// <summary>Waits until the screen has shown a slot and then nothing new for a while: it waits for a tap.</summary>
     private static int WaitForQuietSlots(string log, System.Diagnostics.Process window, Func<Task<string>> error)
     {

@@ -28,6 +28,18 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Equal(value, read(AppSettings.FromValues(new Dictionary<string, string?> { [key] = value })));
     }
 
+    [Theory]
+    [InlineData("4096", "20", 4096, 20)]
+    [InlineData(null, null, 1024 * 1024, 1000)]
+    [InlineData("0", "-5", 1024 * 1024, 1000)]
+    [InlineData("1 MiB", "9999999999", 1024 * 1024, 1000)]
+    public void The_cloud_bounds_are_whole_numbers_above_0_and_anything_else_keeps_the_servers_defaults(string? fileBytes, string? files, int expectedBytes, int expectedFiles)
+    {
+        var settings = AppSettings.FromValues(new Dictionary<string, string?> { [AppSettingKeys.CloudMaxFileBytes] = fileBytes, [AppSettingKeys.CloudMaxFilesPerUser] = files });
+
+        Assert.Equal((expectedBytes, expectedFiles), (settings.Cloud.MaxFileBytes, settings.Cloud.MaxFilesPerUser));
+    }
+
     [Fact]
     public void Missing_settings_read_as_the_defaults_and_blank_ones_as_missing()
     {

@@ -52,6 +52,32 @@ public sealed class ResetTests
         Assert.False(store.pauseCloud);
     }
 
+    [Theory]
+    [InlineData("fr", "Vos données ont été effacées.")]
+    [InlineData("en", "Your data was deleted.")]
+    public void The_full_reset_keeps_the_readers_language_and_says_when_it_is_done(string language, string notice)
+    {
+        // The system is in English; a reader who chose French in the options reads in French.
+        using var app = TesterOnOptions();
+        Variables.user!.language = language;
+        Assert.False(app.Lobby.element_Notice!.ActiveSelf);
+
+        app.Host.Tap(LobbyScreen.DeleteButton);
+        app.Host.StepSeconds(0.6f);
+        app.Host.Tap(LobbyScreen.ConfirmYes);
+        app.RunUntil(() => !app.Lobby.element_Wait!.ActiveSelf, "the full reset");
+
+        Assert.Equal(language, Variables.user!.language);
+        Variables.user = null;
+        Assert.True(Manager_Save.instance!.LoadUser());
+        Assert.Equal(language, Variables.user!.language);
+        Assert.True(app.Lobby.element_Notice.ActiveSelf);
+        Assert.Equal(notice, app.Lobby.label_Notice!.Text);
+
+        app.Host.StepSeconds(Manager_Lobby.NoticeSeconds + 1);
+        Assert.False(app.Lobby.element_Notice.ActiveSelf);
+    }
+
     [Fact]
     public void The_restore_empties_the_folder_and_brings_back_every_file_of_the_cloud_copy()
     {
@@ -73,6 +99,8 @@ public sealed class ResetTests
 
         Assert.Equal(["serie-7.sgv", "user.sgv"], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         Assert.Equal("fr", Variables.user!.language);
+        Assert.Equal("Vos données ont été restaurées depuis le cloud.", app.Lobby.label_Notice!.Text);
+        Assert.True(app.Lobby.element_Notice!.ActiveSelf);
         Assert.Empty(Manager_Save.instance!.DirtyFiles);
         Assert.False(Manager_Save.instance.pauseCloud);
         Assert.False(Manager_Error.instance!.IsShown);
@@ -111,6 +139,7 @@ public sealed class ResetTests
         app.RunUntil(() => !app.Lobby.element_Wait!.ActiveSelf, "the reset");
 
         Assert.True(Manager_Error.instance!.IsShown);
+        Assert.False(app.Lobby.element_Notice!.ActiveSelf);
         Assert.Equal("Cannot connect. Check your Internet access, then try again.", Manager_Error.instance.error![0].GetComponentInChildren<Engine.Ui.Label>()!.Text);
         Assert.False(Manager_Save.instance!.pauseCloud);
         Assert.Equal(button == LobbyScreen.RestoreButton, ReferenceEquals(user, Variables.user));

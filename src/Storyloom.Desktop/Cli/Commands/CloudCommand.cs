@@ -9,7 +9,7 @@ namespace Storyloom.Desktop.Cli.Commands;
 
 /// <summary>
 /// `storyloom cloud list|upload|download|sync|delete [FILE] [--all] [--user ID]`: the app's cloud
-/// operations from the command line, one JSON line per file, exit 1 when any failed.
+/// operations from the command line, one JSON line per file, exit 1 when any did not end "ok".
 /// </summary>
 internal static class CloudCommand
 {
@@ -56,16 +56,28 @@ internal static class CloudCommand
             {
                 if (request.Failed)
                 {
-                    lines.Add(new Line(request.FileName, request.Operation, "failed", request.ErrorCode, null));
+                    lines.Add(Line.Of(request.FileName, request.Operation, "failed", request));
                 }
             };
+            var listed = false;
             RunToEnd(store.ListFromCloud((names, times) =>
             {
                 for (var i = 0; i < names.Length; i++)
                 {
-                    lines.Add(new Line(names[i], "list", "ok", 0, times[i] == default ? null : times[i].ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)));
+                    // A listing that ends in ';' has a last, empty name: there is no file to show.
+                    if (names[i].Length > 0)
+                    {
+                        listed = true;
+                        lines.Add(new Line(names[i], "list", "ok", 0, "", times[i] == default ? null : times[i].ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture)));
+                    }
                 }
             }, result.GetValue(user)));
+
+            if (!listed && lines.Count == 0)
+            {
+                result.InvocationConfiguration.Error.WriteLine("the cloud holds no files for this user");
+            }
+
             return lines;
         }));
         return command;
@@ -90,15 +102,25 @@ internal static class CloudCommand
         command.SetAction(result => Run(result, globals, store =>
         {
             var userId = result.GetValue(user);
+            var name = result.GetValue(file);
+            var isAll = result.GetValue(all);
+
+            // The store sends nothing for a name that does not end in ".sgv", and says nothing either.
+            if (!isAll && !CloudFileName.IsSendable(name))
+            {
+                return [new Line(name!, operation, "failed", CloudErrorCode.BadName, CloudErrorCode.NameOf(CloudErrorCode.BadName), null)];
+            }
+
             var requests = new List<CloudRequest>();
+            var notListed = new List<string>();
             store.CloudRequestFinished += requests.Add;
-            RunToEnd(Routine(store, operation, result.GetValue(file), result.GetValue(all), userId));
-            return Summarise(operation, requests);
+            RunToEnd(Routine(store, operation, name, isAll, userId, notListed));
+            return Summarise(operation, isAll ? null : name, requests, notListed);
         }));
         return command;
     }
 
-    private static IEnumerator Routine(Manager_Save store, string operation, string? file, bool all, string? userId)
+    private static IEnumerator Routine(Manager_Save store, string operation, string? file, bool all, string? userId, List<string> notListed)
     {
         if (!all)
         {
@@ -107,7 +129,7 @@ internal static class CloudCommand
                 "upload" => store.UploadToCloud(file!, userId),
                 "download" => store.DownloadFromCloud(file!, userId),
                 "sync" => store.SyncWithCloud(file!, userId),
-                _ => store.DeleteFromCloud(file!, userId),
+                _ => DeleteListed(store, file!, userId, notListed),
             };
         }
 
@@ -120,6 +142,26 @@ internal static class CloudCommand
         };
     }
 
+    // The server answers a delete the same whether it held the file or not; its listing tells which,
+    // so an operator who misspells a name hears that nothing was there.
+    private static IEnumerator DeleteListed(Manager_Save store, string file, string? userId, List<string> notListed)
+    {
+        string[]? names = null;
+        yield return store.ListNamesFromCloud(listed => names = listed, userId);
+        if (names is null)
+        {
+            yield break;
+        }
+
+        if (!names.Contains(file, StringComparer.Ordinal))
+        {
+            notListed.Add(file);
+            yield break;
+        }
+
+        yield return store.DeleteFromCloud(file, userId);
+    }
+
     // The app's folder upload is always for this device; an operator may name another user.
     private static IEnumerator UploadFolder(Manager_Save store, string? userId)
     {
@@ -129,23 +171,32 @@ internal static class CloudCommand
         }
     }
 
-    // One line per file: the last request about it tells how it ended. A sync that found no newer
-    // cloud copy and uploaded instead ends with the upload; one that found nothing anywhere is "absent".
-    private static List<Line> Summarise(string operation, List<CloudRequest> requests)
+    // One line per file: the last request about it tells how it ended. A sync says which way the file
+    // went: down when the cloud's copy was newer, up when the local one was sent instead; one that found
+    // nothing anywhere is "absent", as is an upload without a local file and a delete of a file the
+    // cloud does not list.
+    // The listing that a single file's delete asks for first is that file's line when it fails.
+    private static List<Line> Summarise(string operation, string? single, List<CloudRequest> requests, List<string> notListed)
     {
         var lines = new List<Line>();
         foreach (var list in requests.Where(r => r.Operation == "list" && r.Failed))
         {
-            lines.Add(new Line("", "list", "failed", list.ErrorCode, null));
+            lines.Add(single is null ? Line.Of("", "list", "failed", list) : Line.Of(single, operation, "failed", list));
         }
 
         foreach (var group in requests.Where(r => r.FileName.Length > 0).GroupBy(r => r.FileName, StringComparer.Ordinal))
         {
             var last = group.Last();
             var outcome = !last.Failed ? "ok"
-                : operation == "sync" && last.ErrorCode == CloudErrorCode.FileNotFound ? "absent"
+                : (operation == "sync" && last.ErrorCode == CloudErrorCode.FileNotFound) || last.ErrorCode == CloudErrorCode.NoLocalFile ? "absent"
                 : "failed";
-            lines.Add(new Line(group.Key, operation, outcome, last.ErrorCode, null));
+            var direction = operation == "sync" && !last.Failed ? (last.Operation == "download" ? "down" : "up") : null;
+            lines.Add(Line.Of(group.Key, operation, outcome, last) with { Direction = direction });
+        }
+
+        foreach (var name in notListed)
+        {
+            lines.Add(new Line(name, operation, "absent", CloudErrorCode.FileNotFound, CloudErrorCode.NameOf(CloudErrorCode.FileNotFound), null));
         }
 
         return lines;
@@ -166,17 +217,32 @@ internal static class CloudCommand
             var lines = operation(store);
             foreach (var line in lines)
             {
-                output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object?>
+                var fields = new Dictionary<string, object?>
                 {
                     ["file"] = line.File,
                     ["operation"] = line.Operation,
                     ["outcome"] = line.Outcome,
                     ["error"] = line.Error,
-                    ["time"] = line.Time,
-                }.Where(kv => kv.Key != "time" || kv.Value is not null).ToDictionary()));
+                };
+                if (line.Error != 0)
+                {
+                    fields["errorName"] = line.ErrorName;
+                }
+
+                if (line.Direction is not null)
+                {
+                    fields["direction"] = line.Direction;
+                }
+
+                if (line.Time is not null)
+                {
+                    fields["time"] = line.Time;
+                }
+
+                output.WriteLine(JsonSerializer.Serialize(fields));
             }
 
-            return lines.Any(l => l.Outcome == "failed") ? ExitCodes.Failed : ExitCodes.Ok;
+            return lines.All(l => l.Outcome == "ok") ? ExitCodes.Ok : ExitCodes.Failed;
         }
         finally
         {
@@ -211,5 +277,12 @@ internal static class CloudCommand
         }
     }
 
-    private sealed record Line(string File, string Operation, string Outcome, int Error, string? Time);
+    private sealed record Line(string File, string Operation, string Outcome, int Error, string ErrorName, string? Time)
+    {
+        /// <summary>"down" or "up": which way a sync moved the file.</summary>
+        public string? Direction { get; init; }
+
+        public static Line Of(string file, string operation, string outcome, CloudRequest request) =>
+            new(file, operation, outcome, request.ErrorCode, request.ErrorName, null);
+    }
 }

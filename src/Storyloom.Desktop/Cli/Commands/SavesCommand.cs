@@ -101,6 +101,13 @@ internal static class SavesCommand
             IReadOnlyList<SaveFileInfo> files;
             try
             {
+                // A crash or a kill in the middle of a write leaves its temporary file; every store
+                // that opens the folder removes it, and so does the listing.
+                if (AtomicFile.RemoveStale(folder) is var removed and > 0)
+                {
+                    result.InvocationConfiguration.Error.WriteLine($"removed {removed} temporary file{(removed == 1 ? "" : "s")} that interrupted writes left in {SavePaths.Folder}");
+                }
+
                 files = SaveFileStore.ListFiles(dataFolder);
             }
             catch (SaveFileException e)

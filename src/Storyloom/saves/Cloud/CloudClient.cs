@@ -14,9 +14,10 @@ public sealed class CloudClient
     private readonly Uri _serverUrl;
     private readonly string _apiKey;
     private readonly CloudTimeouts _timeouts;
+    private readonly CloudLimits _limits;
 
     /// <exception cref="UriFormatException">The server address is not an absolute http or https address.</exception>
-    public CloudClient(HttpClient http, string serverUrl, string apiKey, CloudTimeouts timeouts)
+    public CloudClient(HttpClient http, string serverUrl, string apiKey, CloudTimeouts timeouts, CloudLimits? limits = null)
     {
         if (!Uri.TryCreate(serverUrl, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -27,20 +28,19 @@ public sealed class CloudClient
         _serverUrl = uri;
         _apiKey = apiKey;
         _timeouts = timeouts;
+        _limits = limits ?? CloudLimits.Default;
     }
 
     public CloudRequest Upload(string fileName, byte[] data, long timestamp, string userToken)
     {
-        var form = new MultipartFormDataContent
-        {
-            { new StringContent(_apiKey), CloudForm.ApiKey },
-            { new StringContent(fileName), CloudForm.PutFile },
-            { new StringContent(Text(timestamp)), CloudForm.Timestamp },
-            { new StringContent(userToken), CloudForm.User },
-        };
+        var form = new MultipartFormDataContent();
+        AddField(form, new StringContent(_apiKey), CloudForm.ApiKey);
+        AddField(form, new StringContent(fileName), CloudForm.PutFile);
+        AddField(form, new StringContent(Text(timestamp)), CloudForm.Timestamp);
+        AddField(form, new StringContent(userToken), CloudForm.User);
         var part = new ByteArrayContent(data);
         part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
-        form.Add(part, CloudForm.Data, CloudForm.DataFileName);
+        AddField(form, part, CloudForm.Data, CloudForm.DataFileName);
         return Send("upload", fileName, form, _timeouts.Upload, AnswerKind.Empty);
     }
 
@@ -60,10 +60,10 @@ public sealed class CloudClient
         Send("delete", fileName, Form((CloudForm.ApiKey, _apiKey), (CloudForm.DeleteFile, fileName), (CloudForm.User, userToken)), _timeouts.Delete, AnswerKind.Empty);
 
     public CloudRequest List(string userToken) =>
-        Send("list", "", Form((CloudForm.ApiKey, _apiKey), (CloudForm.GetFilenames, ""), (CloudForm.User, userToken)), _timeouts.List, AnswerKind.Any);
+        Send("list", "", Form((CloudForm.ApiKey, _apiKey), (CloudForm.GetFilenames, ""), (CloudForm.User, userToken)), _timeouts.List, AnswerKind.List);
 
     public CloudRequest Timestamp(string fileName, string userToken) =>
-        Send("timestamp", fileName, Form((CloudForm.ApiKey, _apiKey), (CloudForm.GetTimestamp, fileName), (CloudForm.User, userToken)), _timeouts.Timestamp, AnswerKind.Any);
+        Send(CloudForm.Timestamp, fileName, Form((CloudForm.ApiKey, _apiKey), (CloudForm.GetTimestamp, fileName), (CloudForm.User, userToken)), _timeouts.Timestamp, AnswerKind.Timestamp);
 
     /// <summary>The names of a list answer: UTF-8 text split at ';', so a trailing ';' gives a last, empty name.</summary>
     public static string[] ParseNames(byte[] body) => body.Length == 0 ? [] : System.Text.Encoding.UTF8.GetString(body).Split(';');
@@ -84,19 +84,31 @@ public sealed class CloudClient
         {
             using var message = new HttpRequestMessage(HttpMethod.Post, _serverUrl) { Content = content };
             using var response = await _http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
-            var body = await response.Content.ReadAsByteArrayAsync(cancel.Token);
             var status = (int)response.StatusCode;
             if (status >= 400)
             {
-                Fail(request, status, $"the server answered {status} {response.ReasonPhrase}");
+                // The body of a refusal is never looked at, so it is never read.
+                request.Fail(status, $"the server answered {status} {response.ReasonPhrase}");
+                return;
             }
-            else if (answer == AnswerKind.Empty && body.Length > 0)
+
+            var limit = Limit(answer);
+            var body = await ReadBoundedAsync(response.Content, limit, cancel.Token);
+            if (answer == AnswerKind.Empty && body is not { Length: 0 })
             {
-                Fail(request, CloudErrorCode.UnexpectedBody, "the server answered with a body where none was expected");
+                request.Fail(CloudErrorCode.UnexpectedBody, "the server answered with a body where none was expected");
+            }
+            else if (body is null)
+            {
+                request.Fail(CloudErrorCode.TooLarge, TooLargeText(answer, limit));
             }
             else if (answer == AnswerKind.File && body.Length == 0)
             {
-                Fail(request, CloudErrorCode.FileNotFound, "the cloud has no such file");
+                request.Fail(CloudErrorCode.FileNotFound, "the cloud has no such file");
+            }
+            else if (answer == AnswerKind.List && CountNames(body) > _limits.MaxListedFiles)
+            {
+                request.Fail(CloudErrorCode.TooLarge, TooLargeText(answer, limit));
             }
             else
             {
@@ -105,15 +117,11 @@ public sealed class CloudClient
         }
         catch (OperationCanceledException)
         {
-            Fail(request, CloudErrorCode.Transport, $"no answer within {timeout.TotalSeconds:0.#} s");
+            request.Fail(CloudErrorCode.Transport, $"no answer within {timeout.TotalSeconds:0.#} s", CloudErrorCode.TimeoutName);
         }
-        catch (HttpRequestException e)
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            Fail(request, CloudErrorCode.Transport, e.Message);
-        }
-        catch (IOException e)
-        {
-            Fail(request, CloudErrorCode.Transport, e.Message);
+            request.Fail(CloudErrorCode.Transport, e.Message);
         }
         finally
         {
@@ -121,11 +129,86 @@ public sealed class CloudClient
         }
     }
 
-    private static void Fail(CloudRequest request, int code, string text)
+    private long Limit(AnswerKind answer) => answer switch
     {
-        request.ErrorCode = code;
-        request.ErrorText = text;
-        request.Body = [];
+        AnswerKind.Empty => CloudLimits.EmptyAnswerBytes,
+        AnswerKind.File => _limits.MaxFileBytes,
+        AnswerKind.List => _limits.ListBytes,
+        _ => CloudLimits.TimestampBytes,
+    };
+
+    private string TooLargeText(AnswerKind answer, long limit) => answer switch
+    {
+        AnswerKind.File => $"the file is larger than {limit} bytes (setting Cloud:MaxFileBytes)",
+        AnswerKind.List => $"the listing holds more than {_limits.MaxListedFiles} names or {limit} bytes (setting Cloud:MaxFilesPerUser); none of it was used",
+        _ => $"the answer is longer than {limit} bytes",
+    };
+
+    // Reads the body while it streams and stops at the first byte past the limit: null then. A
+    // declared length past the limit is refused before a byte is read.
+    private static async Task<byte[]?> ReadBoundedAsync(HttpContent content, long limit, CancellationToken cancel)
+    {
+        var declared = content.Headers.ContentLength;
+        if (declared > limit)
+        {
+            return null;
+        }
+
+        await using var stream = await content.ReadAsStreamAsync(cancel);
+        // Never an empty buffer: a read into one returns at once without telling the end of the body.
+        var buffer = new byte[(int)Math.Clamp(declared ?? 16 * 1024, 1, limit + 1)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > limit)
+                {
+                    return null;
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, limit + 1));
+            }
+
+            var read = await stream.ReadAsync(buffer.AsMemory(length), cancel);
+            if (read == 0)
+            {
+                break;
+            }
+
+            length += read;
+        }
+
+        if (length > limit)
+        {
+            return null;
+        }
+
+        return length == buffer.Length ? buffer : buffer.AsSpan(0, length).ToArray();
+    }
+
+    // A trailing ';' gives a last, empty name that counts for nothing: it is never acted on.
+    private static int CountNames(byte[] body)
+    {
+        if (body.Length == 0)
+        {
+            return 0;
+        }
+
+        var names = body.AsSpan().Count((byte)';') + 1;
+        return body[^1] == (byte)';' ? names - 1 : names;
+    }
+
+    // The standard form of a part's header quotes its name and file name (name="apiKey"); the
+    // framework's own Add leaves a plain token unquoted, which some servers' parsers refuse.
+    private static void AddField(MultipartFormDataContent form, HttpContent part, string name, string? fileName = null)
+    {
+        part.Headers.ContentDisposition = new ContentDispositionHeaderValue("form-data")
+        {
+            Name = $"\"{name}\"",
+            FileName = fileName is null ? null : $"\"{fileName}\"",
+        };
+        form.Add(part);
     }
 
     private static FormUrlEncodedContent Form(params (string Key, string Value)[] fields) =>
@@ -135,8 +218,9 @@ public sealed class CloudClient
 
     private enum AnswerKind
     {
-        Any,
         Empty,
         File,
+        List,
+        Timestamp,
     }
 }

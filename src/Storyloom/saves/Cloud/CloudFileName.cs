@@ -3,7 +3,8 @@ namespace Storyloom.Saves.Cloud;
 /// <summary>Which names the cloud client sends, and which names a listing may turn into local paths.</summary>
 public static class CloudFileName
 {
-    private const int MaxLength = 128;
+    /// <summary>The longest name the server stores; a listing is bounded by it too.</summary>
+    public const int MaxLength = 128;
 
     /// <summary>Only names ending in ".sgv" are ever sent.</summary>
     public static bool IsSendable(string? name) => !string.IsNullOrEmpty(name) && name.EndsWith(SavePaths.Extension, StringComparison.Ordinal);

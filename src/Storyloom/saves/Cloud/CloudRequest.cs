@@ -16,8 +16,11 @@ public sealed class CloudRequest
 
     public string FileName { get; }
 
-    /// <summary>0 none; 1 transport; 2 a body where none is expected; 3 file not found; else the HTTP status.</summary>
+    /// <summary>0 none; else one of <see cref="CloudErrorCode"/>'s codes or the HTTP status.</summary>
     public int ErrorCode { get; internal set; }
+
+    /// <summary>The code in a word ("network", "timeout", "http 401"); empty when none.</summary>
+    public string ErrorName { get; internal set; } = "";
 
     public string ErrorText { get; internal set; } = "";
 
@@ -29,4 +32,13 @@ public sealed class CloudRequest
     public bool IsDone => Completion.IsCompleted;
 
     public bool Failed => ErrorText.Length > 0 || ErrorCode > 0;
+
+    /// <param name="name">The code's word when it is not the usual one (a transport failure that timed out).</param>
+    internal void Fail(int code, string text, string? name = null)
+    {
+        ErrorCode = code;
+        ErrorName = name ?? CloudErrorCode.NameOf(code);
+        ErrorText = text;
+        Body = [];
+    }
 }

@@ -16,6 +16,9 @@ public sealed partial class Manager_Save
     /// <summary>How long each kind of request may take.</summary>
     public CloudTimeouts cloudTimeouts { get; set; } = CloudTimeouts.Default;
 
+    /// <summary>How much of each kind of answer is read (settings <c>Cloud:MaxFileBytes</c>, <c>Cloud:MaxFilesPerUser</c>).</summary>
+    public CloudLimits cloudLimits { get; set; } = CloudLimits.Default;
+
     /// <summary>Whether a cloud address is configured; without one nothing is ever sent.</summary>
     public bool IsCloudOn => serverUrl.Length > 0;
 
@@ -56,11 +59,16 @@ public sealed partial class Manager_Save
             yield break;
         }
 
+        if (ResolveForCloud("download", filename) is null)
+        {
+            yield break;
+        }
+
         var request = client.Download(filename, CloudToken(userId));
         yield return request.Completion;
         if (!request.Failed)
         {
-            yield return WriteDownloaded(filename, request.Body);
+            yield return WriteDownloaded(request);
         }
 
         Finished(request);
@@ -96,7 +104,7 @@ public sealed partial class Manager_Save
         yield return download.Completion;
         if (!download.Failed)
         {
-            yield return WriteDownloaded(filename, download.Body);
+            yield return WriteDownloaded(download);
             Finished(download);
             yield break;
         }
@@ -171,11 +179,15 @@ public sealed partial class Manager_Save
     }
 
     /// <summary>Downloads every file the cloud lists for the user that is not in the save folder yet.</summary>
-    public IEnumerator DownloadAllFromCloud(string? userId = null) => ForEachListed("download all", userId, DownloadIfMissing);
+    public IEnumerator DownloadAllFromCloud(string? userId = null) => ForEachListed("download all", userId, CloudFileName.IsSafeListed, DownloadIfMissing);
 
-    public IEnumerator SyncAllWithCloud(string? userId = null) => ForEachListed("sync all", userId, SyncWithCloud);
+    public IEnumerator SyncAllWithCloud(string? userId = null) => ForEachListed("sync all", userId, CloudFileName.IsSafeListed, SyncWithCloud);
 
-    public IEnumerator DeleteAllFromCloud(string? userId = null) => ForEachListed("delete all", userId, DeleteFromCloud);
+    /// <summary>
+    /// Deletes every file the cloud lists for the user. A delete writes nothing here, so every name
+    /// the cloud can be sent goes, even one that could never be a local path.
+    /// </summary>
+    public IEnumerator DeleteAllFromCloud(string? userId = null) => ForEachListed("delete all", userId, CloudFileName.IsSendable, DeleteFromCloud);
 
     /// <summary>
     /// Calls <paramref name="callback"/> once with the user's cloud file names and each one's cloud time
@@ -230,6 +242,22 @@ public sealed partial class Manager_Save
         callback(names, times);
     }
 
+    /// <summary>Calls <paramref name="callback"/> once with the names the cloud lists for the user, or null when the listing failed; asks for no times.</summary>
+    public IEnumerator ListNamesFromCloud(Action<string[]?> callback, string? userId = null)
+    {
+        userId ??= _GetUserId();
+        if (CreateCloudClient("list", "") is not { } client)
+        {
+            callback(null);
+            yield break;
+        }
+
+        var list = client.List(CloudToken(userId));
+        yield return list.Completion;
+        Finished(list);
+        callback(list.Failed ? null : CloudClient.ParseNames(list.Body));
+    }
+
     /// <summary>Uploads the files written since the last upload, then forgets them (and any written meanwhile).</summary>
     public IEnumerator _UploadDirtyToCloud()
     {
@@ -262,7 +290,7 @@ public sealed partial class Manager_Save
     private void AnnounceCloud() =>
         Log.Info(IsCloudOn ? "cloud: save files are mirrored to the cloud save endpoint" : "cloud: no cloud address is set (setting Cloud:ServerUrl); the cloud is off");
 
-    private IEnumerator ForEachListed(string operation, string? userId, Func<string, string, IEnumerator?> each)
+    private IEnumerator ForEachListed(string operation, string? userId, Func<string?, bool> acts, Func<string, string, IEnumerator?> each)
     {
         userId ??= _GetUserId();
         if (CreateCloudClient(operation, "") is not { } client)
@@ -280,7 +308,7 @@ public sealed partial class Manager_Save
 
         foreach (var name in CloudClient.ParseNames(list.Body))
         {
-            if (!CloudFileName.IsSafeListed(name))
+            if (!acts(name))
             {
                 if (name.Length > 0)
                 {
@@ -308,7 +336,7 @@ public sealed partial class Manager_Save
         try
         {
             _cloudHttp ??= new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) }) { Timeout = Timeout.InfiniteTimeSpan };
-            var client = new CloudClient(_cloudHttp, serverUrl, _GetApiKey(), cloudTimeouts);
+            var client = new CloudClient(_cloudHttp, serverUrl, _GetApiKey(), cloudTimeouts, cloudLimits);
             Log.Info(filename.Length == 0 ? $"cloud {operation}" : $"cloud {operation}: {filename}");
             return client;
         }
@@ -321,15 +349,23 @@ public sealed partial class Manager_Save
 
     private string CloudToken(string userId) => CloudUserToken.From(userId, _GetUserPassword());
 
+    // Only a save file name ("sgv/" + a file name + ".sgv") is read or written for the cloud: the
+    // server stores no other, and a listed name must never reach outside the save folder.
     private string? ResolveForCloud(string operation, string filename)
     {
+        if (!CloudFileName.IsSafeListed(filename))
+        {
+            LocalFailure(operation, filename, CloudErrorCode.BadName, $"{filename} is not a save file name (sgv/ + letters, digits, '-', '_', '.' + .sgv)");
+            return null;
+        }
+
         try
         {
             return SavePaths.Resolve(DataFolder, filename);
         }
         catch (SavePathException e)
         {
-            Log.Warning($"cloud {operation} of {filename}: {e.Message}");
+            LocalFailure(operation, filename, CloudErrorCode.BadName, e.Message);
             return null;
         }
     }
@@ -359,37 +395,54 @@ public sealed partial class Manager_Save
             }
         });
 
-    private static CloudRequest? StartUpload(CloudClient client, string operation, string filename, Task<(byte[] Data, long Time)?> local, string token)
+    private CloudRequest? StartUpload(CloudClient client, string operation, string filename, Task<(byte[] Data, long Time)?> local, string token)
     {
         if (local.IsCompletedSuccessfully && local.Result is { } file)
         {
             return client.Upload(filename, file.Data, file.Time, token);
         }
 
-        var problem = local.Exception?.InnerException?.Message ?? $"there is no file {filename}";
-        Log.Warning($"cloud {operation} of {filename}: {problem}");
+        if (local.IsCompletedSuccessfully)
+        {
+            LocalFailure(operation, filename, CloudErrorCode.NoLocalFile, $"there is no local file {filename}");
+        }
+        else
+        {
+            LocalFailure(operation, filename, CloudErrorCode.LocalFile, local.Exception?.InnerException?.Message ?? $"{filename} could not be read");
+        }
+
         return null;
     }
 
-    // Written on the commit thread, after the saves made before, so the downloaded file is the one that stays.
-    private IEnumerator WriteDownloaded(string filename, byte[] data)
+    // Written on the commit thread, after the saves made before, so the downloaded file is the one
+    // that stays; a file the cloud sent that could not be written is a failed download, not a success.
+    private IEnumerator WriteDownloaded(CloudRequest request)
     {
         Task<bool> write;
         try
         {
-            write = _settings.Facility.PostReplace(filename, data);
+            write = _settings.Facility.PostReplace(request.FileName, request.Body);
         }
         catch (SaveFileException e)
         {
-            Log.Warning($"cloud download of {filename}: {e.Message}");
+            request.Fail(e is SavePathException ? CloudErrorCode.BadName : CloudErrorCode.LocalFile, e.Message);
             yield break;
         }
 
         yield return write;
         if (write.Exception?.InnerException is { } failure)
         {
-            Log.Warning($"cloud download of {filename}: {failure.Message}");
+            request.Fail(failure is SavePathException ? CloudErrorCode.BadName : CloudErrorCode.LocalFile, failure.Message);
         }
+    }
+
+    // What went wrong on this side before any request: reported like a request, so a caller that
+    // watches the requests learns of it.
+    private void LocalFailure(string operation, string filename, int code, string text)
+    {
+        var request = new CloudRequest(operation, filename);
+        request.Fail(code, text);
+        Finished(request);
     }
 
     private void Finished(CloudRequest request)

@@ -1,0 +1,84 @@
+using System.Globalization;
+using System.Net.Sockets;
+
+namespace Storyloom.Desktop.Window;
+
+/// <summary>
+/// Whether the X display that DISPLAY names is running. The native window layer does not fail its call
+/// when it is not: it ends the process, so the window asks first. The question is put to the display's
+/// socket and nowhere else: a connection through the X library here, ahead of the window layer's own,
+/// made the window layer crash now and then.
+/// </summary>
+internal static class X11Display
+{
+    private const int TcpBasePort = 6000;
+    private static readonly TimeSpan TcpTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>Null when the display answers, or when DISPLAY is not one this can check; else why no window can open there.</summary>
+    public static string? Problem()
+    {
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(name) || Parse(name) is not { } display)
+        {
+            return null;
+        }
+
+        return Answers(display.Host, display.Number) ? null : $"no X display answers at DISPLAY={name}";
+    }
+
+    /// <summary>"[host]:number[.screen]"; null for any other form (the window layer is left to make sense of it).</summary>
+    internal static (string Host, int Number)? Parse(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0)
+        {
+            return null;
+        }
+
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.', StringComparison.Ordinal);
+        var number = dot < 0 ? rest : rest[..dot];
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > ushort.MaxValue - TcpBasePort)
+        {
+            return null;
+        }
+
+        return (display[..colon], n);
+    }
+
+    private static bool Answers(string host, int number)
+    {
+        if (host.Length == 0 || host == "unix")
+        {
+            // The X library tries the abstract socket first, then the one in the file system.
+            var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+            return Connects(new UnixDomainSocketEndPoint("\0" + path)) || Connects(new UnixDomainSocketEndPoint(path));
+        }
+
+        try
+        {
+            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            using var timeout = new CancellationTokenSource(TcpTimeout);
+            socket.ConnectAsync(host, TcpBasePort + number, timeout.Token).AsTask().GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static bool Connects(UnixDomainSocketEndPoint endPoint)
+    {
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(endPoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}
