@@ -7,16 +7,12 @@ public static class BenchProgram
     /// <summary>
     /// Runs the benchmarks; <c>startup</c> is one whole-process measurement (bench/scripts/startup.sh
     /// starts it again and again); <c>episode PASSAGES FILE</c> writes the generated episode the player
-<<<<<<< HEAD
     /// benchmarks use (no choices), for the whole-process scripts of bench/scripts; <c>reader-episode
     /// PASSAGES FILE</c> writes the reader benchmark's episode, and <c>xml-pass FILE</c> and
     /// <c>read-episode FILE</c> make one pass over a file (bare parser, or the real reader) for the
     /// reader's whole-process comparison (bench/scripts/reader-process.sh); <c>shipped-reads</c> reports
-    /// what one read of each shipped episode allocates and whether a collection fell inside it.
-=======
-    /// benchmarks use (no choices), for the whole-process scripts of bench/scripts; <c>savefile KEYS
-    /// FILE DEVICE_ID</c> writes a save file of KEYS small records (bench/scripts/dump-keys.sh).
->>>>>>> wt/savestore
+    /// what one read of each shipped episode allocates and whether a collection fell inside it;
+    /// <c>savefile KEYS FILE DEVICE_ID</c> writes a save file of KEYS small records (bench/scripts/dump-keys.sh).
     /// </summary>
     public static int Main(string[] args)
     {
@@ -31,7 +27,6 @@ public static class BenchProgram
             return 0;
         }
 
-<<<<<<< HEAD
         if (args is ["reader-episode", var count, var into])
         {
             File.WriteAllText(into, EpisodeReaderBench.EpisodeText.Generate(int.Parse(count, System.Globalization.CultureInfo.InvariantCulture), seed: 7));
@@ -63,14 +58,12 @@ public static class BenchProgram
             return read > 0 ? 0 : 1;
         }
 
-=======
         if (args is ["savefile", var keys, var path, var deviceId])
         {
             ManyKeysSaveFile.Write(path, int.Parse(keys, System.Globalization.CultureInfo.InvariantCulture), deviceId);
             return 0;
         }
 
->>>>>>> wt/savestore
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
         return 0;
     }

@@ -41,7 +41,7 @@ public static partial class LobbyScreen
         // Above everything and never in the way: it only says what happened.
         var notice = canvas.AddChild("element_Notice").Anchors(0.5f, 0, 0.5f, 0).Pivot(0.5f, 0).At(0, 220).Size(980, 150);
         notice.AddPicture(Color.White, ShellStyle.Art(world, "ui/banner"), PictureType.Sliced).RaycastTarget = false;
-        m.label_Notice = ShellWidgets.Text(notice.AddChild("label_Notice").Stretch(50, 10, 50, 10), 38, ShellStyle.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
+        m.label_Notice = ShellWidgets.Text(notice.AddChild("label_Notice").Stretch(50, 10, 50, 10), theme.Type.Body, theme.Palette.Cream, HorizontalAlignment.Center, style: FontStyle.Bold);
         m.fader_Notice = notice.AddComponent<OpacityGroup>();
         m.element_Notice = notice;
         notice.SetActive(false);
