@@ -30,12 +30,18 @@ public sealed class CloudServer : IAsyncDisposable
     /// <summary>Every log line of the server, formatted, with its exception if any.</summary>
     public ConcurrentQueue<string> Log { get; }
 
+    public IServiceProvider Services => _app.Services;
+
     public static async Task<CloudServer> StartAsync(string backend, string dataDir, IReadOnlyDictionary<string, string?>? settings = null)
     {
         CloudBackend.Require(backend);
         var values = CloudBackend.Settings(backend, dataDir);
         values["Cloud:ApiKey"] = ApiKey;
         values["Cloud:RateLimit:PermitLimit"] = "0";
+        values["Cloud:RateLimit:AddressPermitLimit"] = "0";
+
+        // Nothing balances between tests' servers, so a stop need not wait for traffic to move.
+        values["Cloud:DrainSeconds"] = "0";
         foreach (var (key, value) in settings ?? new Dictionary<string, string?>())
         {
             values[key] = value;
@@ -53,6 +59,7 @@ public sealed class CloudServer : IAsyncDisposable
     {
         Client.Dispose();
         await _app.StopAsync();
+
         await _app.DisposeAsync();
     }
 }

@@ -7,11 +7,17 @@ namespace Storyloom.Cloud.Saves;
 /// The default store: one SQLite file in write-ahead-log mode. Readers run side by side, each on a
 /// session (an open connection with its statements prepared) taken from a pool; writers go one at a
 /// time through a gate on one session of their own, so they never fight over SQLite's write lock
-/// (other processes on the same file still wait through the busy timeout).
+/// (other processes on the same file still wait through the busy timeout). The folder and the file hold
+/// every user's saves, so they are made readable by the server's own account only.
 /// </summary>
 public sealed class SqliteSaveStore : ISaveStore, IDisposable
 {
     public const string FileName = "storyloom-cloud.db";
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
 
     private readonly string _connectionString;
     private readonly string _pragmas;
@@ -22,22 +28,42 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     // SQLite reads are work for a core: more of them at once than a few per core only adds sessions.
     // Past that, readers wait for a session rather than open one per request.
     private readonly SemaphoreSlim _readGate = new(MaxReaders, MaxReaders);
+    private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private readonly TimeSpan _busyTimeout;
     private SqliteSession? _writeSession;
     private bool _disposed;
 
-    public SqliteSaveStore(string dataDir, string synchronous = "NORMAL")
+    /// <param name="busyTimeoutSeconds">How long a request waits for another process's lock before it is
+    /// answered 503; shorter than the clients' 15 s and 30 s timeouts, so the answer reaches them.</param>
+    public SqliteSaveStore(string dataDir, string synchronous = "NORMAL", int busyTimeoutSeconds = 10)
     {
         if (synchronous is not ("NORMAL" or "FULL" or "EXTRA"))
         {
             throw new CloudConfigurationException($"Cloud:SqliteSynchronous is \"{synchronous}\"; use NORMAL, FULL or EXTRA");
         }
 
-        Directory.CreateDirectory(dataDir);
+        if (busyTimeoutSeconds <= 0)
+        {
+            throw new CloudConfigurationException($"Cloud:SqliteBusyTimeoutSeconds is {busyTimeoutSeconds}; use a whole number of seconds above 0");
+        }
+
         Path = System.IO.Path.Combine(dataDir, FileName);
+        try
+        {
+            CreatePrivate(dataDir, Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CloudConfigurationException($"the data folder {dataDir} cannot be made or written ({e.Message}); set Cloud:DataDir to a folder the server's account owns");
+        }
+
+        _busyTimeout = TimeSpan.FromSeconds(busyTimeoutSeconds);
 
         // The store keeps its own sessions open, so the driver's pool would only hold closed copies.
-        _connectionString = new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, DefaultTimeout = 30 }.ToString();
-        _pragmas = $"PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = 30000;";
+        _connectionString = new SqliteConnectionStringBuilder { DataSource = Path, Pooling = false, DefaultTimeout = busyTimeoutSeconds }.ToString();
+        _pragmas = $"PRAGMA synchronous = {synchronous}; PRAGMA busy_timeout = {busyTimeoutSeconds * 1000};";
     }
 
     /// <summary>The database file.</summary>
@@ -47,6 +73,25 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     {
         await _writer.WaitAsync(cancellationToken);
         try
+        {
+            Initialize();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            throw new DatabaseDamagedException(Path, e.SqliteErrorCode == SqliteNotADatabase ? "it is not a SQLite database" : "SQLite reports damaged pages", e);
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            throw new StoreUnavailableException($"{Path} is locked by another process and stayed locked for {_busyTimeout.TotalSeconds:0} s; stop the other program (or server) using it, then start again", e);
+        }
+        finally
+        {
+            _writer.Release();
+        }
+    }
+
+    private void Initialize()
+    {
         {
             using var connection = new SqliteConnection(_connectionString);
             connection.Open();
@@ -74,15 +119,21 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
             transaction.Commit();
         }
-        finally
+
+        // A file made by an earlier server may be open to every account; the write-ahead log and its
+        // index hold the same rows.
+        foreach (var file in new[] { Path, Path + "-wal", Path + "-shm" })
         {
-            _writer.Release();
+            if (!OperatingSystem.IsWindows() && File.Exists(file) && (File.GetUnixFileMode(file) & ~FileMode) != 0)
+            {
+                File.SetUnixFileMode(file, FileMode);
+            }
         }
     }
 
     public async Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
     {
-        await _writer.WaitAsync(cancellationToken);
+        await EnterWriterAsync(cancellationToken);
         try
         {
             return Write(session =>
@@ -143,7 +194,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
     public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
     {
-        await _writer.WaitAsync(cancellationToken);
+        await EnterWriterAsync(cancellationToken);
         try
         {
             return Write(session =>
@@ -181,11 +232,18 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         cancellationToken.ThrowIfCancellationRequested();
 
         // A fresh connection, not a pooled session: the health check must see a file that vanished.
-        using var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM schema_info";
-        return Task.FromResult(command.ExecuteScalar() is long);
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT max(version) FROM schema_info";
+            return Task.FromResult(command.ExecuteScalar() is long version && version == SchemaVersionException.Supported);
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            throw new StoreUnavailableException($"{Path} is locked", e);
+        }
     }
 
     public void Dispose()
@@ -215,6 +273,11 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             try
             {
                 result = work(session);
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                session.Dispose();
+                throw Busy(e);
             }
             catch
             {
@@ -249,6 +312,12 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         {
             return work(_writeSession);
         }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            _writeSession.Dispose();
+            _writeSession = null;
+            throw Busy(e);
+        }
         catch
         {
             _writeSession.Dispose();
@@ -258,6 +327,42 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         finally
         {
             _writeSession?.Enlist(null);
+        }
+    }
+
+    // Writers queue behind one another; one waiting on another process's lock must not make the ones
+    // behind it wait a busy timeout each, so the queue itself is bounded by the same time.
+    private async Task EnterWriterAsync(CancellationToken cancellationToken)
+    {
+        if (!await _writer.WaitAsync(_busyTimeout, cancellationToken))
+        {
+            throw new StoreUnavailableException($"{Path}: the writes waiting before this one took longer than {_busyTimeout.TotalSeconds:0} s");
+        }
+    }
+
+    private StoreUnavailableException Busy(SqliteException e) =>
+        new($"{Path} stayed locked by another process for {_busyTimeout.TotalSeconds:0} s", e);
+
+    private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is SqliteBusy or SqliteLocked;
+
+    private static void CreatePrivate(string folder, string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(folder);
+            return;
+        }
+
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder, FolderMode);
+        }
+
+        // SQLite gives its -wal and -shm files the mode of the database file, so making that one
+        // private before SQLite first opens it keeps all three private from their first byte.
+        if (!File.Exists(file))
+        {
+            using var created = new FileStream(file, new FileStreamOptions { Mode = System.IO.FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = FileMode });
         }
     }
 
