@@ -90,7 +90,12 @@ public static class Program
 
         configure?.Invoke(builder);
         var app = builder.Build();
-        app.UseForwardedHeaders();
+        // With no proxy listed the framework would believe every peer's header, so then it is left out.
+        if (TrustedProxies.Any(options.TrustedProxies))
+        {
+            app.UseForwardedHeaders();
+        }
+
         app.UseRequestIds();
         if (metricsPort is { } port)
         {

@@ -56,18 +56,34 @@ public sealed class SaveFormClient : IDisposable
     public Task<Answer> Form(params (string Key, string Value)[] fields) =>
         SendAsync(new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))));
 
-    public async Task<Answer> SendAsync(HttpContent content)
+    /// <summary>A form request with headers of its own (X-Forwarded-For, X-Request-Id).</summary>
+    public Task<Answer> FormWithHeaders((string Name, string Value)[] headers, params (string Key, string Value)[] fields) =>
+        SendAsync(new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))), headers);
+
+    public async Task<Answer> SendAsync(HttpContent content, (string Name, string Value)[]? headers = null)
     {
         // Waiting for the go-ahead lets the server refuse an oversized body before a byte of it is sent.
         using var request = new HttpRequestMessage(HttpMethod.Post, "/") { Content = content };
         request.Headers.ExpectContinue = content.Headers.ContentLength > 64 * 1024;
+        foreach (var (name, value) in headers ?? [])
+        {
+            request.Headers.Add(name, value);
+        }
+
         using var response = await _http.SendAsync(request);
         var body = await response.Content.ReadAsByteArrayAsync();
         var retryAfter = response.Headers.RetryAfter?.Delta;
-        return new Answer(response.StatusCode, body, retryAfter);
+        var requestId = response.Headers.TryGetValues("X-Request-Id", out var ids) ? ids.FirstOrDefault() : null;
+        return new Answer(response.StatusCode, body, retryAfter, requestId);
     }
 
-    public sealed record Answer(HttpStatusCode Status, byte[] Body, TimeSpan? RetryAfter)
+    public async Task<(HttpStatusCode Status, string Body)> GetAsync(string path)
+    {
+        using var response = await _http.GetAsync(path);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public sealed record Answer(HttpStatusCode Status, byte[] Body, TimeSpan? RetryAfter, string? RequestId = null)
     {
         public string Text => System.Text.Encoding.UTF8.GetString(Body);
     }

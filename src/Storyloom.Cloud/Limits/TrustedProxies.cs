@@ -11,6 +11,9 @@ namespace Storyloom.Cloud.Limits;
 /// </summary>
 public static class TrustedProxies
 {
+    /// <summary>Whether any proxy is listed.</summary>
+    public static bool Any(IEnumerable<string> proxies) => proxies.Any(p => !string.IsNullOrWhiteSpace(p));
+
     /// <summary>Believes X-Forwarded-For (its last hop only) from the listed proxies, and from nobody when the list is empty.</summary>
     public static void Configure(ForwardedHeadersOptions options, IEnumerable<string> proxies)
     {

@@ -7,20 +7,19 @@ namespace Storyloom.Cloud.Limits;
 /// Refusals of requests whose API key was not (yet) checked: wrong or missing keys, bodies that are no
 /// form or too large. Anyone can send those as fast as they like, so they must not cost a log line or
 /// a table entry each: the first one of an interval is logged as it happens, the rest are counted per
-/// client address in a table of at most <see cref="MaxAddresses"/> entries (the rest under one "other"
+/// client address in a table of at most <see cref="MaxAddresses"/> entries (further addresses in one
 /// count) and summed up in one line when the interval ends.
 /// </summary>
 public sealed partial class UnauthenticatedRefusals : IDisposable
 {
     public const int MaxAddresses = 1024;
 
-    private const string Other = "other addresses";
-
     private readonly ILogger _logger;
     private readonly TimeSpan _interval;
     private readonly ITimer _timer;
     private readonly Lock _lock = new();
     private Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+    private int _others;
     private bool _loggedThisInterval;
 
     public UnauthenticatedRefusals(IOptions<CloudOptions> options, TimeProvider time, ILogger<UnauthenticatedRefusals> logger)
@@ -63,7 +62,7 @@ public sealed partial class UnauthenticatedRefusals : IDisposable
             }
             else
             {
-                _counts[Other] = _counts.GetValueOrDefault(Other) + 1;
+                _others++;
             }
         }
 
@@ -77,10 +76,13 @@ public sealed partial class UnauthenticatedRefusals : IDisposable
     public void Flush()
     {
         Dictionary<string, int> counts;
+        int others;
         lock (_lock)
         {
             counts = _counts;
+            others = _others;
             _counts = new(StringComparer.Ordinal);
+            _others = 0;
             _loggedThisInterval = false;
         }
 
@@ -89,9 +91,9 @@ public sealed partial class UnauthenticatedRefusals : IDisposable
             return;
         }
 
-        var total = counts.Values.Sum();
         var top = counts.MaxBy(pair => pair.Value);
-        Summary(_logger, total, (int)_interval.TotalSeconds, counts.ContainsKey(Other) ? $"more than {MaxAddresses}" : counts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), top.Key, top.Value);
+        var addresses = others > 0 ? $"more than {MaxAddresses}" : counts.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Summary(_logger, counts.Values.Sum() + others, (int)_interval.TotalSeconds, addresses, top.Key, top.Value);
     }
 
     public void Dispose()
