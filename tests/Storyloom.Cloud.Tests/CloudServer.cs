@@ -12,6 +12,7 @@ namespace Storyloom.Cloud.Tests;
 public sealed class CloudServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private Task? _stopping;
 
     private CloudServer(WebApplication app, Uri address, ConcurrentQueue<string> log)
     {
@@ -55,10 +56,13 @@ public sealed class CloudServer : IAsyncDisposable
         return new CloudServer(app, new Uri(address), log);
     }
 
+    /// <summary>The host's stop, as SIGTERM starts it; the same task however often it is asked for.</summary>
+    public Task StopAsync() => _stopping ??= _app.StopAsync();
+
     public async ValueTask DisposeAsync()
     {
         Client.Dispose();
-        await _app.StopAsync();
+        await StopAsync();
 
         await _app.DisposeAsync();
     }

@@ -17,11 +17,15 @@ public sealed class SaveFormClient : IDisposable
 
     public string ApiKey { get; }
 
-    public Task<Answer> UploadAsync(string user, string name, long timestamp, byte[] data, string? apiKey = null)
+    public Task<Answer> UploadAsync(string user, string name, long timestamp, byte[] data, string? apiKey = null) =>
+        SendAsync(UploadForm(apiKey ?? ApiKey, user, name, timestamp, data));
+
+    /// <summary>The upload form as the app sends it.</summary>
+    public static MultipartFormDataContent UploadForm(string apiKey, string user, string name, long timestamp, byte[] data)
     {
         var form = new MultipartFormDataContent
         {
-            { new StringContent(apiKey ?? ApiKey), "apiKey" },
+            { new StringContent(apiKey), "apiKey" },
             { new StringContent(name), "putFile" },
             { new StringContent(timestamp.ToString(CultureInfo.InvariantCulture)), "timestamp" },
             { new StringContent(user), "user" },
@@ -29,7 +33,7 @@ public sealed class SaveFormClient : IDisposable
         var part = new ByteArrayContent(data);
         part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
         form.Add(part, "data", "data.dat");
-        return SendAsync(form);
+        return form;
     }
 
     public Task<Answer> DownloadAsync(string user, string name, long? timestamp = null, string? apiKey = null)

@@ -18,6 +18,9 @@ public sealed partial class ShutdownDrain(IOptions<CloudOptions> options, IHostA
 
     public DrainState State => (DrainState)Volatile.Read(ref _state);
 
+    /// <summary>Form requests being answered now.</summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>Counts a form request in, or says no once the instance refuses new ones.</summary>
     public bool TryEnter()
     {
