@@ -52,7 +52,8 @@ public sealed class CloudServer : IAsyncDisposable
         var log = new ConcurrentQueue<string>();
         var app = Program.Build(args, configure: builder => builder.Logging.AddProvider(new QueueLoggerProvider(log)));
         await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single();
+        var metricsPort = values.TryGetValue("Cloud:MetricsUrl", out var metrics) && metrics is { Length: > 0 } ? new Uri(metrics).Port : -1;
+        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.Single(a => new Uri(a).Port != metricsPort);
         return new CloudServer(app, new Uri(address), log);
     }
 

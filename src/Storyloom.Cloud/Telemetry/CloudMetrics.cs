@@ -16,13 +16,19 @@ public sealed class CloudMetrics
     private readonly Counter<long> _refusals;
     private readonly Histogram<double> _database;
 
+    // Seconds from a millisecond to ten: the defaults are made for milliseconds.
+    private static readonly InstrumentAdvice<double> Seconds = new()
+    {
+        HistogramBucketBoundaries = [0.001, 0.0025, 0.005, 0.01, 0.02, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5, 10],
+    };
+
     public CloudMetrics(IMeterFactory meters)
     {
         var meter = meters.Create(MeterName);
         _requests = meter.CreateCounter<long>("storyloom.cloud.requests", "{request}", "Form requests answered, by kind and outcome");
-        _duration = meter.CreateHistogram<double>("storyloom.cloud.request.duration", "s", "Time from the start of a form request to its answer, by kind and outcome");
+        _duration = meter.CreateHistogram<double>("storyloom.cloud.request.duration", "s", "Time from the start of a form request to its answer, by kind and outcome", advice: Seconds);
         _refusals = meter.CreateCounter<long>("storyloom.cloud.refusals", "{request}", "Requests refused, by reason");
-        _database = meter.CreateHistogram<double>("storyloom.cloud.database.duration", "s", "Time spent in the store, by operation");
+        _database = meter.CreateHistogram<double>("storyloom.cloud.database.duration", "s", "Time spent in the store, by operation", advice: Seconds);
     }
 
     public void Request(string kind, string outcome, long startedTimestamp)
