@@ -37,6 +37,9 @@ public sealed class LoadWorkers(int count)
     /// <summary>How each failed request failed: "transport", "503 with Retry-After", or the status.</summary>
     public IReadOnlyCollection<string> Refusals => _refusals;
 
+    /// <summary>When the last request failed, or null.</summary>
+    public DateTime? LastFailure { get; private set; }
+
     public static byte[] Content(long version, int worker)
     {
         var data = new byte[2048];
@@ -67,6 +70,13 @@ public sealed class LoadWorkers(int count)
                             Interlocked.Increment(ref _errors);
                         }
 
+                        // A proxy's 502 or 504 says its connection to the instance failed: the upload may have landed.
+                        if (answer.Status is HttpStatusCode.BadGateway or HttpStatusCode.GatewayTimeout)
+                        {
+                            Volatile.Write(ref _uncertain[worker], version);
+                        }
+
+                        LastFailure = DateTime.UtcNow;
                         _refusals.Enqueue(answer.Status == HttpStatusCode.ServiceUnavailable && answer.RetryAfter is not null ? "503 with Retry-After" : ((int)answer.Status).ToString(System.Globalization.CultureInfo.InvariantCulture));
                         if (!keepGoing)
                         {
@@ -85,6 +95,7 @@ public sealed class LoadWorkers(int count)
                     }
 
                     Volatile.Write(ref _uncertain[worker], version);
+                    LastFailure = DateTime.UtcNow;
                     _refusals.Enqueue("transport");
                     if (!keepGoing)
                     {
