@@ -56,7 +56,10 @@ public static class Program
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(new ApiKeyCheck(options.ApiKey));
         store ??= SaveStoreFactory.Create(options, builder.Configuration.GetConnectionString(SaveStoreFactory.PostgresConnectionName));
-        builder.Services.AddSingleton(store);
+
+        // Made through a factory so that the container closes it (its open SQLite sessions, the
+        // PostgreSQL pool) when the server is disposed.
+        builder.Services.AddSingleton(_ => store);
 
         // Several instances on one PostgreSQL share their limits there; any other store has one instance.
         if (store is PostgresSaveStore postgres)
