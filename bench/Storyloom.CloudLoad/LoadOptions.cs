@@ -46,9 +46,9 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
             i++;
         }
 
-        foreach (var store in stores.Where(s => s is not ("bare" or "memory" or "sqlite" or "postgres" or "postgres2")))
+        foreach (var store in stores.Where(s => s is not ("bare" or "memory" or "sqlite" or "postgres" or "postgres2" or "postgres-limits")))
         {
-            throw new ArgumentException($"--stores: unknown store {store} (bare, memory, sqlite, postgres, postgres2)");
+            throw new ArgumentException($"--stores: unknown store {store} (bare, memory, sqlite, postgres, postgres2, postgres-limits)");
         }
 
         if (requests < clients.Max() * LoadRun.FilesPerUser)

@@ -67,7 +67,7 @@ public static class LoadProgram
                             var result = await run.RunAsync(store, operation, clients, options.Requests);
                             rounds.Add(result);
                             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                                $"round {round}  {store,-8} {operation,-8} {clients,4} clients: {result.RequestsPerSecond,8:F0} req/s  p50 {result.P50Ms,6:F2} ms  p99 {result.P99Ms,7:F2} ms  errors {result.Errors}"));
+                                $"round {round}  {store,-8} {operation,-8} {clients,4} clients: {result.RequestsPerSecond,8:F0} req/s  p50 {result.P50Ms,6:F2} ms  p99 {result.P99Ms,7:F2} ms  errors {result.Errors} {run.TakeErrorSummary()}"));
                         }
                     }
                 }
@@ -97,7 +97,9 @@ public static class LoadProgram
         return results.Any(r => r.Errors > 0) ? 1 : 0;
     }
 
-    // "postgres2" is two server instances on the one database, the clients shared out among them.
+    // "postgres2" is two server instances on the one database, the clients shared out among them;
+    // "postgres-limits" one instance that counts every request against its user's limit in the
+    // database (a limit too high to be reached), the cost of limits shared across instances.
     private static async Task<ServerProcess[]> StartAsync(string store, string apiKey, string dataDir, LoadOptions options)
     {
         var settings = new Dictionary<string, string?> { ["Cloud:DataDir"] = dataDir, ["Bench:FileBytes"] = options.FileBytes.ToString(CultureInfo.InvariantCulture) };
@@ -110,7 +112,13 @@ public static class LoadProgram
                 return [await ServerProcess.StartAsync(apiKey, settings)];
             default:
                 settings["Cloud:Store"] = "postgres";
-                settings["ConnectionStrings:Postgres"] = options.PostgresConnectionString;
+                // Four servers share the one database through the run: 64 connections each stays under its 300.
+                settings["ConnectionStrings:Postgres"] = options.PostgresConnectionString + ";Maximum Pool Size=64";
+                if (store == "postgres-limits")
+                {
+                    settings["Cloud:RateLimit:PermitLimit"] = "100000000";
+                }
+
                 var count = store == "postgres2" ? 2 : 1;
                 var instances = new ServerProcess[count];
                 for (var i = 0; i < count; i++)

@@ -18,6 +18,7 @@ internal sealed class LoadRun(HttpClient http, IReadOnlyList<Uri> addresses, str
     public const int FilesPerUser = 10;
 
     private readonly byte[] _data = RandomNumberGenerator.GetBytes(fileBytes);
+    private readonly Dictionary<string, int> _errorKinds = [];
 
     public static HttpClient CreateClient() => new(new SocketsHttpHandler
     {
@@ -83,15 +84,41 @@ internal sealed class LoadRun(HttpClient http, IReadOnlyList<Uri> addresses, str
             using var request = new HttpRequestMessage(HttpMethod.Post, addresses[user % addresses.Count]) { Content = content };
             using var response = await http.SendAsync(request);
             var body = await response.Content.ReadAsByteArrayAsync();
-            return response.StatusCode == HttpStatusCode.OK && (operation == "upload" ? body.Length == 0 : body.Length == _data.Length);
+            var ok = response.StatusCode == HttpStatusCode.OK && (operation == "upload" ? body.Length == 0 : body.Length == _data.Length);
+            if (!ok)
+            {
+                NoteError(((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
+            }
+
+            return ok;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
+            NoteError(e.GetType().Name);
             return false;
         }
         finally
         {
             content.Dispose();
+        }
+    }
+
+    /// <summary>How the failed requests failed (status or exception), counted, since the last call.</summary>
+    public string TakeErrorSummary()
+    {
+        lock (_errorKinds)
+        {
+            var text = string.Join(", ", _errorKinds.Select(kv => $"{kv.Key} x{kv.Value}"));
+            _errorKinds.Clear();
+            return text;
+        }
+    }
+
+    private void NoteError(string kind)
+    {
+        lock (_errorKinds)
+        {
+            _errorKinds[kind] = _errorKinds.GetValueOrDefault(kind) + 1;
         }
     }
 
