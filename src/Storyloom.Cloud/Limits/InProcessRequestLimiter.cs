@@ -43,7 +43,9 @@ public sealed class InProcessRequestLimiter : IRequestLimiter
                 _window = window;
             }
 
-            over = Count("u:" + userKey, _limits.PermitLimit) | Count("a:" + clientAddress, _limits.AddressPermitLimit);
+            // The address first: a flood of made-up tokens from one address stops adding entries once
+            // the address is over its limit.
+            over = Count("a:" + clientAddress, _limits.AddressPermitLimit) || Count("u:" + userKey, _limits.PermitLimit);
         }
 
         return ValueTask.FromResult(over ? FixedWindow.RetryAfter(window, length, now) : (int?)null);

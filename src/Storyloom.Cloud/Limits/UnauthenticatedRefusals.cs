@@ -99,7 +99,14 @@ public sealed partial class UnauthenticatedRefusals : IDisposable
     public void Dispose()
     {
         _timer.Dispose();
-        Flush();
+        try
+        {
+            Flush();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The log went first at shutdown; the last interval's count goes with it.
+        }
     }
 
     [LoggerMessage(EventId = 2, Level = LogLevel.Warning, Message = "refused a request from {Address} with {Status}: {Reason} (more such refusals are counted and summed up every {Seconds} s)")]
