@@ -29,11 +29,21 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         }
 
         _where = $"PostgreSQL at {settings.Host}:{settings.Port}, database {settings.Database}";
-        _dataSource = NpgsqlDataSource.Create(settings);
+        Settings = settings;
+
+        // The store sends the same few statements all day: prepared once per connection, each is
+        // parsed and planned once instead of on every request. A setting in the connection string wins.
+        var pooled = new NpgsqlConnectionStringBuilder(settings.ConnectionString);
+        if (pooled.MaxAutoPrepare == 0)
+        {
+            pooled.MaxAutoPrepare = 16;
+        }
+
+        _dataSource = NpgsqlDataSource.Create(pooled);
     }
 
-    /// <summary>The pooled connections, shared with what else keeps its state in the same database (the request limits).</summary>
-    internal NpgsqlDataSource DataSource => _dataSource;
+    /// <summary>The connection settings, for what else keeps its state in the same database (the request limits).</summary>
+    internal NpgsqlConnectionStringBuilder Settings { get; }
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
@@ -90,6 +100,21 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
 
     private async Task<PutOutcome> PutCoreAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
     {
+        // Most uploads replace a file the user has: one statement, its own transaction, one round trip.
+        await using (var replace = _dataSource.CreateCommand("UPDATE save_files SET timestamp = @t, data = @d WHERE user_key = @u AND name = @n"))
+        {
+            replace.Parameters.AddWithValue("t", timestamp);
+            replace.Parameters.Add(new NpgsqlParameter<ReadOnlyMemory<byte>>("d", NpgsqlDbType.Bytea) { TypedValue = data });
+            replace.Parameters.AddWithValue("u", userKey);
+            replace.Parameters.AddWithValue("n", name);
+            if (await replace.ExecuteNonQueryAsync(cancellationToken) > 0)
+            {
+                return PutOutcome.Stored;
+            }
+        }
+
+        // A new name: counted against the cap under the user's lock (another upload of the same name
+        // may have landed meanwhile; the update below then replaces it).
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         await using var update = new NpgsqlCommand("UPDATE save_files SET timestamp = @t, data = @d WHERE user_key = @u AND name = @n", connection, transaction);
