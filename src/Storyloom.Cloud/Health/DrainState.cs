@@ -1,6 +1,6 @@
 namespace Storyloom.Cloud.Health;
 
-public enum DrainState
+internal enum DrainState
 {
     /// <summary>Ready, serving.</summary>
     Serving,

@@ -7,7 +7,7 @@ namespace Storyloom.Cloud.Health;
 /// database answers with the schema this server knows, and the instance is not stopping; a balancer
 /// sends traffic only to a ready instance.
 /// </summary>
-public static partial class HealthEndpoints
+internal static partial class HealthEndpoints
 {
     public static IEndpointRouteBuilder MapHealthEndpoints(this IEndpointRouteBuilder app)
     {

@@ -9,7 +9,7 @@ namespace Storyloom.Cloud.Health;
 /// need to move the traffic; then it refuses new form requests with 503 and Retry-After, waits for the
 /// ones in flight, and only then lets the web server stop. An upload answered 200 was committed first.
 /// </summary>
-public sealed partial class ShutdownDrain(IOptions<CloudOptions> options, IHostApplicationLifetime lifetime, ILogger<ShutdownDrain> logger) : IHostedLifecycleService
+internal sealed partial class ShutdownDrain(IOptions<CloudOptions> options, IHostApplicationLifetime lifetime, ILogger<ShutdownDrain> logger) : IHostedLifecycleService
 {
     public const int RetryAfterSeconds = 5;
 

@@ -5,7 +5,7 @@ namespace Storyloom.Cloud.Limits;
 /// Asked only once the API key has been checked, so a request without it can never use up a reader's
 /// allowance.
 /// </summary>
-public interface IRequestLimiter
+internal interface IRequestLimiter
 {
     /// <summary>Creates what the limiter keeps, if anything; called once at start.</summary>
     Task InitializeAsync(CancellationToken cancellationToken);

@@ -8,7 +8,7 @@ namespace Storyloom.Cloud.Limits;
 /// aligned to the clock (as the PostgreSQL limiter's are), and the table is emptied as each window
 /// ends, so it holds at most the keys of one window.
 /// </summary>
-public sealed class InProcessRequestLimiter : IRequestLimiter
+internal sealed class InProcessRequestLimiter : IRequestLimiter
 {
     private readonly RateLimitOptions _limits;
     private readonly TimeProvider _time;

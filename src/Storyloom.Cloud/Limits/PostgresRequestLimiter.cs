@@ -10,7 +10,7 @@ namespace Storyloom.Cloud.Limits;
 /// database, and unlogged rows cost no write-ahead log). Windows follow the database's clock, so
 /// instances whose clocks differ still share them. Each instance clears the rows of past windows once a window.
 /// </summary>
-public sealed partial class PostgresRequestLimiter : IRequestLimiter, IAsyncDisposable
+internal sealed partial class PostgresRequestLimiter : IRequestLimiter, IAsyncDisposable
 {
     // Both rows in one statement, the user's always first: two requests lock rows in the same order,
     // so they can wait for each other but never deadlock. A request that started in the window before

@@ -9,7 +9,7 @@ namespace Storyloom.Cloud.Limits;
 /// balancer, so the limits per address need its X-Forwarded-For; from any other peer that header is
 /// the client's own claim and is ignored.
 /// </summary>
-public static class TrustedProxies
+internal static class TrustedProxies
 {
     /// <summary>Whether any proxy is listed.</summary>
     public static bool Any(IEnumerable<string> proxies) => proxies.Any(p => !string.IsNullOrWhiteSpace(p));

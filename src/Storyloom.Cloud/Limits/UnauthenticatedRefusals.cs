@@ -10,7 +10,7 @@ namespace Storyloom.Cloud.Limits;
 /// client address in a table of at most <see cref="MaxAddresses"/> entries (further addresses in one
 /// count) and summed up in one line when the interval ends.
 /// </summary>
-public sealed partial class UnauthenticatedRefusals : IDisposable
+internal sealed partial class UnauthenticatedRefusals : IDisposable
 {
     public const int MaxAddresses = 1024;
 

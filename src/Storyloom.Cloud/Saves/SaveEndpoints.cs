@@ -40,7 +40,6 @@ public static class SaveEndpoints
         }
         catch (StoreUnavailableException e)
         {
-            services.Logger.LogWarning("the store did not answer in time: {Reason}", e.Message);
             return exchange.Unavailable("database_unavailable", e.Message);
         }
         finally

@@ -6,7 +6,7 @@ using Storyloom.Cloud.Telemetry;
 namespace Storyloom.Cloud.Saves;
 
 /// <summary>What the form requests need, taken from the container once instead of per parameter.</summary>
-public sealed class SaveServices(
+internal sealed class SaveServices(
     ISaveStore store, IOptions<CloudOptions> options, ApiKeyCheck apiKey, IRequestLimiter limiter, UnauthenticatedRefusals unauthenticated,
     ShutdownDrain drain, CloudMetrics metrics, ILoggerFactory loggers)
 {

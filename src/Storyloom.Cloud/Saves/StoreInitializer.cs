@@ -3,7 +3,7 @@ using Storyloom.Cloud.Limits;
 namespace Storyloom.Cloud.Saves;
 
 /// <summary>Creates or checks the schema before the server takes its first request; a failure stops the start.</summary>
-public sealed class StoreInitializer(ISaveStore store, IRequestLimiter limiter) : IHostedService
+internal sealed class StoreInitializer(ISaveStore store, IRequestLimiter limiter) : IHostedService
 {
     public async Task StartAsync(CancellationToken cancellationToken)
     {

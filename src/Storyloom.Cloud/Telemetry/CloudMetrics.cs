@@ -7,7 +7,7 @@ namespace Storyloom.Cloud.Telemetry;
 /// The server's instruments. Labels come from small fixed sets (the request kind, the outcome, the
 /// refusal reason, the store operation): never a token, a file name, an address or a key.
 /// </summary>
-public sealed class CloudMetrics
+internal sealed class CloudMetrics
 {
     public const string MeterName = "Storyloom.Cloud";
 

@@ -9,7 +9,7 @@ namespace Storyloom.Cloud.Telemetry;
 /// can stay inside the private network while the save port faces the balancer. That port answers
 /// nothing else, and the save port never answers /metrics.
 /// </summary>
-public static class MetricsEndpoint
+internal static class MetricsEndpoint
 {
     /// <summary>Adds the exporter and the port; the port, or null when no metrics address is set.</summary>
     public static int? Add(WebApplicationBuilder builder, string metricsUrl)

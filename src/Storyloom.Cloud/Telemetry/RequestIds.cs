@@ -5,7 +5,7 @@ namespace Storyloom.Cloud.Telemetry;
 /// answer's X-Request-Id header returns, so that a client's log line can be matched to the server's.
 /// A client may send its own id in X-Request-Id; one that is not a short plain token is replaced.
 /// </summary>
-public static class RequestIds
+internal static class RequestIds
 {
     public const string Header = "X-Request-Id";
 
