@@ -90,7 +90,7 @@ public sealed class SqliteFileTests : IDisposable
                 await write.ExecuteNonQueryAsync();
             }
 
-            var uploads = await Task.WhenAll(Enumerable.Range(0, 3).Select(i => server.Client.UploadAsync("user-1", "sgv/user.sgv", 2 + i, [2])));
+            var uploads = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => server.Client.UploadAsync("user-1", "sgv/user.sgv", 2 + i, [2])));
             Assert.All(uploads, upload =>
             {
                 Assert.Equal(HttpStatusCode.ServiceUnavailable, upload.Status);
@@ -100,7 +100,12 @@ public sealed class SqliteFileTests : IDisposable
             Assert.Equal([1], (await server.Client.DownloadAsync("user-1", "sgv/user.sgv")).Body);
         }
 
-        Assert.Equal(HttpStatusCode.OK, (await server.Client.UploadAsync("user-1", "sgv/user.sgv", 9, [9])).Status);
+        // Nothing refused is written later, once the lock is gone.
+        await Task.Delay(200);
+        Assert.Equal([1], (await server.Client.DownloadAsync("user-1", "sgv/user.sgv")).Body);
+        Assert.Equal("1", (await server.Client.TimestampAsync("user-1", "sgv/user.sgv")).Text);
+
+        Assert.Equal(HttpStatusCode.OK, (await server.Client.UploadAsync("user-1", "sgv/user.sgv", 20, [9])).Status);
         Assert.Equal([9], (await server.Client.DownloadAsync("user-1", "sgv/user.sgv")).Body);
         Assert.DoesNotContain(server.Log, line => line.StartsWith("Error", StringComparison.Ordinal));
     }

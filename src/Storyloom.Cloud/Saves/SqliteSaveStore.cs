@@ -14,6 +14,10 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 {
     public const string FileName = "storyloom-cloud.db";
 
+    // Enough to share one commit among every uploader of a busy moment, few enough that a batch's
+    // transaction stays short.
+    private const int MaxBatch = 64;
+
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
@@ -22,6 +26,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     private readonly string _connectionString;
     private readonly string _pragmas;
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private readonly ConcurrentQueue<PendingWrite> _pending = new();
     private readonly ConcurrentQueue<SqliteSession> _readers = new();
     private static readonly int MaxReaders = Math.Max(4, Environment.ProcessorCount * 2);
 
@@ -131,46 +136,34 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
-    public async Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
-    {
-        await EnterWriterAsync(cancellationToken);
-        try
+    public async Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken) =>
+        (PutOutcome)await WriteAsync(session =>
         {
-            return Write(session =>
+            var bytes = data.ToArray();
+            var update = session.Update;
+            update.Parameters["$t"].Value = timestamp;
+            update.Parameters["$d"].Value = bytes;
+            update.Parameters["$u"].Value = userKey;
+            update.Parameters["$n"].Value = name;
+            if (update.ExecuteNonQuery() == 0)
             {
-                using var transaction = session.Connection.BeginTransaction();
-                session.Enlist(transaction);
-                var bytes = data.ToArray();
-                var update = session.Update;
-                update.Parameters["$t"].Value = timestamp;
-                update.Parameters["$d"].Value = bytes;
-                update.Parameters["$u"].Value = userKey;
-                update.Parameters["$n"].Value = name;
-                if (update.ExecuteNonQuery() == 0)
+                // The count sees the names added earlier in the same transaction.
+                session.Count.Parameters["$u"].Value = userKey;
+                if (Convert.ToInt64(session.Count.ExecuteScalar()) >= maxFiles)
                 {
-                    session.Count.Parameters["$u"].Value = userKey;
-                    if (Convert.ToInt64(session.Count.ExecuteScalar()) >= maxFiles)
-                    {
-                        return PutOutcome.TooManyFiles;
-                    }
-
-                    var insert = session.Insert;
-                    insert.Parameters["$u"].Value = userKey;
-                    insert.Parameters["$n"].Value = name;
-                    insert.Parameters["$t"].Value = timestamp;
-                    insert.Parameters["$d"].Value = bytes;
-                    insert.ExecuteNonQuery();
+                    return PutOutcome.TooManyFiles;
                 }
 
-                transaction.Commit();
-                return PutOutcome.Stored;
-            });
-        }
-        finally
-        {
-            _writer.Release();
-        }
-    }
+                var insert = session.Insert;
+                insert.Parameters["$u"].Value = userKey;
+                insert.Parameters["$n"].Value = name;
+                insert.Parameters["$t"].Value = timestamp;
+                insert.Parameters["$d"].Value = bytes;
+                insert.ExecuteNonQuery();
+            }
+
+            return PutOutcome.Stored;
+        }, cancellationToken);
 
     public Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
         ReadAsync(session =>
@@ -192,25 +185,14 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             return command.ExecuteScalar() is long time ? time : (long?)null;
         }, cancellationToken);
 
-    public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
-    {
-        await EnterWriterAsync(cancellationToken);
-        try
+    public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken) =>
+        (bool)await WriteAsync(session =>
         {
-            return Write(session =>
-            {
-                session.Enlist(null);
-                var command = session.Delete;
-                command.Parameters["$u"].Value = userKey;
-                command.Parameters["$n"].Value = name;
-                return command.ExecuteNonQuery() > 0;
-            });
-        }
-        finally
-        {
-            _writer.Release();
-        }
-    }
+            var command = session.Delete;
+            command.Parameters["$u"].Value = userKey;
+            command.Parameters["$n"].Value = name;
+            return command.ExecuteNonQuery() > 0;
+        }, cancellationToken);
 
     public Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken) =>
         ReadAsync<IReadOnlyList<string>>(session =>
@@ -303,6 +285,113 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
+    // Writes are combined: each one joins the queue, and whichever writer holds the gate commits
+    // everything queued so far in one transaction (at most MaxBatch), so that under many uploaders
+    // the commits, not the uploads, take turns. A write is answered only once its transaction has
+    // committed; a writer that finds its own write done by another leaves at once.
+    private async Task<object> WriteAsync(Func<SqliteSession, object> work, CancellationToken cancellationToken)
+    {
+        var write = new PendingWrite(work);
+        _pending.Enqueue(write);
+        var entered = false;
+        try
+        {
+            await EnterWriterAsync(cancellationToken);
+            entered = true;
+        }
+        catch when (write.TryWithdraw())
+        {
+            // Refused before any transaction took it: it will never be written.
+            throw;
+        }
+        catch
+        {
+            // Another writer took it into its transaction meanwhile: that outcome is the answer.
+        }
+
+        if (entered)
+        {
+            try
+            {
+                // The gate's holder always finishes its batch before letting go, so this write is
+                // either done or still queued; a long queue takes more than one batch.
+                while (!write.Done.Task.IsCompleted)
+                {
+                    CommitPending();
+                }
+            }
+            finally
+            {
+                _writer.Release();
+            }
+        }
+
+        return await write.Done.Task;
+    }
+
+    // Called with the writer gate held.
+    private void CommitPending()
+    {
+        var batch = new List<PendingWrite>();
+        while (batch.Count < MaxBatch && _pending.TryDequeue(out var next))
+        {
+            if (next.TryTake())
+            {
+                batch.Add(next);
+            }
+        }
+
+        try
+        {
+            var results = Write(session =>
+            {
+                using var transaction = session.Connection.BeginTransaction();
+                session.Enlist(transaction);
+                var done = new object[batch.Count];
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    done[i] = batch[i].Work(session);
+                }
+
+                transaction.Commit();
+                return done;
+            });
+            for (var i = 0; i < batch.Count; i++)
+            {
+                batch[i].Done.TrySetResult(results[i]);
+            }
+        }
+        catch (Exception e) when (batch.Count > 1 && e is not StoreUnavailableException)
+        {
+            // One write's fault must not fail the others: each goes again in a transaction of its own.
+            foreach (var write in batch)
+            {
+                try
+                {
+                    write.Done.TrySetResult(Write(session =>
+                    {
+                        using var transaction = session.Connection.BeginTransaction();
+                        session.Enlist(transaction);
+                        var result = write.Work(session);
+                        transaction.Commit();
+                        return result;
+                    }));
+                }
+                catch (Exception single)
+                {
+                    write.Done.TrySetException(single);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            foreach (var write in batch)
+            {
+                write.Done.TrySetException(e);
+            }
+        }
+    }
+
     // Called with the writer gate held.
     private T Write<T>(Func<SqliteSession, T> work)
     {
@@ -342,6 +431,25 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
     private StoreUnavailableException Busy(SqliteException e) =>
         new($"{Path} stayed locked by another process for {_busyTimeout.TotalSeconds:0} s", e);
+
+    private sealed class PendingWrite(Func<SqliteSession, object> work)
+    {
+        private const int Queued = 0;
+        private const int Taken = 1;
+        private const int Withdrawn = 2;
+
+        private int _state;
+
+        public Func<SqliteSession, object> Work { get; } = work;
+
+        public TaskCompletionSource<object> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>A transaction claims the write; false when its writer gave up on it first.</summary>
+        public bool TryTake() => Interlocked.CompareExchange(ref _state, Taken, Queued) == Queued;
+
+        /// <summary>The writer gives up on it; false when a transaction has it already.</summary>
+        public bool TryWithdraw() => Interlocked.CompareExchange(ref _state, Withdrawn, Queued) == Queued;
+    }
 
     private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is SqliteBusy or SqliteLocked;
 
