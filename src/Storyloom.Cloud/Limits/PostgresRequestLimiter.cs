@@ -10,7 +10,7 @@ namespace Storyloom.Cloud.Limits;
 /// database, and unlogged rows cost no write-ahead log). Windows follow the database's clock, so
 /// instances whose clocks differ still share them. Each instance clears the rows of past windows once a window.
 /// </summary>
-internal sealed partial class PostgresRequestLimiter : IRequestLimiter, IAsyncDisposable
+internal sealed partial class PostgresRequestLimiter : IRequestLimiter
 {
     // Both rows in one statement, the user's always first: two requests lock rows in the same order,
     // so they can wait for each other but never deadlock. A request that started in the window before
@@ -31,10 +31,9 @@ internal sealed partial class PostgresRequestLimiter : IRequestLimiter, IAsyncDi
 
     public PostgresRequestLimiter(PostgresSaveStore store, IOptions<CloudOptions> options, ILogger<PostgresRequestLimiter> logger)
     {
-        // A count lost in a crash of the database costs nothing, so its commits do not wait for the
-        // disk: without this every request would wait for a flush of the write-ahead log twice.
-        var settings = new NpgsqlConnectionStringBuilder(store.Settings.ConnectionString) { Options = (store.Settings.Options + " -c synchronous_commit=off").Trim() };
-        _dataSource = NpgsqlDataSource.Create(settings);
+        // The store's pool: a second pool would double the connections every instance holds. The
+        // counts' table is unlogged, so their commits write no log and wait for no disk.
+        _dataSource = store.DataSource;
         _limits = options.Value.RateLimit;
         _logger = logger;
     }
@@ -114,8 +113,6 @@ internal sealed partial class PostgresRequestLimiter : IRequestLimiter, IAsyncDi
             }
         });
     }
-
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
     [LoggerMessage(EventId = 20, Level = LogLevel.Warning, Message = "the request counts of past windows were not cleared: {Reason}")]
     private static partial void ClearFailed(ILogger logger, string reason);

@@ -29,7 +29,6 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         }
 
         _where = $"PostgreSQL at {settings.Host}:{settings.Port}, database {settings.Database}";
-        Settings = settings;
 
         // The store sends the same few statements all day: prepared once per connection, each is
         // parsed and planned once instead of on every request. A setting in the connection string wins.
@@ -42,8 +41,8 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         _dataSource = NpgsqlDataSource.Create(pooled);
     }
 
-    /// <summary>The connection settings, for what else keeps its state in the same database (the request limits).</summary>
-    internal NpgsqlConnectionStringBuilder Settings { get; }
+    /// <summary>The pooled connections, shared with what else keeps its state in the same database (the request limits).</summary>
+    internal NpgsqlDataSource DataSource => _dataSource;
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
