@@ -1,8 +1,9 @@
 # shellcheck shell=bash
 # start_postgres DATABASE: a throwaway PostgreSQL cluster of our own (whatever the machine's service
 # manager does), listening on loopback only, with a role whose password is made here and now, and
-# DATABASE owned by it. Needs root and Debian's postgresql package. Sets POSTGRES_CONNECTION_STRING
-# and POSTGRES_PORT, and adds the cluster's removal to the caller's cleanup_steps array.
+# DATABASE owned by it (the role may create databases: the backup tests restore into one of their
+# own). Needs root and Debian's postgresql package. Sets POSTGRES_CONNECTION_STRING and POSTGRES_PORT,
+# and adds the cluster's removal to the caller's cleanup_steps array.
 start_postgres() {
   local database=$1 pgbin port password
   pgbin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
@@ -29,7 +30,7 @@ start_postgres() {
     || { cat "$pgroot/server.log" >&2; return 1; }
   password=$(od -An -N24 -tx1 /dev/urandom | tr -d ' \n')
   (cd / && runuser -u postgres -- "$pgbin/psql" -h "$pgroot" -p "$port" -U postgres -d postgres -q -v ON_ERROR_STOP=1 \
-    -c "CREATE ROLE storyloom LOGIN PASSWORD '$password'" -c "CREATE DATABASE $database OWNER storyloom") >/dev/null
+    -c "CREATE ROLE storyloom LOGIN CREATEDB PASSWORD '$password'" -c "CREATE DATABASE $database OWNER storyloom") >/dev/null
   POSTGRES_PORT=$port
   POSTGRES_CONNECTION_STRING="Host=127.0.0.1;Port=$port;Database=$database;Username=storyloom;Password=$password"
 }

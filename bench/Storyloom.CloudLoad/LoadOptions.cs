@@ -10,7 +10,7 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
 
     public static LoadOptions Parse(string[] args)
     {
-        var stores = new List<string> { "memory", "sqlite", "postgres" };
+        var stores = new List<string> { "bare", "memory", "sqlite", "postgres", "postgres2" };
         var clients = new List<int> { 16, 200 };
         var requests = 20_000;
         var warmup = 2_000;
@@ -40,15 +40,15 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
                     bytes = Positive(value, "--bytes");
                     break;
                 default:
-                    throw new ArgumentException($"unknown option {args[i]} (options: --stores memory,sqlite,postgres --clients 16,200 --requests N --rounds N --warmup N --bytes N)");
+                    throw new ArgumentException($"unknown option {args[i]} (options: --stores bare,memory,sqlite,postgres,postgres2 --clients 16,200 --requests N --rounds N --warmup N --bytes N)");
             }
 
             i++;
         }
 
-        foreach (var store in stores.Where(s => s is not ("memory" or "sqlite" or "postgres")))
+        foreach (var store in stores.Where(s => s is not ("bare" or "memory" or "sqlite" or "postgres" or "postgres2" or "postgres-limits")))
         {
-            throw new ArgumentException($"--stores: unknown store {store} (memory, sqlite, postgres)");
+            throw new ArgumentException($"--stores: unknown store {store} (bare, memory, sqlite, postgres, postgres2, postgres-limits)");
         }
 
         if (requests < clients.Max() * LoadRun.FilesPerUser)

@@ -14,6 +14,11 @@ public static class LoadProgram
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["serve", var kind, .. var rest])
+        {
+            return await BenchHosts.ServeAsync(kind, rest);
+        }
+
         LoadOptions options;
         try
         {
@@ -29,27 +34,21 @@ public static class LoadProgram
         var apiKey = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         var runId = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
         using var http = LoadRun.CreateClient();
-        var servers = new List<(string Store, ServerProcess Server, LoadRun Run, string DataDir)>();
+        var servers = new List<(string Store, ServerProcess[] Servers, LoadRun Run, string DataDir)>();
         try
         {
             foreach (var store in options.Stores)
             {
-                if (store == "postgres" && options.PostgresConnectionString is null)
+                if (store.StartsWith("postgres", StringComparison.Ordinal) && options.PostgresConnectionString is null)
                 {
-                    Console.WriteLine($"postgres: skipped, no connection string in {LoadOptions.PostgresVariable}");
+                    Console.WriteLine($"{store}: skipped, no connection string in {LoadOptions.PostgresVariable}");
                     continue;
                 }
 
                 var dataDir = Directory.CreateTempSubdirectory("storyloom-cloud-load-").FullName;
-                var settings = new Dictionary<string, string?> { ["Cloud:Store"] = store, ["Cloud:DataDir"] = dataDir };
-                if (store == "postgres")
-                {
-                    settings["ConnectionStrings:Postgres"] = options.PostgresConnectionString;
-                }
-
-                var server = await ServerProcess.StartAsync(apiKey, settings);
-                var run = new LoadRun(http, server.Address, apiKey, options.FileBytes, runId + store[0]);
-                servers.Add((store, server, run, dataDir));
+                var instances = await StartAsync(store, apiKey, dataDir, options);
+                var run = new LoadRun(http, [.. instances.Select(s => s.Address)], apiKey, options.FileBytes, runId + store);
+                servers.Add((store, instances, run, dataDir));
                 var maxClients = options.Clients.Max();
                 await run.RunAsync(store, "upload", maxClients, Math.Max(options.WarmupRequests, maxClients * LoadRun.FilesPerUser));
                 await run.RunAsync(store, "download", maxClients, Math.Max(options.WarmupRequests, 1));
@@ -68,7 +67,7 @@ public static class LoadProgram
                             var result = await run.RunAsync(store, operation, clients, options.Requests);
                             rounds.Add(result);
                             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                                $"round {round}  {store,-8} {operation,-8} {clients,4} clients: {result.RequestsPerSecond,8:F0} req/s  p50 {result.P50Ms,6:F2} ms  p99 {result.P99Ms,7:F2} ms  errors {result.Errors}"));
+                                $"round {round}  {store,-8} {operation,-8} {clients,4} clients: {result.RequestsPerSecond,8:F0} req/s  p50 {result.P50Ms,6:F2} ms  p99 {result.P99Ms,7:F2} ms  errors {result.Errors} {run.TakeErrorSummary()}"));
                         }
                     }
                 }
@@ -76,9 +75,13 @@ public static class LoadProgram
         }
         finally
         {
-            foreach (var (_, server, _, dataDir) in servers)
+            foreach (var (_, instances, _, dataDir) in servers)
             {
-                server.Dispose();
+                foreach (var server in instances)
+                {
+                    server.Dispose();
+                }
+
                 TryDelete(dataDir);
             }
         }
@@ -92,6 +95,39 @@ public static class LoadProgram
         Console.WriteLine(Report.Table(results, options));
         Console.WriteLine(Report.Goals(results));
         return results.Any(r => r.Errors > 0) ? 1 : 0;
+    }
+
+    // "postgres2" is two server instances on the one database, the clients shared out among them;
+    // "postgres-limits" one instance that counts every request against its user's limit in the
+    // database (a limit too high to be reached), the cost of limits shared across instances.
+    private static async Task<ServerProcess[]> StartAsync(string store, string apiKey, string dataDir, LoadOptions options)
+    {
+        var settings = new Dictionary<string, string?> { ["Cloud:DataDir"] = dataDir, ["Bench:FileBytes"] = options.FileBytes.ToString(CultureInfo.InvariantCulture) };
+        switch (store)
+        {
+            case "bare" or "memory":
+                return [await ServerProcess.StartAsync(apiKey, settings, typeof(LoadProgram).Assembly.Location, ["serve", store])];
+            case "sqlite":
+                settings["Cloud:Store"] = "sqlite";
+                return [await ServerProcess.StartAsync(apiKey, settings)];
+            default:
+                settings["Cloud:Store"] = "postgres";
+                // Four servers share the one database through the run: 64 connections each stays under its 300.
+                settings["ConnectionStrings:Postgres"] = options.PostgresConnectionString + ";Maximum Pool Size=64";
+                if (store == "postgres-limits")
+                {
+                    settings["Cloud:RateLimit:PermitLimit"] = "100000000";
+                }
+
+                var count = store == "postgres2" ? 2 : 1;
+                var instances = new ServerProcess[count];
+                for (var i = 0; i < count; i++)
+                {
+                    instances[i] = await ServerProcess.StartAsync(apiKey, settings);
+                }
+
+                return instances;
+        }
     }
 
     private static void TryDelete(string folder)

@@ -10,13 +10,15 @@ namespace Storyloom.CloudLoad;
 /// Clients that each send their share of a fixed number of requests, one after the other, as fast as the
 /// server answers: uploads (the app's multipart form) or untimed downloads of the files uploaded. Request
 /// i goes to user i mod clients and that user's file (i / clients) mod 10, so a phase of at least
-/// clients x 10 requests writes (or reads) every one of clients x 10 rows.
+/// clients x 10 requests writes (or reads) every one of clients x 10 rows. With more than one server
+/// address, the clients are shared out among them (client c goes to address c mod n), as a balancer would.
 /// </summary>
-internal sealed class LoadRun(HttpClient http, Uri address, string apiKey, int fileBytes, string runId)
+internal sealed class LoadRun(HttpClient http, IReadOnlyList<Uri> addresses, string apiKey, int fileBytes, string runId)
 {
     public const int FilesPerUser = 10;
 
     private readonly byte[] _data = RandomNumberGenerator.GetBytes(fileBytes);
+    private readonly Dictionary<string, int> _errorKinds = [];
 
     public static HttpClient CreateClient() => new(new SocketsHttpHandler
     {
@@ -79,18 +81,44 @@ internal sealed class LoadRun(HttpClient http, Uri address, string apiKey, int f
 
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = content };
+            using var request = new HttpRequestMessage(HttpMethod.Post, addresses[user % addresses.Count]) { Content = content };
             using var response = await http.SendAsync(request);
             var body = await response.Content.ReadAsByteArrayAsync();
-            return response.StatusCode == HttpStatusCode.OK && (operation == "upload" ? body.Length == 0 : body.Length == _data.Length);
+            var ok = response.StatusCode == HttpStatusCode.OK && (operation == "upload" ? body.Length == 0 : body.Length == _data.Length);
+            if (!ok)
+            {
+                NoteError(((int)response.StatusCode).ToString(CultureInfo.InvariantCulture));
+            }
+
+            return ok;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
+            NoteError(e.GetType().Name);
             return false;
         }
         finally
         {
             content.Dispose();
+        }
+    }
+
+    /// <summary>How the failed requests failed (status or exception), counted, since the last call.</summary>
+    public string TakeErrorSummary()
+    {
+        lock (_errorKinds)
+        {
+            var text = string.Join(", ", _errorKinds.Select(kv => $"{kv.Key} x{kv.Value}"));
+            _errorKinds.Clear();
+            return text;
+        }
+    }
+
+    private void NoteError(string kind)
+    {
+        lock (_errorKinds)
+        {
+            _errorKinds[kind] = _errorKinds.GetValueOrDefault(kind) + 1;
         }
     }
 

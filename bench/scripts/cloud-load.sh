@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# The cloud server's load run: the in-memory store, SQLite and PostgreSQL, in one run, on loopback.
+# The cloud server's load run, on loopback: a bare minimal API (ASP.NET Core storing nothing), the
+# server on the in-memory store, on SQLite, on PostgreSQL, and two instances on one PostgreSQL.
 # PostgreSQL: the connection string in STORYLOOM_BENCH_POSTGRES, or, as root on a machine with Debian's
 # postgresql package, a throwaway cluster started here the way .ci/run starts the tests' one.
-# Arguments go to the load program (--requests N, --clients 16,200, --stores memory,sqlite,postgres, --bytes N).
+# Arguments go to the load program (--requests N, --clients 16,200,
+# --stores bare,memory,sqlite,postgres,postgres2 and postgres-limits, --bytes N).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 

@@ -18,11 +18,15 @@ public sealed class SaveFormClient : IDisposable
 
     public string ApiKey { get; }
 
-    public Task<Answer> UploadAsync(string user, string name, long timestamp, byte[] data, string? apiKey = null)
+    public Task<Answer> UploadAsync(string user, string name, long timestamp, byte[] data, string? apiKey = null) =>
+        SendAsync(UploadForm(apiKey ?? ApiKey, user, name, timestamp, data));
+
+    /// <summary>The upload form as the app sends it.</summary>
+    public static MultipartFormDataContent UploadForm(string apiKey, string user, string name, long timestamp, byte[] data)
     {
         var form = new MultipartFormDataContent
         {
-            { new StringContent(apiKey ?? ApiKey), CloudForm.ApiKey },
+            { new StringContent(apiKey), CloudForm.ApiKey },
             { new StringContent(name), CloudForm.PutFile },
             { new StringContent(timestamp.ToString(CultureInfo.InvariantCulture)), CloudForm.Timestamp },
             { new StringContent(user), CloudForm.User },
@@ -30,7 +34,7 @@ public sealed class SaveFormClient : IDisposable
         var part = new ByteArrayContent(data);
         part.Headers.ContentType = new MediaTypeHeaderValue("multipart/form-data");
         form.Add(part, CloudForm.Data, CloudForm.DataFileName);
-        return SendAsync(form);
+        return form;
     }
 
     public Task<Answer> DownloadAsync(string user, string name, long? timestamp = null, string? apiKey = null)
@@ -57,18 +61,34 @@ public sealed class SaveFormClient : IDisposable
     public Task<Answer> Form(params (string Key, string Value)[] fields) =>
         SendAsync(new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))));
 
-    public async Task<Answer> SendAsync(HttpContent content)
+    /// <summary>A form request with headers of its own (X-Forwarded-For, X-Request-Id).</summary>
+    public Task<Answer> FormWithHeaders((string Name, string Value)[] headers, params (string Key, string Value)[] fields) =>
+        SendAsync(new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))), headers);
+
+    public async Task<Answer> SendAsync(HttpContent content, (string Name, string Value)[]? headers = null)
     {
         // Waiting for the go-ahead lets the server refuse an oversized body before a byte of it is sent.
         using var request = new HttpRequestMessage(HttpMethod.Post, "/") { Content = content };
         request.Headers.ExpectContinue = content.Headers.ContentLength > 64 * 1024;
+        foreach (var (name, value) in headers ?? [])
+        {
+            request.Headers.Add(name, value);
+        }
+
         using var response = await _http.SendAsync(request);
         var body = await response.Content.ReadAsByteArrayAsync();
         var retryAfter = response.Headers.RetryAfter?.Delta;
-        return new Answer(response.StatusCode, body, retryAfter);
+        var requestId = response.Headers.TryGetValues("X-Request-Id", out var ids) ? ids.FirstOrDefault() : null;
+        return new Answer(response.StatusCode, body, retryAfter, requestId);
     }
 
-    public sealed record Answer(HttpStatusCode Status, byte[] Body, TimeSpan? RetryAfter)
+    public async Task<(HttpStatusCode Status, string Body)> GetAsync(string path)
+    {
+        using var response = await _http.GetAsync(path);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public sealed record Answer(HttpStatusCode Status, byte[] Body, TimeSpan? RetryAfter, string? RequestId = null)
     {
         public string Text => System.Text.Encoding.UTF8.GetString(Body);
     }

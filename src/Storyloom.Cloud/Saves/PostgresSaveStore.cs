@@ -14,13 +14,49 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
     private const long SchemaLock = 0x53544F52594C4F4F;
 
     private readonly NpgsqlDataSource _dataSource;
+    private readonly string _where;
 
     public PostgresSaveStore(string connectionString)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        NpgsqlConnectionStringBuilder settings;
+        try
+        {
+            settings = new NpgsqlConnectionStringBuilder(connectionString);
+        }
+        catch (ArgumentException e)
+        {
+            throw new CloudConfigurationException($"ConnectionStrings:Postgres cannot be read: {e.Message}");
+        }
+
+        _where = $"PostgreSQL at {settings.Host}:{settings.Port}, database {settings.Database}";
+
+        // The store sends the same few statements all day: prepared once per connection, each is
+        // parsed and planned once instead of on every request. A setting in the connection string wins.
+        var pooled = new NpgsqlConnectionStringBuilder(settings.ConnectionString);
+        if (pooled.MaxAutoPrepare == 0)
+        {
+            pooled.MaxAutoPrepare = 16;
+        }
+
+        _dataSource = NpgsqlDataSource.Create(pooled);
     }
 
+    /// <summary>The pooled connections, shared with what else keeps its state in the same database (the request limits).</summary>
+    internal NpgsqlDataSource DataSource => _dataSource;
+
     public async Task InitializeAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await CreateSchemaAsync(cancellationToken);
+        }
+        catch (NpgsqlException e)
+        {
+            throw new StoreUnavailableException($"{_where}: {e.Message}; check ConnectionStrings:Postgres and that the database answers", e);
+        }
+    }
+
+    private async Task CreateSchemaAsync(CancellationToken cancellationToken)
     {
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
@@ -51,6 +87,33 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
 
     public async Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
     {
+        try
+        {
+            return await PutCoreAsync(userKey, name, timestamp, data, maxFiles, cancellationToken);
+        }
+        catch (NpgsqlException e) when (e.IsTransient)
+        {
+            throw Unavailable(e);
+        }
+    }
+
+    private async Task<PutOutcome> PutCoreAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
+    {
+        // Most uploads replace a file the user has: one statement, its own transaction, one round trip.
+        await using (var replace = _dataSource.CreateCommand("UPDATE save_files SET timestamp = @t, data = @d WHERE user_key = @u AND name = @n"))
+        {
+            replace.Parameters.AddWithValue("t", timestamp);
+            replace.Parameters.Add(new NpgsqlParameter<ReadOnlyMemory<byte>>("d", NpgsqlDbType.Bytea) { TypedValue = data });
+            replace.Parameters.AddWithValue("u", userKey);
+            replace.Parameters.AddWithValue("n", name);
+            if (await replace.ExecuteNonQueryAsync(cancellationToken) > 0)
+            {
+                return PutOutcome.Stored;
+            }
+        }
+
+        // A new name: counted against the cap under the user's lock (another upload of the same name
+        // may have landed meanwhile; the update below then replaces it).
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
         await using var update = new NpgsqlCommand("UPDATE save_files SET timestamp = @t, data = @d WHERE user_key = @u AND name = @n", connection, transaction);
@@ -89,7 +152,14 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         command.Parameters.AddWithValue("u", userKey);
         command.Parameters.AddWithValue("n", name);
         command.Parameters.Add(new NpgsqlParameter("t", NpgsqlDbType.Bigint) { Value = newerThan is { } t ? t : DBNull.Value });
-        return await command.ExecuteScalarAsync(cancellationToken) as byte[];
+        try
+        {
+            return await command.ExecuteScalarAsync(cancellationToken) as byte[];
+        }
+        catch (NpgsqlException e) when (e.IsTransient)
+        {
+            throw Unavailable(e);
+        }
     }
 
     public async Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken)
@@ -97,7 +167,14 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         await using var command = _dataSource.CreateCommand("SELECT timestamp FROM save_files WHERE user_key = @u AND name = @n");
         command.Parameters.AddWithValue("u", userKey);
         command.Parameters.AddWithValue("n", name);
-        return await command.ExecuteScalarAsync(cancellationToken) is long time ? time : null;
+        try
+        {
+            return await command.ExecuteScalarAsync(cancellationToken) is long time ? time : null;
+        }
+        catch (NpgsqlException e) when (e.IsTransient)
+        {
+            throw Unavailable(e);
+        }
     }
 
     public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
@@ -105,7 +182,14 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         await using var command = _dataSource.CreateCommand("DELETE FROM save_files WHERE user_key = @u AND name = @n");
         command.Parameters.AddWithValue("u", userKey);
         command.Parameters.AddWithValue("n", name);
-        return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+        try
+        {
+            return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
+        }
+        catch (NpgsqlException e) when (e.IsTransient)
+        {
+            throw Unavailable(e);
+        }
     }
 
     public async Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken)
@@ -113,10 +197,17 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         await using var command = _dataSource.CreateCommand("SELECT name FROM save_files WHERE user_key = @u ORDER BY name COLLATE \"C\"");
         command.Parameters.AddWithValue("u", userKey);
         var names = new List<string>();
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        while (await reader.ReadAsync(cancellationToken))
+        try
         {
-            names.Add(reader.GetString(0));
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+            while (await reader.ReadAsync(cancellationToken))
+            {
+                names.Add(reader.GetString(0));
+            }
+        }
+        catch (NpgsqlException e) when (e.IsTransient)
+        {
+            throw Unavailable(e);
         }
 
         return names;
@@ -124,9 +215,20 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
 
     public async Task<bool> PingAsync(CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand("SELECT count(*) FROM storyloom_schema");
-        return await command.ExecuteScalarAsync(cancellationToken) is long;
+        await using var command = _dataSource.CreateCommand("SELECT max(version) FROM storyloom_schema");
+        try
+        {
+            return await command.ExecuteScalarAsync(cancellationToken) is int version && version == SchemaVersionException.Supported;
+        }
+        catch (NpgsqlException e) when (e.IsTransient)
+        {
+            throw Unavailable(e);
+        }
     }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+
+    // A timeout or a lost connection: nothing was committed (a commit that fails rolls back), so the
+    // client may try again.
+    private StoreUnavailableException Unavailable(NpgsqlException e) => new($"{_where} does not answer: {e.Message}", e);
 }

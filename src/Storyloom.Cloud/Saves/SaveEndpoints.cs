@@ -1,13 +1,18 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Microsoft.Extensions.Options;
+using Microsoft.AspNetCore.Mvc;
+using Storyloom.Cloud.Health;
+using Storyloom.Cloud.Limits;
+using Storyloom.Cloud.Telemetry;
 
 namespace Storyloom.Cloud.Saves;
 
 /// <summary>
-/// The five form requests on POST / (upload, download, delete, list, timestamp) and GET /health.
-/// Every request is checked in the same order: size, form, rate limit, API key, request kind, user,
-/// file name; the first failed check answers with an empty body and one log line.
+/// The five form requests on POST / (upload, download, delete, list, timestamp). Every request is
+/// checked in the same order: size, form, API key, rate limit, request kind, user, file name; the first
+/// failed check answers with an empty body. Refusals before the key was checked are counted and summed
+/// up (<see cref="UnauthenticatedRefusals"/>); later ones log one line each.
 /// </summary>
 public static class SaveEndpoints
 {
@@ -16,159 +21,212 @@ public static class SaveEndpoints
     public static IEndpointRouteBuilder MapSaveEndpoints(this IEndpointRouteBuilder app)
     {
         app.MapPost("/", HandleAsync);
-        app.MapGet("/health", HealthAsync);
         return app;
     }
 
-    private static async Task<IResult> HealthAsync(ISaveStore store, ILoggerFactory loggers, CancellationToken cancellationToken)
+    private static async Task<IResult> HandleAsync(HttpContext context, [FromServices] SaveServices services)
     {
+        var started = Stopwatch.GetTimestamp();
+        var exchange = new Exchange(context, services);
+        if (!services.Drain.TryEnter())
+        {
+            context.Response.Headers.Connection = "close";
+            return exchange.Unavailable("draining", "the server is stopping");
+        }
+
         try
         {
-            return await store.PingAsync(cancellationToken) ? Results.Text("ok") : Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+            return await exchange.RunAsync();
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (StoreUnavailableException e)
         {
-            loggers.CreateLogger(LoggerName).LogError(e, "health check: the database does not answer");
-            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+            return exchange.Unavailable("database_unavailable", e.Message);
         }
-    }
-
-    private static async Task<IResult> HandleAsync(
-        HttpContext context, ISaveStore store, IOptions<CloudOptions> options, ApiKeyCheck apiKey, SaveRateLimiter limiter, ILoggerFactory loggers)
-    {
-        var settings = options.Value;
-        var logger = loggers.CreateLogger(LoggerName);
-        var address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        var cancellationToken = context.RequestAborted;
-
-        IResult Refuse(int status, string reason)
+        finally
         {
-            Rejections.Refused(logger, address, status, reason);
-            return Results.StatusCode(status);
+            services.Drain.Exit();
+            services.Metrics.Request(exchange.Kind, exchange.Outcome, started);
         }
-
-        if (context.Request.ContentLength > settings.MaxRequestBytes)
-        {
-            return Refuse(StatusCodes.Status413PayloadTooLarge, $"the request is larger than {settings.MaxRequestBytes} bytes");
-        }
-
-        if (!context.Request.HasFormContentType)
-        {
-            return Refuse(StatusCodes.Status400BadRequest, "the body is not a form");
-        }
-
-        IFormCollection form;
-        try
-        {
-            form = UrlEncodedForm.Is(context.Request)
-                ? await UrlEncodedForm.ReadAsync(context.Request, settings.MaxRequestBytes, cancellationToken)
-                : await context.Request.ReadFormAsync(cancellationToken);
-        }
-        catch (BadHttpRequestException e)
-        {
-            return Refuse(e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? $"the request is larger than {settings.MaxRequestBytes} bytes" : "the form cannot be read");
-        }
-        catch (InvalidDataException)
-        {
-            return Refuse(StatusCodes.Status400BadRequest, "the form cannot be read");
-        }
-
-        var token = form[CloudForm.User].ToString();
-        var userKey = UserKey.From(token);
-        if (limiter.TryAcquire(userKey, address) is { } retryAfter)
-        {
-            context.Response.Headers.RetryAfter = retryAfter.ToString(CultureInfo.InvariantCulture);
-            return Refuse(StatusCodes.Status429TooManyRequests, "too many requests for this user from this address");
-        }
-
-        if (!apiKey.Matches(form[CloudForm.ApiKey].Count == 1 ? form[CloudForm.ApiKey].ToString() : null))
-        {
-            return Refuse(StatusCodes.Status401Unauthorized, "wrong or missing API key");
-        }
-
-        var request = SaveRequest.From(form);
-        if (request is null)
-        {
-            return Refuse(StatusCodes.Status400BadRequest, $"no request field ({CloudForm.PutFile}, {CloudForm.GetFile}, {CloudForm.DeleteFile}, {CloudForm.GetFilenames}, {CloudForm.GetTimestamp})");
-        }
-
-        if (token.Length == 0)
-        {
-            return Refuse(StatusCodes.Status400BadRequest, "no user token");
-        }
-
-        if (request.Kind != SaveRequestKind.List && !SaveName.IsValid(request.Name))
-        {
-            return Refuse(StatusCodes.Status400BadRequest, $"the file name is not sgv/ + letters, digits, '-', '_', '.' + .sgv of at most {SaveName.MaxLength} characters");
-        }
-
-        switch (request.Kind)
-        {
-            case SaveRequestKind.Upload:
-                return await UploadAsync(form, request.Name, userKey, store, settings, Refuse, cancellationToken);
-
-            case SaveRequestKind.Download:
-                long? newerThan = null;
-                if (form.TryGetValue(CloudForm.Timestamp, out var sent))
-                {
-                    if (!TryParseTime(sent.ToString(), out var time))
-                    {
-                        return Refuse(StatusCodes.Status400BadRequest, "the timestamp is not a decimal integer");
-                    }
-
-                    newerThan = time;
-                }
-
-                var data = await store.GetAsync(userKey, request.Name, newerThan, cancellationToken);
-                return data is null ? Results.Empty : Results.Bytes(data, "application/octet-stream");
-
-            case SaveRequestKind.Delete:
-                await store.DeleteAsync(userKey, request.Name, cancellationToken);
-                return Results.Empty;
-
-            case SaveRequestKind.Timestamp:
-                var stored = await store.GetTimestampAsync(userKey, request.Name, cancellationToken);
-                return stored is { } t ? Results.Text(t.ToString(CultureInfo.InvariantCulture), "text/plain", Encoding.UTF8) : Results.Empty;
-
-            default:
-                var names = await store.ListAsync(userKey, cancellationToken);
-                return names.Count == 0 ? Results.Empty : Results.Text(string.Join(';', names), "text/plain", Encoding.UTF8);
-        }
-    }
-
-    private static async Task<IResult> UploadAsync(
-        IFormCollection form, string name, string userKey, ISaveStore store, CloudOptions settings, Func<int, string, IResult> refuse, CancellationToken cancellationToken)
-    {
-        if (!TryParseTime(form[CloudForm.Timestamp].ToString(), out var timestamp))
-        {
-            return refuse(StatusCodes.Status400BadRequest, "the upload's timestamp is missing or not a decimal integer");
-        }
-
-        var file = form.Files.GetFile(CloudForm.Data);
-        if (file is null)
-        {
-            return refuse(StatusCodes.Status400BadRequest, "the upload has no data part");
-        }
-
-        if (file.Length > settings.MaxFileBytes)
-        {
-            return refuse(StatusCodes.Status413PayloadTooLarge, $"the file is larger than {settings.MaxFileBytes} bytes");
-        }
-
-        var data = new byte[file.Length];
-        await using (var stream = file.OpenReadStream())
-        {
-            await stream.ReadExactlyAsync(data, cancellationToken);
-        }
-
-        if (await store.PutAsync(userKey, name, timestamp, data, settings.MaxFilesPerUser, cancellationToken) == PutOutcome.TooManyFiles)
-        {
-            return refuse(StatusCodes.Status507InsufficientStorage, $"the user has {settings.MaxFilesPerUser} files already");
-        }
-
-        return Results.Empty;
     }
 
     private static bool TryParseTime(string text, out long time) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out time);
+
+    /// <summary>One request on its way through the checks, with what its metrics need to know.</summary>
+    private sealed class Exchange(HttpContext context, SaveServices services)
+    {
+        private readonly string _address = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        private readonly CloudOptions _settings = services.Options.Value;
+        private readonly CancellationToken _cancellationToken = context.RequestAborted;
+
+        public string Kind { get; private set; } = "unknown";
+
+        public string Outcome { get; private set; } = "ok";
+
+        public IResult Unavailable(string reason, string detail)
+        {
+            context.Response.Headers.RetryAfter = ShutdownDrain.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            Outcome = "unavailable";
+            services.Metrics.Refusal(reason);
+            if (reason == "draining")
+            {
+                return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+            }
+
+            Rejections.Refused(services.Logger, _address, StatusCodes.Status503ServiceUnavailable, detail);
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
+        }
+
+        public async Task<IResult> RunAsync()
+        {
+            if (context.Request.ContentLength > _settings.MaxRequestBytes)
+            {
+                return RefuseUnauthenticated(StatusCodes.Status413PayloadTooLarge, "too_large", $"the request is larger than {_settings.MaxRequestBytes} bytes");
+            }
+
+            if (!context.Request.HasFormContentType)
+            {
+                return RefuseUnauthenticated(StatusCodes.Status400BadRequest, "not_form", "the body is not a form");
+            }
+
+            IFormCollection form;
+            try
+            {
+                form = UrlEncodedForm.Is(context.Request)
+                    ? await UrlEncodedForm.ReadAsync(context.Request, _settings.MaxRequestBytes, _cancellationToken)
+                    : await context.Request.ReadFormAsync(_cancellationToken);
+            }
+            catch (BadHttpRequestException e)
+            {
+                return e.StatusCode == StatusCodes.Status413PayloadTooLarge
+                    ? RefuseUnauthenticated(e.StatusCode, "too_large", $"the request is larger than {_settings.MaxRequestBytes} bytes")
+                    : RefuseUnauthenticated(e.StatusCode, "bad_form", "the form cannot be read");
+            }
+            catch (InvalidDataException)
+            {
+                return RefuseUnauthenticated(StatusCodes.Status400BadRequest, "bad_form", "the form cannot be read");
+            }
+
+            // The key first: a request without it must not count against the user it names.
+            if (!services.ApiKey.Matches(form[CloudForm.ApiKey].Count == 1 ? form[CloudForm.ApiKey].ToString() : null))
+            {
+                return RefuseUnauthenticated(StatusCodes.Status401Unauthorized, "api_key", "wrong or missing API key");
+            }
+
+            var token = form[CloudForm.User].ToString();
+            var userKey = UserKey.From(token);
+            if (await services.Limiter.TryAcquireAsync(userKey, _address, _cancellationToken) is { } retryAfter)
+            {
+                context.Response.Headers.RetryAfter = retryAfter.ToString(CultureInfo.InvariantCulture);
+                return Refuse(StatusCodes.Status429TooManyRequests, "rate_limit", "too many requests for this user or from this address");
+            }
+
+            var request = SaveRequest.From(form);
+            if (request is null)
+            {
+                return Refuse(StatusCodes.Status400BadRequest, "no_request", "no request field (putFile, getFile, deleteFile, getFilenames, getTimestamp)");
+            }
+
+            Kind = request.Kind.ToString().ToLowerInvariant();
+            if (token.Length == 0)
+            {
+                return Refuse(StatusCodes.Status400BadRequest, "no_user", "no user token");
+            }
+
+            if (request.Kind != SaveRequestKind.List && !SaveName.IsValid(request.Name))
+            {
+                return Refuse(StatusCodes.Status400BadRequest, "bad_name", $"the file name is not sgv/ + letters, digits, '-', '_', '.' + .sgv of at most {SaveName.MaxLength} characters");
+            }
+
+            var store = services.Store;
+            var began = Stopwatch.GetTimestamp();
+            switch (request.Kind)
+            {
+                case SaveRequestKind.Upload:
+                    return await UploadAsync(form, request.Name, userKey);
+
+                case SaveRequestKind.Download:
+                    long? newerThan = null;
+                    if (form.TryGetValue(CloudForm.Timestamp, out var sent))
+                    {
+                        if (!TryParseTime(sent.ToString(), out var time))
+                        {
+                            return Refuse(StatusCodes.Status400BadRequest, "bad_timestamp", "the timestamp is not a decimal integer");
+                        }
+
+                        newerThan = time;
+                    }
+
+                    var data = await store.GetAsync(userKey, request.Name, newerThan, _cancellationToken);
+                    services.Metrics.Database(Kind, began);
+                    return data is null ? Results.Empty : Results.Bytes(data, "application/octet-stream");
+
+                case SaveRequestKind.Delete:
+                    await store.DeleteAsync(userKey, request.Name, _cancellationToken);
+                    services.Metrics.Database(Kind, began);
+                    return Results.Empty;
+
+                case SaveRequestKind.Timestamp:
+                    var stored = await store.GetTimestampAsync(userKey, request.Name, _cancellationToken);
+                    services.Metrics.Database(Kind, began);
+                    return stored is { } t ? Results.Text(t.ToString(CultureInfo.InvariantCulture), "text/plain", Encoding.UTF8) : Results.Empty;
+
+                default:
+                    var names = await store.ListAsync(userKey, _cancellationToken);
+                    services.Metrics.Database(Kind, began);
+                    return names.Count == 0 ? Results.Empty : Results.Text(string.Join(';', names), "text/plain", Encoding.UTF8);
+            }
+        }
+
+        private async Task<IResult> UploadAsync(IFormCollection form, string name, string userKey)
+        {
+            if (!TryParseTime(form[CloudForm.Timestamp].ToString(), out var timestamp))
+            {
+                return Refuse(StatusCodes.Status400BadRequest, "bad_timestamp", "the upload's timestamp is missing or not a decimal integer");
+            }
+
+            var file = form.Files.GetFile(CloudForm.Data);
+            if (file is null)
+            {
+                return Refuse(StatusCodes.Status400BadRequest, "no_data", "the upload has no data part");
+            }
+
+            if (file.Length > _settings.MaxFileBytes)
+            {
+                return Refuse(StatusCodes.Status413PayloadTooLarge, "file_too_large", $"the file is larger than {_settings.MaxFileBytes} bytes");
+            }
+
+            var data = new byte[file.Length];
+            await using (var stream = file.OpenReadStream())
+            {
+                await stream.ReadExactlyAsync(data, _cancellationToken);
+            }
+
+            var began = Stopwatch.GetTimestamp();
+            var outcome = await services.Store.PutAsync(userKey, name, timestamp, data, _settings.MaxFilesPerUser, _cancellationToken);
+            services.Metrics.Database(Kind, began);
+            if (outcome == PutOutcome.TooManyFiles)
+            {
+                return Refuse(StatusCodes.Status507InsufficientStorage, "file_cap", $"the user has {_settings.MaxFilesPerUser} files already");
+            }
+
+            return Results.Empty;
+        }
+
+        private IResult Refuse(int status, string reason, string detail)
+        {
+            Outcome = "refused";
+            services.Metrics.Refusal(reason);
+            Rejections.Refused(services.Logger, _address, status, detail);
+            return Results.StatusCode(status);
+        }
+
+        private IResult RefuseUnauthenticated(int status, string reason, string detail)
+        {
+            Outcome = "refused";
+            services.Metrics.Refusal(reason);
+            services.Unauthenticated.Refused(_address, status, detail);
+            return Results.StatusCode(status);
+        }
+    }
 }

@@ -12,11 +12,10 @@ public static class SaveStoreFactory
             : options.Store.Trim().ToLowerInvariant();
         return kind switch
         {
-            "sqlite" => new SqliteSaveStore(options.ResolveDataDir(), options.SqliteSynchronous.Trim().ToUpperInvariant()),
+            "sqlite" => new SqliteSaveStore(options.ResolveDataDir(), options.SqliteSynchronous.Trim().ToUpperInvariant(), options.SqliteBusyTimeoutSeconds),
             "postgres" when !string.IsNullOrWhiteSpace(postgresConnectionString) => new PostgresSaveStore(postgresConnectionString),
             "postgres" => throw new CloudConfigurationException("Cloud:Store is postgres but ConnectionStrings:Postgres is not set (environment: ConnectionStrings__Postgres)"),
-            "memory" => new MemorySaveStore(),
-            _ => throw new CloudConfigurationException($"Cloud:Store is \"{options.Store}\"; use sqlite, postgres or memory"),
+            _ => throw new CloudConfigurationException($"Cloud:Store is \"{options.Store}\"; use sqlite or postgres"),
         };
     }
 }

@@ -1,9 +1,14 @@
 using System.Collections.Concurrent;
 
-namespace Storyloom.Cloud.Saves;
+using Storyloom.Cloud.Saves;
 
-/// <summary>A store that keeps everything in memory and loses it at exit: the baseline of the load runs, and a server for trials.</summary>
-public sealed class MemorySaveStore : ISaveStore
+namespace Storyloom.CloudLoad;
+
+/// <summary>
+/// A store that keeps everything in memory and loses it at exit: the load run's baseline, the whole
+/// server with nothing behind it. It lives here, not in the server, so that no deployment can pick it.
+/// </summary>
+internal sealed class MemorySaveStore : ISaveStore
 {
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, (long Timestamp, byte[] Data)>> _users = new(StringComparer.Ordinal);
 

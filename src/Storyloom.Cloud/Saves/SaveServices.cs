@@ -1,0 +1,28 @@
+using Microsoft.Extensions.Options;
+using Storyloom.Cloud.Health;
+using Storyloom.Cloud.Limits;
+using Storyloom.Cloud.Telemetry;
+
+namespace Storyloom.Cloud.Saves;
+
+/// <summary>What the form requests need, taken from the container once instead of per parameter.</summary>
+internal sealed class SaveServices(
+    ISaveStore store, IOptions<CloudOptions> options, ApiKeyCheck apiKey, IRequestLimiter limiter, UnauthenticatedRefusals unauthenticated,
+    ShutdownDrain drain, CloudMetrics metrics, ILoggerFactory loggers)
+{
+    public ISaveStore Store { get; } = store;
+
+    public IOptions<CloudOptions> Options { get; } = options;
+
+    public ApiKeyCheck ApiKey { get; } = apiKey;
+
+    public IRequestLimiter Limiter { get; } = limiter;
+
+    public UnauthenticatedRefusals Unauthenticated { get; } = unauthenticated;
+
+    public ShutdownDrain Drain { get; } = drain;
+
+    public CloudMetrics Metrics { get; } = metrics;
+
+    public ILogger Logger { get; } = loggers.CreateLogger(SaveEndpoints.LoggerName);
+}
