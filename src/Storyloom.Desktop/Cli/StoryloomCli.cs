@@ -26,6 +26,7 @@ internal static class StoryloomCli
             ExploreCommand.Create(globals),
             TestCommand.Create(globals),
             NewCommand.Create(globals),
+            L10nCommand.Create(globals),
             EvalCommand.Create(globals),
             SavesCommand.Create(globals),
             CloudCommand.Create(globals),

@@ -37,6 +37,7 @@ public static class LintRules
     public const string LocalisationMissing = "localisation-missing";
     public const string FrenchTypography = "french-typography";
     public const string DeadEndTextHidden = "deadend-text-hidden";
+    public const string TranslationStale = "translation-stale";
 
     /// <summary>
     /// Every rule with its severity and what it catches, in the order docs/authoring.md lists them
@@ -71,6 +72,7 @@ public static class LintRules
         new(CarriedVariable, LintSeverity.Warning, "a global an episode reads and never sets that no earlier episode declares: it always holds its default"),
         new(NoFirstSeason, LintSeverity.Error, "no season numbered 0"),
         new(Parity, LintSeverity.Error, "French and English files differ in passages, types, targets, choice counts, conditions, variables or pictures"),
+        new(TranslationStale, LintSeverity.Error, "an English text its translation file (`E<n>-zov.en.xlf`) says was made from an older French text; a translation file that cannot be read") { Lesser = LintSeverity.Warning },
         new(LocalisationParity, LintSeverity.Error, "an interface key in one language only"),
         new(LocalisationMissing, LintSeverity.Error, "an interface key the screens look up is missing or empty"),
         new(DeadEndTextHidden, LintSeverity.Warning, "a full-screen dead end's text placed low enough for the dead-end panel to cover it"),

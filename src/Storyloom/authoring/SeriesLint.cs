@@ -107,12 +107,44 @@ internal sealed class SeriesLint
             ParityLint.Check(Shown(SeriesLayout.EpisodeFile(number, "en")), fr, en, _report);
         }
 
+        if (results[0] is not null && results[1] is { } english)
+        {
+            CheckTranslation(number, english);
+        }
+
         foreach (var result in results.OfType<EpisodeLintResult>().Take(1))
         {
             foreach (var (name, type) in result.Globals)
             {
                 carried[name] = type;
             }
+        }
+    }
+
+    /// <summary>The English texts whose translation file says they were made from an older French text.</summary>
+    private void CheckTranslation(int number, EpisodeLintResult english)
+    {
+        var name = SeriesLayout.TranslationFile(number, "en");
+        var path = Path.Combine(_folder, name);
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        _report.FilesChecked++;
+        try
+        {
+            var translations = XliffFile.Read(Shown(name), File.ReadAllText(path));
+            foreach (var (id, unit) in Translations.StaleUnits(translations, File.ReadAllText(Path.Combine(_folder, SeriesLayout.EpisodeFile(number, "fr")))))
+            {
+                var passage = id[..id.LastIndexOf('/')];
+                _report.Warning(Shown(SeriesLayout.EpisodeFile(number, "en")), english.Map.Passage(passage), LintRules.TranslationStale, passage,
+                    $"the translation of {id} was made from an older French text (the French now reads \"{EpisodeLint.Shorten(unit.Source)}\"): export {name} again and review it");
+            }
+        }
+        catch (Exception e) when (e is TranslationFileException or System.Xml.XmlException)
+        {
+            _report.Error(Shown(name), (1, 1), LintRules.TranslationStale, null, e.Message);
         }
     }
 

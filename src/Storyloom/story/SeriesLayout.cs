@@ -28,6 +28,12 @@ public static class SeriesLayout
     /// <summary>The file name of episode <paramref name="number"/>'s text: "E3-zov.en.xml" in English, "E3-zov.xml" otherwise.</summary>
     public static string EpisodeFile(int number, string? language) => EpisodeResource(number, language) + EpisodeExtension;
 
+    /// <summary>The translation file of episode <paramref name="number"/> into <paramref name="language"/>, beside its episode files: "E3-zov.en.xlf".</summary>
+    public static string TranslationFile(int number, string language) => EpisodeResource(number, language) + TranslationExtension;
+
+    /// <summary>The extension of a translation file (XLIFF 2.0).</summary>
+    public const string TranslationExtension = ".xlf";
+
     /// <summary>
     /// Reads the episode number (from 1) and the language ("fr" or "en") out of an episode file
     /// name; false for any other name, including "E01-zov.xml", which no episode is read from.
