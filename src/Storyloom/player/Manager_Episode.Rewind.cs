@@ -11,6 +11,10 @@ public partial class Manager_Episode
 
     private readonly RewindHistory _rewind = new();
     private readonly List<string> _slotsOnScreen = [];
+    private readonly MarginJournal _margins = new();
+
+    // Where the margin journal stood when the slots now on screen began.
+    private int _screenMarginMark;
     private RewindHistoryFile? _rewindFile;
 
     // The first slot of a resumed reading is the one it was left on, which the history already holds.
@@ -62,6 +66,7 @@ public partial class Manager_Episode
 
         _delayedNext?.Stop();
         ClearChoice();
+        _margins.UndoTo(point.MarginMark, id => Manager_Save.instance?.PassageLaidOut(id));
         ClearScreen();
         Stepper.Restore(point.Snapshot);
 
@@ -96,6 +101,8 @@ public partial class Manager_Episode
     private void OpenRewindHistory(Episode episode, string start)
     {
         _rewind.Clear();
+        _margins.Clear();
+        _screenMarginMark = 0;
         _rewindFile = !IsPreview && Manager_Save.instance is { } store
             ? new RewindHistoryFile(store.DataFolder, Variables.idCurrentSerie, Variables.idCurrentEpisode)
             : null;
@@ -114,7 +121,7 @@ public partial class Manager_Episode
 
     private void RecordChoicePoint()
     {
-        _rewind.Record(new RewindPoint(Stepper.Snapshot(), [.. _slotsOnScreen], _rewind.Read.Count));
+        _rewind.Record(new RewindPoint(Stepper.Snapshot(), [.. _slotsOnScreen], _rewind.Read.Count, _screenMarginMark));
         _rewindFile?.Save(_rewind);
     }
 

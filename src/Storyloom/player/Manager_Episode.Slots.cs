@@ -15,6 +15,7 @@ public partial class Manager_Episode
     public void ClearScreen()
     {
         parent_StoryContainer?.DestroyChildren();
+        _screenMarginMark = _margins.Count;
 
         // A choice may have lifted the whole story to keep a face in sight; the next slots start from the top.
         if (parent_StoryContainer is { } story)
@@ -92,6 +93,7 @@ public partial class Manager_Episode
         var shown = new List<string>(passage.L_Textes.Count);
         foreach (var text in passage.L_Textes)
         {
+            _margins.Record(idSlot, text.margin);
             shown.Add(AddText(root, slotHeight, passage.type, text));
         }
 

@@ -45,7 +45,9 @@ public sealed class RewindPlayTests : IDisposable
         var after = Play("restarted", [PlayRequest.Back, 1]);
         Assert.True(after.Outcome == PlayOutcome.Finished, after.Error);
         Assert.Equal("back", after.Lines.First(l => l["event"]!.GetValue<string>() is "back" or "pick")["event"]!.GetValue<string>());
-        Assert.Equal(Records(Play("straight", [1])), Records(after));
+        // Each run of the app lays out its slots from the file's margins, so the passage table's
+        // stored-back margins tell what this run showed; the story's own state is what must match.
+        Assert.Equal(Records(Play("straight", [1]), withoutLayout: true), Records(after, withoutLayout: true));
     }
 
     [Fact]
@@ -74,7 +76,7 @@ public sealed class RewindPlayTests : IDisposable
     }
 
     /// <summary>The user, series and episode records as saved, as JSON texts.</summary>
-    private static List<string> Records((PlayOutcome Outcome, List<JsonNode> Lines, string Error, string Folder) played)
+    private static List<string> Records((PlayOutcome Outcome, List<JsonNode> Lines, string Error, string Folder) played, bool withoutLayout = false)
     {
         Assert.True(played.Outcome == PlayOutcome.Finished, played.Error);
         var store = new SaveFileStore(played.Folder, DeviceId);
@@ -82,6 +84,17 @@ public sealed class RewindPlayTests : IDisposable
         foreach (var (file, key) in new[] { (SavePaths.User, SavePaths.UserKey), (SavePaths.Serie(1), SavePaths.SerieKey(1)), (SavePaths.Serie(1), SavePaths.EpisodeKey(1, 1)) })
         {
             Assert.True(store.TryRead(file, key, out var record), $"{key} was not saved");
+            if (withoutLayout && record is JsonObject episode && episode["D_Passage"] is JsonObject passages)
+            {
+                foreach (var (_, passage) in passages)
+                {
+                    foreach (var text in passage?["L_Textes"]?.AsArray() ?? [])
+                    {
+                        text?.AsObject().Remove("margin");
+                    }
+                }
+            }
+
             records.Add(record!.ToJsonString());
         }
 
