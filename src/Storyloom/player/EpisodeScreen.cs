@@ -185,7 +185,7 @@ public static class EpisodeScreen
         var again = hint.AddChild(TryAgainButton).AnchorAt(0.5f, 0).At(0, 34).Size(560, 112);
         again.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
         again.AddChild("label_TryAgain").Stretch(30, 0, 30, 0)
-            .AddLabel("Try again", 42, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
+            .AddLabel("Try again", theme.Type.Lead, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
         var retry = again.AddComponent<Button>();
         retry.Target = again.GetComponent<Picture>();
         retry.OnClick.Set(() => Manager_Episode.instance?.Rewind());
