@@ -11,6 +11,9 @@ internal sealed record StoryExpectation(int Line, string Text, StoryExpectationK
     /// <summary>The choice's number on its panel, from 1 in file order.</summary>
     public int Choice { get; init; }
 
+    /// <summary>Whether a value expectation holds at every stop of the path, not only at its end or at <see cref="Passage"/>.</summary>
+    public bool Always { get; init; }
+
     /// <summary>The variable of a value expectation.</summary>
     public string? Variable { get; init; }
 

@@ -201,7 +201,7 @@ internal static partial class StoryTestParser
                 throw new StoryTestFormatException(path, line, "a range is two integers, the lower first: \"NAME in 1..3\"");
             }
 
-            return new StoryExpectation(line, rest, StoryExpectationKind.Value) { Variable = name, Operator = "in", Value = low, High = high, Passage = At(range.Groups[4]) };
+            return new StoryExpectation(line, rest, StoryExpectationKind.Value) { Variable = name, Operator = "in", Value = low, High = high, Passage = At(range.Groups[4]), Always = range.Groups[5].Success };
         }
 
         if (CompareLine().Match(rest) is { Success: true } compare)
@@ -214,11 +214,11 @@ internal static partial class StoryTestParser
                 throw new StoryTestFormatException(path, line, $"{op} compares integers; a text or a boolean takes == or !=");
             }
 
-            return new StoryExpectation(line, rest, StoryExpectationKind.Value) { Variable = name, Operator = op, Value = value, Passage = At(compare.Groups[4]) };
+            return new StoryExpectation(line, rest, StoryExpectationKind.Value) { Variable = name, Operator = op, Value = value, Passage = At(compare.Groups[4]), Always = compare.Groups[5].Success };
         }
 
         throw new StoryTestFormatException(path, line,
-            "expected one of: reaches P, never shows P, ends at P, ending, offers P #N, locks P #N, no dead-end|restart|cycle-stop|stuck, NAME == VALUE [at P] (or != < <= > >=), NAME in LOW..HIGH [at P]");
+            "expected one of: reaches P, never shows P, ends at P, ending, offers P #N, locks P #N, no dead-end|restart|cycle-stop|stuck, NAME == VALUE [at P | always] (or != < <= > >=), NAME in LOW..HIGH [at P | always]");
     }
 
     private static StoryExpectation SeriesExpectation(string path, int line, string rest) => rest switch
@@ -266,9 +266,9 @@ internal static partial class StoryTestParser
     [GeneratedRegex(@"^(offers|locks)\s+(\S+)\s+#([1-9][0-9]{0,3})$")]
     private static partial Regex ChoiceLine();
 
-    [GeneratedRegex(@"^([A-Za-z_$][A-Za-z0-9_$]*)\s+in\s+(-?[0-9]+)\s*\.\.\s*(-?[0-9]+)(?:\s+at\s+(\S+))?$")]
+    [GeneratedRegex(@"^([A-Za-z_$][A-Za-z0-9_$]*)\s+in\s+(-?[0-9]+)\s*\.\.\s*(-?[0-9]+)(?:\s+at\s+(\S+)|\s+(always))?$")]
     private static partial Regex RangeLine();
 
-    [GeneratedRegex("""^([A-Za-z_$][A-Za-z0-9_$]*)\s*(==|!=|<=|>=|<|>)\s*(".*"|\S+)(?:\s+at\s+(\S+))?$""")]
+    [GeneratedRegex("""^([A-Za-z_$][A-Za-z0-9_$]*)\s*(==|!=|<=|>=|<|>)\s*(".*?"|[^\s"]+)(?:\s+at\s+(\S+)|\s+(always))?$""")]
     private static partial Regex CompareLine();
 }

@@ -121,7 +121,7 @@ internal sealed class StoryTestRunner
     // Values are read where the path stops: at each choice panel and at its end.
     private static string? ValueFailure(StoryExpectation e, StoryPath path)
     {
-        var stops = e.Passage is null ? [path.Stops[^1]] : path.Stops.Where(s => s.Passage == e.Passage).ToList();
+        var stops = e.Always ? path.Stops : e.Passage is null ? [path.Stops[^1]] : path.Stops.Where(s => s.Passage == e.Passage).ToList();
         if (stops.Count == 0)
         {
             return Known(path, e.Passage!) ?? $"the path never stops at \"{e.Passage}\" (values are read at the choice panels and at the end of the path)";
@@ -129,7 +129,7 @@ internal sealed class StoryTestRunner
 
         foreach (var (at, values) in stops)
         {
-            var where = e.Passage is null ? $"at the end of the path (\"{at}\")" : $"at \"{at}\"";
+            var where = e.Passage is null && !e.Always ? $"at the end of the path (\"{at}\")" : $"at \"{at}\"";
             if (!values.TryGetValue(e.Variable!, out var actual))
             {
                 return $"{e.Variable} is no variable of the episode {where}";

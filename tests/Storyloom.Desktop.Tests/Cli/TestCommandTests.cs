@@ -38,6 +38,7 @@ public sealed class TestCommandTests : IDisposable
     [InlineData("no stuck", "line 52: expect no stuck: the path stops at \"gate\" (a panel whose every choice is locked)")]
     [InlineData("a pick that is not offered", "line 54: pick 9 is not offered at \"ask\" (offered: 1 \"Go round and round.\", 2 \"Go nowhere.\", 3 \"Wait at the gate.\", 4 \"Run to the rocks.\")")]
     [InlineData("a misspelt passage", "line 59: expect reaches rokcs: the episode has no passage \"rokcs\" (did you mean \"rocks\"?)")]
+    [InlineData("always", "line 64: expect never == false always: never is true at \"ask\"")]
     public void A_failing_expectation_fails_its_case_with_its_line_and_the_path_that_led_there(string name, string failure)
     {
         var (exit, json) = RunJson(Path.Combine(Stories, "hostile.storytest"));
@@ -47,7 +48,7 @@ public sealed class TestCommandTests : IDisposable
         Assert.False(result["passed"]!.GetValue<bool>());
         Assert.Equal(failure, result["failure"]!.GetValue<string>());
         Assert.StartsWith("start > ask", result["path"]!.GetValue<string>(), StringComparison.Ordinal);
-        Assert.Equal(14, json["failed"]!.GetValue<int>());
+        Assert.Equal(15, json["failed"]!.GetValue<int>());
     }
 
     [Fact]
@@ -63,7 +64,7 @@ public sealed class TestCommandTests : IDisposable
             """.ReplaceLineEndings("\n"), output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         // A ring of passages going on at once stops where it first comes round, as the player stops it.
         Assert.Contains("path: start > ask [#1 \"Go round and round.\"] > loopa > loopb > loopa\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.EndsWith("14 cases: 0 passed, 14 failed\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.EndsWith("15 cases: 0 passed, 15 failed\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 
     [Fact]
