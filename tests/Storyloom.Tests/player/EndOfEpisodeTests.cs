@@ -74,6 +74,28 @@ public sealed class EndOfEpisodeTests
         Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
     }
 
+    [Fact]
+    public void The_way_home_loads_the_lobby_only_once_the_readers_place_is_on_the_disk_and_the_frames_go_on_meanwhile()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "b"), Slot("b", "c"), End("c")), deferSaves: true).Open();
+        screen.Tap();
+        screen.Saves.WaitForDisk();
+        using var disk = new ManualResetEventSlim();
+        var held = true;
+        screen.Saves.Facility.Committer.BeforeCommit = _ => held &= disk.Wait(TimeSpan.FromSeconds(10));
+
+        screen.Screen.OnClick_Home();
+        screen.Host.StepSeconds(2);
+
+        Assert.NotEqual(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
+        disk.Set();
+        screen.WaitForScene(SceneNumbers.Lobby);
+
+        Assert.True(held, "a frame waited for the disk");
+        Assert.Equal(SceneNumbers.Lobby, screen.World.Scenes.ActiveIndex);
+        Assert.Equal("b", screen.SavedEpisode()!["idCurrentPassage"]!.GetValue<string>());
+    }
+
     private static EpisodeInfo Info(int season, int episode) => Variables.serieInfo!.D_Season[season].D_Episode[episode];
 
     /// <summary>Adds episode 2 after episode 1, finished already, in season 1 or in a new season 2.</summary>
