@@ -20,6 +20,8 @@ public static class EpisodeScreen
     public const string BackButton = "button_Back";
     public const string TryAgainButton = "button_TryAgain";
     public const string HistoryButton = "button_History";
+    public const string SkipButton = "button_Skip";
+    public const string AutoButton = "button_Auto";
     private const string LoadingTitle = "label_LoadingTitle";
 
     public static void Build(Scene scene, EpisodeScreenSetup setup)
@@ -37,7 +39,7 @@ public static class EpisodeScreen
         var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
 
         var deadEnd = DeadEndHint(world, canvas);
-        var back = TopBar(world, canvas);
+        var (back, skip, auto) = TopBar(world, canvas);
         var history = HistoryPanelTemplate.Build(world, canvas, () => Manager_Episode.instance?.CloseHistory());
         var saveNotice = SaveNotice(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
@@ -63,6 +65,8 @@ public static class EpisodeScreen
             m.label_LoadingTitle = loading.FindDescendant(LoadingTitle)?.GetComponent<Label>();
             m.element_DeadEnd = deadEnd;
             m.element_Back = back;
+            m.element_Skip = skip;
+            m.element_Auto = auto;
             m.element_History = history;
             m.element_SaveNotice = saveNotice;
             m.template_Slot = SlotTemplates.Slot();
@@ -113,7 +117,7 @@ public static class EpisodeScreen
     }
 
     /// <summary>The top bar with the way home and, beside it, the way back to the last choice (shown once there is one); the back button.</summary>
-    private static Node TopBar(World world, Node canvas)
+    private static (Node Back, Node Skip, Node Auto) TopBar(World world, Node canvas)
     {
         var theme = Theme.Of(world);
         var bar = canvas.AddChild("TopBar").TopBand(150);
@@ -141,7 +145,22 @@ public static class EpisodeScreen
         var bookButton = book.AddComponent<Button>();
         bookButton.Target = bookFace;
         bookButton.OnClick.Set(() => Manager_Episode.instance?.OpenHistory());
-        return back;
+
+        var auto = RoundButton(world, bar, AutoButton, -136, "ui/icon_play", () => Manager_Episode.instance?.ToggleAuto());
+        var skip = RoundButton(world, bar, SkipButton, -252, "ui/icon_next", () => Manager_Episode.instance?.ToggleSkip());
+        return (back, skip, auto);
+    }
+
+    /// <summary>A round button of the top bar's right side, <paramref name="x"/> from its right edge; its face is the node's picture.</summary>
+    private static Node RoundButton(World world, Node bar, string name, float x, string icon, Action click)
+    {
+        var node = bar.AddChild(name).AnchorAt(1, 1).At(x, -8).Pivot(1, 1).Size(100, 100);
+        var face = node.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
+        node.AddChild("Icon").Stretch(28, 28, 28, 28).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, icon)).RaycastTarget = false;
+        var button = node.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(click);
+        return node;
     }
 
     /// <summary>A quiet line under the top bar, out of the way of the story, for when progress cannot be saved.</summary>

@@ -72,14 +72,14 @@ internal static class HistoryPanelTemplate
     {
         var row = content.AddChild("Pick");
         row.AddPicture(Color.White, PlayerStyle.Art(world, "ui/choice_button"));
-        var label = row.AddChild("Text").Stretch(30, 0, back is null ? 30 : 330, 0)
+        var label = row.AddChild("Text").Stretch(30, 0, back is null ? 30 : 390, 0)
             .AddLabel(text, Theme.Of(world).Type.Info, Theme.Of(world).Palette.Ink, HorizontalAlignment.Left, VerticalAlignment.Middle);
         label.FontStyle = FontStyle.Bold;
-        var height = MathF.Max(120, label.GetPreferredHeight(width - (back is null ? 60 : 360)) + 40);
+        var height = MathF.Max(120, label.GetPreferredHeight(width - (back is null ? 60 : 420)) + 40);
         row.AddComponent<LayoutElement>(e => e.PreferredHeight = height);
         if (back is not null)
         {
-            var node = row.AddChild(GoBack).AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-20, 0).Size(290, 90);
+            var node = row.AddChild(GoBack).AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-20, 0).Size(350, 90);
             node.AddPicture(Color.White, PlayerStyle.Art(world, "ui/button"));
             node.AddChild("Label").Stretch(16, 0, 16, 0)
                 .AddLabel(goBack, 32, Color.White, HorizontalAlignment.Center, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;

@@ -142,6 +142,11 @@ public partial class Manager_Episode : Behaviour
             return;
         }
 
+        if (input.GetKeyDown(Key.A))
+        {
+            ToggleAuto();
+        }
+
         if (input.TouchCount > 0 && TapGateOpen())
         {
             var touch = input.GetTouch(0);
@@ -161,6 +166,11 @@ public partial class Manager_Episode : Behaviour
         }
 
         PressChoiceByKey(input);
+        if (SkipOrAuto(input))
+        {
+            return;
+        }
+
         if (WaitForAnim && AllSlotAnimationsComplete())
         {
             ClearWaitState();
@@ -177,7 +187,9 @@ public partial class Manager_Episode : Behaviour
             _rewindFile?.Save(_rewind);
         }
 
+        _seen?.Save();
         _rewindFile?.WaitForWrites();
+        _seen?.WaitForWrites();
         if (ReferenceEquals(instance, this))
         {
             instance = null;

@@ -199,6 +199,7 @@ public partial class Manager_Episode
         }
 
         _runningStops = true;
+        BeginGoCounts();
         try
         {
             var stepper = Stepper;
@@ -215,6 +216,7 @@ public partial class Manager_Episode
             }
 
             ShowBackButton();
+            EndGoCounts();
         }
         finally
         {
@@ -237,8 +239,7 @@ public partial class Manager_Episode
         switch (stop.Kind)
         {
             case StopKind.Slot:
-                RecordRead(stop.Id, stop.Passage!, DisplaySlot(stop.Id, stop.Passage!));
-                _slotsOnScreen.Add(stop.Id);
+                Read(stop.Id, stop.Passage!);
                 if (stop.Transition != Variables.TransitionType.Split)
                 {
                     EndLoadingIfPending();
@@ -251,8 +252,7 @@ public partial class Manager_Episode
 
                 break;
             case StopKind.DeadEnd:
-                RecordRead(stop.Id, stop.Passage!, DisplaySlot(stop.Id, stop.Passage!));
-                _slotsOnScreen.Add(stop.Id);
+                Read(stop.Id, stop.Passage!);
                 EndLoadingIfPending();
                 ShowDeadEndHint();
                 observer?.DeadEnd(stop.Id);
@@ -276,6 +276,15 @@ public partial class Manager_Episode
                 AutoSave(stop.SaveKinds);
                 break;
         }
+    }
+
+    /// <summary>A slot shown: built, kept for the way back and the history, marked seen.</summary>
+    private void Read(string id, Passage passage)
+    {
+        var shown = DisplaySlot(id, passage);
+        _slotsOnScreen.Add(id);
+        RecordRead(id, passage, shown);
+        CountShown(id, shown);
     }
 
     private static void LogPassage(string id, Passage passage) => Log.Info("Slot id : " + id + " and type " + passage.type);

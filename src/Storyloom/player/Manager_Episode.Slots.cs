@@ -142,8 +142,8 @@ public partial class Manager_Episode
         }
 
         again.SetActive(tryAgain);
-        var width = tryAgain ? 440f : 560f;
-        var offset = tryAgain ? 236f : 0f;
+        var width = tryAgain ? 460f : 560f;
+        var offset = tryAgain ? 240f : 0f;
         home.Rect.SizeDelta = new Vector2(width, 112);
         home.Rect.AnchoredPosition = new Vector2(offset, 34);
         again.Rect.SizeDelta = new Vector2(width, 112);

@@ -83,6 +83,9 @@ public sealed class Manager_Slot : Behaviour
 
     public bool IsSequenceComplete() => completed;
 
+    /// <summary>Whether the slot has animations to play at all (a slot without any never reports completion).</summary>
+    public bool HasAnimations => mySequence is not null;
+
     /// <summary>Adds one animation of the passage as a step of the timeline.</summary>
     public void AddAnimation(AnimPatches animation)
     {

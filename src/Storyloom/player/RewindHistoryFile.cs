@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Storyloom.Engine.Logging;
 using Storyloom.Flow;
-using Storyloom.Saves;
 
 namespace Storyloom.Player;
 
@@ -19,93 +18,50 @@ public sealed class RewindHistoryFile
 
     private const int Version = 1;
 
-    private readonly string _fullPath;
-    private readonly string _relativePath;
-    private readonly object _gate = new();
-    private Task _writes = Task.CompletedTask;
+    private readonly ReaderFileWriter _writer;
 
     public RewindHistoryFile(string dataFolder, int serie, int episode)
     {
         Serie = serie;
         Episode = episode;
-        _relativePath = Folder + "rewind-" + serie.ToString(CultureInfo.InvariantCulture) + "-" + episode.ToString(CultureInfo.InvariantCulture) + ".json";
-        _fullPath = Path.Combine(dataFolder, _relativePath);
+        _writer = new ReaderFileWriter(dataFolder, Folder + "rewind-" + serie.ToString(CultureInfo.InvariantCulture) + "-" + episode.ToString(CultureInfo.InvariantCulture) + ".json");
     }
 
     public int Serie { get; }
 
     public int Episode { get; }
 
-    public string FullPath => _fullPath;
+    public string FullPath => _writer.FullPath;
 
     /// <summary>Writes the history as it is now; the write itself happens on a worker, after the ones before it.</summary>
-    public void Save(RewindHistory history) => Queue(Encode(history.Points, history.Read));
+    public void Save(RewindHistory history) => _writer.Queue(Encode(history.Points, history.Read));
 
     /// <summary>Removes the file (after the writes already asked for).</summary>
-    public void Delete() => Queue(null);
+    public void Delete() => _writer.Queue(null);
 
     /// <summary>Returns once every write asked for so far is done.</summary>
-    public void WaitForWrites()
-    {
-        Task writes;
-        lock (_gate)
-        {
-            writes = _writes;
-        }
-
-        writes.Wait();
-    }
+    public void WaitForWrites() => _writer.WaitForWrites();
 
     /// <summary>Fills <paramref name="history"/> from the file for <paramref name="episode"/>; it stays empty when there is no file or it cannot be used (with a warning).</summary>
     public void Read(Episode episode, RewindHistory history)
     {
         WaitForWrites();
         history.Clear();
-        if (!File.Exists(_fullPath))
+        if (!File.Exists(FullPath))
         {
             return;
         }
 
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(_fullPath));
+            using var document = JsonDocument.Parse(File.ReadAllBytes(FullPath));
             var points = Decode(document.RootElement, episode);
             var read = DecodeRead(document.RootElement, points.Count);
             history.Load(points, read);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            Log.Warning($"REWIND: {_relativePath} cannot be read ({e.Message}); the way back and the history start empty");
-        }
-    }
-
-    private void Queue(byte[]? content)
-    {
-        lock (_gate)
-        {
-            _writes = _writes.ContinueWith(_ => Write(content), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        }
-    }
-
-    private void Write(byte[]? content)
-    {
-        try
-        {
-            if (content is null)
-            {
-                if (File.Exists(_fullPath))
-                {
-                    File.Delete(_fullPath);
-                }
-
-                return;
-            }
-
-            AtomicFile.Write(_fullPath, _relativePath, stream => stream.Write(content));
-        }
-        catch (Exception e) when (e is SaveFileWriteException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"REWIND: {_relativePath} was not written ({e.Message}); the way back after a restart may miss the last choices");
+            Log.Warning($"REWIND: {_writer.RelativePath} cannot be read ({e.Message}); the way back and the history start empty");
         }
     }
 
