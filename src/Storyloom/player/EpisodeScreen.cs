@@ -33,6 +33,7 @@ public static class EpisodeScreen
         story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
         var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
 
+        EpisodeSides.Build(scene, underlay);
         var deadEnd = DeadEndHint(world, canvas);
         TopBar(world, canvas);
         var saveNotice = SaveNotice(world, canvas);
