@@ -33,7 +33,7 @@ public sealed class EpisodeSides : Behaviour
 
     internal StoryUnderlay? Underlay { get; set; }
 
-    internal Picture? Art { get; set; }
+    internal WindowBackdrop? Backdrop { get; set; }
 
     internal Canvas? Canvas { get; set; }
 
@@ -46,10 +46,11 @@ public sealed class EpisodeSides : Behaviour
         var art = canvas.AddChild("image_SideArt").AnchorAt(0.5f, 0.5f).AddPicture(StoryUnderlay.Dimming);
         art.RaycastTarget = false;
         art.Node.SetActive(false);
+        var backdrop = canvas.AddComponent<WindowBackdrop>(b => b.Art = art);
         var sides = canvas.AddComponent<EpisodeSides>(s =>
         {
             s.Underlay = underlay;
-            s.Art = art;
+            s.Backdrop = backdrop;
             s.Canvas = canvas.GetComponent<Canvas>();
             s.History = Panel(world, canvas, "element_History", left: true);
             s.Controls = Panel(world, canvas, "element_Controls", left: false);
@@ -62,38 +63,12 @@ public sealed class EpisodeSides : Behaviour
         var wide = Engine.Ui.Canvas.IsWide(World.ScreenSize);
         var extent = Canvas?.Rect.SizeDelta ?? System.Numerics.Vector2.Zero;
         var picture = Underlay?.picture;
-        var sprite = wide && picture is { Node.ActiveInHierarchy: true } ? picture.Sprite : null;
-        if (Art is not null)
-        {
-            ShowArt(Art, sprite, extent);
-        }
+        Backdrop?.Show(picture is { Node.ActiveInHierarchy: true } ? picture.Sprite : null);
 
         var room = ((extent.X - World.Options.ReferenceWidth) / 2) - (2 * Margin);
         HasRoom = wide && room >= MinimumRoom;
         Place(History, room);
         Place(Controls, room);
-    }
-
-    // The story's softened art over the whole window, its shape kept (cut at the edges, as a wallpaper).
-    private static void ShowArt(Picture art, Sprite? sprite, System.Numerics.Vector2 extent)
-    {
-        if (!ReferenceEquals(art.Sprite, sprite))
-        {
-            art.Sprite = sprite;
-            art.Node.SetActive(sprite is not null);
-        }
-
-        if (sprite is null || extent.X <= 0 || extent.Y <= 0)
-        {
-            return;
-        }
-
-        var cover = MathF.Max(extent.X / sprite.PixelWidth, extent.Y / sprite.PixelHeight);
-        var size = new System.Numerics.Vector2(sprite.PixelWidth * cover, sprite.PixelHeight * cover);
-        if (art.Rect.SizeDelta != size)
-        {
-            art.Rect.SizeDelta = size;
-        }
     }
 
     private void Place(SidePanel? panel, float room)
