@@ -37,10 +37,11 @@ public class CommandLineTests
 
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]
-    [InlineData(1080, 1080, 0, 0, 1080, 1080)]
+    [InlineData(1080, 1080, 236, 0, 608, 1080)]
+    [InlineData(1080, 1081, 0, 0, 1080, 1081)]
     [InlineData(1920, 1080, 656, 0, 608, 1080)]
     [InlineData(800, 450, 273, 0, 253, 450)]
-    public void The_drawing_area_is_the_whole_portrait_window_or_a_centred_portrait_strip(int w, int h, int x, int y, int areaW, int areaH)
+    public void The_portrait_part_is_the_whole_portrait_window_or_a_centred_portrait_strip(int w, int h, int x, int y, int areaW, int areaH)
     {
         Assert.Equal((x, y, areaW, areaH), Letterbox.Fit(w, h));
     }

@@ -1,8 +1,9 @@
 namespace Storyloom.Desktop.Window;
 
 /// <summary>
-/// Where the app draws inside the window: the whole of a portrait window, or a centred 9:16 portrait area
-/// of a window that is wider than it is tall (bars on the sides).
+/// The portrait part of the window: the whole of a portrait window, or the centred 9:16 column of a
+/// landscape or square one, where the screens' canvases stand (see the engine's <c>CanvasFit</c>); the
+/// side bars blur the screen's picture behind what lies beside it.
 /// </summary>
 internal static class Letterbox
 {
@@ -13,7 +14,7 @@ internal static class Letterbox
             return (0, 0, Math.Max(1, windowWidth), Math.Max(1, windowHeight));
         }
 
-        if (windowHeight >= windowWidth)
+        if (windowHeight > windowWidth)
         {
             return (0, 0, windowWidth, windowHeight);
         }

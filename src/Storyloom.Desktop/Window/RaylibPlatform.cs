@@ -126,7 +126,7 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
         PrepareSome();
 
         var dpi = Raylib.GetWindowScaleDPI();
-        _bars.Draw(drawList, Area, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi);
+        _bars.Draw(drawList, Letterbox.Fit(Area.Width, Area.Height), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi);
         _renderer.Draw(drawList, Area, dpi, Raylib.GetRenderHeight());
     }
 

@@ -12,7 +12,8 @@ namespace Storyloom.Desktop.Window;
 /// <summary>
 /// The desktop window: a resizable, high-DPI aware window titled "Storyloom" at 60 frames a second (the size
 /// and place the reader left it at, else a 9:16 window nine tenths of the screen's height; a shot's own size),
-/// drawing the world in a portrait area (bars beside it when the window is wider than tall), F11 for full
+/// drawing the world over the whole window (a landscape or square window's screens stand in its middle
+/// column unless they use the sides; the side bars blur the screen's picture behind the rest), F11 for full
 /// screen, closed by its close button or, where the scene allows, Escape.
 /// </summary>
 internal static class WindowHost
@@ -157,7 +158,7 @@ internal static class WindowHost
         // A reader's window comes back as it was left; a shot or a scripted run keeps the size it asked for.
         var interactive = options.ScreenshotPath is null && options.Driver is null && options.Frames == 0;
         var windowed = options.SizeGiven || options.ScreenshotPath is not null ? null : Place(world);
-        platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        platform.Area = (0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
         world.Scenes.Load(scene, options.SceneArguments);
         options.Prepare?.Invoke(world);
         var driver = options.Driver;
@@ -212,7 +213,7 @@ internal static class WindowHost
                 decodedAhead = null;
             }
 
-            platform.Area = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            platform.Area = (0, 0, Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             world.Frame(driver is null ? Raylib.GetFrameTime() : ScriptedFrameSeconds);

@@ -3,9 +3,12 @@ using System.Numerics;
 namespace Storyloom.Engine.Ui;
 
 /// <summary>
-/// The root of a screen: on a root node, it makes the node cover the screen, scaled so its width is the
-/// reference width (1080 layout units), whatever the screen's pixels. Its horizontal scale
-/// (<c>Rect.LocalScale.X</c>) converts screen pixels to layout units. Canvases draw in <see cref="SortOrder"/>.
+/// The root of a screen: on a root node, it makes the node cover a portrait screen, scaled so its width
+/// is the reference width (1080 layout units), whatever the screen's pixels; on a landscape or square
+/// screen it stands as a 9:16 column at full height in the middle (<see cref="CanvasFit.Column"/>), or
+/// covers it all in the same units (<see cref="CanvasFit.Window"/>). Its horizontal scale
+/// (<c>Rect.LocalScale.X</c>) converts screen pixels to layout units; its size (<c>Rect.SizeDelta</c>)
+/// is its extent in layout units. Canvases draw in <see cref="SortOrder"/>.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -14,6 +17,19 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases with a higher order draw above and take pointer presses first.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>How the canvas takes a landscape or square screen; a portrait screen is always taken whole.</summary>
+    public CanvasFit Fit { get; set; }
+
+    /// <summary>A landscape or square screen, where a column stands in the middle with room beside it.</summary>
+    public static bool IsWide(Vector2 screen) => screen.X >= screen.Y && screen.Y > 0;
+
+    /// <summary>
+    /// The part of <paramref name="screen"/> a portrait layout has, in pixels: the whole of a portrait
+    /// screen, the middle 9:16 column of a wide one.
+    /// </summary>
+    public static Vector2 PortraitArea(Vector2 screen) =>
+        IsWide(screen) ? new Vector2(MathF.Min(screen.X, screen.Y * 9 / 16), screen.Y) : screen;
 
     /// <summary>Screen pixels per layout unit.</summary>
     public float Scale => Rect.LocalScale.X;
@@ -26,14 +42,15 @@ public sealed class Canvas : Component
         }
 
         var reference = ReferenceWidth > 0 ? ReferenceWidth : fallbackReferenceWidth;
-        var scale = screen.X > 0 ? screen.X / reference : 1;
+        var area = PortraitArea(screen);
+        var scale = area.X > 0 ? area.X / reference : 1;
         var rect = Rect;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.LocalScale = new Vector3(scale, scale, 1);
         rect.LocalRotation = Vector3.Zero;
-        rect.SizeDelta = screen / scale;
+        rect.SizeDelta = (Fit == CanvasFit.Window ? screen : area) / scale;
         rect.AnchoredPosition = screen / 2;
     }
 

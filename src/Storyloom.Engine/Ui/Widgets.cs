@@ -16,10 +16,14 @@ public static class Widgets
     public static readonly Color Accent = Color.FromBytes(226, 92, 72);
 
     /// <summary>A screen root: a node with a canvas, as a root of the scene.</summary>
-    public static Node Canvas(Scenes.Scene scene, string name = "Canvas", int sortOrder = 0)
+    public static Node Canvas(Scenes.Scene scene, string name = "Canvas", int sortOrder = 0, CanvasFit fit = CanvasFit.Column)
     {
         var node = scene.AddRoot(name);
-        node.AddComponent<Canvas>(c => c.SortOrder = sortOrder);
+        node.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = sortOrder;
+            c.Fit = fit;
+        });
         return node;
     }
 

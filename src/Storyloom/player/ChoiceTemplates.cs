@@ -65,7 +65,7 @@ internal static class ChoiceTemplates
 
         // The texts share the face inside its rim, so the label moved into the upper part after a pick
         // stays clear of the border and the percentage has the rest.
-        var content = node.AddChild("Content").Stretch(56, tall ? 12 : 14, 56, tall ? 10 : 12);
+        var content = node.AddChild("Content").Stretch(56, tall ? 11 : 13, 56, tall ? 11 : 13);
         var text = content.AddChild("Label").Stretch()
             .AddLabel("", tall ? theme.Type.Compact : theme.Type.Body, theme.Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var percent = content.AddChild("Percent").Stretch();

@@ -38,6 +38,7 @@ public static class EpisodeScreen
         story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
         var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
 
+        EpisodeSides.Build(scene, underlay);
         var deadEnd = DeadEndHint(world, canvas);
         var (back, skip, auto) = TopBar(world, canvas);
         var history = HistoryPanelTemplate.Build(world, canvas, () => Manager_Episode.instance?.CloseHistory());

@@ -150,7 +150,9 @@ public partial class Manager_Episode : Behaviour
         if (input.TouchCount > 0 && TapGateOpen())
         {
             var touch = input.GetTouch(0);
-            if (touch.Phase != TouchPhase.Ended || touch.Position.Y >= World.ScreenSize.Y - TopBandPixels)
+            // Beside the column of a wide window lie the side panels: a press there is theirs, not the story's.
+            if (touch.Phase != TouchPhase.Ended || touch.Position.Y >= World.ScreenSize.Y - TopBandPixels
+                || rect_MainCanvas?.ContainsScreenPoint(touch.Position) == false)
             {
                 return;
             }
@@ -249,7 +251,7 @@ public partial class Manager_Episode : Behaviour
         return true;
     }
 
-    /// <summary>The screen width in layout units.</summary>
+    /// <summary>The screen width in layout units: the canvas's own, which in a wide window is the story's column, not the window.</summary>
     private float CanvasWidth =>
-        rect_MainCanvas is { } canvas && canvas.LocalScale.X > 0 ? World.ScreenSize.X / canvas.LocalScale.X : World.Options.ReferenceWidth;
+        rect_MainCanvas is { SizeDelta.X: > 0 } canvas ? canvas.SizeDelta.X : World.Options.ReferenceWidth;
 }

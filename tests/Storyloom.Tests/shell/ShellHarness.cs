@@ -20,7 +20,8 @@ internal sealed class ShellHarness : IDisposable
 
     /// <param name="folder">A data folder an earlier run left (a second launch); a new empty one by default.</param>
     /// <param name="episode">How the episode screen is made; the packaged series by default.</param>
-    public ShellHarness(string systemLanguage = "en", IReadOnlyDictionary<string, string?>? settings = null, string? folder = null, EpisodeScreenSetup? episode = null)
+    /// <param name="screen">The window's size in pixels; a 1080 x 1920 phone by default.</param>
+    public ShellHarness(string systemLanguage = "en", IReadOnlyDictionary<string, string?>? settings = null, string? folder = null, EpisodeScreenSetup? episode = null, System.Numerics.Vector2? screen = null)
     {
         ForgetAppState();
         Folder = folder ?? Directory.CreateTempSubdirectory("storyloom-shell-").FullName;
@@ -41,7 +42,8 @@ internal sealed class ShellHarness : IDisposable
         Registry = StoryloomApp.CreateScenes(Settings, episode ?? new EpisodeScreenSetup { ExpressionOptions = JsOptions.Quiet });
         Host = new HeadlessHost(
             new WorldOptions { Scenes = Registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content"), PreferencesFile = Path.Combine(Folder, "preferences.json") },
-            device: new DeviceInfo(DeviceId, "Test Model 3 Pro", "Linux 6.1 (test)", "2.4.1", systemLanguage));
+            screen,
+            new DeviceInfo(DeviceId, "Test Model 3 Pro", "Linux 6.1 (test)", "2.4.1", systemLanguage));
         Capture = LogCapture.Begin();
     }
 

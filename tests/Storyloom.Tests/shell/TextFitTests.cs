@@ -7,14 +7,17 @@ namespace Storyloom.Tests.Shell;
 [Collection(Storyloom.Tests.Story.AppStateCollection.Name)]
 public sealed class TextFitTests
 {
-    public static TheoryData<string, string> Screens()
+    public static TheoryData<string, string, string> Screens()
     {
-        var data = new TheoryData<string, string>();
-        foreach (var language in new[] { "fr", "en" })
+        var data = new TheoryData<string, string, string>();
+        foreach (var size in new[] { "540x960", "1080x2160", "1080x2400", "1280x720", "1920x1080", "1024x1024" })
         {
-            foreach (var screen in new[] { "series", "home", "search", "options", "quit", "confirm", "wait", "error" })
+            foreach (var language in new[] { "fr", "en" })
             {
-                data.Add(language, screen);
+                foreach (var screen in new[] { "series", "home", "search", "options", "quit", "confirm", "wait", "error" })
+                {
+                    data.Add(size, language, screen);
+                }
             }
         }
 
@@ -23,9 +26,10 @@ public sealed class TextFitTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_on_a_lobby_screen_fits_its_box(string language, string screen)
+    public void Every_text_on_a_lobby_screen_fits_its_box(string size, string language, string screen)
     {
-        using var app = new ShellHarness(language).Start();
+        var (width, height) = (float.Parse(size.Split('x')[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(size.Split('x')[1], System.Globalization.CultureInfo.InvariantCulture));
+        using var app = new ShellHarness(language, screen: new System.Numerics.Vector2(width, height)).Start();
         var lobby = app.Lobby;
         Variables.user!.isBeta = true;
         if (screen != "series")
