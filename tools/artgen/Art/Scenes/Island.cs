@@ -23,9 +23,9 @@ public static class Island
         var land = c.NewPath().MoveTo(-10, 1920).LineTo(-10, 1330).QuadTo(200, 1250, 380, 1270).QuadTo(620, 1150, 800, 1000).QuadTo(960, 930, 1090, 950).LineTo(1090, 1920).Close();
         c.Fill(land, new Linear(0, 950, 0, 1920, Stops.Of(Moss.Darker(0.35f), Palette.Pine.Darker(0.4f))));
         float cx = 830, cy = 1010;
-        c.Fill(c.NewPath().Rect(cx - 110, cy - 150, 220, 150), Stone.Darker(0.25f));
-        c.Fill(c.NewPath().Polygon((cx - 110, cy - 150), (cx - 40, cy - 215), (cx - 20, cy - 150)), Stone.Darker(0.3f));
-        c.Fill(c.NewPath().Polygon((cx + 40, cy - 150), (cx + 70, cy - 190), (cx + 110, cy - 150)), Stone.Darker(0.3f));
+        // Walls broken off at uneven heights and no gable: the roof fell in long ago, so the
+        // top edge must read as ruin against the sky, never as a roof line.
+        c.Fill(c.NewPath().Polygon((cx - 110, cy), (cx - 110, cy - 168), (cx - 86, cy - 180), (cx - 70, cy - 150), (cx - 44, cy - 162), (cx - 24, cy - 132), (cx + 10, cy - 146), (cx + 34, cy - 128), (cx + 58, cy - 172), (cx + 84, cy - 150), (cx + 110, cy - 158), (cx + 110, cy)), Stone.Darker(0.25f));
         c.Fill(c.NewPath().MoveTo(cx - 26, cy).LineTo(cx - 26, cy - 70).QuadTo(cx, cy - 104, cx + 26, cy - 70).LineTo(cx + 26, cy).Close(), Ink);
         c.Fill(c.NewPath().Rect(cx + 56, cy - 110, 26, 40), Stone.Lighter(0.2f));
         // Four standing stones in an arc, each pierced, the nearest one green with lichen.
