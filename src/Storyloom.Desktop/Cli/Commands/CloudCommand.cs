@@ -2,6 +2,7 @@ using System.Collections;
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Storyloom.Saves;
 using Storyloom.Saves.Cloud;
 
@@ -166,14 +167,21 @@ internal static class CloudCommand
             var lines = operation(store);
             foreach (var line in lines)
             {
-                output.WriteLine(JsonSerializer.Serialize(new Dictionary<string, object?>
+                // A JSON tree of plain values: the published app is compiled ahead of time, where
+                // serializing a dictionary of objects by reflection is not available.
+                var json = new JsonObject
                 {
                     ["file"] = line.File,
                     ["operation"] = line.Operation,
                     ["outcome"] = line.Outcome,
                     ["error"] = line.Error,
-                    ["time"] = line.Time,
-                }.Where(kv => kv.Key != "time" || kv.Value is not null).ToDictionary()));
+                };
+                if (line.Time is not null)
+                {
+                    json["time"] = line.Time;
+                }
+
+                output.WriteLine(json.ToJsonString());
             }
 
             return lines.Any(l => l.Outcome == "failed") ? ExitCodes.Failed : ExitCodes.Ok;
