@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Storyloom.Engine;
@@ -21,6 +22,11 @@ public sealed class CloneMap
         where T : class =>
         _map.TryGetValue(original, out var copy) ? (T)copy : original;
 
+    // A node list's copy is made by its type's parameterless constructor: List<T> of a node or
+    // component type, whose shared code for reference types is there for every T once the
+    // constructor is kept.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Node lists are List<T> of a reference type; List<>'s parameterless constructor is kept by the dependency above.")]
     internal void RemapFields(Component component)
     {
         foreach (var field in FieldsOf(component.GetType()))
@@ -58,7 +64,8 @@ public sealed class CloneMap
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => ReferenceFields.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component keeps the fields of every type derived from it (see its DynamicallyAccessedMembers); the walk stops at Component.")]
+    private static FieldInfo[] FieldsOf(Type type) => ReferenceFields.GetOrAdd(type, [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "As FieldsOf.")] static (t) =>
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)

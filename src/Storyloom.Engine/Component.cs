@@ -1,9 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Storyloom.Engine;
 
 /// <summary>
 /// A part of a node: its rectangle, a picture, a label, a behaviour. Components are added with
 /// <see cref="Node.AddComponent{T}"/> and copied when their node is cloned from a template.
 /// </summary>
+// Cloning a template copies each component's fields and points the ones into the template at the
+// copy (CloneMap): every component type keeps its fields, whatever a trimmed build would drop.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private bool _enabled = true;

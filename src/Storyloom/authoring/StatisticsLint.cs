@@ -92,7 +92,7 @@ internal static class StatisticsLint
     /// <summary>Where the key stands in the JSON text (JSON trees keep no positions).</summary>
     private static (int, int) Find(string text, string key)
     {
-        var index = text.IndexOf(JsonSerializer.Serialize(key), StringComparison.Ordinal);
+        var index = text.IndexOf($"\"{JsonEncodedText.Encode(key).Value}\"", StringComparison.Ordinal);
         if (index < 0)
         {
             return (1, 1);

@@ -157,7 +157,7 @@ public static class EpisodeScreen
     {
         var node = bar.AddChild(name).AnchorAt(1, 1).At(x, -8).Pivot(1, 1).Size(100, 100);
         var face = node.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
-        node.AddChild("Icon").Stretch(28, 28, 28, 28).AddPicture(PlayerStyle.Cream, PlayerStyle.Art(world, icon)).RaycastTarget = false;
+        node.AddChild("Icon").Stretch(28, 28, 28, 28).AddPicture(Theme.Of(world).Palette.Cream, PlayerStyle.Art(world, icon)).RaycastTarget = false;
         var button = node.AddComponent<Button>();
         button.Target = face;
         button.OnClick.Set(click);

@@ -4,6 +4,7 @@ using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
 using Storyloom.Flow;
 using Storyloom.Saves;
+using Storyloom.Style;
 
 namespace Storyloom.Player;
 
@@ -147,7 +148,7 @@ public partial class Manager_Episode
     {
         if (toggle?.GetComponent<Picture>() is { } face)
         {
-            face.Color = on ? PlayerStyle.Honey : Color.White;
+            face.Color = on && toggle.World is { } world ? Theme.Of(world).Palette.Honey : Color.White;
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Storyloom.Saves;
 using Storyloom.Saves.Cloud;
 
@@ -217,7 +218,9 @@ internal static class CloudCommand
             var lines = operation(store);
             foreach (var line in lines)
             {
-                var fields = new Dictionary<string, object?>
+                // A JSON tree of plain values: the published app is compiled ahead of time, where
+                // serializing a dictionary of objects by reflection is not available.
+                var json = new JsonObject
                 {
                     ["file"] = line.File,
                     ["operation"] = line.Operation,
@@ -226,20 +229,20 @@ internal static class CloudCommand
                 };
                 if (line.Error != 0)
                 {
-                    fields["errorName"] = line.ErrorName;
+                    json["errorName"] = line.ErrorName;
                 }
 
                 if (line.Direction is not null)
                 {
-                    fields["direction"] = line.Direction;
+                    json["direction"] = line.Direction;
                 }
 
                 if (line.Time is not null)
                 {
-                    fields["time"] = line.Time;
+                    json["time"] = line.Time;
                 }
 
-                output.WriteLine(JsonSerializer.Serialize(fields));
+                output.WriteLine(json.ToJsonString());
             }
 
             return lines.All(l => l.Outcome == "ok") ? ExitCodes.Ok : ExitCodes.Failed;
