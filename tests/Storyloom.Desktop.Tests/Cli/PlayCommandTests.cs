@@ -6,6 +6,9 @@ namespace Storyloom.Desktop.Tests.Cli;
 [Collection(AppStateCollection.Name)]
 public sealed class PlayCommandTests : IDisposable
 {
+    // The first choice of every panel, more than an episode offers: the shipped series keeps that path free of dead ends.
+    private const string FirstChoices = "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1";
+
     private static readonly string Market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("storyloom-play-");
 
@@ -184,7 +187,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         var data = _folder.CreateSubdirectory("series").FullName;
 
-        var first = Play("--data-dir", data, "--lang", "en", "--choose", "1,1,3,1");
+        var first = Play("--data-dir", data, "--lang", "en", "--choose", FirstChoices);
         var second = Play("--data-dir", data, "--lang", "en");
 
         Assert.True(first.Exit == 0, first.Error);

@@ -11,6 +11,9 @@ namespace Storyloom.Desktop.Tests.Cli;
 /// </summary>
 public sealed class UnexpectedSeriesSaveTests : IDisposable
 {
+    // The first choice of every panel, more than an episode offers: the shipped series keeps that path free of dead ends.
+    private const string FirstChoices = "1,1,1,1,1,1,1,1,1,1,1,1,1,1,1,1";
+
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("storyloom-odd-serie-");
 
@@ -47,7 +50,7 @@ public sealed class UnexpectedSeriesSaveTests : IDisposable
     public void Play_goes_on_from_the_progress_that_matches_and_keeps_the_odd_file_aside(string why, Func<JsonObject, JsonNode> spoil, string dropped, string firstShown)
     {
         _ = why;
-        var first = StoryloomProcess.Run(Timeout, "play", "--data-dir", Data, "--lang", "en", "--choose", "1,1,3,1");
+        var first = StoryloomProcess.Run(Timeout, "play", "--data-dir", Data, "--lang", "en", "--choose", FirstChoices);
         Assert.True(first.ExitCode == 0, first.Error);
         var store = new SaveFileStore(Data, DeviceIdentity.Resolve(null, Data));
         store.Write(SavePaths.Serie(7), "serie-7", spoil(store.Read(SavePaths.Serie(7), "serie-7")!.AsObject()));
