@@ -75,10 +75,16 @@ public static class LoadProgram
         }
         finally
         {
-            foreach (var (_, instances, _, dataDir) in servers)
+            foreach (var (store, instances, _, dataDir) in servers)
             {
                 foreach (var server in instances)
                 {
+                    // The servers log at warnings and above: whatever they said explains an error count.
+                    foreach (var line in server.Output.Where(l => l.Contains("\"LogLevel\":\"Error\"", StringComparison.Ordinal) || l.Contains("\"LogLevel\":\"Critical\"", StringComparison.Ordinal)).Take(5))
+                    {
+                        Console.WriteLine($"{store} server: {line}");
+                    }
+
                     server.Dispose();
                 }
 
