@@ -115,8 +115,13 @@ public partial class Manager_Episode
             SetSkip(false);
         }
 
+        if (!AutoForward)
+        {
+            return false;
+        }
+
         var wait = (AutoBaseSeconds + (AutoSecondsPerCharacter * _charactersInGo)) * World.Preferences.GetFloat(AutoDelayPreference, 1);
-        if (AutoForward && now - _goEndedAt >= wait && now - lastTape > TapInterval && AnimationsPlayed())
+        if (now - _goEndedAt >= wait && now - lastTape > TapInterval && AnimationsPlayed())
         {
             AcceptTap();
             return true;

@@ -216,6 +216,34 @@ public sealed class RewindTests
         Assert.Equal(["Slot_b"], screen.SlotNames);
     }
 
+    [Fact]
+    public void A_rewind_in_the_replay_of_a_finished_episode_leaves_it_finished()
+    {
+        using var screen = new EpisodeScreenHarness(TwoChoices).Open();
+        screen.Tap();
+        screen.PressChoice(1);
+        screen.Tap();
+        screen.Tap();
+        Assert.NotNull(screen.Screen.script_End);
+        Assert.Equal(Variables.episodeStatus.Finish, Variables.serieInfo!.FindEpisode(1, 1)!.status);
+
+        Variables.isAReplay = true;
+        screen.World.Scenes.ReloadActive();
+        screen.Host.StepFrames(10);
+        Assert.Equal(0, screen.Screen.RewindHistory.Count);
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+        Assert.True(screen.Screen.Rewind());
+        screen.PressChoice(1);
+        screen.Tap();
+        screen.Tap();
+
+        Assert.NotNull(screen.Screen.script_End);
+        Assert.Equal(Variables.episodeStatus.Finish, Variables.serieInfo!.FindEpisode(1, 1)!.status);
+        Assert.Equal((0, 1), (Variables.episode!.D_Global_Current["score"].valueInt, Variables.episode.D_Global_Current["count"].valueInt));
+    }
+
     private static List<Engine.Node> History(EpisodeScreenHarness screen) =>
         [.. screen.Screen.element_History!.FindDescendant("scroll_History")!.GetComponent<Engine.Ui.ScrollView>()!.Content!.Node.Children.Where(n => !n.IsDestroyPending)];
 
