@@ -3,6 +3,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Routines;
 using Storyloom.Engine.Ui;
+using Storyloom.Player;
 using Storyloom.Saves;
 using Storyloom.Saves.Cloud;
 using Storyloom.Shell;
@@ -63,6 +64,9 @@ public partial class Manager_Lobby
 
         store.PauseSync();
         store.DeleteAll(SavePaths.Folder);
+
+        // A way back into a reading the restored saves never made would bring that reading back.
+        ForgetReaderFiles(store.DataFolder, "rewind-");
         yield return WatchingCloud(store, store.DownloadAllFromCloud());
 
         // A user record that does not come back leaves the one in memory; the next launch makes a new one.
@@ -87,6 +91,7 @@ public partial class Manager_Lobby
 
         store.PauseSync();
         store.DeleteAll(SavePaths.Folder);
+        ForgetReaderFiles(store.DataFolder, "");
         yield return WatchingCloud(store, store.DeleteAllFromCloud());
 
         // The reader's language is the one the screen is in: a reader who chose it keeps it.
@@ -97,6 +102,28 @@ public partial class Manager_Lobby
         store.ResumeSync();
         Log.Info("LOBBY: the reader's data was deleted");
         EndReset("deleted");
+    }
+
+    /// <summary>Deletes the reader's own files (rewind histories, seen passages) whose names start with <paramref name="prefix"/>; a file that will not go is a warning.</summary>
+    private static void ForgetReaderFiles(string dataFolder, string prefix)
+    {
+        var folder = Path.Combine(dataFolder, RewindHistoryFile.Folder);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(folder, prefix + "*"))
+        {
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"LOBBY: {RewindHistoryFile.Folder}{Path.GetFileName(file)} could not be deleted: {e.Message}");
+            }
+        }
     }
 
     private void BeginReset(IEnumerator reset)

@@ -53,6 +53,31 @@ public sealed class ResetTests
     }
 
     [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "seen-7.json" })]
+    public void A_reset_forgets_the_readers_rewind_histories_and_the_full_one_every_reader_file(bool full, string[] kept)
+    {
+        using var app = TesterOnOptions();
+        var reader = Directory.CreateDirectory(Path.Combine(app.Folder, Storyloom.Player.RewindHistoryFile.Folder)).FullName;
+        File.WriteAllText(Path.Combine(reader, "rewind-7-701.json"), "{}");
+        File.WriteAllText(Path.Combine(reader, "seen-7.json"), "{}");
+
+        if (full)
+        {
+            app.Host.Tap(LobbyScreen.DeleteButton);
+            app.Host.StepSeconds(0.6f);
+            app.Host.Tap(LobbyScreen.ConfirmYes);
+        }
+        else
+        {
+            app.Lobby.OnClick_Options_Delete();
+        }
+
+        app.RunUntil(() => !app.Lobby.element_Wait!.ActiveSelf, "the reset");
+        Assert.Equal(kept, Directory.GetFiles(reader).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
     [InlineData("fr", "Vos données ont été effacées.")]
     [InlineData("en", "Your data was deleted.")]
     public void The_full_reset_keeps_the_readers_language_and_says_when_it_is_done(string language, string notice)
