@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Storyloom.Engine.Logging;
 using Storyloom.Flow;
+using Storyloom.Saves;
 
 namespace Storyloom.Player;
 
@@ -14,7 +15,7 @@ namespace Storyloom.Player;
 /// </summary>
 public sealed class RewindHistoryFile
 {
-    public const string Folder = "reader/";
+    public const string Folder = SavePaths.ReaderFolder;
 
     private const int Version = 1;
 

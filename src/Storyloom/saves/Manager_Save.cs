@@ -135,6 +135,11 @@ public sealed partial class Manager_Save
             {
                 Log.Info($"save store: removed {removed} temporary files that interrupted writes left in {SavePaths.Folder}");
             }
+
+            if (AtomicFile.RemoveStale(Path.Combine(DataFolder, SavePaths.ReaderFolder)) is var readerRemoved and > 0)
+            {
+                Log.Info($"save store: removed {readerRemoved} temporary files that interrupted writes left in {SavePaths.ReaderFolder}");
+            }
         }
         catch (SaveFileException e)
         {

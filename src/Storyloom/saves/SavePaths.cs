@@ -11,6 +11,9 @@ public static class SavePaths
     /// <summary>The folder of the save files, relative to the data folder.</summary>
     public const string Folder = "sgv/";
 
+    /// <summary>The folder of the reader's own files beside the saves (rewind histories, seen passages), which no other client reads.</summary>
+    public const string ReaderFolder = "reader/";
+
     public const string Extension = ".sgv";
 
     /// <summary>What follows a save file's name in the copy kept of it before it was written afresh.</summary>

@@ -99,6 +99,9 @@ public class DataFolderTests
         var fromDeadProcess = Temporary($"serie-8.sgv.{dead}-0123456789ab.tmp", TimeSpan.Zero);
         var longAgo = Temporary($"user.sgv.{live.Id}-00000000000a.tmp", TimeSpan.FromDays(2));
         var inProgress = Temporary($"serie-8.sgv.{live.Id}-00000000000b.tmp", TimeSpan.FromSeconds(5));
+        var reader = Directory.CreateDirectory(saves.Full(SavePaths.ReaderFolder)).FullName;
+        var readerLeftover = Path.Combine(reader, $"seen-8.json.{dead}-0123456789ac.tmp");
+        File.WriteAllText(readerLeftover, "half a write");
 
         saves.Reopen();
 
@@ -106,6 +109,7 @@ public class DataFolderTests
         Assert.False(File.Exists(fromDeadProcess));
         Assert.False(File.Exists(longAgo));
         Assert.True(File.Exists(inProgress));
+        Assert.False(File.Exists(readerLeftover));
         Assert.True(File.Exists(saves.Full(SavePaths.User)));
     }
 
