@@ -1,6 +1,6 @@
-using Storyloom.Engine;
 using System.Xml;
 using System.Xml.Linq;
+using Storyloom.Engine;
 using Storyloom.Logic;
 
 namespace Storyloom.Tests.Story;
