@@ -64,11 +64,14 @@ public sealed class CloneMap
         }
     }
 
+    private static FieldInfo[] FieldsOf(Type type) => ReferenceFields.GetOrAdd(type, static t => CollectFields(t));
+
     [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Component keeps the fields of every type derived from it (see its DynamicallyAccessedMembers); the walk stops at Component.")]
-    private static FieldInfo[] FieldsOf(Type type) => ReferenceFields.GetOrAdd(type, [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "As FieldsOf.")] static (t) =>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked derive from Component, whose annotation keeps their fields.")]
+    private static FieldInfo[] CollectFields(Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component); current = current.BaseType)
+        for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -87,7 +90,7 @@ public sealed class CloneMap
         }
 
         return [.. fields];
-    });
+    }
 
     private static bool IsNodeType(Type type) => typeof(Node).IsAssignableFrom(type) || typeof(Component).IsAssignableFrom(type);
 

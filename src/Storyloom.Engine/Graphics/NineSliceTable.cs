@@ -59,7 +59,7 @@ public sealed class NineSliceTable
         for (var i = 0; i < names.Count; i++)
         {
             var b = _borders[names[i]];
-            sb.Append(CultureInfo.InvariantCulture, $"  {JsonSerializer.Serialize(names[i])}: {{ \"left\": {b.Left}, \"top\": {b.Top}, \"right\": {b.Right}, \"bottom\": {b.Bottom} }}");
+            sb.Append(CultureInfo.InvariantCulture, $"  \"{JsonEncodedText.Encode(names[i])}\": {{ \"left\": {b.Left}, \"top\": {b.Top}, \"right\": {b.Right}, \"bottom\": {b.Bottom} }}");
             sb.Append(i + 1 < names.Count ? ",\n" : "\n");
         }
 

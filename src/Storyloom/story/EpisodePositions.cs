@@ -12,35 +12,40 @@ internal sealed class EpisodePositions
     /// <summary>The attributes kept; the others (numbers, mostly) are never asked for.</summary>
     internal static readonly string[] KeptAttributes = ["id", "type", "transition", "name", "src", "ease", "easeLoopType"];
 
-    private readonly List<Element> _elements = [];
+    // Elements are kept in fixed blocks rather than one growing array: a big file's table never holds
+    // two copies of itself while it grows, nor a half-empty tail.
+    private const int BlockShift = 12;
+    private const int BlockSize = 1 << BlockShift;
+    private readonly List<Element[]> _blocks = [];
+    private int _count;
     private readonly List<(string Name, string Value)> _attributes = [];
     private readonly List<string> _texts = [];
     private readonly Stack<int> _open = new();
     private int _passage = -1;
 
     /// <summary>How many elements the file holds, in document order: an element's index is its place here.</summary>
-    public int Count => _elements.Count;
+    public int Count => _count;
 
-    public string Name(int element) => _elements[element].Name;
+    public string Name(int element) => Get(element).Name;
 
-    public (int Line, int Column) At(int element) => (_elements[element].Line, _elements[element].Column);
+    public (int Line, int Column) At(int element) => (Get(element).Line, Get(element).Column);
 
     /// <summary>The element holding this one, or -1 for the root.</summary>
-    public int Parent(int element) => _elements[element].Parent;
+    public int Parent(int element) => Get(element).Parent;
 
     /// <summary>The innermost <c>passage</c> element holding this one (not itself), or -1.</summary>
-    public int EnclosingPassage(int element) => _elements[element].Passage;
+    public int EnclosingPassage(int element) => Get(element).Passage;
 
     /// <summary>The index of the last element inside this one; itself when it holds no element.</summary>
-    public int Last(int element) => _elements[element].Last;
+    public int Last(int element) => Get(element).Last;
 
-    public bool HasElements(int element) => _elements[element].Last > element;
+    public bool HasElements(int element) => Get(element).Last > element;
 
     /// <summary>The value of one of the <see cref="KeptAttributes"/> of the element, or null when it has none.</summary>
     public string? Attribute(int element, string name)
     {
-        var end = element + 1 < _elements.Count ? _elements[element + 1].FirstAttribute : _attributes.Count;
-        for (var i = _elements[element].FirstAttribute; i < end; i++)
+        var end = element + 1 < _count ? Get(element + 1).FirstAttribute : _attributes.Count;
+        for (var i = Get(element).FirstAttribute; i < end; i++)
         {
             if (_attributes[i].Name == name)
             {
@@ -54,7 +59,7 @@ internal sealed class EpisodePositions
     /// <summary>The text of the element and of everything inside it, in document order, as the file has it.</summary>
     public string Value(int element)
     {
-        var e = _elements[element];
+        ref readonly var e = ref Get(element);
         return (e.TextEnd - e.FirstText) switch
         {
             0 => "",
@@ -69,8 +74,14 @@ internal sealed class EpisodePositions
     /// <summary>An element begins: <paramref name="attributes"/> are its kept attributes, already read.</summary>
     internal void Open(string name, int line, int column, ReadOnlySpan<(string Name, string Value)> attributes, bool empty)
     {
-        var index = _elements.Count;
-        _elements.Add(new Element
+        var index = _count;
+        if ((index & (BlockSize - 1)) == 0)
+        {
+            _blocks.Add(new Element[BlockSize]);
+        }
+
+        _count++;
+        Get(index) = new Element
         {
             Name = name,
             Line = line,
@@ -81,7 +92,7 @@ internal sealed class EpisodePositions
             FirstAttribute = _attributes.Count,
             FirstText = _texts.Count,
             TextEnd = _texts.Count,
-        });
+        };
         foreach (var attribute in attributes)
         {
             _attributes.Add(attribute);
@@ -109,15 +120,16 @@ internal sealed class EpisodePositions
         }
 
         var index = _open.Pop();
-        var e = _elements[index];
-        e.Last = _elements.Count - 1;
+        ref var e = ref Get(index);
+        e.Last = _count - 1;
         e.TextEnd = _texts.Count;
-        _elements[index] = e;
         if (index == _passage)
         {
             _passage = e.Passage;
         }
     }
+
+    private ref Element Get(int element) => ref _blocks[element >> BlockShift][element & (BlockSize - 1)];
 
     /// <summary>The start of one element, its extent in the table and its texts.</summary>
     private struct Element

@@ -5,6 +5,8 @@ namespace Storyloom;
 
 /// <summary>
 /// One passage of an episode, shown as a slot (or run at once, for conditions, assignments and jumps).
+/// The lists a read passage's file leaves out (and its absent background) are one shared empty
+/// instance: to change a passage's content, replace a list, never add to it in place.
 /// State: when adding a field, update the constructor's copy, <see cref="UpdatePassage"/> and the serialisation.
 /// </summary>
 public sealed class Passage
