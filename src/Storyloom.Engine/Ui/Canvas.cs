@@ -21,6 +21,13 @@ public sealed class Canvas : Component
     /// <summary>How the canvas takes a landscape or square screen; a portrait screen is always taken whole.</summary>
     public CanvasFit Fit { get; set; }
 
+    /// <summary>
+    /// The fewest screen pixels a layout unit may take in a landscape or square window (0: no floor): a
+    /// column whose text would come out too small there grows wider and so fewer units high, as long as
+    /// the window has the width. A portrait screen keeps its scale.
+    /// </summary>
+    public float MinimumScale { get; set; }
+
     /// <summary>A landscape or square screen, where a column stands in the middle with room beside it.</summary>
     public static bool IsWide(Vector2 screen) => screen.X >= screen.Y && screen.Y > 0;
 
@@ -44,6 +51,12 @@ public sealed class Canvas : Component
         var reference = ReferenceWidth > 0 ? ReferenceWidth : fallbackReferenceWidth;
         var area = PortraitArea(screen);
         var scale = area.X > 0 ? area.X / reference : 1;
+        if (MinimumScale > scale && IsWide(screen))
+        {
+            scale = MathF.Min(MinimumScale, screen.X / reference);
+            area = new Vector2(reference * scale, screen.Y);
+        }
+
         var rect = Rect;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
