@@ -28,6 +28,9 @@ public sealed class Canvas : Component
     /// </summary>
     public float MinimumScale { get; set; }
 
+    private Clip? _clip;
+    private bool _clipLooked;
+
     /// <summary>A landscape or square screen, where a column stands in the middle with room beside it.</summary>
     public static bool IsWide(Vector2 screen) => screen.X >= screen.Y && screen.Y > 0;
 
@@ -65,6 +68,19 @@ public sealed class Canvas : Component
         rect.LocalRotation = Vector3.Zero;
         rect.SizeDelta = (Fit == CanvasFit.Window ? screen : area) / scale;
         rect.AnchoredPosition = screen / 2;
+
+        // A column's clip (see Widgets.Canvas) works only beside free room: what a screen parks out of
+        // sight past its edges must not show in a wide window's sides.
+        if (!_clipLooked)
+        {
+            _clip = Node.GetComponent<Clip>();
+            _clipLooked = true;
+        }
+
+        if (_clip is not null)
+        {
+            _clip.Enabled = Fit == CanvasFit.Column && IsWide(screen);
+        }
     }
 
     private protected override void HandleEnterWorld(World world) => Apply(world.ScreenSize, world.Options.ReferenceWidth);
