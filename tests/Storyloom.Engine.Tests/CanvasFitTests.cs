@@ -24,6 +24,9 @@ public class CanvasFitTests
         Assert.Equal(left, bl.X, 1);
         Assert.Equal(height, tr.Y - bl.Y, 0);
 
+        // Only beside free room does the column cut what it draws to itself.
+        Assert.Equal(Canvas.IsWide(new Vector2(width, height)), column.GetComponent<Clip>()!.Enabled);
+
         // The window canvas: the same units, the whole screen.
         Assert.Equal(column.Rect.LocalScale, window.Rect.LocalScale);
         var (wbl, _, wtr, _) = window.Rect.WorldCorners;

@@ -21,6 +21,16 @@ public sealed class Canvas : Component
     /// <summary>How the canvas takes a landscape or square screen; a portrait screen is always taken whole.</summary>
     public CanvasFit Fit { get; set; }
 
+    /// <summary>
+    /// The fewest screen pixels a layout unit may take in a landscape or square window (0: no floor): a
+    /// column whose text would come out too small there grows wider and so fewer units high, as long as
+    /// the window has the width. A portrait screen keeps its scale.
+    /// </summary>
+    public float MinimumScale { get; set; }
+
+    private Clip? _clip;
+    private bool _clipLooked;
+
     /// <summary>A landscape or square screen, where a column stands in the middle with room beside it.</summary>
     public static bool IsWide(Vector2 screen) => screen.X >= screen.Y && screen.Y > 0;
 
@@ -44,6 +54,12 @@ public sealed class Canvas : Component
         var reference = ReferenceWidth > 0 ? ReferenceWidth : fallbackReferenceWidth;
         var area = PortraitArea(screen);
         var scale = area.X > 0 ? area.X / reference : 1;
+        if (MinimumScale > scale && IsWide(screen))
+        {
+            scale = MathF.Min(MinimumScale, screen.X / reference);
+            area = new Vector2(reference * scale, screen.Y);
+        }
+
         var rect = Rect;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
@@ -52,6 +68,19 @@ public sealed class Canvas : Component
         rect.LocalRotation = Vector3.Zero;
         rect.SizeDelta = (Fit == CanvasFit.Window ? screen : area) / scale;
         rect.AnchoredPosition = screen / 2;
+
+        // A column's clip (see Widgets.Canvas) works only beside free room: what a screen parks out of
+        // sight past its edges must not show in a wide window's sides.
+        if (!_clipLooked)
+        {
+            _clip = Node.GetComponent<Clip>();
+            _clipLooked = true;
+        }
+
+        if (_clip is not null)
+        {
+            _clip.Enabled = Fit == CanvasFit.Column && IsWide(screen);
+        }
     }
 
     private protected override void HandleEnterWorld(World world) => Apply(world.ScreenSize, world.Options.ReferenceWidth);

@@ -19,6 +19,12 @@ public static class Widgets
     public static Node Canvas(Scenes.Scene scene, string name = "Canvas", int sortOrder = 0, CanvasFit fit = CanvasFit.Column)
     {
         var node = scene.AddRoot(name);
+        if (fit == CanvasFit.Column)
+        {
+            // Before the canvas, which finds it when it first takes the screen, and switches it on in a wide window only.
+            node.AddComponent<Clip>(c => c.Enabled = false);
+        }
+
         node.AddComponent<Canvas>(c =>
         {
             c.SortOrder = sortOrder;

@@ -31,6 +31,9 @@ public static partial class LobbyScreen
         var theme = Theme.Of(world);
         Sides(world, scene);
         var canvas = Widgets.Canvas(scene, "Canvas_Lobby");
+
+        // The lobby's smallest step is the caption: in a desktop window no text of it comes out under the floor.
+        canvas.GetComponent<Canvas>()!.MinimumScale = Theme.MinimumTextPixels / theme.Type.Caption;
         canvas.AddChild("Backdrop").Stretch().AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Navy, theme.Palette.Night)).RaycastTarget = false;
 
         canvas.AddComponent<Saves.Manager_Save.FrameDriver>();

@@ -20,6 +20,9 @@ public static class SplashScreen
     {
         var world = scene.World;
         var canvas = Widgets.Canvas(scene, "Canvas_Splashscreen");
+
+        // As large as the lobby's overlay that carries its look on, so the handover does not jump.
+        canvas.GetComponent<Canvas>()!.MinimumScale = Theme.MinimumTextPixels / Theme.Of(scene.World).Type.Caption;
         var backdrop = canvas.AddChild("Backdrop").Stretch();
         ShellWidgets.CoverBackdrop(world, backdrop);
         Brand(world, canvas);

@@ -20,6 +20,9 @@ internal sealed class Theme
         Space = space;
     }
 
+    /// <summary>The fewest pixels a text of the lobby may have on a desktop window (a landscape or square one).</summary>
+    public const float MinimumTextPixels = 14;
+
     /// <summary>The theme of the shipped screens: the standard palette and spacing, text at its design size.</summary>
     public static Theme Standard { get; } = new(Palette.Standard, new TypeScale(1), Spacing.Standard);
 

@@ -68,6 +68,23 @@ public sealed class TextFitTests
             .Select(label => $"'{label.Text}' at {label.Node.Path}: needs {label.GetPreferredSize(label.Rect.Width)} in {label.Rect.Width} x {label.Rect.Height}")
             .ToList();
         Assert.True(overflowing.Count == 0, string.Join("\n", overflowing));
+
+        // On the smallest desktop window the text is still read without leaning in.
+        if (size == "1280x720")
+        {
+            var small = app.World.Scenes.Active.Roots.Concat(app.World.Scenes.Persistent.Roots)
+                .SelectMany(root => root.GetComponentsInChildren<Label>(includeInactive: false))
+                .Where(label => label.Text.Length > 0 && label.Color.A > 0 && label.Rect.Width > 0 && Pixels(label) < 13.99f)
+                .Select(label => $"'{label.Text}' at {label.Node.Path}: {Pixels(label):0.0} px")
+                .ToList();
+            Assert.True(small.Count == 0, string.Join("\n", small));
+        }
+    }
+
+    private static float Pixels(Label label)
+    {
+        var (bl, br, _, _) = label.Rect.WorldCorners;
+        return label.FontSize * System.Numerics.Vector2.Distance(bl, br) / label.Rect.Width;
     }
 
     private static bool Overflows(Label label)
