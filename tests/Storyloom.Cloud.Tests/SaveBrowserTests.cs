@@ -113,6 +113,29 @@ public sealed class SaveBrowserTests : IAsyncLifetime
     }
 
     [Fact]
+    public void A_move_the_cloud_refuses_says_it_failed_instead_of_complete()
+    {
+        using var raw = new RawHttpServer((body, stream) =>
+        {
+            var form = WebUtility.UrlDecode(body);
+            return form.Contains(CloudForm.GetFilenames, StringComparison.Ordinal) ? RawHttpServer.Answer(stream, "sgv/a.sgv")
+                : form.Contains(CloudForm.GetTimestamp, StringComparison.Ordinal) ? RawHttpServer.Answer(stream, "100")
+                : RawHttpServer.Answer(stream, "", status: 500);
+        });
+        using var device = new CloudClientHarness(raw.Url);
+        var (host, list) = Open();
+        host.Tap(SaveBrowserScene.ListButtonName);
+        WaitIdle(host, list);
+        host.Step();
+
+        TapRowButton(host, list, Assert.Single(list.Rows), SaveFileRow.DownloadButton);
+
+        Assert.StartsWith("Failed (http 500", list.label_Status!.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(device.Log, l => l.Message == "Download complete.");
+        Assert.Null(device.ReadLocal("sgv/a.sgv"));
+    }
+
+    [Fact]
     public void The_busy_overlay_stays_up_until_the_answer_comes_and_takes_the_taps_meant_for_the_screen()
     {
         var answer = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -152,7 +175,8 @@ public sealed class SaveBrowserTests : IAsyncLifetime
 
         Assert.Empty(list.Rows);
         Assert.Equal((int)HttpStatusCode.BadRequest, Assert.Single(device.Requests).ErrorCode);
-        Assert.Contains(device.Log, l => l.Message == "List complete.");
+        Assert.StartsWith("Failed (http 400", list.label_Status!.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(device.Log, l => l.Message == "List complete.");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using System.Globalization;
 using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Ui;
+using Storyloom.Saves.Cloud;
 
 namespace Storyloom.Saves.Browser;
 
@@ -84,6 +85,18 @@ public sealed class BtnListSaves : Behaviour
         }
     }
 
+    /// <summary>Says that a request failed, with the error's name and what went wrong.</summary>
+    internal void SayFailure(CloudRequest request)
+    {
+        var reason = request.ErrorName.Length > 0 ? $"{request.ErrorName}: {request.ErrorText}" : request.ErrorText;
+        var line = $"Failed ({reason}).";
+        Log.Warning("SAVE BROWSER: " + line);
+        if (label_Status is not null)
+        {
+            label_Status.Text = Texts?["failed"] is { Length: > 0 } shown ? shown.Replace("{0}", reason, StringComparison.Ordinal) : line;
+        }
+    }
+
     internal void ShowOverlay()
     {
         _busy++;
@@ -119,12 +132,30 @@ public sealed class BtnListSaves : Behaviour
         Content?.DestroyChildren();
         EmptyHint?.SetActive(false);
         Say("Listing...", "listing");
+        CloudRequest? failed = null;
         if (Store is { } store)
         {
-            yield return store.ListFromCloud(ShowListing, UserId);
+            void Watch(CloudRequest request) => failed ??= request.Failed ? request : null;
+            store.CloudRequestFinished += Watch;
+            try
+            {
+                yield return store.ListFromCloud(ShowListing, UserId);
+            }
+            finally
+            {
+                store.CloudRequestFinished -= Watch;
+            }
         }
 
-        Say("List complete.", "listed");
+        if (failed is not null)
+        {
+            SayFailure(failed);
+        }
+        else
+        {
+            Say("List complete.", "listed");
+        }
+
         HideOverlay();
     }
 

@@ -96,12 +96,31 @@ public sealed class SaveFileRow : Behaviour
     {
         list.ShowOverlay();
         list.Say(starting.Line, starting.Key);
+        CloudRequest? failed = null;
         if (list.Store is { } store)
         {
-            yield return operation(store, FileName, list.UserId);
+            void Watch(CloudRequest request) => failed ??= request.Failed ? request : null;
+            store.CloudRequestFinished += Watch;
+            try
+            {
+                yield return operation(store, FileName, list.UserId);
+            }
+            finally
+            {
+                store.CloudRequestFinished -= Watch;
+            }
         }
 
-        list.Say(done.Line, done.Key);
+        // A move that did not happen says so: the tester acts on what the line tells.
+        if (failed is not null)
+        {
+            list.SayFailure(failed);
+        }
+        else
+        {
+            list.Say(done.Line, done.Key);
+        }
+
         list.HideOverlay();
     }
 }
