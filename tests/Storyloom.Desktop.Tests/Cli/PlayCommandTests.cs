@@ -143,7 +143,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         var data = _folder.CreateSubdirectory("series").FullName;
 
-        var first = Play("--data-dir", data, "--lang", "en", "--choose", "1,1,3,1");
+        var first = Play("--data-dir", data, "--lang", "en", "--choose", "1,1,1,3,1");
         var second = Play("--data-dir", data, "--lang", "en");
 
         Assert.True(first.Exit == 0, first.Error);
