@@ -76,6 +76,7 @@ public static class StoryloomApp
         scene switch
         {
             SceneNumbers.Episode => EpisodeSceneArguments.Keys,
+            SceneNumbers.Lobby => [Manager_Lobby.ViewArgument],
             SceneNumbers.SaveBrowser => [SaveBrowserScene.UserArgument, SaveBrowserScene.ListArgument],
             _ => [],
         };

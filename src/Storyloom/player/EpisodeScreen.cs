@@ -37,6 +37,7 @@ public static class EpisodeScreen
         var deadEnd = DeadEndHint(world, canvas);
         var back = TopBar(world, canvas);
         var saveNotice = SaveNotice(world, canvas);
+        var readingSettings = ReadingQuickPanel.Build(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
         canvas.AddComponent<Manager_Save.FrameDriver>();
@@ -61,18 +62,26 @@ public static class EpisodeScreen
             m.element_DeadEnd = deadEnd;
             m.element_Back = back;
             m.element_SaveNotice = saveNotice;
-            m.template_Slot = SlotTemplates.Slot();
-            m.template_Background = SlotTemplates.PictureElement("Background");
-            m.template_Entity = SlotTemplates.PictureElement("Entity");
-            m.template_LabelParent = SlotTemplates.LabelParent(SlotNames.LabelParent);
-            m.template_Label = SlotTemplates.Label(theme, theme.Type.Body, HorizontalAlignment.Justified);
-            m.template_Label_InfoParent = SlotTemplates.LabelParent(SlotNames.InfoLabelParent);
-            m.template_Label_Info = SlotTemplates.Label(theme, theme.Type.Info, HorizontalAlignment.Center);
-            m.template_ChoiceSlot = ChoiceTemplates.Panel(world);
-            m.template_Choice = ChoiceTemplates.Button(world, tall: false);
-            m.template_Choice_Tall = ChoiceTemplates.Button(world, tall: true);
-            m.template_End = EndPanelTemplate.Build(world);
+            m.element_ReadingSettings = readingSettings;
+            MakeTemplates(world, m);
         });
+    }
+
+    /// <summary>Makes the templates of slots, choices and the end panel with the world's theme now; again when a reading setting changes it.</summary>
+    internal static void MakeTemplates(World world, Manager_Episode m)
+    {
+        var theme = Theme.Of(world);
+        m.template_Slot = SlotTemplates.Slot();
+        m.template_Background = SlotTemplates.PictureElement("Background");
+        m.template_Entity = SlotTemplates.PictureElement("Entity");
+        m.template_LabelParent = SlotTemplates.LabelParent(SlotNames.LabelParent);
+        m.template_Label = SlotTemplates.Label(theme, theme.Type.Body, HorizontalAlignment.Justified);
+        m.template_Label_InfoParent = SlotTemplates.LabelParent(SlotNames.InfoLabelParent);
+        m.template_Label_Info = SlotTemplates.Label(theme, theme.Type.Info, HorizontalAlignment.Center);
+        m.template_ChoiceSlot = ChoiceTemplates.Panel(world);
+        m.template_Choice = ChoiceTemplates.Button(world, tall: false);
+        m.template_Choice_Tall = ChoiceTemplates.Button(world, tall: true);
+        m.template_End = EndPanelTemplate.Build(world);
     }
 
     /// <summary>The process's sprite cache holder, kept across scenes; made with the first episode screen.</summary>
@@ -126,6 +135,7 @@ public static class EpisodeScreen
         backButton.Target = backFace;
         backButton.OnClick.Set(() => Manager_Episode.instance?.Rewind());
         back.SetActive(false);
+        ReadingQuickPanel.AddButton(world, bar);
         return back;
     }
 

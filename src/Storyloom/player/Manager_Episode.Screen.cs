@@ -74,6 +74,7 @@ public partial class Manager_Episode : Behaviour
         }
 
         instance = this;
+        OpenReading();
         SetLoadingBar(totalFillAmount);
         if (Variables.user is { language.Length: > 0 } user && label_Loading is not null)
         {
@@ -119,6 +120,17 @@ public partial class Manager_Episode : Behaviour
     {
         ReportLateSaveFailures();
         var input = World.Input;
+        if (ReadingSettingsOpen)
+        {
+            // The settings take the keys and taps; Escape closes them rather than leaving.
+            if (input.BackPressed)
+            {
+                ToggleReadingSettings();
+            }
+
+            return;
+        }
+
         if (input.BackPressed)
         {
             OnClick_Home();
@@ -160,6 +172,7 @@ public partial class Manager_Episode : Behaviour
     {
         // The way back must survive the app: the last write of the history reaches its file first.
         _rewindFile?.WaitForWrites();
+        CloseReading();
         if (ReferenceEquals(instance, this))
         {
             instance = null;

@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Reading;
 using Storyloom.Style;
 
 namespace Storyloom.Shell;
@@ -71,6 +72,7 @@ public static partial class LobbyScreen
         m.sprite_Sound_Off = ShellStyle.Art(world, "ui/icon_music_off");
         SoundSwitch(world, music.Node.Parent!, m);
         Languages(world, content, m);
+        ReadingSection(world, content, m);
 
         var data = Block(content, "element_Data", 0);
         data.GetComponent<LayoutElement>()!.PreferredHeight = -1;
@@ -121,6 +123,22 @@ public static partial class LobbyScreen
         m.rect_SoundKnob = track.AddChild("Knob").AnchorAt(0.5f, 0.5f).Size(54, 54);
         m.rect_SoundKnob.AddPicture(theme.Palette.Cream, world.Art.Disc(54)).RaycastTarget = false;
         m.label_SoundState = ShellWidgets.Text(row.AddChild("label_SoundState").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-184, 0).Size(300, 100), theme.Type.Small, theme.Palette.Mist, HorizontalAlignment.Right);
+    }
+
+    /// <summary>The reading settings: text size, contrast, motion, font, volumes and speech, applied as they are tapped.</summary>
+    private static void ReadingSection(World world, Node content, Manager_Lobby m)
+    {
+        var theme = Theme.Of(world);
+        Localised(m, Heading(theme, content, "label_Reading_Title", 100), "reading", "title");
+        var block = Block(content, "element_ReadingSettings", 0);
+        var inner = block.AddChild("Inner").Stretch(60, 0, 60, 0);
+        var panel = ReadingPanel.Build(inner, world.Options.ReferenceWidth - 120, key => Localisation.Text("reading", key));
+        var element = block.GetComponent<LayoutElement>()!;
+        element.PreferredHeight = panel.Height;
+        block.Rect.SizeDelta = block.Rect.SizeDelta with { Y = panel.Height };
+
+        // The whole page follows a new text size or contrast: the lobby is built again in it, the options open.
+        panel.Rebuilt += _ => m.ReadingLookChanged();
     }
 
     /// <summary>The column block holding the row of <paramref name="label"/>.</summary>

@@ -37,7 +37,9 @@ public static partial class LobbyScreen
         // The whole screen is built while the controller is configured: it wakes with every piece in place.
         canvas.AddComponent<Manager_Lobby>(m =>
         {
-            m.setup = setup;
+            m.setup = scene.Arguments.TryGetValue(Manager_Lobby.ViewArgument, out var view) && view == Manager_Lobby.OptionsView
+                ? setup with { View = LobbyView.Options }
+                : setup;
             m.color_On = theme.Palette.Honey;
             m.color_Off = theme.Palette.Mist.WithAlpha(0.55f);
             m.localisation = world.Resources.LoadText(Localisation.Resource);
