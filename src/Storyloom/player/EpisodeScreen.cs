@@ -41,12 +41,13 @@ public static class EpisodeScreen
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
         canvas.AddComponent<Manager_Save.FrameDriver>();
+        var voice = canvas.AddComponent<ReadAloud>(r => r.inner = setup.Observer);
         canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
             m.previewPictures = setup.PreviewPictures;
             m.source = setup.Source;
-            m.observer = setup.Observer;
+            m.observer = voice;
             m.expressionOptions = setup.ExpressionOptions;
             m.deferSaves = setup.DeferSaves;
             m.prefetchPictures = setup.PrefetchPictures;
