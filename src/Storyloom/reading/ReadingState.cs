@@ -77,10 +77,10 @@ public sealed class ReadingState
 
     private void Apply(ReadingSettings before)
     {
-        var theme = ThemeFor(Settings);
-        if (Theme.Of(_world).Type.Scale != theme.Type.Scale || Theme.Of(_world).Palette != theme.Palette)
+        // A reader who never changed the look leaves the world's theme as its host set it.
+        if (Settings.TextScale != before.TextScale || Settings.HighContrast != before.HighContrast)
         {
-            Theme.Set(_world, theme);
+            Theme.Set(_world, ThemeFor(Settings));
         }
 
         if (Settings.Font != before.Font || (Settings.Font.Length > 0 && before == ReadingSettings.Default))
