@@ -34,6 +34,12 @@ public static partial class LobbyScreen
         field.Node.GetComponent<Picture>()!.Color = theme.Palette.Cream;
         field.Node.AddChild("Icon").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-30, 0).Size(64, 64).AddPicture(theme.Palette.Plum, ShellStyle.Art(world, "ui/icon_search")).RaycastTarget = false;
         Localised(m, field.Placeholder!, "home", "searchHint");
+        if (theme.Palette == Palette.HighContrast)
+        {
+            // A hint as faint as designed would fall under 7:1 on the field.
+            field.Placeholder!.Color = theme.Palette.Ink.WithAlpha(0.8f);
+        }
+
 
         var result = page.AddChild(SearchResult).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -380).Band(120, 300);
         var face = result.AddPicture(theme.Palette.Card, world.Art.RoundedBox(30));

@@ -23,7 +23,7 @@ internal sealed record Palette
         CardHigh = Color.FromBytes(44, 44, 44),
         Plum = Color.FromBytes(60, 44, 76),
         Honey = Color.FromBytes(255, 226, 150),
-        Amber = Color.FromBytes(255, 200, 110),
+        Amber = Color.FromBytes(110, 60, 0),
         Coral = Color.FromBytes(255, 170, 150),
         Cream = Color.FromBytes(255, 255, 255),
         Mist = Color.FromBytes(226, 226, 236),

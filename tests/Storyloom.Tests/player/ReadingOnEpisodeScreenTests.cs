@@ -7,6 +7,7 @@ using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
 using Storyloom.Player;
 using Storyloom.Reading;
+using Storyloom.Tests.Reading;
 using static Storyloom.Tests.Player.PlayerXml;
 
 namespace Storyloom.Tests.Player;
@@ -93,6 +94,28 @@ public sealed class ReadingOnEpisodeScreenTests
             Assert.True(ratio >= 7, $"{kinds[i]}: {ratio:0.0}:1");
             screen.Tap();
         }
+    }
+
+    [Fact]
+    public void In_high_contrast_the_choice_panel_and_the_end_panel_keep_every_text_at_seven_to_one_or_more()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "c"), Choice("c", Pick("Follow the lantern", "e"), Pick("Stay", "e")), End("e")));
+        ReadingState.Of(screen.World).Change(ReadingSettings.Default with { HighContrast = true });
+        screen.Open();
+        screen.Host.StepSeconds(1.5f);
+        Assert.Empty(ContrastWalk.Below(screen.World, 7));
+
+        screen.Tap();
+        screen.Host.StepSeconds(1f);
+        Assert.Empty(ContrastWalk.Below(screen.World, 7));
+        screen.PressChoice(0);
+        screen.Host.StepSeconds(1.2f);
+        Assert.Empty(ContrastWalk.Below(screen.World, 7));
+
+        screen.Tap();
+        screen.Host.StepSeconds(2f);
+        Assert.NotNull(screen.Screen.script_End);
+        Assert.Empty(ContrastWalk.Below(screen.World, 7));
     }
 
     [Fact]
