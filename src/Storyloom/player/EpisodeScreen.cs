@@ -64,6 +64,7 @@ public static class EpisodeScreen
             m.element_Back = back;
             m.element_SaveNotice = saveNotice;
             m.element_ReadingSettings = readingSettings;
+            m.opensReadingSettings = setup.OpensReadingSettings;
             MakeTemplates(world, m);
         });
     }

@@ -33,4 +33,7 @@ public sealed class EpisodeScreenSetup
     /// preview); off, a preview finds no pictures.
     /// </summary>
     public bool PreviewPictures { get; init; }
+
+    /// <summary>Open the quick reading settings once the loading panel is gone (screenshots of the panel).</summary>
+    public bool OpensReadingSettings { get; set; }
 }

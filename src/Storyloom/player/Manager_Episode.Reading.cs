@@ -26,6 +26,9 @@ public partial class Manager_Episode
     /// <summary>The quick settings panel over the story, opened from the top bar.</summary>
     public Node? element_ReadingSettings;
 
+    /// <summary>Open the quick settings once the loading panel is gone.</summary>
+    public bool opensReadingSettings;
+
     /// <summary>Whether the quick settings are open (taps and keys are theirs then).</summary>
     public bool ReadingSettingsOpen => element_ReadingSettings is { ActiveSelf: true };
 
@@ -55,6 +58,14 @@ public partial class Manager_Episode
     }
 
     private void OpenReading() => Reading.Changed += OnReadingChanged;
+
+    private void OpenReadingSettingsIfAsked()
+    {
+        if (opensReadingSettings && !ReadingSettingsOpen)
+        {
+            ToggleReadingSettings();
+        }
+    }
 
     private void CloseReading() => _reading?.Changed -= OnReadingChanged;
 

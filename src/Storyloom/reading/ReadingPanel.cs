@@ -202,9 +202,12 @@ public sealed class ReadingPanel : Behaviour
         var theme = Theme.Of(World);
         Face(row);
         var size = RowHeight(World) - 30;
-        Caption(row, key, size * 2 + 220);
-        StepButton(row, downName, "−", -(size + 40 + 170), size, down);
-        var value = row.AddChild("label_Value").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-(size + 40), 0).Size(170, size)
+
+        // Room for "100 %" at the text size in force, so a larger text never runs under the buttons.
+        var room = MathF.Round(140 * theme.Type.Scale) + 30;
+        Caption(row, key, (size * 2) + room + 50);
+        StepButton(row, downName, "−", -(size + 40 + room), size, down);
+        var value = row.AddChild("label_Value").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-(size + 40), 0).Size(room, size)
             .AddLabel("", theme.Type.Large, theme.Palette.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);
         value.FontStyle = FontStyle.Bold;
         value.WordWrap = false;

@@ -45,8 +45,12 @@ internal static class ScreenshotCommand
         };
         var lobby = new Option<string?>("--lobby")
         {
-            Description = "What the lobby shows once started: series (the default), home, search, options, quit, confirm or locked",
+            Description = "What the lobby shows once started: series (the default), home, search, options, reading, quit, confirm or locked",
             HelpName = "VIEW",
+        };
+        var readingSettings = new Option<bool>("--reading-settings")
+        {
+            Description = "With an episode: open the quick reading settings over the story before the shot",
         };
         var play = new PlayOptions();
         var command = new Command("screenshot", "Run the app in the window for some frames and write the last frame to a PNG");
@@ -55,6 +59,7 @@ internal static class ScreenshotCommand
         command.Options.Add(episode);
         command.Options.Add(taps);
         command.Options.Add(lobby);
+        command.Options.Add(readingSettings);
         play.AddTo(command, headless: false);
 
         // Without an episode the app starts as a reader's would: the language is the system's stand-in.
@@ -90,10 +95,11 @@ internal static class ScreenshotCommand
             var view = Shell.LobbyView.Series;
             if (result.GetValue(lobby) is { } asked && (!Enum.TryParse(asked, ignoreCase: true, out view) || !Enum.IsDefined(view) || int.TryParse(asked, out _)))
             {
-                return CommandErrors.Usage(result, $"--lobby takes series, home, search, options, quit, confirm or locked (got '{asked}')");
+                return CommandErrors.Usage(result, $"--lobby takes series, home, search, options, reading, quit, confirm or locked (got '{asked}')");
             }
 
-            var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null;
+            var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null
+                || result.GetValue(readingSettings);
             if (!scripted)
             {
                 return Shoot(options with { ScreenshotPath = file.FullName, LobbyView = view }, file, result, error);
@@ -137,11 +143,13 @@ internal static class ScreenshotCommand
                 }
 
                 var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true);
+                var screen = stage.ScreenSetup(driver);
+                screen.OpensReadingSettings = result.GetValue(readingSettings);
                 return Shoot(options with
                 {
                     ScreenshotPath = file.FullName,
                     Scene = SceneNumbers.Episode,
-                    Episode = stage.ScreenSetup(driver),
+                    Episode = screen,
                     Driver = driver,
                 }, file, result, error);
             }
