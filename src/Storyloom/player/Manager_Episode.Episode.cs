@@ -107,6 +107,7 @@ public partial class Manager_Episode
         AutoSave(SaveEpisode);
         var start = StartPassage(episode, Variables.isAReplay);
         OpenRewindHistory(episode, start);
+        OpenProgress(episode, start);
 
         // The loading panel stays while the pictures decode, so no slot stalls a frame on a new one.
         if (StartPicturePrefetch(episode, start) is { } prefetch)

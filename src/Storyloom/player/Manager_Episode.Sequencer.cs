@@ -238,6 +238,7 @@ public partial class Manager_Episode
             case StopKind.Slot:
                 DisplaySlot(stop.Id, stop.Passage!);
                 _slotsOnScreen.Add(stop.Id);
+                CountSlotRead();
                 if (stop.Transition != Variables.TransitionType.Split)
                 {
                     EndLoadingIfPending();
@@ -252,6 +253,7 @@ public partial class Manager_Episode
             case StopKind.DeadEnd:
                 DisplaySlot(stop.Id, stop.Passage!);
                 _slotsOnScreen.Add(stop.Id);
+                CountSlotRead();
                 EndLoadingIfPending();
                 ShowDeadEndHint();
                 observer?.DeadEnd(stop.Id);
@@ -273,6 +275,7 @@ public partial class Manager_Episode
                 break;
             case StopKind.Save:
                 AutoSave(stop.SaveKinds);
+                WriteProgression();
                 break;
         }
     }
@@ -326,6 +329,7 @@ public partial class Manager_Episode
         if (info is not null)
         {
             info.status = Variables.episodeStatus.Finish;
+            FinishProgression();
         }
 
         int? next = null;
