@@ -38,10 +38,12 @@ public static class EpisodeScreen
         var back = TopBar(world, canvas);
         var saveNotice = SaveNotice(world, canvas);
         var readingSettings = ReadingQuickPanel.Build(world, canvas);
+        var keys = KeysPanel.Build(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
         canvas.AddComponent<Manager_Save.FrameDriver>();
         var voice = canvas.AddComponent<ReadAloud>(r => r.inner = setup.Observer);
+        var focus = canvas.AddComponent<KeyFocus>();
         canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
@@ -65,6 +67,9 @@ public static class EpisodeScreen
             m.element_SaveNotice = saveNotice;
             m.element_ReadingSettings = readingSettings;
             m.opensReadingSettings = setup.OpensReadingSettings;
+            m.element_Keys = keys;
+            m.element_TopBar = back.Parent;
+            m.keyFocus = focus;
             MakeTemplates(world, m);
         });
     }

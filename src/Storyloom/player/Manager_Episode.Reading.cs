@@ -32,6 +32,57 @@ public partial class Manager_Episode
     /// <summary>Whether the quick settings are open (taps and keys are theirs then).</summary>
     public bool ReadingSettingsOpen => element_ReadingSettings is { ActiveSelf: true };
 
+    /// <summary>The top bar: home, back and the settings.</summary>
+    public Node? element_TopBar;
+
+    /// <summary>The card listing the keys, opened with `?`.</summary>
+    public Node? element_Keys;
+
+    /// <summary>The keyboard's ring over the controls.</summary>
+    public KeyFocus? keyFocus;
+
+    /// <summary>Whether the list of keys is open.</summary>
+    public bool KeysOpen => element_Keys is { ActiveSelf: true };
+
+    /// <summary>Whether a panel over the story (settings, keys) takes the taps and keys.</summary>
+    private bool PanelOpen => ReadingSettingsOpen || KeysOpen;
+
+    /// <summary>Opens the list of keys, or closes it when it is open.</summary>
+    public void ToggleKeys()
+    {
+        if (element_Keys is not { } panel)
+        {
+            return;
+        }
+
+        if (panel.ActiveSelf)
+        {
+            panel.SetActive(false);
+            lastTape = World.Time.Time;
+            return;
+        }
+
+        if (panel.ChildCount == 0)
+        {
+            KeysPanel.Fill(World, panel);
+        }
+
+        panel.SetActive(true);
+    }
+
+    /// <summary>Closes whichever panel is open over the story.</summary>
+    private void ClosePanel()
+    {
+        if (KeysOpen)
+        {
+            ToggleKeys();
+        }
+        else if (ReadingSettingsOpen)
+        {
+            ToggleReadingSettings();
+        }
+    }
+
     /// <summary>Opens the quick settings, or closes them when they are open.</summary>
     public void ToggleReadingSettings()
     {

@@ -120,12 +120,18 @@ public partial class Manager_Episode : Behaviour
     {
         ReportLateSaveFailures();
         var input = World.Input;
-        if (ReadingSettingsOpen)
+        if (input.TypedText.Contains('?', StringComparison.Ordinal) && !ReadingSettingsOpen)
         {
-            // The settings take the keys and taps; Escape closes them rather than leaving.
+            ToggleKeys();
+            return;
+        }
+
+        if (PanelOpen)
+        {
+            // A panel over the story takes the keys and taps; Escape closes it rather than leaving.
             if (input.BackPressed)
             {
-                ToggleReadingSettings();
+                ClosePanel();
             }
 
             return;
@@ -154,7 +160,8 @@ public partial class Manager_Episode : Behaviour
             return;
         }
 
-        if (TapGateOpen() && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Right)))
+        // With the keyboard's ring on a control, Enter and Space press it (KeyFocus) instead of reading on.
+        if (TapGateOpen() && keyFocus is not { Showing: true } && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Right)))
         {
             AcceptTap();
             return;
