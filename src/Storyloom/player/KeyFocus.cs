@@ -115,7 +115,7 @@ public sealed class KeyFocus : Behaviour
         _controls.Clear();
         var layer = screen.element_ReadingSettings is { ActiveSelf: true } settings ? settings
             : screen.element_Keys is { ActiveSelf: true } keys ? keys
-            : screen.script_End?.Node is { IsDestroyed: false } end ? end
+            : screen.script_End?.Node is { IsDestroyed: false } end ? end.Find(Manager_Episode.YourChoicesPanel) ?? end
             : screen.element_DeadEnd is { ActiveSelf: true } deadEnd ? deadEnd
             : screen.element_TopBar;
         if (layer is null)

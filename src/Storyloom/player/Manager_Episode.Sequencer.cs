@@ -178,6 +178,7 @@ public partial class Manager_Episode
     {
         if (Stepper.PanelId == panelId)
         {
+            RecordPick(panelId, position);
             Stepper.Pick(position);
             ShowBackButton();
             return;
@@ -336,6 +337,7 @@ public partial class Manager_Episode
         if (!IsPreview)
         {
             next = OfferNextEpisode(info);
+            DressEndPanel(info, next);
             CopyVar(Variables.episode!.D_Global_Current, Variables.episode.D_Global_Finish);
             AutoSaveAndWait(saveKinds);
             Manager_Save.instance?.UploadDirtyNow();
