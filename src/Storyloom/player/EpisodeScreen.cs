@@ -67,6 +67,8 @@ public static class EpisodeScreen
             m.element_SaveNotice = saveNotice;
             m.element_ReadingSettings = readingSettings;
             m.opensReadingSettings = setup.OpensReadingSettings;
+            m.opensKeys = setup.OpensKeys;
+            m.opensYourChoices = setup.OpensYourChoices;
             m.element_Keys = keys;
             m.element_TopBar = back.Parent;
             m.keyFocus = focus;

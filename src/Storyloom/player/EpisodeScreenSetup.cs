@@ -36,4 +36,10 @@ public sealed class EpisodeScreenSetup
 
     /// <summary>Open the quick reading settings once the loading panel is gone (screenshots of the panel).</summary>
     public bool OpensReadingSettings { get; set; }
+
+    /// <summary>Open the list of keys once the loading panel is gone (screenshots of the list).</summary>
+    public bool OpensKeys { get; set; }
+
+    /// <summary>Open "Your choices" as soon as the end panel shows (screenshots of the list).</summary>
+    public bool OpensYourChoices { get; set; }
 }

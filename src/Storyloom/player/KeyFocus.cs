@@ -39,6 +39,20 @@ public sealed class KeyFocus : Behaviour
             return;
         }
 
+        if (_focused is not null && Focused is null)
+        {
+            Clear();
+        }
+
+        var tab = input.GetKeyDown(Key.Tab);
+        var arrows = Showing && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left));
+        var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Digit1);
+        if (!tab && !arrows && !press)
+        {
+            // Nothing is looked up in a frame without a key of its own: the frame costs nothing.
+            return;
+        }
+
         Collect(screen);
         if (_focused is not null && !_controls.Contains(_focused))
         {
@@ -46,7 +60,7 @@ public sealed class KeyFocus : Behaviour
         }
 
         var back = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
-        if (input.GetKeyDown(Key.Tab))
+        if (tab)
         {
             Move(back);
         }

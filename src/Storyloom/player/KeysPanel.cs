@@ -39,7 +39,7 @@ internal static class KeysPanel
         panel.DestroyChildren();
         var theme = Theme.Of(world);
         var width = MathF.Min(960, world.Options.ReferenceWidth - 60);
-        var line = MathF.Round(70 * theme.Type.Scale);
+        var line = MathF.Round(104 * theme.Type.Scale);
         var top = 30 + (90 * theme.Type.Scale) + 20;
         var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(width, top + (Lines.Length * line) + 40);
         card.AddPicture(theme.Palette.Navy, world.Art.RoundedBox(40)).RaycastTarget = true;
@@ -58,10 +58,11 @@ internal static class KeysPanel
         {
             var row = card.AddChild("Line").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -(top + (i * line)));
             row.Rect.SizeDelta = new System.Numerics.Vector2(-80, line);
-            var keys = row.AddChild("label_Keys").Anchors(0, 0, 0.36f, 1);
-            keys.AddLabel(Lines[i].Keys, theme.Type.Large, theme.Palette.Honey, HorizontalAlignment.Left, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
-            var what = row.AddChild("label_What").Anchors(0.38f, 0, 1, 1);
-            what.AddLabel(Localisation.Text("keys", Lines[i].What), theme.Type.Body, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle);
+            var keys = row.AddChild("label_Keys").Anchors(0, 0, 0.4f, 1);
+            var keyLabel = keys.AddLabel(Lines[i].Keys, theme.Type.Info, theme.Palette.Honey, HorizontalAlignment.Left, VerticalAlignment.Middle);
+            keyLabel.FontStyle = FontStyle.Bold;
+            var what = row.AddChild("label_What").Anchors(0.42f, 0, 1, 1);
+            what.AddLabel(Localisation.Text("keys", Lines[i].What), theme.Type.Info, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle);
         }
     }
 }

@@ -18,6 +18,9 @@ public partial class Manager_Episode
 
     private readonly List<(string Panel, string Text, string Share)> _picks = [];
 
+    /// <summary>Open "Your choices" as soon as the end panel shows (screenshots of the list).</summary>
+    public bool opensYourChoices;
+
     /// <summary>This reading's picks in order, each with the share of readers who made it ("38%").</summary>
     public IReadOnlyList<(string Panel, string Text, string Share)> Picks => _picks;
 
@@ -83,6 +86,10 @@ public partial class Manager_Episode
         if (card is not null && _picks.Count > 0)
         {
             AddYourChoices(card, Text("yourChoices"));
+            if (opensYourChoices)
+            {
+                ToggleYourChoices();
+            }
         }
     }
 
@@ -98,15 +105,15 @@ public partial class Manager_Episode
     {
         var theme = Theme.Of(World);
         var home = card.Find(EndPanelTemplate.HomeButton);
-        var y = (home?.Rect.AnchoredPosition.Y ?? -720) - 110;
+        var y = (home?.Rect.AnchoredPosition.Y ?? -720) - 130;
         var node = card.AddChild(YourChoicesButton).AnchorAt(0.5f, 1).At(0, y).Size(620, 100);
         var frame = node.AddPicture(theme.Palette.Cream.WithAlpha(0.9f), World.Art.RoundedFrame(44, 3));
         node.AddChild("label_YourChoices").Stretch(24, 0, 24, 0).AddLabel(caption, theme.Type.Info, theme.Palette.Cream, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var button = node.AddComponent<Button>();
         button.Target = frame;
         button.OnClick.Set(ToggleYourChoices);
-        card.Rect.SizeDelta += new System.Numerics.Vector2(0, 110);
-        card.Rect.AnchoredPosition -= new System.Numerics.Vector2(0, 55);
+        card.Rect.SizeDelta += new System.Numerics.Vector2(0, 130);
+        card.Rect.AnchoredPosition -= new System.Numerics.Vector2(0, 65);
     }
 
     /// <summary>Opens the list of this reading's choices over the end panel, or closes it.</summary>

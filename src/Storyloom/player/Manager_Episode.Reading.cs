@@ -29,6 +29,9 @@ public partial class Manager_Episode
     /// <summary>Open the quick settings once the loading panel is gone.</summary>
     public bool opensReadingSettings;
 
+    /// <summary>Open the list of keys once the loading panel is gone.</summary>
+    public bool opensKeys;
+
     /// <summary>Whether the quick settings are open (taps and keys are theirs then).</summary>
     public bool ReadingSettingsOpen => element_ReadingSettings is { ActiveSelf: true };
 
@@ -115,6 +118,10 @@ public partial class Manager_Episode
         if (opensReadingSettings && !ReadingSettingsOpen)
         {
             ToggleReadingSettings();
+        }
+        else if (opensKeys && !KeysOpen)
+        {
+            ToggleKeys();
         }
     }
 

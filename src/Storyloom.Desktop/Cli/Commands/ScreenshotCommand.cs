@@ -52,6 +52,14 @@ internal static class ScreenshotCommand
         {
             Description = "With an episode: open the quick reading settings over the story before the shot",
         };
+        var keys = new Option<bool>("--keys")
+        {
+            Description = "With an episode: open the list of keys over the story before the shot",
+        };
+        var yourChoices = new Option<bool>("--your-choices")
+        {
+            Description = "With an episode played to its end: open \"Your choices\" on the end panel before the shot",
+        };
         var play = new PlayOptions();
         var command = new Command("screenshot", "Run the app in the window for some frames and write the last frame to a PNG");
         command.Options.Add(output);
@@ -60,6 +68,8 @@ internal static class ScreenshotCommand
         command.Options.Add(taps);
         command.Options.Add(lobby);
         command.Options.Add(readingSettings);
+        command.Options.Add(keys);
+        command.Options.Add(yourChoices);
         play.AddTo(command, headless: false);
 
         // Without an episode the app starts as a reader's would: the language is the system's stand-in.
@@ -99,7 +109,7 @@ internal static class ScreenshotCommand
             }
 
             var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null
-                || result.GetValue(readingSettings);
+                || result.GetValue(readingSettings) || result.GetValue(keys) || result.GetValue(yourChoices);
             if (!scripted)
             {
                 return Shoot(options with { ScreenshotPath = file.FullName, LobbyView = view }, file, result, error);
@@ -145,6 +155,8 @@ internal static class ScreenshotCommand
                 var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true);
                 var screen = stage.ScreenSetup(driver);
                 screen.OpensReadingSettings = result.GetValue(readingSettings);
+                screen.OpensKeys = result.GetValue(keys);
+                screen.OpensYourChoices = result.GetValue(yourChoices);
                 return Shoot(options with
                 {
                     ScreenshotPath = file.FullName,
