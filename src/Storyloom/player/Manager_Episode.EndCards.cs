@@ -69,7 +69,9 @@ public partial class Manager_Episode
             if (next is { } id && nextSeason is not null && nextSeason.D_Episode.TryGetValue(id, out var first))
             {
                 title.Text = string.Format(CultureInfo.InvariantCulture, Text("seasonEnd"), seasonNumber);
-                SetCaption(end.element_NextEpisode, "label_Next", string.Format(CultureInfo.InvariantCulture, Text("nextSeason"), (nextSeason.seasonRank + 1).ToString(CultureInfo.InvariantCulture), first.name));
+                // A season and an episode's name are longer than "Next episode": set a step smaller to stay on the button.
+                SetCaption(end.element_NextEpisode, "label_Next", string.Format(CultureInfo.InvariantCulture, Text("nextSeason"), (nextSeason.seasonRank + 1).ToString(CultureInfo.InvariantCulture), first.name))
+                    ?.FontSize = Theme.Of(World).Type.Info;
             }
             else if (nextSeason is not null)
             {
@@ -93,12 +95,15 @@ public partial class Manager_Episode
         }
     }
 
-    private static void SetCaption(Node? element, string name, string text)
+    private static Label? SetCaption(Node? element, string name, string text)
     {
-        if (element?.FindDescendant(name)?.GetComponent<Label>() is { } label && text.Length > 0)
+        if (element?.FindDescendant(name)?.GetComponent<Label>() is not { } label || text.Length == 0)
         {
-            label.Text = text;
+            return null;
         }
+
+        label.Text = text;
+        return label;
     }
 
     private void AddYourChoices(Node card, string caption)
@@ -139,7 +144,7 @@ public partial class Manager_Episode
         var top = 30 + (90 * theme.Type.Scale) + 20;
         var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(width, top + (_picks.Count * line) + 40);
         card.AddPicture(theme.Palette.Navy, World.Art.RoundedBox(40)).RaycastTarget = true;
-        var title = card.AddChild("label_YourChoices_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -30);
+        var title = card.AddChild("label_YourChoices_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(-60, -30);
         title.Rect.SizeDelta = new System.Numerics.Vector2(-200, 90 * theme.Type.Scale);
         title.AddLabel(Localisation.Text(language, "episode", "yourChoices"), theme.Type.Heading, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
         var close = card.AddChild("button_YourChoices_Close").AnchorAt(1, 1).Pivot(1, 1).At(-24, -24).Size(96, 96);
