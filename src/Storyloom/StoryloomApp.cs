@@ -2,6 +2,7 @@ using Storyloom.Engine.Logging;
 using Storyloom.Engine.Scenes;
 using Storyloom.Logic;
 using Storyloom.Player;
+using Storyloom.Reading;
 using Storyloom.Saves;
 using Storyloom.Saves.Browser;
 using Storyloom.Shell;
@@ -40,16 +41,19 @@ public static class StoryloomApp
         registry.Register(SceneNumbers.StartUp, "start-up", scene =>
         {
             ShellServices.Ensure(scene.World, settings);
+            ReadingState.Of(scene.World);
             SplashScreen.Build(scene);
         }, preload: SplashScreen.Preload);
         registry.Register(SceneNumbers.Lobby, "lobby", scene =>
         {
             ShellServices.Ensure(scene.World, settings);
+            ReadingState.Of(scene.World);
             LobbyScreen.Build(scene, shell);
         }, preload: LobbyScreen.Preload);
         registry.Register(SceneNumbers.Episode, "episode", scene =>
         {
             ShellServices.Ensure(scene.World, settings);
+            ReadingState.Of(scene.World);
             if (Variables.serieInfo is null && settings is not null)
             {
                 // Opened first, before any lobby: prepare what the lobby would have.
@@ -72,6 +76,7 @@ public static class StoryloomApp
         scene switch
         {
             SceneNumbers.Episode => EpisodeSceneArguments.Keys,
+            SceneNumbers.Lobby => [Manager_Lobby.ViewArgument],
             SceneNumbers.SaveBrowser => [SaveBrowserScene.UserArgument, SaveBrowserScene.ListArgument],
             _ => [],
         };

@@ -197,6 +197,40 @@ public static class FontLocator
         }
     }
 
+    /// <summary>The font families fontconfig knows, each by its first name, sorted; none without fontconfig.</summary>
+    public static IReadOnlyList<string> InstalledFamilies()
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-list")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            start.ArgumentList.Add(":");
+            start.ArgumentList.Add("family");
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return [];
+            }
+
+            var output = process.StandardOutput.ReadToEnd();
+            process.WaitForExit(5000);
+            return [.. output.Split('\n')
+                .Select(line => line.Split(',')[0].Trim())
+                .Where(name => name.Length > 0)
+                .Distinct(StringComparer.OrdinalIgnoreCase)
+                .Order(StringComparer.OrdinalIgnoreCase)];
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return [];
+        }
+    }
+
     private static IEnumerable<string> SystemFolders()
     {
         if (OperatingSystem.IsWindows())

@@ -50,10 +50,14 @@ internal static class ChoiceTemplates
             e.PreferredHeight = height;
         });
         var face = node.AddPicture(Color.White, PlayerStyle.Art(world, "ui/choice_button"));
+
+        // In high contrast the face is solid and dark (SolidArt), so its texts turn light.
+        var highContrast = theme.Palette == Palette.HighContrast;
+        var ink = highContrast ? theme.Palette.Cream : theme.Palette.Ink;
         var fader = node.AddComponent<OpacityGroup>(g => g.Alpha = 0);
 
         var fill = node.AddChild("Fill").Stretch(10, 10, 10, 10)
-            .AddPicture(Color.White.WithAlpha(0.8f), PlayerStyle.Art(world, tall ? "ui/choice_fill_tall" : "ui/choice_fill"), PictureType.Filled);
+            .AddPicture(highContrast ? theme.Palette.Plum : Color.White.WithAlpha(0.8f), PlayerStyle.Art(world, tall ? "ui/choice_fill_tall" : "ui/choice_fill"), PictureType.Filled);
         fill.FillOrigin = FillOrigin.Left;
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
@@ -67,10 +71,10 @@ internal static class ChoiceTemplates
         // stays clear of the border and the percentage has the rest.
         var content = node.AddChild("Content").Stretch(56, tall ? 11 : 13, 56, tall ? 11 : 13);
         var text = content.AddChild("Label").Stretch()
-            .AddLabel("", tall ? theme.Type.Compact : theme.Type.Body, theme.Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+            .AddLabel("", tall ? theme.Type.Compact : theme.Type.Body, ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         var percent = content.AddChild("Percent").Stretch();
         percent.Anchors(0, 0, 1, 0.6f);
-        var percentLabel = percent.AddLabel("", tall ? theme.Type.Small : theme.Type.Info, theme.Palette.Ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
+        var percentLabel = percent.AddLabel("", tall ? theme.Type.Small : theme.Type.Info, ink, HorizontalAlignment.Center, VerticalAlignment.Middle);
         percentLabel.FontStyle = FontStyle.Bold;
 
         var button = node.AddComponent<Button>(b =>

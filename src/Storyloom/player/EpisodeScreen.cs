@@ -43,15 +43,19 @@ public static class EpisodeScreen
         var (back, skip, auto) = TopBar(world, canvas);
         var history = HistoryPanelTemplate.Build(world, canvas, () => Manager_Episode.instance?.CloseHistory());
         var saveNotice = SaveNotice(world, canvas);
+        var readingSettings = ReadingQuickPanel.Build(world, canvas);
+        var keys = KeysPanel.Build(world, canvas);
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
         canvas.AddComponent<Manager_Save.FrameDriver>();
+        var voice = canvas.AddComponent<ReadAloud>(r => r.inner = setup.Observer);
+        var focus = canvas.AddComponent<KeyFocus>();
         canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
             m.previewPictures = setup.PreviewPictures;
             m.source = setup.Source;
-            m.observer = setup.Observer;
+            m.observer = voice;
             m.expressionOptions = setup.ExpressionOptions;
             m.deferSaves = setup.DeferSaves;
             m.prefetchPictures = setup.PrefetchPictures;
@@ -70,18 +74,32 @@ public static class EpisodeScreen
             m.element_Auto = auto;
             m.element_History = history;
             m.element_SaveNotice = saveNotice;
-            m.template_Slot = SlotTemplates.Slot();
-            m.template_Background = SlotTemplates.PictureElement("Background");
-            m.template_Entity = SlotTemplates.PictureElement("Entity");
-            m.template_LabelParent = SlotTemplates.LabelParent(SlotNames.LabelParent);
-            m.template_Label = SlotTemplates.Label(theme, theme.Type.Body, HorizontalAlignment.Justified);
-            m.template_Label_InfoParent = SlotTemplates.LabelParent(SlotNames.InfoLabelParent);
-            m.template_Label_Info = SlotTemplates.Label(theme, theme.Type.Info, HorizontalAlignment.Center);
-            m.template_ChoiceSlot = ChoiceTemplates.Panel(world);
-            m.template_Choice = ChoiceTemplates.Button(world, tall: false);
-            m.template_Choice_Tall = ChoiceTemplates.Button(world, tall: true);
-            m.template_End = EndPanelTemplate.Build(world);
+            m.element_ReadingSettings = readingSettings;
+            m.opensReadingSettings = setup.OpensReadingSettings;
+            m.opensKeys = setup.OpensKeys;
+            m.opensYourChoices = setup.OpensYourChoices;
+            m.element_Keys = keys;
+            m.element_TopBar = back.Parent;
+            m.keyFocus = focus;
+            MakeTemplates(world, m);
         });
+    }
+
+    /// <summary>Makes the templates of slots, choices and the end panel with the world's theme now; again when a reading setting changes it.</summary>
+    internal static void MakeTemplates(World world, Manager_Episode m)
+    {
+        var theme = Theme.Of(world);
+        m.template_Slot = SlotTemplates.Slot();
+        m.template_Background = SlotTemplates.PictureElement("Background");
+        m.template_Entity = SlotTemplates.PictureElement("Entity");
+        m.template_LabelParent = SlotTemplates.LabelParent(SlotNames.LabelParent);
+        m.template_Label = SlotTemplates.Label(theme, theme.Type.Body, HorizontalAlignment.Justified);
+        m.template_Label_InfoParent = SlotTemplates.LabelParent(SlotNames.InfoLabelParent);
+        m.template_Label_Info = SlotTemplates.Label(theme, theme.Type.Info, HorizontalAlignment.Center);
+        m.template_ChoiceSlot = ChoiceTemplates.Panel(world);
+        m.template_Choice = ChoiceTemplates.Button(world, tall: false);
+        m.template_Choice_Tall = ChoiceTemplates.Button(world, tall: true);
+        m.template_End = EndPanelTemplate.Build(world);
     }
 
     /// <summary>The process's sprite cache holder, kept across scenes; made with the first episode screen.</summary>
@@ -140,15 +158,16 @@ public static class EpisodeScreen
         backButton.OnClick.Set(() => Manager_Episode.instance?.Rewind());
         back.SetActive(false);
 
-        var book = bar.AddChild(HistoryButton).AnchorAt(1, 1).At(-20, -8).Pivot(1, 1).Size(100, 100);
+        var book = bar.AddChild(HistoryButton).AnchorAt(1, 1).At(-136, -8).Pivot(1, 1).Size(100, 100);
         var bookFace = book.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
         book.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_book")).RaycastTarget = false;
         var bookButton = book.AddComponent<Button>();
         bookButton.Target = bookFace;
         bookButton.OnClick.Set(() => Manager_Episode.instance?.OpenHistory());
 
-        var auto = RoundButton(world, bar, AutoButton, -136, "ui/icon_play", () => Manager_Episode.instance?.ToggleAuto());
-        var skip = RoundButton(world, bar, SkipButton, -252, "ui/icon_next", () => Manager_Episode.instance?.ToggleSkip());
+        var auto = RoundButton(world, bar, AutoButton, -252, "ui/icon_play", () => Manager_Episode.instance?.ToggleAuto());
+        var skip = RoundButton(world, bar, SkipButton, -368, "ui/icon_next", () => Manager_Episode.instance?.ToggleSkip());
+        ReadingQuickPanel.AddButton(world, bar);
         return (back, skip, auto);
     }
 

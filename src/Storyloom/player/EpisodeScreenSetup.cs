@@ -33,4 +33,13 @@ public sealed class EpisodeScreenSetup
     /// preview); off, a preview finds no pictures.
     /// </summary>
     public bool PreviewPictures { get; init; }
+
+    /// <summary>Open the quick reading settings once the loading panel is gone (screenshots of the panel).</summary>
+    public bool OpensReadingSettings { get; set; }
+
+    /// <summary>Open the list of keys once the loading panel is gone (screenshots of the list).</summary>
+    public bool OpensKeys { get; set; }
+
+    /// <summary>Open "Your choices" as soon as the end panel shows (screenshots of the list).</summary>
+    public bool OpensYourChoices { get; set; }
 }

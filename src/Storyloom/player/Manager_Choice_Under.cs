@@ -7,6 +7,8 @@ using Storyloom.Engine.Routines;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
 
+using Storyloom.Style;
+
 namespace Storyloom.Player;
 
 /// <summary>
@@ -82,7 +84,8 @@ public sealed class Manager_Choice_Under : Behaviour
 
         if (label is not null)
         {
-            label.Color = label.Color.WithAlpha(0.5f);
+            // High contrast keeps the others readable at 7:1: dimmed less, the overlay still marks the pick.
+            label.Color = label.Color.WithAlpha(Theme.Of(World).Palette == Palette.HighContrast ? 0.8f : 0.5f);
 
             // The share keeps the text's colour at full strength: at half opacity it could not be read
             // on any face (no half-opaque ink reaches 4.5:1); the dimmed text and the overlay mark the choice.

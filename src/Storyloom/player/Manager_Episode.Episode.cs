@@ -108,6 +108,7 @@ public partial class Manager_Episode
         var start = StartPassage(episode, Variables.isAReplay);
         OpenRewindHistory(episode, start);
         OpenSeenPassages();
+        OpenProgress(episode, start);
 
         // The loading panel stays while the pictures decode, so no slot stalls a frame on a new one.
         if (StartPicturePrefetch(episode, start) is { } prefetch)

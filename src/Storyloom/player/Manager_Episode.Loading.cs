@@ -57,7 +57,11 @@ public partial class Manager_Episode
         });
     }
 
-    public void Callback_EndOfLoading() => element_LoadingPanel?.SetActive(false);
+    public void Callback_EndOfLoading()
+    {
+        element_LoadingPanel?.SetActive(false);
+        OpenReadingSettingsIfAsked();
+    }
 
     /// <summary>Leaves for the lobby: saves the reader's place and uploads, behind the loading panel.</summary>
     public void OnClick_Home()

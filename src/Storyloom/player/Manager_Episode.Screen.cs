@@ -74,6 +74,7 @@ public partial class Manager_Episode : Behaviour
         }
 
         instance = this;
+        OpenReading();
         SetLoadingBar(totalFillAmount);
         if (Variables.user is { language.Length: > 0 } user && label_Loading is not null)
         {
@@ -119,6 +120,23 @@ public partial class Manager_Episode : Behaviour
     {
         ReportLateSaveFailures();
         var input = World.Input;
+        if (input.TypedText.Contains('?', StringComparison.Ordinal) && !ReadingSettingsOpen)
+        {
+            ToggleKeys();
+            return;
+        }
+
+        if (PanelOpen)
+        {
+            // A panel over the story takes the keys and taps; Escape closes it rather than leaving.
+            if (input.BackPressed)
+            {
+                ClosePanel();
+            }
+
+            return;
+        }
+
         if (HistoryOpen)
         {
             HistoryKeys(input);
@@ -161,7 +179,8 @@ public partial class Manager_Episode : Behaviour
             return;
         }
 
-        if (TapGateOpen() && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Right)))
+        // With the keyboard's ring on a control, Enter and Space press it (KeyFocus) instead of reading on.
+        if (TapGateOpen() && keyFocus is not { Showing: true } && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Right)))
         {
             AcceptTap();
             return;
@@ -192,6 +211,7 @@ public partial class Manager_Episode : Behaviour
         _seen?.Save();
         _rewindFile?.WaitForWrites();
         _seen?.WaitForWrites();
+        CloseReading();
         if (ReferenceEquals(instance, this))
         {
             instance = null;

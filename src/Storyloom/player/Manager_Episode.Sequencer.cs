@@ -179,6 +179,7 @@ public partial class Manager_Episode
         if (Stepper.PanelId == panelId)
         {
             RecordPick(panelId, position);
+            NoteYourChoice(panelId, position);
             Stepper.Pick(position);
             ShowBackButton();
             return;
@@ -240,6 +241,7 @@ public partial class Manager_Episode
         {
             case StopKind.Slot:
                 Read(stop.Id, stop.Passage!);
+                CountSlotRead();
                 if (stop.Transition != Variables.TransitionType.Split)
                 {
                     EndLoadingIfPending();
@@ -253,6 +255,7 @@ public partial class Manager_Episode
                 break;
             case StopKind.DeadEnd:
                 Read(stop.Id, stop.Passage!);
+                CountSlotRead();
                 EndLoadingIfPending();
                 ShowDeadEndHint();
                 observer?.DeadEnd(stop.Id);
@@ -274,6 +277,7 @@ public partial class Manager_Episode
                 break;
             case StopKind.Save:
                 AutoSave(stop.SaveKinds);
+                WriteProgression();
                 break;
         }
     }
@@ -336,12 +340,14 @@ public partial class Manager_Episode
         if (info is not null)
         {
             info.status = Variables.episodeStatus.Finish;
+            FinishProgression();
         }
 
         int? next = null;
         if (!IsPreview)
         {
             next = OfferNextEpisode(info);
+            DressEndPanel(info, next);
             CopyVar(Variables.episode!.D_Global_Current, Variables.episode.D_Global_Finish);
             yield return AutoSaveAndWait(saveKinds);
             Manager_Save.instance?.UploadDirtyNow();

@@ -91,12 +91,14 @@ public partial class Manager_Episode
         }
 
         var shown = new List<string>(passage.L_Textes.Count);
+        _placedTexts.Clear();
         foreach (var text in passage.L_Textes)
         {
             _margins.Record(idSlot, text.margin);
             shown.Add(AddText(root, slotHeight, passage.type, text));
         }
 
+        GrowToFitTexts(root, slotHeight);
         Saves.Manager_Save.instance?.PassageLaidOut(idSlot);
 
         foreach (var animation in passage.L_Animations)
@@ -222,7 +224,11 @@ public partial class Manager_Episode
 
         var box = label.GetComponent<Picture>()!;
         component.Color = PlayerStyle.TextOn(theme.Palette, text.background);
-        if (text.background.Length > 0)
+        if (HighContrast)
+        {
+            SolidBox(box, component);
+        }
+        else if (text.background.Length > 0)
         {
             GetImage(text.background, sprite =>
             {
@@ -252,6 +258,8 @@ public partial class Manager_Episode
         var drawn = ShowSpeaker(label, text, shown);
         var margin = text.margin;
         var padding = text.padding;
+        RememberMargin(text);
+        var sizedToText = margin.top < 0 || margin.bottom < 0;
         var width = screenWidth - padding.left - padding.right - margin.left - margin.right;
 
         // The engine measures the label's own text: it takes the shown text first, then the one query.
@@ -273,6 +281,7 @@ public partial class Manager_Episode
 
         Inset(label.Rect, margin.left, margin.bottom, margin.right, margin.top);
         Inset(textBox.Rect, padding.left, padding.bottom, padding.right, padding.top);
+        PlacedText(labelParent, label.Rect, margin, padding, slotHeight, height, sizedToText);
         return shown;
     }
 

@@ -68,6 +68,12 @@ public sealed class Manager_Slot : Behaviour
 
     private bool _idleEnding;
 
+    /// <summary>Seconds a fade takes at most with reduced motion.</summary>
+    internal const float ReducedFade = 0.2f;
+
+    // The reader's reduced-motion setting, read with the first animation of the slot.
+    private bool? _still;
+
     /// <summary>The ease of a name, matched exactly; any other name (linear among them) is in-sine.</summary>
     public static Ease GetEase(string? easeName) =>
         easeName is not null && Eases.TryGetValue(easeName, out var ease) ? ease : Ease.InSine;
@@ -233,6 +239,13 @@ public sealed class Manager_Slot : Behaviour
 
     private Tween? MakeStep(Node target, string property, string axis, AnimPatches animation)
     {
+        _still ??= Reading.ReadingState.Of(World).Settings.ReducedMotion;
+        if (_still == true && EndsWhereItStarted(animation))
+        {
+            // A loop that comes back to its start has its start as its end state: nothing to show.
+            return null;
+        }
+
         var tweens = World.Tweens;
         var rect = target.Rect;
         switch (property)
@@ -267,7 +280,8 @@ public sealed class Manager_Slot : Behaviour
     {
         if (target.GetComponent<Picture>() is { } picture)
         {
-            return Timed(World.Tweens.To(() => picture.Color.A, a => picture.Color = picture.Color.WithAlpha(a), alpha, Duration(animation)), picture, animation);
+            var seconds = _still == true ? MathF.Min(ReducedFade, animation.easeTime) : animation.easeTime;
+            return Timed(World.Tweens.To(() => picture.Color.A, a => picture.Color = picture.Color.WithAlpha(a), alpha, MathF.Max(0, seconds)), picture, animation);
         }
 
         // Without a picture of its own the target can only be shown or hidden, at the step's time.
@@ -305,8 +319,15 @@ public sealed class Manager_Slot : Behaviour
         }).SetTarget(picture);
     }
 
-    private static float Duration(AnimPatches animation) => MathF.Max(0, animation.easeTime);
+    // With reduced motion a move, a turn or a scale takes no time: it jumps to where it ends.
+    private float Duration(AnimPatches animation) => _still == true ? 0 : MathF.Max(0, animation.easeTime);
 
-    private static Tween Timed(Tween tween, object target, AnimPatches animation) =>
-        tween.SetTarget(target).SetEase(GetEase(animation.ease)).SetLoops(animation.easeLoops, GetLoopType(animation.easeLoopType));
+    private Tween Timed(Tween tween, object target, AnimPatches animation) =>
+        _still == true
+            ? tween.SetTarget(target).SetEase(GetEase(animation.ease))
+            : tween.SetTarget(target).SetEase(GetEase(animation.ease)).SetLoops(animation.easeLoops, GetLoopType(animation.easeLoopType));
+
+    /// <summary>A yoyo played an even number of times ends where it started.</summary>
+    private static bool EndsWhereItStarted(AnimPatches animation) =>
+        GetLoopType(animation.easeLoopType) == LoopType.Yoyo && animation.easeLoops > 1 && animation.easeLoops % 2 == 0;
 }

@@ -30,5 +30,5 @@ internal static class PlayerStyle
     public const float NameTabHeight = 34;
 
     /// <summary>A picture of the screen's own art, with its nine-slice border.</summary>
-    public static Sprite? Art(World world, string path) => EpisodeSource.Packaged.LoadPicture(world, path);
+    public static Sprite? Art(World world, string path) => SolidArt.For(world, path, EpisodeSource.Packaged.LoadPicture(world, path));
 }

@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Text;
 using Storyloom.Engine.Ui;
+using Storyloom.Reading;
 using Storyloom.Style;
 
 namespace Storyloom.Shell;
@@ -17,6 +18,9 @@ public static partial class LobbyScreen
     public const string FrenchButton = "button_Language_Fr";
     public const string EnglishButton = "button_Language_En";
     public const string SearchResult = "button_Search_Serie";
+    public const string ReadingButton = "button_Options_Reading";
+    public const string ReadingPageName = "element_ReadingPage";
+    public const string ReadingBackButton = "button_Reading_Back";
 
     /// <summary>The search tab: a field and the series as its one result.</summary>
     private static void Search(World world, Node canvas, Manager_Lobby m)
@@ -30,6 +34,12 @@ public static partial class LobbyScreen
         field.Node.GetComponent<Picture>()!.Color = theme.Palette.Cream;
         field.Node.AddChild("Icon").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-30, 0).Size(64, 64).AddPicture(theme.Palette.Plum, ShellStyle.Art(world, "ui/icon_search")).RaycastTarget = false;
         Localised(m, field.Placeholder!, "home", "searchHint");
+        if (theme.Palette == Palette.HighContrast)
+        {
+            // A hint as faint as designed would fall under 7:1 on the field.
+            field.Placeholder!.Color = theme.Palette.Ink.WithAlpha(0.8f);
+        }
+
 
         var result = page.AddChild(SearchResult).Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -380).Band(120, 300);
         var face = result.AddPicture(theme.Palette.Card, world.Art.RoundedBox(30));
@@ -53,7 +63,8 @@ public static partial class LobbyScreen
         page.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Navy, theme.Palette.Night)).RaycastTarget = true;
         var (_, content, _) = Scroller(page, "scroll_Option", 18, new RectOffset(0, 0, 40, 120));
         var title = Block(content, "Title", 130);
-        Localised(m, ShellWidgets.Text(title.AddChild("label_Option_Title").Stretch(60, 0, 60, 0), theme.Type.Title, theme.Palette.Cream, style: FontStyle.Bold), "options", "title");
+        Localised(m, ShellWidgets.Text(title.AddChild("label_Option_Title").Stretch(60, 0, 460, 0), theme.Type.Title, theme.Palette.Cream, style: FontStyle.Bold), "options", "title");
+        ReadingEntry(world, title, m);
 
         m.label_Support_Title = Heading(theme, content, "label_Support_Title", 100);
         m.label_Support_Mail = Row(world, content, MailButton, "ui/icon_mail", () => Manager_Lobby.instance?.OnClick_Options_Mail());
@@ -121,6 +132,46 @@ public static partial class LobbyScreen
         m.rect_SoundKnob = track.AddChild("Knob").AnchorAt(0.5f, 0.5f).Size(54, 54);
         m.rect_SoundKnob.AddPicture(theme.Palette.Cream, world.Art.Disc(54)).RaycastTarget = false;
         m.label_SoundState = ShellWidgets.Text(row.AddChild("label_SoundState").AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-184, 0).Size(300, 100), theme.Type.Small, theme.Palette.Mist, HorizontalAlignment.Right);
+    }
+
+    /// <summary>The way to the reading settings, on the title's line so the page below keeps its place: a pill with the book and the word.</summary>
+    private static void ReadingEntry(World world, Node title, Manager_Lobby m)
+    {
+        var theme = Theme.Of(world);
+        var node = title.AddChild(ReadingButton).AnchorAt(1, 0.5f).Pivot(1, 0.5f).At(-60, 0).Size(380, 96);
+        var face = node.AddPicture(theme.Palette.CardHigh, world.Art.RoundedBox(48));
+        node.AddChild("Icon").AnchorAt(0, 0.5f).At(52, 0).Size(52, 52).AddPicture(theme.Palette.Honey, ShellStyle.Art(world, "ui/icon_book")).RaycastTarget = false;
+        Localised(m, ShellWidgets.Text(node.AddChild("label").Stretch(96, 0, 20, 0), theme.Type.Small, theme.Palette.Cream, style: FontStyle.Bold), "reading", "title");
+        var button = node.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(() => Manager_Lobby.instance?.Show_ReadingPage());
+    }
+
+    /// <summary>The reading settings' page over the options: text size, contrast, motion, font, volumes and speech, applied as they are tapped.</summary>
+    private static void ReadingPage(World world, Node canvas, Manager_Lobby m)
+    {
+        var theme = Theme.Of(world);
+        var page = canvas.AddChild(ReadingPageName).Stretch(0, theme.Space.MenuHeight, 0, 0);
+        page.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Navy, theme.Palette.Night)).RaycastTarget = true;
+        var (_, content, _) = Scroller(page, "scroll_Reading", 18, new RectOffset(0, 0, 40, 120));
+        var title = Block(content, "Title", 130);
+        var back = title.AddChild(ReadingBackButton).AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(50, 0).Size(96, 96);
+        var face = back.AddPicture(theme.Palette.CardHigh, world.Art.Disc(96));
+        back.AddChild("Icon").Stretch(24, 24, 24, 24).AddPicture(theme.Palette.Cream, ShellStyle.Art(world, "ui/icon_back")).RaycastTarget = false;
+        var button = back.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(() => Manager_Lobby.instance?.Remove_ReadingPage());
+        Localised(m, ShellWidgets.Text(title.AddChild("label_Reading_Title").Stretch(170, 0, 60, 0), theme.Type.Title, theme.Palette.Cream, style: FontStyle.Bold), "reading", "title");
+
+        var block = Block(content, "element_ReadingSettings", 0);
+        var inner = block.AddChild("Inner").Stretch(60, 0, 60, 0);
+        var panel = ReadingPanel.Build(inner, world.Options.ReferenceWidth - 120, key => Localisation.Text("reading", key));
+        block.GetComponent<LayoutElement>()!.PreferredHeight = panel.Height;
+
+        // The whole lobby follows a new text size or contrast: it is built again in it, back on this page.
+        panel.Rebuilt += _ => m.ReadingLookChanged();
+        m.element_ReadingPage = page;
+        page.SetActive(false);
     }
 
     /// <summary>The column block holding the row of <paramref name="label"/>.</summary>

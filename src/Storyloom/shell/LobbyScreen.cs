@@ -41,7 +41,9 @@ public static partial class LobbyScreen
         // The whole screen is built while the controller is configured: it wakes with every piece in place.
         canvas.AddComponent<Manager_Lobby>(m =>
         {
-            m.setup = setup;
+            m.setup = scene.Arguments.TryGetValue(Manager_Lobby.ViewArgument, out var view) && view == Manager_Lobby.ReadingView
+                ? setup with { View = LobbyView.Reading }
+                : setup;
             m.color_On = theme.Palette.Honey;
             m.color_Off = theme.Palette.Mist.WithAlpha(0.55f);
             m.localisation = world.Resources.LoadText(Localisation.Resource);
@@ -50,6 +52,7 @@ public static partial class LobbyScreen
             Home(world, canvas, m);
             Search(world, canvas, m);
             Options(world, canvas, m);
+            ReadingPage(world, canvas, m);
             Menu(world, canvas, m);
             SeriePage(world, canvas, m);
             Popups(world, canvas, m);

@@ -12,4 +12,7 @@ public enum LobbyView
 
     /// <summary>The options page with the confirmation of the testers' full reset open.</summary>
     Confirm = 6,
+
+    /// <summary>The reading settings' page, over the options.</summary>
+    Reading = 7,
 }

@@ -2,6 +2,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Audio;
 using Storyloom.Engine.Tweening;
 using Storyloom.Engine.Ui;
+using Storyloom.Reading;
 
 namespace Storyloom.Shell;
 
@@ -35,6 +36,7 @@ public sealed class Manager_Audio : Behaviour
 
         instance = this;
         Node.KeepAcrossScenes();
+        ReadingState.Of(World).Changed += OnReadingChanged;
         if (WantsMusic(World.Preferences))
         {
             StartAudio();
@@ -45,6 +47,7 @@ public sealed class Manager_Audio : Behaviour
     {
         if (ReferenceEquals(instance, this))
         {
+            ReadingState.Of(World).Changed -= OnReadingChanged;
             instance = null;
         }
     }
@@ -59,7 +62,22 @@ public sealed class Manager_Audio : Behaviour
         World.Tweens.Kill(audioSource);
         audioSource.Volume = 0;
         audioSource.Play();
-        audioSource.TweenVolume(1, FadeIn).SetEase(Ease.Linear);
+        audioSource.TweenVolume(Volume, FadeIn).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The music's volume as the reader set it.</summary>
+    private float Volume => ReadingState.Of(World).Settings.MusicVolume;
+
+    // A new volume is heard at once; a fade in that is still running ends at it.
+    private void OnReadingChanged(ReadingSettings before, ReadingSettings after)
+    {
+        if (audioSource is not { IsPlaying: true } source || before.MusicVolume == after.MusicVolume)
+        {
+            return;
+        }
+
+        World.Tweens.Kill(source);
+        source.Volume = after.MusicVolume;
     }
 
     public void StopAudio()

@@ -107,9 +107,14 @@ public partial class Manager_Lobby
                 {
                     OnClick_Menu_Search();
                 }
-                else if (view is LobbyView.Options or LobbyView.Confirm)
+                else if (view is LobbyView.Options or LobbyView.Confirm or LobbyView.Reading)
                 {
                     OnClick_Menu_Option();
+                }
+
+                if (view == LobbyView.Reading)
+                {
+                    Show_ReadingPage();
                 }
 
                 if (view == LobbyView.Confirm)

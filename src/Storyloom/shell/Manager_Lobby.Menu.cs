@@ -80,7 +80,11 @@ public partial class Manager_Lobby
         element_Option?.SetActive(true);
     }
 
-    public void Remove_Option() => element_Option?.SetActive(false);
+    public void Remove_Option()
+    {
+        element_Option?.SetActive(false);
+        Remove_ReadingPage();
+    }
 
     private void Select(Variables.screen next)
     {

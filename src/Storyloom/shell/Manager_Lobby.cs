@@ -139,6 +139,11 @@ public partial class Manager_Lobby : Behaviour
             return;
         }
 
+        if (CloseReadingPage())
+        {
+            return;
+        }
+
         if (dropdown_Serie is { IsExpanded: true } dropdown)
         {
             dropdown.Hide();

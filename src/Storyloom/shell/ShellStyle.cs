@@ -8,5 +8,5 @@ namespace Storyloom.Shell;
 internal static class ShellStyle
 {
     /// <summary>A picture of the packaged art, with its nine-slice border.</summary>
-    public static Sprite? Art(World world, string path) => EpisodeSource.Packaged.LoadPicture(world, path);
+    public static Sprite? Art(World world, string path) => Style.SolidArt.For(world, path, EpisodeSource.Packaged.LoadPicture(world, path));
 }

@@ -11,6 +11,26 @@ internal sealed record Palette
     /// <summary>The palette every shipped screen is drawn with.</summary>
     public static Palette Standard { get; } = new();
 
+    /// <summary>
+    /// The reading setting's palette: black grounds and cards, white and pale warm text, so every text
+    /// stands at 7:1 or more against what it is drawn on.
+    /// </summary>
+    public static Palette HighContrast { get; } = new()
+    {
+        Night = Color.FromBytes(0, 0, 0),
+        Navy = Color.FromBytes(0, 0, 0),
+        Card = Color.FromBytes(16, 16, 16),
+        CardHigh = Color.FromBytes(44, 44, 44),
+        Plum = Color.FromBytes(60, 44, 76),
+        Honey = Color.FromBytes(255, 226, 150),
+        Amber = Color.FromBytes(110, 60, 0),
+        Coral = Color.FromBytes(255, 170, 150),
+        Cream = Color.FromBytes(255, 255, 255),
+        Mist = Color.FromBytes(226, 226, 236),
+        Ink = Color.FromBytes(0, 0, 0),
+        LockedPicture = Color.FromBytes(150, 150, 150),
+    };
+
     public Color Night { get; init; } = Color.FromBytes(21, 26, 51);
     public Color Navy { get; init; } = Color.FromBytes(31, 39, 72);
     public Color Card { get; init; } = Color.FromBytes(40, 49, 88);

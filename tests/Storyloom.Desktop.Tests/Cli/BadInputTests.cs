@@ -42,7 +42,7 @@ public sealed class BadInputTests : IDisposable
         { ["--scene", "2", "--scene-arg", "episode=E99", "--frames", "1"], "--scene-arg episode: the packaged series has no episode E99 (it has E1, E2, ", "storyloom" },
         { ["--scene", "2", "--scene-arg", "episode=E1", "--scene-arg", "episode=E2", "--frames", "1"], "--scene-arg episode is given more than once", "storyloom" },
         { ["screenshot", "--out", "{folder}/shot.png", "--episode", "{market}", "--scene", "2", "--scene-arg", "episode=E2"], "--episode plays a file instead", "storyloom screenshot" },
-        { ["screenshot", "--out", "{folder}/shot.png", "--lobby", "attic"], "--lobby takes series, home, search, options, quit, confirm or locked (got 'attic')", "storyloom screenshot" },
+        { ["screenshot", "--out", "{folder}/shot.png", "--lobby", "attic"], "--lobby takes series, home, search, options, reading, quit, confirm or locked (got 'attic')", "storyloom screenshot" },
         { ["screenshot", "--out", "{folder}/shot.png", "--taps", "1", "--scene", "100"], "play the episode screen, scene 2, not scene 100", "storyloom screenshot" },
     };
 

@@ -50,8 +50,20 @@ internal static class ScreenshotCommand
         };
         var lobby = new Option<string?>("--lobby")
         {
-            Description = "What the lobby shows once started: series (the default), home, search, options, quit, confirm or locked",
+            Description = "What the lobby shows once started: series (the default), home, search, options, reading, quit, confirm or locked",
             HelpName = "VIEW",
+        };
+        var readingSettings = new Option<bool>("--reading-settings")
+        {
+            Description = "With an episode: open the quick reading settings over the story before the shot",
+        };
+        var keys = new Option<bool>("--keys")
+        {
+            Description = "With an episode: open the list of keys over the story before the shot",
+        };
+        var yourChoices = new Option<bool>("--your-choices")
+        {
+            Description = "With an episode played to its end: open \"Your choices\" on the end panel before the shot",
         };
         var play = new PlayOptions();
         var command = new Command("screenshot", "Run the app in the window for some frames and write the last frame to a PNG");
@@ -61,6 +73,9 @@ internal static class ScreenshotCommand
         command.Options.Add(taps);
         command.Options.Add(lobby);
         command.Options.Add(open);
+        command.Options.Add(readingSettings);
+        command.Options.Add(keys);
+        command.Options.Add(yourChoices);
         play.AddTo(command, headless: false);
 
         // Without an episode the app starts as a reader's would: the language is the system's stand-in.
@@ -96,10 +111,11 @@ internal static class ScreenshotCommand
             var view = Shell.LobbyView.Series;
             if (result.GetValue(lobby) is { } asked && (!Enum.TryParse(asked, ignoreCase: true, out view) || !Enum.IsDefined(view) || int.TryParse(asked, out _)))
             {
-                return CommandErrors.Usage(result, $"--lobby takes series, home, search, options, quit, confirm or locked (got '{asked}')");
+                return CommandErrors.Usage(result, $"--lobby takes series, home, search, options, reading, quit, confirm or locked (got '{asked}')");
             }
 
-            var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null;
+            var scripted = result.GetResult(episode) is not null || result.GetResult(taps) is not null || result.GetResult(play.Choose) is not null
+                || result.GetValue(readingSettings) || result.GetValue(keys) || result.GetValue(yourChoices);
             if (!scripted)
             {
                 return Shoot(options with { ScreenshotPath = file.FullName, LobbyView = view }, file, result, error);
@@ -154,11 +170,15 @@ internal static class ScreenshotCommand
                 }
 
                 var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true) { AtStopPoint = atStop };
+                var screen = stage.ScreenSetup(driver);
+                screen.OpensReadingSettings = result.GetValue(readingSettings);
+                screen.OpensKeys = result.GetValue(keys);
+                screen.OpensYourChoices = result.GetValue(yourChoices);
                 return Shoot(options with
                 {
                     ScreenshotPath = file.FullName,
                     Scene = SceneNumbers.Episode,
-                    Episode = stage.ScreenSetup(driver),
+                    Episode = screen,
                     Driver = driver,
                 }, file, result, error);
             }

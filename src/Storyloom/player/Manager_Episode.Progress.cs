@@ -1,0 +1,56 @@
+using Storyloom.Flow;
+using Storyloom.Saves;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// The episode record's progression, written at each save point as the fraction read along the reader's
+/// path, so the series page fills each row as far as its reader has come; 1 once finished.
+/// </summary>
+public partial class Manager_Episode
+{
+    private EpisodeProgress? _progress;
+    private int _slotsRead;
+
+    /// <summary>The slots read in this reading, those before a resume counted as the fewest that lead to where it resumes.</summary>
+    public int SlotsRead => _slotsRead;
+
+    private void OpenProgress(Episode episode, string start)
+    {
+        _progress = EpisodeProgress.Of(episode);
+        var fromFirst = _progress.FewestSlotsFrom(episode.idFirstPassage);
+        var fromStart = _progress.FewestSlotsFrom(start);
+        _slotsRead = start == episode.idFirstPassage || fromFirst == EpisodeProgress.NoEnd || fromStart == EpisodeProgress.NoEnd
+            ? 0
+            : Math.Max(0, fromFirst - fromStart);
+    }
+
+    private void CountSlotRead() => _slotsRead++;
+
+    /// <summary>At a save point: the fraction read now, kept with the series record (its own write, after the save point's).</summary>
+    private void WriteProgression()
+    {
+        if (IsPreview || _progress is null || _stepper is null || CurrentEpisodeInfo() is not { } info
+            || info.status == Variables.episodeStatus.Finish)
+        {
+            return;
+        }
+
+        var fraction = EpisodeProgress.Fraction(_slotsRead, _progress.SlotsLeftAt(_stepper.CurrentId), finished: false);
+        if (fraction == info.progression)
+        {
+            return;
+        }
+
+        info.progression = fraction;
+        Manager_Save.instance?.Save(Manager_Save.SaveType.Series);
+    }
+
+    private void FinishProgression()
+    {
+        if (CurrentEpisodeInfo() is { } info)
+        {
+            info.progression = 1;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Storyloom.Engine;
+using Storyloom.Engine.Graphics;
+using Storyloom.Engine.Text;
+using Storyloom.Engine.Ui;
+using Storyloom.Reading;
+using Storyloom.Shell;
+using Storyloom.Style;
+
+namespace Storyloom.Player;
+
+/// <summary>
+/// The episode screen's quick settings: a card over the story with the reading settings' rows and a
+/// close button, opened from the top bar. While it is open a tap belongs to it, never to the story.
+/// </summary>
+internal static class ReadingQuickPanel
+{
+    public const string OpenButton = "button_ReadingSettings";
+    public const string Panel = "element_ReadingSettings";
+    public const string CloseButton = "button_ReadingSettings_Close";
+
+    /// <summary>The top bar's settings button, on its right side.</summary>
+    public static void AddButton(World world, Node bar)
+    {
+        var theme = Theme.Of(world);
+        var node = bar.AddChild(OpenButton).AnchorAt(1, 1).Pivot(1, 0.5f).At(-20, -58).Size(100, 100);
+        var face = node.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
+        node.AddChild("Icon").Stretch(24, 24, 24, 24).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_settings")).RaycastTarget = false;
+        var button = node.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(() => Manager_Episode.instance?.ToggleReadingSettings());
+    }
+
+    /// <summary>The panel, hidden; its rows are built when it first opens, in the reader's language.</summary>
+    public static Node Build(World world, Node canvas)
+    {
+        var theme = Theme.Of(world);
+        var panel = canvas.AddChild(Panel).Stretch();
+        // The dim over the story takes the taps that would otherwise lead the story on.
+        panel.AddPicture(theme.Palette.Night.WithAlpha(0.72f)).RaycastTarget = true;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Fills the panel with its card for the theme now in force; again after a change of its look.</summary>
+    public static void Fill(World world, Node panel)
+    {
+        panel.DestroyChildren();
+        var theme = Theme.Of(world);
+        var width = MathF.Min(960, world.Options.ReferenceWidth - 60);
+        var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(width, 400);
+        card.AddPicture(theme.Palette.Navy, world.Art.RoundedBox(40)).RaycastTarget = true;
+        var title = card.AddChild("label_ReadingSettings_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -30);
+        title.Rect.SizeDelta = new System.Numerics.Vector2(-80, 90 * theme.Type.Scale);
+        title.AddLabel(Localisation.Text("reading", "settings"), theme.Type.Heading, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
+
+        var close = card.AddChild(CloseButton).AnchorAt(1, 1).Pivot(1, 1).At(-24, -24).Size(96, 96);
+        var face = close.AddPicture(theme.Palette.CardHigh, world.Art.Disc(96));
+        close.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_close")).RaycastTarget = false;
+        var button = close.AddComponent<Button>();
+        button.Target = face;
+        button.OnClick.Set(() => Manager_Episode.instance?.ToggleReadingSettings());
+
+        var top = 30 + 90 * theme.Type.Scale + 20;
+        var body = card.AddChild("Body").Stretch(30, 30, 30, top);
+        var rows = ReadingPanel.Build(body, width - 60, key => Localisation.Text("reading", key));
+        card.Rect.SizeDelta = card.Rect.SizeDelta with { Y = rows.Height + top + 30 };
+
+        // A new text size or contrast: the whole card again, in the new look.
+        rows.Rebuilt += _ => Fill(world, panel);
+    }
+}
