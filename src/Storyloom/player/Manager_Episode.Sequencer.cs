@@ -215,6 +215,7 @@ public partial class Manager_Episode
             }
 
             ShowBackButton();
+            PrepareWhatComesNext();
         }
         finally
         {

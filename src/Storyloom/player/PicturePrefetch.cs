@@ -16,21 +16,38 @@ internal sealed class PicturePrefetch
 
     private readonly ConcurrentQueue<(string Path, Sprite? Sprite)> _decoded = new();
     private readonly Task _work;
+    private int _firstLeft;
 
     /// <param name="paths">Resource paths (no extension) in the order they are wanted.</param>
     /// <param name="load">Decodes one picture, null when there is none or it is broken (the loader logs that itself); called on worker threads.</param>
-    public PicturePrefetch(IReadOnlyList<string> paths, Func<string, Sprite?> load)
+    /// <param name="first">How many of the first paths <see cref="FirstDone"/> waits for (all when null): the first slot's.</param>
+    public PicturePrefetch(IReadOnlyList<string> paths, Func<string, Sprite?> load, int? first = null)
     {
         Paths = paths;
+        _firstLeft = Math.Clamp(first ?? paths.Count, 0, paths.Count);
+        var firstCount = _firstLeft;
+
+        // Handed out one at a time in order, so the first slot's pictures are the first decoded.
+        var order = Partitioner.Create(Enumerable.Range(0, paths.Count), EnumerablePartitionerOptions.NoBuffering);
         _work = paths.Count == 0
             ? Task.CompletedTask
-            : Task.Run(() => Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Workers }, path => _decoded.Enqueue((path, load(path)))));
+            : Task.Run(() => Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Workers }, index =>
+            {
+                _decoded.Enqueue((paths[index], load(paths[index])));
+                if (index < firstCount)
+                {
+                    Interlocked.Decrement(ref _firstLeft);
+                }
+            }));
     }
 
     public IReadOnlyList<string> Paths { get; }
 
     /// <summary>Every picture has been tried.</summary>
     public bool IsDone => _work.IsCompleted;
+
+    /// <summary>The first pictures asked for (the first slot's) have been tried; the others may still be decoding.</summary>
+    public bool FirstDone => Volatile.Read(ref _firstLeft) <= 0 || _work.IsCompleted;
 
     /// <summary>
     /// Main thread: puts the pictures decoded so far into <paramref name="cache"/> and the paths that
@@ -59,7 +76,11 @@ internal sealed class PicturePrefetch
     /// pictures swapped in by an animation), those of <paramref name="startId"/> first, each once, at most
     /// <paramref name="limit"/>: more than the sprite cache holds would only push out the first ones.
     /// </summary>
-    public static List<string> PathsOf(Episode episode, string startId, int limit)
+    public static List<string> PathsOf(Episode episode, string startId, int limit) => PathsOf(episode, startId, limit, out _);
+
+    /// <inheritdoc cref="PathsOf(Episode, string, int)"/>
+    /// <param name="first">How many of the paths are those of <paramref name="startId"/>.</param>
+    public static List<string> PathsOf(Episode episode, string startId, int limit, out int first)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var paths = new List<string>();
@@ -67,6 +88,8 @@ internal sealed class PicturePrefetch
         {
             AddPassage(start, seen, paths, limit);
         }
+
+        first = paths.Count;
 
         foreach (var passage in episode.D_Passage.Values)
         {
