@@ -14,6 +14,9 @@ internal sealed class PicturePrefetch
     /// <summary>Decoding threads: a few cores' worth, so the machine is not flooded while the panel shows.</summary>
     internal const int Workers = 4;
 
+    /// <summary>Passages looked through for the first slot's pictures: the few in front of it, not a walk of the story.</summary>
+    private const int FirstSlotSearch = 16;
+
     private readonly ConcurrentQueue<(string Path, Sprite? Sprite)> _decoded = new();
     private readonly Task _work;
     private int _firstLeft;
@@ -26,19 +29,28 @@ internal sealed class PicturePrefetch
         Paths = paths;
         _firstLeft = Math.Clamp(first ?? paths.Count, 0, paths.Count);
         var firstCount = _firstLeft;
+        var next = -1;
 
-        // Handed out one at a time in order, so the first slot's pictures are the first decoded.
-        var order = Partitioner.Create(Enumerable.Range(0, paths.Count), EnumerablePartitionerOptions.NoBuffering);
-        _work = paths.Count == 0
-            ? Task.CompletedTask
-            : Task.Run(() => Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Workers }, index =>
+        // Each worker takes the next path in order, so the first slot's pictures are the first decoded.
+        void Decode()
+        {
+            for (var index = Interlocked.Increment(ref next); index < paths.Count; index = Interlocked.Increment(ref next))
             {
                 _decoded.Enqueue((paths[index], load(paths[index])));
                 if (index < firstCount)
                 {
                     Interlocked.Decrement(ref _firstLeft);
                 }
-            }));
+            }
+        }
+
+        var workers = new Task[Math.Min(Workers, paths.Count)];
+        for (var i = 0; i < workers.Length; i++)
+        {
+            workers[i] = Task.Run(Decode);
+        }
+
+        _work = workers.Length == 0 ? Task.CompletedTask : Task.WhenAll(workers);
     }
 
     public IReadOnlyList<string> Paths { get; }
@@ -79,14 +91,43 @@ internal sealed class PicturePrefetch
     public static List<string> PathsOf(Episode episode, string startId, int limit) => PathsOf(episode, startId, limit, out _);
 
     /// <inheritdoc cref="PathsOf(Episode, string, int)"/>
-    /// <param name="first">How many of the paths are those of <paramref name="startId"/>.</param>
+    /// <param name="first">
+    /// How many of the paths are those of the first slot: <paramref name="startId"/>'s, and those of every
+    /// passage it may lead to at once (through conditions, assignments, jumps and split slots), since the
+    /// start of an episode is often a condition or an assignment in front of its title.
+    /// </param>
     public static List<string> PathsOf(Episode episode, string startId, int limit, out int first)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var paths = new List<string>();
-        if (episode.D_Passage.TryGetValue(startId, out var start))
+        var reached = new HashSet<string>(StringComparer.Ordinal);
+        var toVisit = new Queue<string>();
+        toVisit.Enqueue(startId);
+        while (toVisit.TryDequeue(out var id) && reached.Count < FirstSlotSearch)
         {
-            AddPassage(start, seen, paths, limit);
+            if (!reached.Add(id) || !episode.D_Passage.TryGetValue(id, out var passage))
+            {
+                continue;
+            }
+
+            AddPassage(passage, seen, paths, limit);
+            switch (passage.type)
+            {
+                case Variables.PassageType.Condition:
+                    foreach (var branch in passage.L_Condition)
+                    {
+                        toVisit.Enqueue(branch.target);
+                    }
+
+                    break;
+                case Variables.PassageType.Variable or Variables.PassageType.Jump or Variables.PassageType.Achievement:
+                    toVisit.Enqueue(passage.idNext);
+                    break;
+                case Variables.PassageType.Narration or Variables.PassageType.Dialog or Variables.PassageType.Info
+                    when passage.transitionNext == Variables.TransitionType.Split:
+                    toVisit.Enqueue(passage.idNext);
+                    break;
+            }
         }
 
         first = paths.Count;

@@ -114,6 +114,26 @@ public sealed class PicturePrefetchTests
         Assert.Equal(["bg/picture_7", "bg/picture_0", "bg/picture_1"], PicturePrefetch.PathsOf(episode, "p7", limit: 3));
     }
 
+    [Fact]
+    public void The_first_slot_s_pictures_include_those_reached_at_once_through_a_condition_and_an_assignment()
+    {
+        var xml = Episode(
+            Condition("start", ("x > 1", "other"), (null, "set")),
+            Variable("set", "title", "x = 2"),
+            Slot("title", "b", transition: "split", background: "bg/lighthouse_storm.png"),
+            Bare("b", "later", background: "bg/harbour_night.png"),
+            Bare("other", "later", background: "bg/panel_paper.png"),
+            Bare("later", "e", background: "bg/harbour_dusk.png"),
+            End("e"));
+        var episode = new Episode();
+        new EpisodeReader(new Storyloom.Logic.StoryLogic()).ReadEpisode(xml, episode);
+
+        var paths = PicturePrefetch.PathsOf(episode, "start", limit: 64, out var first);
+
+        Assert.Equal(["bg/harbour_night", "bg/lighthouse_storm", "bg/panel_paper", "ui/textbox"], paths.Take(first).Order(StringComparer.Ordinal));
+        Assert.Equal("bg/harbour_dusk", Assert.Single(paths.Skip(first)));
+    }
+
     [Theory]
     [InlineData(3, 5)]
     [InlineData(3, 3)]
