@@ -110,6 +110,7 @@ public partial class Manager_Episode
 
         // The loading panel stays while the first slot's pictures decode and upload, so it does not stall a
         // frame on them; the others go on decoding and uploading while the reader reads it.
+        PrepareGlyphAtlases();
         if (StartPicturePrefetch(episode, start) is not { } prefetch)
         {
             ShowSlot(start);
