@@ -16,8 +16,10 @@ internal sealed class DrawListRenderer(TextureCache textures)
         var white = Rlgl.GetTextureIdDefault();
         var scale = new Vector2(1 / MathF.Max(dpiScale.X, 0.01f), 1 / MathF.Max(dpiScale.Y, 0.01f));
         var clips = list.Clips;
-        foreach (ref readonly var quad in list.Quads)
+        var quads = list.Quads;
+        for (var i = Occlusion.FirstVisible(quads, clips, area.Width, area.Height); i < quads.Length; i++)
         {
+            ref readonly var quad = ref quads[i];
             if (quad.Clip != activeClip)
             {
                 Rlgl.DrawRenderBatchActive();

@@ -14,7 +14,8 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly DrawListRenderer _renderer;
-    private static readonly TimeSpan PrepareBudget = TimeSpan.FromMilliseconds(6);
+    private static readonly TimeSpan PrepareBudget = TimeSpan.FromMilliseconds(2);
+    private const int BandBytes = 256 * 1024;
     private readonly Queue<Texture> _toPrepare = new();
     private readonly SideBars _bars;
     private readonly bool _audio;
@@ -135,16 +136,22 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
     public void PrepareTexture(Texture texture) => _toPrepare.Enqueue(texture);
 
     /// <summary>
-    /// Uploads queued textures until this frame's budget is spent, at least one: a full-screen picture is
-    /// 2 to 11 ms of copying in software GL and small ones a tenth of a millisecond, so a whole episode's
-    /// pictures take a handful of frames, mostly while its other pictures are still decoding.
+    /// Uploads queued textures, a band of rows at a time, until this frame's budget is spent (at least one
+    /// band): a full-screen picture is 2 to 11 ms of copying in software GL and small ones a tenth of a
+    /// millisecond, so a large one goes up over a few frames and none of them drops for it.
     /// </summary>
     private void PrepareSome()
     {
         var start = Stopwatch.GetTimestamp();
-        while (_toPrepare.TryDequeue(out var texture))
+        while (_toPrepare.TryPeek(out var texture))
         {
-            _textures.Get(texture);
+            // About a quarter of a megabyte a band: a fraction of a millisecond even in software GL.
+            var rows = Math.Max(1, BandBytes / (texture.Width * 4));
+            if (_textures.UploadSome(texture, rows))
+            {
+                _toPrepare.Dequeue();
+            }
+
             if (Stopwatch.GetElapsedTime(start) >= PrepareBudget)
             {
                 return;

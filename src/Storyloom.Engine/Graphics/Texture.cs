@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace Storyloom.Engine.Graphics;
 
 /// <summary>
@@ -47,6 +50,60 @@ public sealed class Texture
     public int Users => _users;
 
     public void MarkChanged() => Version++;
+
+    /// <summary>
+    /// Whether every pixel is fully opaque, so whatever lies under the texture cannot show through it. Found
+    /// by one pass over the pixels the first time it is asked after a change; a decoder asks on its own thread
+    /// so the frame that first draws the picture does not pay for the pass.
+    /// </summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            var version = Version;
+            if (_opaqueVersion != version)
+            {
+                _opaque = AllOpaque(Pixels);
+                _opaqueVersion = version;
+            }
+
+            return _opaque;
+        }
+    }
+
+    private int _opaqueVersion = -1;
+    private bool _opaque;
+
+    private static bool AllOpaque(byte[] pixels)
+    {
+        // RGBA bytes read as little-endian words: the alpha is the top byte of each.
+        var words = MemoryMarshal.Cast<byte, uint>(pixels);
+        var mask = new Vector<uint>(0xFF000000u);
+        var i = 0;
+        if (BitConverter.IsLittleEndian)
+        {
+            var vectors = MemoryMarshal.Cast<uint, Vector<uint>>(words);
+            foreach (var vector in vectors)
+            {
+                if ((vector & mask) != mask)
+                {
+                    return false;
+                }
+            }
+
+            i = vectors.Length * Vector<uint>.Count;
+        }
+
+        for (var at = i * 4 + 3; at < pixels.Length; at += 4)
+        {
+            if (pixels[at] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     internal void AddUser() => _users++;
 

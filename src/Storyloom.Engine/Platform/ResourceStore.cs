@@ -195,6 +195,9 @@ public sealed class ResourceStore
             }
 
             var texture = new Texture(path, image.Width, image.Height, image.Data);
+
+            // Known here, often on a worker thread, rather than in the first frame that draws it.
+            _ = texture.IsOpaque;
             var sprite = new Sprite(texture, path);
             return Slices().TryGet(path, out var border) ? sprite.WithBorder(border) : sprite;
         }

@@ -14,6 +14,7 @@ public sealed class FontLibrary
     private static readonly ConcurrentDictionary<string, Lazy<FontFamily>> Shared = new(StringComparer.Ordinal);
     private readonly string? _setting;
     private readonly Dictionary<(FontFace Face, int PixelSize), GlyphAtlas> _atlases = [];
+    private readonly ConcurrentQueue<GlyphAtlas> _madeAhead = new();
     private FontFamily? _default;
 
     public FontLibrary(string? setting)
@@ -32,11 +33,51 @@ public sealed class FontLibrary
     {
         if (!_atlases.TryGetValue((face, pixelSize), out var atlas))
         {
-            atlas = new GlyphAtlas(face, pixelSize);
-            _atlases[(face, pixelSize)] = atlas;
+            AdoptPrepared();
+            if (!_atlases.TryGetValue((face, pixelSize), out atlas))
+            {
+                atlas = new GlyphAtlas(face, pixelSize);
+                _atlases[(face, pixelSize)] = atlas;
+            }
         }
 
         return atlas;
+    }
+
+    /// <summary>
+    /// Starts making, on a worker thread, the atlases of <paramref name="wanted"/> this world does not have
+    /// yet: a new size costs a few milliseconds of rasterising, which a screen pays while it loads rather
+    /// than in the frame that first draws the size. Until one is taken in (<see cref="AdoptPrepared"/>, or
+    /// the first <see cref="Atlas"/> call that misses) nothing of this world sees it.
+    /// </summary>
+    public Task PrepareAtlases(IEnumerable<(FontFace Face, int PixelSize)> wanted)
+    {
+        var missing = wanted.Distinct().Where(key => !_atlases.ContainsKey(key)).ToList();
+        return missing.Count == 0
+            ? Task.CompletedTask
+            : Task.Run(() =>
+            {
+                // An atlas is only written by the thread that owns it: this one until it is queued.
+                foreach (var (face, pixelSize) in missing)
+                {
+                    _madeAhead.Enqueue(new GlyphAtlas(face, pixelSize));
+                }
+            });
+    }
+
+    /// <summary>Takes in the atlases made ahead so far, handing each new one's pages to <paramref name="pageReady"/> (to upload them ahead).</summary>
+    public void AdoptPrepared(Action<Graphics.Texture>? pageReady = null)
+    {
+        while (_madeAhead.TryDequeue(out var atlas))
+        {
+            if (_atlases.TryAdd((atlas.Face, atlas.PixelSize), atlas) && pageReady is not null)
+            {
+                foreach (var page in atlas.Pages)
+                {
+                    pageReady(page);
+                }
+            }
+        }
     }
 
     /// <summary>A family by setting: a TTF file, a folder, a family name, or null for the system's default.</summary>

@@ -7,7 +7,7 @@ namespace Storyloom.Engine.Text;
 /// Glyphs of one face rasterised at one pixel size into texture pages (white, coverage in alpha). Latin-1 and
 /// the French typographic marks are drawn up front; any other character is added when first drawn.
 /// </summary>
-/// <remarks>An atlas belongs to one world (<see cref="FontLibrary.Atlas"/>) and is only used on its thread: its pages are that world's textures.</remarks>
+/// <remarks>An atlas belongs to one world (<see cref="FontLibrary.Atlas"/>) and is only used on its thread: its pages are that world's textures. One made ahead (<see cref="FontLibrary.PrepareAtlases"/>) is built on a worker and handed over whole.</remarks>
 public sealed unsafe class GlyphAtlas
 {
     private const int Padding = 1;
@@ -34,6 +34,8 @@ public sealed unsafe class GlyphAtlas
             Get(codepoint);
         }
     }
+
+    internal FontFace Face => _face;
 
     /// <summary>The em size, in pixels, the glyphs are drawn at.</summary>
     public int PixelSize { get; }

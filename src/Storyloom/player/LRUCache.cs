@@ -36,6 +36,9 @@ public sealed class LRUCache<TKey, TValue>
         return node.Value.value;
     }
 
+    /// <summary>The value cached under <paramref name="key"/>, or the type's default; unlike <see cref="Get"/> it leaves the use order alone.</summary>
+    public TValue? Peek(TKey key) => cacheMap.TryGetValue(key, out var node) ? node.Value.value : default;
+
     /// <summary>Whether <paramref name="key"/> is cached; unlike <see cref="Get"/> it leaves the use order alone.</summary>
     public bool Contains(TKey key) => cacheMap.ContainsKey(key);
 

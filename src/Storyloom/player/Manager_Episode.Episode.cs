@@ -110,23 +110,35 @@ public partial class Manager_Episode
         OpenSeenPassages();
         OpenProgress(episode, start);
 
-        // The loading panel stays while the pictures decode, so no slot stalls a frame on a new one.
-        if (StartPicturePrefetch(episode, start) is { } prefetch)
+        // The loading panel stays while the first slot's pictures decode and upload, so it does not stall a
+        // frame on them; the others go on decoding and uploading while the reader reads it.
+        PrepareGlyphAtlases();
+        if (StartPicturePrefetch(episode, start) is not { } prefetch)
         {
-            while (!prefetch.IsDone)
-            {
-                DeliverPrefetched(prefetch);
-                yield return null;
-            }
+            ShowSlot(start);
+            yield break;
+        }
 
+        while (!prefetch.FirstDone)
+        {
             DeliverPrefetched(prefetch);
-            while (World.Platform.PreparingTextures)
-            {
-                yield return null;
-            }
+            yield return null;
+        }
+
+        DeliverPrefetched(prefetch);
+        while (World.Platform.PreparingTextures)
+        {
+            yield return null;
         }
 
         ShowSlot(start);
+        while (!prefetch.IsDone)
+        {
+            yield return null;
+            DeliverPrefetched(prefetch);
+        }
+
+        DeliverPrefetched(prefetch);
     }
 
     /// <summary>

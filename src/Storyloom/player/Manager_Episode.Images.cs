@@ -17,7 +17,7 @@ public partial class Manager_Episode
     // instead of trying again, so a broken file is reported once, as without the prefetch.
     private readonly HashSet<string> _prefetchFailed = new(StringComparer.Ordinal);
 
-    /// <summary>Decode the episode's pictures on worker threads while it loads; the first slot waits for them.</summary>
+    /// <summary>Decode the episode's pictures on worker threads while it loads; the first slot waits for its own, the others arrive while it is read.</summary>
     public bool prefetchPictures;
 
     /// <summary>Asset name ("assets/" + picture name) to the index of the loaded package that holds it.</summary>
@@ -121,11 +121,12 @@ public partial class Manager_Episode
             return null;
         }
 
-        var paths = PicturePrefetch.PathsOf(episode, startId, holder.Cache.capacity);
+        var paths = PicturePrefetch.PathsOf(episode, startId, holder.Cache.capacity, out var first);
+        var firstSlot = paths.Take(first).ToHashSet(StringComparer.Ordinal);
         paths.RemoveAll(holder.Cache.Contains);
         var resources = World.Resources;
         var pictures = source;
-        return new PicturePrefetch(paths, path => pictures.LoadPicture(resources, path));
+        return new PicturePrefetch(paths, path => pictures.LoadPicture(resources, path), paths.TakeWhile(firstSlot.Contains).Count());
     }
 
     /// <summary>Hands the pictures decoded so far to the sprite cache, and their textures to the host to upload ahead.</summary>

@@ -218,6 +218,7 @@ public partial class Manager_Episode
 
             ShowBackButton();
             EndGoCounts();
+            PrepareWhatComesNext();
         }
         finally
         {

@@ -16,26 +16,54 @@ public sealed class PicturePrefetchTests
         End("e"));
 
     [Fact]
-    public void The_pictures_of_every_passage_are_in_the_sprite_cache_when_the_first_slot_shows()
+    public void The_first_slot_waits_for_its_own_pictures_and_the_others_arrive_while_it_is_read()
     {
         using var screen = new EpisodeScreenHarness(LaterPassages, prefetchPictures: true).OpenAndWaitForFirstSlot();
 
         Assert.Single(screen.Slots);
         var cache = Manager_Request.cache!;
-        Assert.All(
-            ["bg/harbour_dusk", "bg/harbour_night", "ui/dialog_box", "char/jules_neutral", "bg/lighthouse_storm", "prop/lantern", "prop/lantern_off"],
-            path => Assert.True(cache.Contains(path), path + " was not decoded before the first slot"));
+        Assert.True(cache.Contains("bg/harbour_dusk"), "the first slot's background was not decoded before it showed");
+        Assert.Contains("bg/harbour_dusk", screen.Host.PreparedTextures.Select(t => t.Name));
+
+        string[] later = ["bg/harbour_night", "ui/dialog_box", "char/jules_neutral", "bg/lighthouse_storm", "prop/lantern", "prop/lantern_off"];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!later.All(cache.Contains) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            screen.Host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.All(later, path => Assert.True(cache.Contains(path), path + " never arrived while the first slot was read"));
+        var prepared = screen.Host.PreparedTextures.Select(t => t.Name).ToHashSet();
+        Assert.Contains("bg/lighthouse_storm", prepared);
+        Assert.Contains("prop/lantern_off", prepared);
+        Assert.Single(screen.Slots);
     }
 
     [Fact]
-    public void The_host_is_asked_to_upload_each_prefetched_picture_before_the_first_slot_shows()
+    public void The_next_slot_s_pictures_are_handed_to_the_host_again_before_the_tap_that_shows_it()
     {
-        using var screen = new EpisodeScreenHarness(LaterPassages, prefetchPictures: true).OpenAndWaitForFirstSlot();
+        // b shows the first background again after a slot of another one: its copy was let go meanwhile.
+        var xml = Episode(
+            Bare("a", "x", background: "bg/harbour_dusk.png"),
+            Bare("x", "b", background: "bg/harbour_night.png"),
+            Slot("b", "e", background: "bg/harbour_dusk.png", entities: Entity("jules", "char/jules_neutral.png")),
+            End("e"));
+        using var screen = new EpisodeScreenHarness(xml, prefetchPictures: true).OpenAndWaitForFirstSlot();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Manager_Request.cache!.Contains("char/jules_neutral") && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            screen.Host.Step();
+            Thread.Sleep(1);
+        }
 
-        var prepared = screen.Host.PreparedTextures.Select(t => t.Name).ToHashSet();
+        screen.Host.PreparedTextures.Clear();
+        screen.Tap();
+
+        Assert.Equal(["Slot_x"], screen.SlotNames);
+        var prepared = screen.Host.PreparedTextures.Select(t => t.Name).ToList();
         Assert.Contains("bg/harbour_dusk", prepared);
-        Assert.Contains("bg/lighthouse_storm", prepared);
-        Assert.Contains("prop/lantern_off", prepared);
+        Assert.Contains("char/jules_neutral", prepared);
     }
 
     [Fact]
@@ -84,6 +112,26 @@ public sealed class PicturePrefetchTests
         new EpisodeReader(new Storyloom.Logic.StoryLogic()).ReadEpisode(Episode(passages), episode);
 
         Assert.Equal(["bg/picture_7", "bg/picture_0", "bg/picture_1"], PicturePrefetch.PathsOf(episode, "p7", limit: 3));
+    }
+
+    [Fact]
+    public void The_first_slot_s_pictures_include_those_reached_at_once_through_a_condition_and_an_assignment()
+    {
+        var xml = Episode(
+            Condition("start", ("x > 1", "other"), (null, "set")),
+            Variable("set", "title", "x = 2"),
+            Slot("title", "b", transition: "split", background: "bg/lighthouse_storm.png"),
+            Bare("b", "later", background: "bg/harbour_night.png"),
+            Bare("other", "later", background: "bg/panel_paper.png"),
+            Bare("later", "e", background: "bg/harbour_dusk.png"),
+            End("e"));
+        var episode = new Episode();
+        new EpisodeReader(new Storyloom.Logic.StoryLogic()).ReadEpisode(xml, episode);
+
+        var paths = PicturePrefetch.PathsOf(episode, "start", limit: 64, out var first);
+
+        Assert.Equal(["bg/harbour_night", "bg/lighthouse_storm", "bg/panel_paper", "ui/textbox"], paths.Take(first).Order(StringComparer.Ordinal));
+        Assert.Equal("bg/harbour_dusk", Assert.Single(paths.Skip(first)));
     }
 
     [Theory]
