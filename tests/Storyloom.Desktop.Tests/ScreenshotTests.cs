@@ -83,6 +83,20 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_choice_number_the_panel_does_not_offer_is_a_usage_error_and_no_picture()
+    {
+        var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");
+        var file = Path.Combine(_folder, "market-seven.png");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--episode", Path.Combine(market, "market.xml"),
+            "--stats", Path.Combine(market, "market.stats.json"), "--content", market, "--choose", "7", "--frames", "5", "--data-dir", _folder);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("choice 7", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(file), "no picture stands for a point the story never reached");
+    }
+
+    [DisplayFact]
     public void The_window_starts_at_the_start_up_screen_and_reaches_the_lobby_which_makes_the_user_and_the_series()
     {
         var file = Path.Combine(_folder, "default.png");
