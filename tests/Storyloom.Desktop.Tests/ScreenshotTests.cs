@@ -67,6 +67,36 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_choose_list_without_taps_is_played_through_to_the_moment_after_it()
+    {
+        // The fixture's one choice leads to its end: the shot is the end panel, not the pick's last frame.
+        var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");
+        var file = Path.Combine(_folder, "market-end.png");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--episode", Path.Combine(market, "market.xml"),
+            "--stats", Path.Combine(market, "market.stats.json"), "--content", market, "--choose", "1", "--frames", "60", "--data-dir", _folder);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var image = StoryloomProcess.ReadPng(file);
+        var (r, g, b) = StoryloomProcess.Pixel(image, 80, 470);
+        Assert.True(b > 80 && b > r + 30 && g < 90, $"expected the end panel's navy in the middle, got ({r}, {g}, {b})");
+    }
+
+    [DisplayFact]
+    public void A_choice_number_the_panel_does_not_offer_is_a_usage_error_and_no_picture()
+    {
+        var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");
+        var file = Path.Combine(_folder, "market-seven.png");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--episode", Path.Combine(market, "market.xml"),
+            "--stats", Path.Combine(market, "market.stats.json"), "--content", market, "--choose", "7", "--frames", "5", "--data-dir", _folder);
+
+        Assert.Equal(2, exit);
+        Assert.Contains("choice 7", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(file), "no picture stands for a point the story never reached");
+    }
+
+    [DisplayFact]
     public void The_window_starts_at_the_start_up_screen_and_reaches_the_lobby_which_makes_the_user_and_the_series()
     {
         var file = Path.Combine(_folder, "default.png");

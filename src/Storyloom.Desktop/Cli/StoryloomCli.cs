@@ -48,6 +48,18 @@ internal static class StoryloomCli
         error ??= Console.Error;
         var root = Build();
         var result = root.Parse(HelpWord(args));
+        if (args is ["help", ..] && result.UnmatchedTokens.Count > 0)
+        {
+            // The help option hides the parser's errors: a mistyped name would quietly show another help.
+            var reached = CommandErrors.HelpPointer(result);
+            foreach (var token in result.UnmatchedTokens.Distinct(StringComparer.Ordinal))
+            {
+                error.WriteLine($"error: there is no command '{token}' to show the help of {reached}");
+            }
+
+            return ExitCodes.Usage;
+        }
+
         if (result.Errors.Count > 0)
         {
             // The pointer names the subcommand the parse reached: its help shows the options that fit.

@@ -195,6 +195,14 @@ internal static class WindowHost
             if (driver is not null)
             {
                 driver.BeforeFrame(world, input);
+                if (driver.State == Authoring.DriverState.BadChoice)
+                {
+                    // The panel on screen is not the point asked for: no picture of it stands in for one.
+                    error.WriteLine("error: " + driver.Problem);
+                    status = ExitCodes.Usage;
+                    break;
+                }
+
                 if (driver.State != Authoring.DriverState.Running && lastFrame is null)
                 {
                     lastFrame = frames + Math.Max(1, options.Frames);

@@ -105,7 +105,7 @@ public partial class Manager_Episode
         }
 
         AutoSave(SaveEpisode);
-        var start = StartPassage(episode, Variables.isAReplay);
+        var start = StartPassage(episode, Variables.isAReplay, read.PassageIds);
         OpenRewindHistory(episode, start);
         OpenSeenPassages();
         OpenProgress(episode, start);
@@ -144,12 +144,14 @@ public partial class Manager_Episode
     /// <summary>
     /// The passage an episode starts on: the first one for a replay, else the saved one when there is
     /// one. A saved place on a dead end starts over from the first passage: a dead end keeps no way
-    /// forward, and only a finished episode can be replayed.
+    /// forward, and only a finished episode can be replayed. So does a saved place the text just read
+    /// does not hold: the saved table keeps the passages of the text it was saved with, and an updated
+    /// episode (or another file played under the same record) would otherwise resume in that old text.
     /// </summary>
-    internal static string StartPassage(Episode episode, bool isAReplay)
+    internal static string StartPassage(Episode episode, bool isAReplay, IReadOnlyList<string> passagesRead)
     {
         var first = episode.idFirstPassage;
-        if (isAReplay || string.IsNullOrEmpty(episode.idCurrentPassage) || episode.idCurrentPassage == first)
+        if (isAReplay || string.IsNullOrEmpty(episode.idCurrentPassage) || episode.idCurrentPassage == first || !passagesRead.Contains(episode.idCurrentPassage))
         {
             return first;
         }

@@ -3,12 +3,12 @@ namespace Storyloom;
 /// <summary>What an episode text held besides its passages, which went into the episode.</summary>
 public sealed class EpisodeReadResult
 {
-    internal EpisodeReadResult(IReadOnlyList<IReadOnlyList<VariableDeclaration>> globals, IReadOnlyList<IReadOnlyList<VariableDeclaration>> locals, IReadOnlyList<string> preload, int passageCount)
+    internal EpisodeReadResult(IReadOnlyList<IReadOnlyList<VariableDeclaration>> globals, IReadOnlyList<IReadOnlyList<VariableDeclaration>> locals, IReadOnlyList<string> preload, IReadOnlyList<string> passageIds)
     {
         Globals = globals;
         Locals = locals;
         Preload = preload;
-        PassageCount = passageCount;
+        PassageIds = passageIds;
     }
 
     /// <summary>The declarations of each <c>global</c> element, in document order.</summary>
@@ -21,5 +21,8 @@ public sealed class EpisodeReadResult
     public IReadOnlyList<string> Preload { get; }
 
     /// <summary>How many <c>passage</c> elements were read (a repeated id counts each time).</summary>
-    public int PassageCount { get; }
+    public int PassageCount => PassageIds.Count;
+
+    /// <summary>The id of each <c>passage</c> element, in document order: the episode may also hold passages of an earlier text.</summary>
+    public IReadOnlyList<string> PassageIds { get; }
 }

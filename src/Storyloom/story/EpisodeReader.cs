@@ -114,7 +114,7 @@ public sealed class EpisodeReader
             }
         }
 
-        return new EpisodeReadResult(globals, locals, preload ?? [], passages.Count);
+        return new EpisodeReadResult(globals, locals, preload ?? [], passages.ConvertAll(p => p.Id));
     }
 
     /// <summary>

@@ -31,6 +31,20 @@ public sealed partial class HelpTests
         Assert.Equal(Help(option), Help(typed));
     }
 
+    [Theory]
+    [InlineData(new[] { "help", "nonsense" }, "'nonsense'", "(see 'storyloom --help')")]
+    [InlineData(new[] { "help", "cloud", "synch" }, "'synch'", "(see 'storyloom cloud --help')")]
+    public void The_word_help_before_a_name_no_command_has_is_a_usage_error(string[] typed, string named, string pointer)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        Assert.Equal(ExitCodes.Usage, StoryloomCli.Run(typed, output, error));
+        Assert.Contains(named, error.ToString(), StringComparison.Ordinal);
+        Assert.Contains(pointer, error.ToString(), StringComparison.Ordinal);
+        Assert.Empty(output.ToString());
+    }
+
     [Fact]
     public void The_scene_help_names_the_scene_the_window_really_opens_first()
     {

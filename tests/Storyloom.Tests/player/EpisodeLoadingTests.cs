@@ -30,6 +30,23 @@ public sealed class EpisodeLoadingTests
     }
 
     [Fact]
+    public void A_saved_place_the_text_no_longer_holds_starts_over_instead_of_resuming_in_the_old_text()
+    {
+        // The save keeps the passage table of the text it was made with: an updated episode, or
+        // another file played under the same record, still finds the old passage there.
+        using var screen = new EpisodeScreenHarness(Story);
+        var saved = new Episode { idCurrentPassage = "old" };
+        saved.D_Passage["old"] = new Passage(Variables.PassageType.Narration, "p7", [], new Background(), [], [], [], [], System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero, 0, [], Variables.TransitionType.None);
+        Variables.episode = saved;
+        screen.Saves.SaveEpisode("1", "1");
+        Variables.isAReplay = false;
+
+        screen.Open();
+
+        Assert.Equal(["Slot_p1"], screen.SlotNames);
+    }
+
+    [Fact]
     public void A_reader_who_left_on_a_dead_end_comes_back_to_the_first_passage()
     {
         using var screen = new EpisodeScreenHarness(Story).Open();

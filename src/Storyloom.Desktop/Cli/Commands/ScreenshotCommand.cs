@@ -40,7 +40,7 @@ internal static class ScreenshotCommand
         };
         var taps = new Option<int?>("--taps")
         {
-            Description = "With an episode: stop after this many taps, or at a choice panel once the --choose list is used up (default 0)",
+            Description = "With an episode: stop after this many taps, or at a choice panel once the --choose list is used up (default 0; with --choose, no limit)",
             HelpName = "N",
         };
         var open = new Option<string?>("--open")
@@ -122,7 +122,8 @@ internal static class ScreenshotCommand
             }
 
             var (request, playProblem) = play.Read(result, result.GetValue(episode));
-            var tapCount = result.GetValue(taps) ?? 0;
+            // A --choose list alone names the panel to shoot after it: no tap limit may stop short of it.
+            var tapCount = result.GetValue(taps) ?? (result.GetResult(play.Choose) is null ? 0 : null);
             if (request is null || tapCount < 0)
             {
                 return CommandErrors.Usage(result, playProblem ?? "--taps takes a number of taps, 0 or more");
