@@ -30,7 +30,7 @@ internal static class EpisodeFiles
         // records fill the memory (about five bytes for each byte of file).
         if (file.Length > EpisodeSource.MaxEpisodeFileBytes)
         {
-            return CommandErrors.Failed(result, $"{file.FullName} is larger than {EpisodeSource.MaxEpisodeFileBytes >> 20} MB, the most that is read");
+            return CommandErrors.Failed(result, TooLarge(file));
         }
 
         try
@@ -56,10 +56,15 @@ internal static class EpisodeFiles
         }
     }
 
+    /// <summary>Whether the file is bigger than an episode is read at, and the one line that says so.</summary>
+    public static bool IsTooLarge(FileInfo file) => file.Exists && file.Length > EpisodeSource.MaxEpisodeFileBytes;
+
+    public static string TooLarge(FileInfo file) => $"{file.FullName} is larger than {EpisodeSource.MaxEpisodeFileBytes >> 20} MB, the most that is read";
+
     /// <summary>The file read as <see cref="Read"/> reads it, or null when it does not read (nothing written).</summary>
     public static Episode? TryRead(FileInfo file)
     {
-        if (file.Exists && file.Length > EpisodeSource.MaxEpisodeFileBytes)
+        if (IsTooLarge(file))
         {
             return null;
         }

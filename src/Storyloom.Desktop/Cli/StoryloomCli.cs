@@ -6,7 +6,35 @@ namespace Storyloom.Desktop.Cli;
 /// <summary>The `storyloom` command line: the window by default, tools as subcommands.</summary>
 internal static class StoryloomCli
 {
-    public static RootCommand Build()
+    // Every command by the name typed, in the order the root's help lists them.
+    private static readonly (string Name, Func<GlobalOptions, Command> Create)[] Commands =
+    [
+        ("play", PlayCommand.Create),
+        ("preview", PreviewCommand.Create),
+        ("read", ReadCommand.Create),
+        ("lint", LintCommand.Create),
+        ("explore", ExploreCommand.Create),
+        ("test", TestCommand.Create),
+        ("new", NewCommand.Create),
+        ("l10n", L10nCommand.Create),
+        ("eval", EvalCommand.Create),
+        ("saves", SavesCommand.Create),
+        ("cloud", CloudCommand.Create),
+        ("screenshot", ScreenshotCommand.Create),
+        ("showcase", ShowcaseCommand.Create),
+        ("save-browser", SaveBrowserCommand.Create),
+    ];
+
+    /// <summary>The whole command line: the window's options on the root and every command.</summary>
+    public static RootCommand Build() => Build(only: null);
+
+    /// <param name="only">
+    /// The one command to build, or null for all. A command line that starts with a command's name
+    /// parses and reads the same without its siblings and the window's options (those belong to the
+    /// root alone and are not taken after a command), and building them is most of a short
+    /// command's start.
+    /// </param>
+    internal static RootCommand Build(string? only)
     {
         var globals = new GlobalOptions();
         var root = new RootCommand("Storyloom: a player for interactive illustrated stories. Without a subcommand it opens the app's window; `storyloom help [COMMAND]` shows this help or a command's.");
@@ -15,40 +43,40 @@ internal static class StoryloomCli
             root.Options.Add(option);
         }
 
-        var window = WindowCommand.AddOptions(root);
-        root.SetAction(result => WindowCommand.Run(result, globals, window));
-        foreach (var command in new[]
+        if (only is null)
         {
-            PlayCommand.Create(globals),
-            PreviewCommand.Create(globals),
-            ReadCommand.Create(globals),
-            LintCommand.Create(globals),
-            ExploreCommand.Create(globals),
-            TestCommand.Create(globals),
-            NewCommand.Create(globals),
-            L10nCommand.Create(globals),
-            EvalCommand.Create(globals),
-            SavesCommand.Create(globals),
-            CloudCommand.Create(globals),
-            ScreenshotCommand.Create(globals),
-            ShowcaseCommand.Create(globals),
-            SaveBrowserCommand.Create(globals),
-        })
+            var window = WindowCommand.AddOptions(root);
+            root.SetAction(result => WindowCommand.Run(result, globals, window));
+        }
+
+        foreach (var (name, create) in Commands)
         {
-            root.Subcommands.Add(command);
+            if (only is null || name == only)
+            {
+                root.Subcommands.Add(create(globals));
+            }
         }
 
         return root;
     }
 
+    /// <summary>The command the arguments name first, when they start with one; null for anything else.</summary>
+    internal static string? Named(string[] args) =>
+        args is [var first, ..] && Array.Exists(Commands, c => c.Name == first) ? first : null;
+
     /// <summary>Runs the command line; a malformed one gives one error line per fault and <see cref="ExitCodes.Usage"/>.</summary>
     public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
     {
-        output ??= Console.Out;
-        error ??= Console.Error;
-        var root = Build();
-        var result = root.Parse(HelpWord(args));
-        if (args is ["help", ..] && result.UnmatchedTokens.Count > 0)
+        var helpWord = args is ["help", ..];
+        args = HelpWord(args);
+        return Run(Build(Named(args)), args, output ?? Console.Out, error ?? Console.Error, helpWord);
+    }
+
+    /// <summary>Runs <paramref name="args"/> (the word "help" already read; <paramref name="helpWord"/> when it was there) against the given tree.</summary>
+    internal static int Run(RootCommand root, string[] args, TextWriter output, TextWriter error, bool helpWord = false)
+    {
+        var result = root.Parse(args);
+        if (helpWord && result.UnmatchedTokens.Count > 0)
         {
             // The help option hides the parser's errors: a mistyped name would quietly show another help.
             var reached = CommandErrors.HelpPointer(result);
@@ -78,7 +106,7 @@ internal static class StoryloomCli
 
     // "help" is the word people type first: `storyloom help` is `storyloom --help`, and
     // `storyloom help cloud sync` is `storyloom cloud sync --help`.
-    private static string[] HelpWord(string[] args) => args is ["help", .. var rest] ? [.. rest, "--help"] : args;
+    internal static string[] HelpWord(string[] args) => args is ["help", .. var rest] ? [.. rest, "--help"] : args;
 
     /// <summary>The parser lists allowed values on lines of their own; an error stays one line.</summary>
     private static string OneLine(string message) =>

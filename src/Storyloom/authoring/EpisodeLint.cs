@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using Storyloom.JsExpr;
 using Storyloom.Logic;
@@ -13,7 +14,7 @@ namespace Storyloom.Authoring;
 internal sealed partial class EpisodeLint
 {
     private readonly string _file;
-    private readonly string _xml;
+    private readonly TextReader _xml;
     private readonly EpisodeLintContext _context;
     private readonly LintReport _report;
     private readonly Dictionary<string, VariableType> _declared = new(StringComparer.Ordinal);
@@ -23,7 +24,7 @@ internal sealed partial class EpisodeLint
     private Episode _episode = new();
     private EpisodeSourceMap _map = null!;
 
-    private EpisodeLint(string file, string xml, EpisodeLintContext context, LintReport report)
+    private EpisodeLint(string file, TextReader xml, EpisodeLintContext context, LintReport report)
     {
         _file = file;
         _xml = xml;
@@ -32,8 +33,33 @@ internal sealed partial class EpisodeLint
     }
 
     /// <summary>Adds the file's findings to the report; the read episode, or null when it cannot be read.</summary>
-    public static EpisodeLintResult? Run(string file, string xml, EpisodeLintContext context, LintReport report) =>
+    public static EpisodeLintResult? Run(string file, string xml, EpisodeLintContext context, LintReport report)
+    {
+        using var text = new StringReader(xml);
+        return Run(file, text, context, report);
+    }
+
+    /// <inheritdoc cref="Run(string, string, EpisodeLintContext, LintReport)"/>
+    public static EpisodeLintResult? Run(string file, TextReader xml, EpisodeLintContext context, LintReport report) =>
         new EpisodeLint(file, xml, context, report).Run();
+
+    /// <summary>
+    /// Lints the episode file at <paramref name="path"/>, read as the player reads it: streamed
+    /// (never held whole as one string beside its records), and refused above the size it refuses.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file may not be read.</exception>
+    public static EpisodeLintResult? RunFile(string file, string path, EpisodeLintContext context, LintReport report)
+    {
+        if (new FileInfo(path).Length > EpisodeSource.MaxEpisodeFileBytes)
+        {
+            report.Error(file, (1, 1), LintRules.ReadError, null, $"the file is larger than {EpisodeSource.MaxEpisodeFileBytes >> 20} MB, the most that is read");
+            return null;
+        }
+
+        using var text = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Run(file, text, context, report);
+    }
 
     private EpisodeLintResult? Run()
     {

@@ -58,7 +58,7 @@ public static class Linter
                 Statistics = statistics,
                 French = SeriesLayout.TryParseEpisodeFile(Path.GetFileName(file), out _, out var language) && language == "fr",
             };
-            EpisodeLint.Run(file, File.ReadAllText(file), context, report);
+            EpisodeLint.RunFile(file, file, context, report);
         }
 
         return report;

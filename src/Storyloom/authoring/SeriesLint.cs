@@ -94,7 +94,7 @@ internal sealed class SeriesLint
                 Statistics = isFrench ? statistics : null,
                 French = isFrench,
             };
-            var result = EpisodeLint.Run(Shown(name), File.ReadAllText(path), context, _report);
+            var result = EpisodeLint.RunFile(Shown(name), path, context, _report);
             results.Add(result);
             if (result is not null && !first)
             {

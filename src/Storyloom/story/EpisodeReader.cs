@@ -49,7 +49,8 @@ public sealed class EpisodeReader
         return ReadEpisode(text, episode, fileName, positions);
     }
 
-    private EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions)
+    /// <inheritdoc cref="ReadEpisode(string, Episode, string?, EpisodePositions?)"/>
+    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions)
     {
         var passages = new List<(string Id, Passage Passage)>();
         var globals = new List<IReadOnlyList<VariableDeclaration>>();

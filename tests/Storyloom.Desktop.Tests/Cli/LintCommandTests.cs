@@ -32,6 +32,23 @@ public sealed class LintCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_file_larger_than_the_player_reads_is_refused_with_one_line_as_read_refuses_it()
+    {
+        var big = Path.Combine(_folder.FullName, "E9-big.xml");
+        using (var stream = File.Create(big))
+        {
+            // Sparse: the size is all that is looked at.
+            stream.SetLength(Player.EpisodeSource.MaxEpisodeFileBytes + 1L);
+        }
+
+        var (exit, output, error) = Run("lint", Write("E8.xml", Broken), big);
+
+        Assert.Equal((ExitCodes.Failed, ""), (exit, output));
+        Assert.Equal($"error: {big} is larger than 64 MB, the most that is read", error.TrimEnd());
+        Assert.Equal(Run("read", big).Error, error);
+    }
+
+    [Fact]
     public void The_json_form_is_one_array_on_standard_output_with_the_summary_beside_it()
     {
         var (exit, output, error) = Run("lint", Write("E9.xml", Broken), "--format", "json");

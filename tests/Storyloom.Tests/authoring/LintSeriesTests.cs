@@ -57,6 +57,23 @@ public sealed class LintSeriesTests : IDisposable
         Assert.DoesNotContain(Linter.LintSeries(folder).Findings, f => f.Rule == LintRules.UndeclaredVariable);
     }
 
+    [Fact]
+    public void An_episode_larger_than_the_player_reads_is_a_read_error_without_being_read()
+    {
+        var folder = CopyOfShippedSeries();
+        using (var stream = File.Open(Path.Combine(folder, "E2-zov.xml"), FileMode.Truncate))
+        {
+            // Sparse: the size is all that is looked at.
+            stream.SetLength(Storyloom.Player.EpisodeSource.MaxEpisodeFileBytes + 1L);
+        }
+
+        var report = Linter.LintSeries(folder);
+
+        var finding = Assert.Single(report.Findings, f => f.Rule == LintRules.ReadError);
+        Assert.Equal(Path.Combine(folder, "E2-zov.xml"), finding.File);
+        Assert.Equal("the file is larger than 64 MB, the most that is read", finding.Message);
+    }
+
     private static void Break(string folder, string change)
     {
         switch (change)

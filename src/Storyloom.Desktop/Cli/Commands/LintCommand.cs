@@ -53,6 +53,13 @@ internal static class LintCommand
                 return CommandErrors.Usage(result, $"{missing.FullName}: no such file");
             }
 
+            // The same bound as `read` and `play`: a file the player refuses is refused before its
+            // records fill the memory.
+            foreach (var big in given.Where(EpisodeFiles.IsTooLarge))
+            {
+                return CommandErrors.Failed(result, EpisodeFiles.TooLarge(big));
+            }
+
             if (given.Length == 0 && statistics is not null)
             {
                 return CommandErrors.Usage(result, "--stats goes with episode files; a series folder has its own statistics");
