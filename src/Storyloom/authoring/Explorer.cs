@@ -30,15 +30,11 @@ public static class Explorer
             var path = Path.Combine(folder, name);
             var coverage = ExploreEpisode(name, File.ReadAllText(path), starts, request);
             results.Add(coverage);
-            starts = Spread(coverage.EndStates, ExploreRequest.MaxStartStates);
+            starts = StartStates.Choose(coverage.EndStates, ExploreRequest.MaxStartStates);
         }
 
         return results;
     }
-
-    /// <summary>At most <paramref name="count"/> of the states, taken evenly across them rather than the first few.</summary>
-    private static List<OrderedDictionary<string, Var>> Spread(List<OrderedDictionary<string, Var>> states, int count) =>
-        states.Count <= count ? states : Enumerable.Range(0, count).Select(i => states[i * states.Count / count]).ToList();
 
     private static Coverage ExploreEpisode(string file, string xml, IReadOnlyList<OrderedDictionary<string, Var>> starts, ExploreRequest request)
     {
