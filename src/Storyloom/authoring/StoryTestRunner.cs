@@ -45,20 +45,17 @@ internal sealed class StoryTestRunner
     private StoryTestResult RunCase(StoryTestFile file, StoryTestCase test)
     {
         var carried = new Dictionary<string, Var>(StringComparer.Ordinal);
-        if (test.After is var (earlier, earlierPicks))
+        foreach (var (earlier, earlierPicks) in test.After)
         {
             var (earlierName, earlierXml) = Episode(file, earlier);
-            var before = StoryPath.Play(earlierXml, earlierName, null, earlierPicks);
+            var before = StoryPath.Play(earlierXml, earlierName, carried, earlierPicks);
             if (before.PickProblem is not null || before.End.Kind != WalkStopKind.Ending)
             {
                 var why = before.PickProblem ?? $"the path through {earlierName} stops at \"{before.End.Id}\" ({Stop(before.End.Kind)}), not at an End";
                 return new StoryTestResult(file.Path, test.Name, test.Line, $"line {test.Line}: after {earlier}: {why}", before.Describe());
             }
 
-            foreach (var (name, value) in before.FinalGlobals)
-            {
-                carried[name] = value;
-            }
+            carried = new Dictionary<string, Var>(before.FinalGlobals, StringComparer.Ordinal);
         }
 
         foreach (var (name, value) in test.Carried)

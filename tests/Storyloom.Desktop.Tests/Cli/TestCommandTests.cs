@@ -77,6 +77,23 @@ public sealed class TestCommandTests : IDisposable
         Assert.Contains("ok    thanking Jules in the first episode earns the key in the second", output, StringComparison.Ordinal);
     }
 
+    // Each "after" plays its episode from the globals the one before it left: thanking Jules twice over.
+    [Theory]
+    [InlineData("after 1 pick 1", "trust == 1", true)]
+    [InlineData("after 1 pick 1\n  after 1 pick 1", "trust == 2", true)]
+    [InlineData("after 1 pick 1\n  after 1 pick 2", "trust == 1", true)]
+    [InlineData("after 1 pick 1\n  after 1 pick 1", "trust == 1", false)]
+    public void A_case_starts_from_the_end_of_a_path_through_each_earlier_episode_in_turn(string after, string expectation, bool passes)
+    {
+        var file = Path.Combine(_folder.FullName, "chain.storytest");
+        File.WriteAllText(file, $"case chain\n  start 2\n  {after}\n  expect {expectation}\n  expect reaches key\n");
+
+        var (exit, json) = RunJson(file, "--content", Series, "--lang", "fr");
+
+        Assert.Equal(passes ? ExitCodes.Ok : ExitCodes.Failed, exit);
+        Assert.Equal(passes, json["cases"]![0]!["passed"]!.GetValue<bool>());
+    }
+
     public static TheoryData<string, Func<string, string>, string, string> BrokenSeries => new()
     {
         { "E2-zov.xml", x => x.Replace("<passage id=\"end_alone\" type=\"end\"/>", "<passage id=\"end_alone\" type=\"end\"/><passage id=\"end_never\" type=\"end\"/>", StringComparison.Ordinal), "every ending reachable", "E2-zov.xml: the ending \"end_never\" is reached on no path" },
