@@ -54,6 +54,13 @@ internal sealed class StoryPath
             if (stop.Kind != WalkStopKind.Choice || slots > StoryWalk.MaxSlotsPerPath || next >= picks.Count)
             {
                 path.End = slots > StoryWalk.MaxSlotsPerPath ? stop with { Kind = WalkStopKind.Loop } : stop;
+                if (next < picks.Count)
+                {
+                    // Picks the path never came to are a case that does not play what its author wrote.
+                    var left = string.Join(", ", picks.Skip(next));
+                    path.PickProblem = $"the path stops at \"{stop.Id}\" before the last {(picks.Count - next == 1 ? "pick" : $"{picks.Count - next} picks")} ({left}) could be made";
+                }
+
                 break;
             }
 

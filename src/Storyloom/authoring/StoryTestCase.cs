@@ -15,7 +15,7 @@ internal sealed class StoryTestCase
     /// Earlier episodes played in order (<c>after EPISODE pick ...</c>, one line each), each from the
     /// globals the one before it left; the case starts from the last one's final globals.
     /// </summary>
-    public List<(string Episode, List<StoryPick> Picks)> After { get; } = [];
+    public List<(string Episode, List<StoryPick> Picks, int Line)> After { get; } = [];
 
     /// <summary>Globals the case starts from, as a previous episode would have left them (<c>carry NAME = VALUE</c>).</summary>
     public Dictionary<string, Var> Carried { get; } = new(StringComparer.Ordinal);

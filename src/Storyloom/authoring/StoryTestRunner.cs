@@ -45,14 +45,14 @@ internal sealed class StoryTestRunner
     private StoryTestResult RunCase(StoryTestFile file, StoryTestCase test)
     {
         var carried = new Dictionary<string, Var>(StringComparer.Ordinal);
-        foreach (var (earlier, earlierPicks) in test.After)
+        foreach (var (earlier, earlierPicks, line) in test.After)
         {
             var (earlierName, earlierXml) = Episode(file, earlier);
             var before = StoryPath.Play(earlierXml, earlierName, carried, earlierPicks);
             if (before.PickProblem is not null || before.End.Kind != WalkStopKind.Ending)
             {
                 var why = before.PickProblem ?? $"the path through {earlierName} stops at \"{before.End.Id}\" ({Stop(before.End.Kind)}), not at an End";
-                return new StoryTestResult(file.Path, test.Name, test.Line, $"line {test.Line}: after {earlier}: {why}", before.Describe());
+                return new StoryTestResult(file.Path, test.Name, test.Line, $"line {line}: after {earlier}: {why}", before.Describe());
             }
 
             carried = new Dictionary<string, Var>(before.FinalGlobals, StringComparer.Ordinal);

@@ -39,6 +39,7 @@ public sealed class TestCommandTests : IDisposable
     [InlineData("a pick that is not offered", "line 54: pick 9 is not offered at \"ask\" (offered: 1 \"Go round and round.\", 2 \"Go nowhere.\", 3 \"Wait at the gate.\", 4 \"Run to the rocks.\")")]
     [InlineData("a misspelt passage", "line 59: expect reaches rokcs: the episode has no passage \"rokcs\" (did you mean \"rocks\"?)")]
     [InlineData("always", "line 64: expect never == false always: never is true at \"ask\"")]
+    [InlineData("picks past the end", "line 66: the path stops at \"rocks\" before the last 2 picks (1, 2) could be made")]
     public void A_failing_expectation_fails_its_case_with_its_line_and_the_path_that_led_there(string name, string failure)
     {
         var (exit, json) = RunJson(Path.Combine(Stories, "hostile.storytest"));
@@ -48,7 +49,7 @@ public sealed class TestCommandTests : IDisposable
         Assert.False(result["passed"]!.GetValue<bool>());
         Assert.Equal(failure, result["failure"]!.GetValue<string>());
         Assert.StartsWith("start > ask", result["path"]!.GetValue<string>(), StringComparison.Ordinal);
-        Assert.Equal(15, json["failed"]!.GetValue<int>());
+        Assert.Equal(16, json["failed"]!.GetValue<int>());
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public sealed class TestCommandTests : IDisposable
             """.ReplaceLineEndings("\n"), output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         // A ring of passages going on at once stops where it first comes round, as the player stops it.
         Assert.Contains("path: start > ask [#1 \"Go round and round.\"] > loopa > loopb > loopa\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.EndsWith("15 cases: 0 passed, 15 failed\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.EndsWith("16 cases: 0 passed, 16 failed\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 
     [Fact]
