@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Whole runs of the authors' tools on the shipped series, N runs each (default 11): `storyloom test`
-# of the series-wide expectations (an exhaustive exploration of every episode) and `l10n import` of
-# the largest episode's translation file. Prints every run's wall time and peak memory, then medians.
+# of the series-wide expectations (an exhaustive exploration of every episode), `storyloom test` of
+# the series' own tests (Content/tests: those expectations and every case, as CI runs them, in each
+# language) and `l10n import` of the largest episode's translation file. Prints every run's wall time and peak memory, then medians.
 # Usage: bench/scripts/authoring-tools.sh [RUNS]
 #   (build first: dotnet build -c Release src/Storyloom.Desktop)
 set -euo pipefail
@@ -33,4 +34,8 @@ measure() { # label, command...
 }
 
 measure "storyloom test (series-wide expectations)" "$exe" test "$work/series.storytest" --lang fr
+cases=$(cat src/Storyloom/Content/tests/*.storytest | grep -c '^case ')
+for lang in fr en; do
+  measure "storyloom test --lang $lang (the series' tests: $cases cases and the series-wide expectations)" "$exe" test --lang "$lang"
+done
 measure "storyloom l10n import ($name, $(stat -c %s "$largest") bytes)" "$exe" l10n import "$work/$name.en.xlf" --out "$work/out.xml"

@@ -163,7 +163,7 @@ internal sealed class StoryTestRunner
 
     private string? SeriesFailure(StoryExpectation e)
     {
-        var series = _series ??= Explorer.Explore(new ExploreRequest { ContentFolder = _contentFolder, Language = _language, Exhaustive = true });
+        var series = _series ??= Explorer.Explore(new ExploreRequest { ContentFolder = _contentFolder, Language = _language, Exhaustive = true, OncePerState = true });
         var problems = new List<string>();
         switch (e.Kind)
         {
