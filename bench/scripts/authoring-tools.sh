@@ -3,12 +3,14 @@
 # of the series-wide expectations (an exhaustive exploration of every episode), `storyloom test` of
 # the series' own tests (Content/tests: those expectations and every case, as CI runs them, in each
 # language) and `l10n import` of the largest episode's translation file. Prints every run's wall time and peak memory, then medians.
-# Usage: bench/scripts/authoring-tools.sh [RUNS]
-#   (build first: dotnet build -c Release src/Storyloom.Desktop)
+# Usage: bench/scripts/authoring-tools.sh [RUNS] [EXECUTABLE]
+#   (build first: dotnet build -c Release src/Storyloom.Desktop; or give the published executable,
+#   compiled ahead of time as authors run it: dotnet publish src/Storyloom.Desktop -c Release -o DIR,
+#   then DIR/storyloom, whose Content/ folder it reads)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 runs=${1:-11}
-exe=src/Storyloom.Desktop/bin/Release/net10.0/storyloom
+exe=${2:-src/Storyloom.Desktop/bin/Release/net10.0/storyloom}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 largest=$(ls -S src/Storyloom/Content/E*-zov.xml | head -n 1)
