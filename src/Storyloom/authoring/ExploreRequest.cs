@@ -25,6 +25,13 @@ public sealed record ExploreRequest
     /// <summary>Every combination of choices instead of random walks; loops end a path when they come back to a state.</summary>
     public bool Exhaustive { get; init; }
 
+    /// <summary>
+    /// In an exhaustive run, each state at a choice panel (the passage and every variable's value) is
+    /// explored once, however many paths lead to it: every passage, choice, ending and ending state
+    /// that can be reached still is, but the counts are of distinct ways on, not of paths.
+    /// </summary>
+    public bool OncePerState { get; init; }
+
     /// <summary>The most paths per episode in an exhaustive run; past it the report says it was cut short.</summary>
     public int MaxPaths { get; init; } = DefaultMaxPaths;
 }

@@ -30,15 +30,11 @@ public static class Explorer
             var path = Path.Combine(folder, name);
             var coverage = ExploreEpisode(name, File.ReadAllText(path), starts, request);
             results.Add(coverage);
-            starts = Spread(coverage.EndStates, ExploreRequest.MaxStartStates);
+            starts = StartStates.Choose(coverage.EndStates, ExploreRequest.MaxStartStates);
         }
 
         return results;
     }
-
-    /// <summary>At most <paramref name="count"/> of the states, taken evenly across them rather than the first few.</summary>
-    private static List<OrderedDictionary<string, Var>> Spread(List<OrderedDictionary<string, Var>> states, int count) =>
-        states.Count <= count ? states : Enumerable.Range(0, count).Select(i => states[i * states.Count / count]).ToList();
 
     private static Coverage ExploreEpisode(string file, string xml, IReadOnlyList<OrderedDictionary<string, Var>> starts, ExploreRequest request)
     {
@@ -46,6 +42,7 @@ public static class Explorer
         Coverage? coverage = null;
         var random = new Random(request.Seed);
         var walksPerStart = Math.Max(1, request.Walks / startStates.Count);
+        var explored = request.OncePerState ? new HashSet<string>(StringComparer.Ordinal) : null;
         foreach (var start in startStates)
         {
             var (episode, logic) = StoryWalk.Read(xml, file, start);
@@ -54,7 +51,7 @@ public static class Explorer
             if (request.Exhaustive)
             {
                 walk.Start();
-                Every(walk, coverage, [], 0, request.MaxPaths);
+                Every(walk, coverage, [], 0, request.MaxPaths, explored);
             }
             else
             {
@@ -97,12 +94,19 @@ public static class Explorer
         }
     }
 
-    private static void Every(StoryWalk walk, Coverage coverage, HashSet<string> seen, int slots, int maxPaths)
+    /// <param name="explored">When given, the states at a choice panel already explored (from any start): each is explored once.</param>
+    private static void Every(StoryWalk walk, Coverage coverage, HashSet<string> seen, int slots, int maxPaths, HashSet<string>? explored)
     {
         var stop = walk.Run(seen, ref slots);
         if (stop.Kind != WalkStopKind.Choice)
         {
             coverage.PathEnded(stop, walk.Episode);
+            return;
+        }
+
+        // The same passage with the same values goes on the same ways, whatever path led to it.
+        if (explored is not null && !explored.Add(walk.StateKey(stop.Id)))
+        {
             return;
         }
 
@@ -118,7 +122,7 @@ public static class Explorer
             walk.Restore(snapshot);
             coverage.Taken(stop.Id, stop.Offered[position]);
             walk.Pick(position);
-            Every(walk, coverage, new HashSet<string>(seen, StringComparer.Ordinal), slots, maxPaths);
+            Every(walk, coverage, new HashSet<string>(seen, StringComparer.Ordinal), slots, maxPaths, explored);
         }
     }
 }

@@ -54,6 +54,13 @@ internal sealed class StoryPath
             if (stop.Kind != WalkStopKind.Choice || slots > StoryWalk.MaxSlotsPerPath || next >= picks.Count)
             {
                 path.End = slots > StoryWalk.MaxSlotsPerPath ? stop with { Kind = WalkStopKind.Loop } : stop;
+                if (next < picks.Count)
+                {
+                    // Picks the path never came to are a case that does not play what its author wrote.
+                    var left = string.Join(", ", picks.Skip(next));
+                    path.PickProblem = $"the path stops at \"{stop.Id}\" before the last {(picks.Count - next == 1 ? "pick" : $"{picks.Count - next} picks")} ({left}) could be made";
+                }
+
                 break;
             }
 
@@ -83,21 +90,53 @@ internal sealed class StoryPath
     public string Describe()
     {
         var parts = new List<string>();
+        var picked = new List<bool>();
         var p = 0;
         for (var i = 0; i < Trail.Count; i++)
         {
             parts.Add(Trail[i]);
+            picked.Add(false);
             while (p < Picks.Count && Picks[p].At == i + 1)
             {
                 parts[^1] += $" [#{Picks[p].Index + 1} \"{Picks[p].Text}\"]";
+                picked[^1] = true;
                 p++;
             }
         }
 
-        // A ring of passages going on at once runs thousands of times: its start and its end tell it.
+        // A ring of passages going on at once runs thousands of times: the start and the end of a long
+        // stretch tell it. Every pick stays, since the picks are what an author mends a case by.
         const int head = 16, tail = 8;
-        return parts.Count <= head + tail + 1 ? string.Join(" > ", parts)
-            : string.Join(" > ", parts[..head]) + $" > … {parts.Count - head - tail} more … > " + string.Join(" > ", parts[^tail..]);
+        var told = new List<string>();
+        var from = 0;
+        for (var i = 0; i <= parts.Count; i++)
+        {
+            if (i < parts.Count && !picked[i])
+            {
+                continue;
+            }
+
+            var stretch = parts[from..i];
+            if (stretch.Count <= head + tail + 1)
+            {
+                told.AddRange(stretch);
+            }
+            else
+            {
+                told.AddRange(stretch[..head]);
+                told.Add($"… {stretch.Count - head - tail} more …");
+                told.AddRange(stretch[^tail..]);
+            }
+
+            if (i < parts.Count)
+            {
+                told.Add(parts[i]);
+            }
+
+            from = i + 1;
+        }
+
+        return string.Join(" > ", told);
     }
 
     private static int Position(IReadOnlyList<int> offered, int index)

@@ -11,8 +11,11 @@ internal sealed class StoryTestCase
     /// <summary>The episode it plays: a file path, or an episode number of the series ("3").</summary>
     public required string Episode { get; set; }
 
-    /// <summary>An earlier episode whose path's final globals the case starts from (<c>after EPISODE pick ...</c>).</summary>
-    public (string Episode, List<StoryPick> Picks)? After { get; set; }
+    /// <summary>
+    /// Earlier episodes played in order (<c>after EPISODE pick ...</c>, one line each), each from the
+    /// globals the one before it left; the case starts from the last one's final globals.
+    /// </summary>
+    public List<(string Episode, List<StoryPick> Picks, int Line)> After { get; } = [];
 
     /// <summary>Globals the case starts from, as a previous episode would have left them (<c>carry NAME = VALUE</c>).</summary>
     public Dictionary<string, Var> Carried { get; } = new(StringComparer.Ordinal);

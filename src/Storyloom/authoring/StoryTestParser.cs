@@ -64,7 +64,8 @@ internal static partial class StoryTestParser
                     current!.Episode = Required(path, number, rest, "an episode file or number");
                     break;
                 case "after":
-                    current!.After = After(path, number, rest);
+                    var (earlier, picks) = After(path, number, rest);
+                    current!.After.Add((earlier, picks, number));
                     break;
                 case "carry":
                     var (name, value) = Carry(path, number, rest);

@@ -45,20 +45,17 @@ internal sealed class StoryTestRunner
     private StoryTestResult RunCase(StoryTestFile file, StoryTestCase test)
     {
         var carried = new Dictionary<string, Var>(StringComparer.Ordinal);
-        if (test.After is var (earlier, earlierPicks))
+        foreach (var (earlier, earlierPicks, line) in test.After)
         {
             var (earlierName, earlierXml) = Episode(file, earlier);
-            var before = StoryPath.Play(earlierXml, earlierName, null, earlierPicks);
+            var before = StoryPath.Play(earlierXml, earlierName, carried, earlierPicks);
             if (before.PickProblem is not null || before.End.Kind != WalkStopKind.Ending)
             {
                 var why = before.PickProblem ?? $"the path through {earlierName} stops at \"{before.End.Id}\" ({Stop(before.End.Kind)}), not at an End";
-                return new StoryTestResult(file.Path, test.Name, test.Line, $"line {test.Line}: after {earlier}: {why}", before.Describe());
+                return new StoryTestResult(file.Path, test.Name, test.Line, $"line {line}: after {earlier}: {why}", before.Describe());
             }
 
-            foreach (var (name, value) in before.FinalGlobals)
-            {
-                carried[name] = value;
-            }
+            carried = new Dictionary<string, Var>(before.FinalGlobals, StringComparer.Ordinal);
         }
 
         foreach (var (name, value) in test.Carried)
@@ -166,7 +163,7 @@ internal sealed class StoryTestRunner
 
     private string? SeriesFailure(StoryExpectation e)
     {
-        var series = _series ??= Explorer.Explore(new ExploreRequest { ContentFolder = _contentFolder, Language = _language, Exhaustive = true });
+        var series = _series ??= Explorer.Explore(new ExploreRequest { ContentFolder = _contentFolder, Language = _language, Exhaustive = true, OncePerState = true });
         var problems = new List<string>();
         switch (e.Kind)
         {

@@ -39,6 +39,7 @@ public sealed class TestCommandTests : IDisposable
     [InlineData("a pick that is not offered", "line 54: pick 9 is not offered at \"ask\" (offered: 1 \"Go round and round.\", 2 \"Go nowhere.\", 3 \"Wait at the gate.\", 4 \"Run to the rocks.\")")]
     [InlineData("a misspelt passage", "line 59: expect reaches rokcs: the episode has no passage \"rokcs\" (did you mean \"rocks\"?)")]
     [InlineData("always", "line 64: expect never == false always: never is true at \"ask\"")]
+    [InlineData("picks past the end", "line 66: the path stops at \"rocks\" before the last 2 picks (1, 2) could be made")]
     public void A_failing_expectation_fails_its_case_with_its_line_and_the_path_that_led_there(string name, string failure)
     {
         var (exit, json) = RunJson(Path.Combine(Stories, "hostile.storytest"));
@@ -48,7 +49,7 @@ public sealed class TestCommandTests : IDisposable
         Assert.False(result["passed"]!.GetValue<bool>());
         Assert.Equal(failure, result["failure"]!.GetValue<string>());
         Assert.StartsWith("start > ask", result["path"]!.GetValue<string>(), StringComparison.Ordinal);
-        Assert.Equal(15, json["failed"]!.GetValue<int>());
+        Assert.Equal(16, json["failed"]!.GetValue<int>());
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public sealed class TestCommandTests : IDisposable
             """.ReplaceLineEndings("\n"), output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
         // A ring of passages going on at once stops where it first comes round, as the player stops it.
         Assert.Contains("path: start > ask [#1 \"Go round and round.\"] > loopa > loopb > loopa\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
-        Assert.EndsWith("15 cases: 0 passed, 15 failed\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
+        Assert.EndsWith("16 cases: 0 passed, 16 failed\n", output.ReplaceLineEndings("\n"), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -75,6 +76,23 @@ public sealed class TestCommandTests : IDisposable
         Assert.True(exit == ExitCodes.Ok, output + error);
         Assert.Contains("ok    series: carried globals vary", output, StringComparison.Ordinal);
         Assert.Contains("ok    thanking Jules in the first episode earns the key in the second", output, StringComparison.Ordinal);
+    }
+
+    // Each "after" plays its episode from the globals the one before it left: thanking Jules twice over.
+    [Theory]
+    [InlineData("after 1 pick 1", "trust == 1", true)]
+    [InlineData("after 1 pick 1\n  after 1 pick 1", "trust == 2", true)]
+    [InlineData("after 1 pick 1\n  after 1 pick 2", "trust == 1", true)]
+    [InlineData("after 1 pick 1\n  after 1 pick 1", "trust == 1", false)]
+    public void A_case_starts_from_the_end_of_a_path_through_each_earlier_episode_in_turn(string after, string expectation, bool passes)
+    {
+        var file = Path.Combine(_folder.FullName, "chain.storytest");
+        File.WriteAllText(file, $"case chain\n  start 2\n  {after}\n  expect {expectation}\n  expect reaches key\n");
+
+        var (exit, json) = RunJson(file, "--content", Series, "--lang", "fr");
+
+        Assert.Equal(passes ? ExitCodes.Ok : ExitCodes.Failed, exit);
+        Assert.Equal(passes, json["cases"]![0]!["passed"]!.GetValue<bool>());
     }
 
     public static TheoryData<string, Func<string, string>, string, string> BrokenSeries => new()

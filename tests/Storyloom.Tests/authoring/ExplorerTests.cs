@@ -112,6 +112,31 @@ public sealed class ExplorerTests : IDisposable
     private static readonly int[] SeriesSeeds = [1, 2, 3, 4];
 
     [Fact]
+    public void Exploring_each_state_once_reaches_what_every_path_reaches_on_the_shipped_series()
+    {
+        static string[] Reached(Coverage c) =>
+        [
+            .. c.ShownCount.Keys.Select(id => "shown " + id),
+            .. c.Choices.Where(x => x.Value.Offered > 0).Select(x => $"offered {x.Key}"),
+            .. c.Choices.Where(x => x.Value.Locked > 0).Select(x => $"locked {x.Key}"),
+            .. c.Choices.Where(x => x.Value.Taken > 0).Select(x => $"taken {x.Key}"),
+            .. c.Endings.Keys.Select(id => "ending " + id),
+            .. c.DeadEnds.Keys.Select(id => "dead end " + id),
+            .. c.EndStates.Select(s => "state " + string.Join("|", s.Select(v => v.Key + "=" + StoryWalk.ValueText(v.Value)))),
+        ];
+
+        var every = Explorer.Explore(new ExploreRequest { Exhaustive = true, Language = "en" });
+        var once = Explorer.Explore(new ExploreRequest { Exhaustive = true, Language = "en", OncePerState = true });
+
+        Assert.Equal(every.Select(c => c.File), once.Select(c => c.File));
+        for (var i = 0; i < every.Count; i++)
+        {
+            Assert.Equal(Reached(every[i]).Order(StringComparer.Ordinal), Reached(once[i]).Order(StringComparer.Ordinal));
+            Assert.True(once[i].Paths < every[i].Paths, every[i].File);
+        }
+    }
+
+    [Fact]
     public void The_graph_draws_one_box_per_passage_and_marks_the_ones_never_shown()
     {
         var coverage = Explore(Faulty, exhaustive: true);
