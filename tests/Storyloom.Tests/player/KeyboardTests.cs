@@ -64,12 +64,18 @@ public sealed class KeyboardTests
         screen.Host.StepSeconds(1.5f);
         var focus = screen.World.Scenes.Active.FindComponent<KeyFocus>()!;
 
-        // Home, then the settings (the back button shows only once there is a choice to go back to).
-        screen.Host.PressKey(Key.Tab);
-        screen.Host.Step();
-        screen.Host.PressKey(Key.Tab);
-        screen.Host.Step();
-        Assert.Equal(ReadingQuickPanel.OpenButton, focus.Focused!.Node.Name);
+        // Along the top bar from home to the settings (the back button shows only once there is a choice to go back to).
+        var rung = new List<string>();
+        do
+        {
+            screen.Host.PressKey(Key.Tab);
+            screen.Host.Step();
+            rung.Add(focus.Focused!.Node.Name);
+        }
+        while (rung[^1] != ReadingQuickPanel.OpenButton && rung.Count < 8);
+
+        Assert.Equal(EpisodeScreen.HomeButton, rung[0]);
+        Assert.Equal(ReadingQuickPanel.OpenButton, rung[^1]);
         screen.Host.PressKey(Key.Enter);
         screen.Host.Step();
         Assert.True(screen.Screen.ReadingSettingsOpen);

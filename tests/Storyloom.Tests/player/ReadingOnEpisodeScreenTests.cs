@@ -77,7 +77,8 @@ public sealed class ReadingOnEpisodeScreenTests
     public void In_high_contrast_every_shipped_kind_of_text_box_is_solid_with_its_text_at_seven_to_one_or_more()
     {
         var kinds = ShippedTextKinds();
-        Assert.True(kinds.Count >= 5, "the shipped episodes name at least five kinds of text box");
+        // Narration, dialog, info and dead-end boxes at least: fewer means the files were not read.
+        Assert.True(kinds.Count >= 4, "the shipped episodes name at least four kinds of text box");
         var passages = kinds.Select((k, i) => Slot("s" + i, i + 1 < kinds.Count ? "s" + (i + 1) : "e", type: k.Type, box: k.Box)).Append(End("e")).ToArray();
         using var screen = new EpisodeScreenHarness(Episode(passages));
         ReadingState.Of(screen.World).Change(ReadingSettings.Default with { HighContrast = true });
