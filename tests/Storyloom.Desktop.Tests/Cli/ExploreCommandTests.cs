@@ -34,6 +34,22 @@ public sealed class ExploreCommandTests : IDisposable
         Assert.Contains("passages shown", first.Output, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_file_larger_than_the_player_reads_is_refused_with_one_line_as_read_refuses_it()
+    {
+        var big = Path.Combine(_folder.FullName, "E9-big.xml");
+        using (var stream = File.Create(big))
+        {
+            // Sparse: the size is all that is looked at.
+            stream.SetLength(Player.EpisodeSource.MaxEpisodeFileBytes + 1L);
+        }
+
+        var (exit, output, error) = Run("explore", big);
+
+        Assert.Equal((ExitCodes.Failed, ""), (exit, output));
+        Assert.Equal($"error: {big} is larger than 64 MB, the most that is read", error.TrimEnd());
+    }
+
     [Theory]
     [InlineData("missing.xml")]
     [InlineData("--walks", "0")]

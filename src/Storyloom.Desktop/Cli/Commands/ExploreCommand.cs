@@ -56,6 +56,12 @@ internal static class ExploreCommand
                 return CommandErrors.Usage(result, $"{given.FullName}: no such file");
             }
 
+            // The bound `read`, `play` and `lint` keep: the walks would hold the whole file's records.
+            if (given is not null && EpisodeFiles.IsTooLarge(given))
+            {
+                return CommandErrors.Failed(result, EpisodeFiles.TooLarge(given));
+            }
+
             if (folder is { Exists: false })
             {
                 return CommandErrors.Usage(result, $"{folder.FullName}: no such folder");
