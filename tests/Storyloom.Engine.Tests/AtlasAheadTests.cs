@@ -12,7 +12,7 @@ public sealed class AtlasAheadTests
         var ahead = new FontLibrary(null);
         var onTheSpot = new FontLibrary(null);
 
-        await ahead.PrepareAtlases([(face, 19), (face, 19), (face, 30)]).WaitAsync(TimeSpan.FromSeconds(20));
+        await ahead.PrepareAtlases([face, face, face], [19, 19, 30]).WaitAsync(TimeSpan.FromSeconds(20));
         var pages = new List<Texture>();
         ahead.AdoptPrepared(pages.Add);
 
@@ -32,7 +32,7 @@ public sealed class AtlasAheadTests
         var fonts = new FontLibrary(null);
         var existing = fonts.Atlas(face, 24);
 
-        await fonts.PrepareAtlases([(face, 24), (face, 26)]).WaitAsync(TimeSpan.FromSeconds(20));
+        await fonts.PrepareAtlases([face, face], [24, 26]).WaitAsync(TimeSpan.FromSeconds(20));
         var adopted = new List<Texture>();
         var drawn = fonts.Atlas(face, 26);
         fonts.AdoptPrepared(adopted.Add);

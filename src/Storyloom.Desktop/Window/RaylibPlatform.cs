@@ -161,6 +161,8 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
 
     public bool PreparingTextures => _toPrepare.Count > 0;
 
+    public bool IsPrepared(Texture texture) => _textures.IsUploaded(texture);
+
     public IAudioChannel OpenAudio(string filePath)
     {
         if (_audio && Raylib.IsAudioDeviceReady() && RaylibAudioChannel.Open(filePath) is { } channel)

@@ -121,6 +121,10 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Whether the whole of this texture, as it is now, is on the GPU.</summary>
+    public bool IsUploaded(Texture texture) =>
+        !_partial.ContainsKey(texture.Id) && _uploaded.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version;
+
     public void Release(Texture texture)
     {
         _partial.Remove(texture.Id);

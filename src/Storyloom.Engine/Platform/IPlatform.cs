@@ -40,6 +40,9 @@ public interface IPlatform
     /// <summary>Whether textures handed to <see cref="PrepareTexture"/> are still waiting for their copy.</summary>
     bool PreparingTextures => false;
 
+    /// <summary>Whether this texture's copy is wholly made, so drawing it costs no upload (always, for a host that makes none).</summary>
+    bool IsPrepared(Texture texture) => true;
+
     /// <summary>Opens a music stream on a file; a silent channel when there is no audio device.</summary>
     IAudioChannel OpenAudio(string filePath);
 

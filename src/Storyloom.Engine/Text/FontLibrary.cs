@@ -50,17 +50,37 @@ public sealed class FontLibrary
     /// than in the frame that first draws the size. Until one is taken in (<see cref="AdoptPrepared"/>, or
     /// the first <see cref="Atlas"/> call that misses) nothing of this world sees it.
     /// </summary>
-    public Task PrepareAtlases(IEnumerable<(FontFace Face, int PixelSize)> wanted)
+    /// <param name="faces">The faces, one per size in <paramref name="pixelSizes"/>; pairs given twice are made once.</param>
+    /// <param name="pixelSizes">The pixel sizes (see <see cref="GlyphAtlas.Quantize"/>).</param>
+    public Task PrepareAtlases(IReadOnlyList<FontFace> faces, IReadOnlyList<int> pixelSizes)
     {
-        var missing = wanted.Distinct().Where(key => !_atlases.ContainsKey(key)).ToList();
-        return missing.Count == 0
+        ArgumentOutOfRangeException.ThrowIfNotEqual(pixelSizes.Count, faces.Count, nameof(pixelSizes));
+
+        // Parallel lists rather than a set of pairs: a screen asks this in its loading frame, where a new
+        // generic instantiation would be compiled on the spot.
+        var missingFaces = new List<FontFace>();
+        var missingSizes = new List<int>();
+        for (var i = 0; i < faces.Count; i++)
+        {
+            if (!_atlases.ContainsKey((faces[i], pixelSizes[i])))
+            {
+                missingFaces.Add(faces[i]);
+                missingSizes.Add(pixelSizes[i]);
+            }
+        }
+
+        return missingFaces.Count == 0
             ? Task.CompletedTask
             : Task.Run(() =>
             {
                 // An atlas is only written by the thread that owns it: this one until it is queued.
-                foreach (var (face, pixelSize) in missing)
+                var made = new HashSet<(FontFace, int)>();
+                for (var i = 0; i < missingFaces.Count; i++)
                 {
-                    _madeAhead.Enqueue(new GlyphAtlas(face, pixelSize));
+                    if (made.Add((missingFaces[i], missingSizes[i])))
+                    {
+                        _madeAhead.Enqueue(new GlyphAtlas(missingFaces[i], missingSizes[i]));
+                    }
                 }
             });
     }

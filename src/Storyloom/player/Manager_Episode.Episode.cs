@@ -98,22 +98,37 @@ public partial class Manager_Episode
             yield break;
         }
 
+        // In the window the rest of the loading goes to the next frame: reading the text is most of a frame
+        // already, and the loading panel's frames should not drop any more than the reader's.
+        if (prefetchPictures)
+        {
+            yield return null;
+        }
+
+        // The workers start on the first slot's pictures and the glyphs before the saves are encoded here.
+        var start = StartPassage(episode, Variables.isAReplay, read.PassageIds);
+        PrepareGlyphAtlases();
+        var prefetch = StartPicturePrefetch(episode, start);
         if (!IsPreview)
         {
             // Nothing changes a passage from here on: the saves at each passage reuse the table's encoding.
             Saves.Manager_Save.instance?.KeepPassageTable(episode);
         }
 
+        // Encoding the passage table, the first time in the process, is a frame's worth of work of its own.
+        if (prefetchPictures)
+        {
+            yield return null;
+        }
+
         AutoSave(SaveEpisode);
-        var start = StartPassage(episode, Variables.isAReplay, read.PassageIds);
         OpenRewindHistory(episode, start);
         OpenSeenPassages();
         OpenProgress(episode, start);
 
         // The loading panel stays while the first slot's pictures decode and upload, so it does not stall a
         // frame on them; the others go on decoding and uploading while the reader reads it.
-        PrepareGlyphAtlases();
-        if (StartPicturePrefetch(episode, start) is not { } prefetch)
+        if (prefetch is null)
         {
             ShowSlot(start);
             yield break;
@@ -126,9 +141,11 @@ public partial class Manager_Episode
         }
 
         DeliverPrefetched(prefetch);
-        while (World.Platform.PreparingTextures)
+        // A texture the host could not upload leaves nothing queued: the slot shows all the same.
+        while (World.Platform.PreparingTextures && !FirstSlotUploaded(prefetch))
         {
             yield return null;
+            DeliverPrefetched(prefetch);
         }
 
         ShowSlot(start);

@@ -30,9 +30,13 @@ public partial class Manager_Episode
         }
 
         var fonts = World.Fonts;
-        var wanted = new HashSet<(FontFace, int)>();
-        void Add(Label label, float size, FontStyle style) =>
-            wanted.Add(((label.Font ?? fonts.Default).Resolve(style).Face, GlyphAtlas.Quantize(size * scale)));
+        var faces = new List<FontFace>();
+        var sizes = new List<int>();
+        void Add(Label label, float size, FontStyle style)
+        {
+            faces.Add((label.Font ?? fonts.Default).Resolve(style).Face);
+            sizes.Add(GlyphAtlas.Quantize(size * scale));
+        }
 
         Node?[] roots = [canvas.Node, template_Slot, template_LabelParent, template_Label, template_Label_InfoParent, template_Label_Info,
             template_ChoiceSlot, template_Choice, template_Choice_Tall, template_End];
@@ -58,7 +62,7 @@ public partial class Manager_Episode
             }
         }
 
-        StartRoutine(AdoptGlyphAtlases(fonts.PrepareAtlases(wanted)));
+        StartRoutine(AdoptGlyphAtlases(fonts.PrepareAtlases(faces, sizes)));
     }
 
     /// <summary>Takes in the atlases as they are made and has their pages uploaded ahead.</summary>

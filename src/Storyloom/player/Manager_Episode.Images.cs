@@ -135,5 +135,24 @@ public partial class Manager_Episode
 
     private Action<Sprite>? _prepareTexture;
 
+    /// <summary>Whether the host has the first slot's pictures wholly uploaded (those the prefetch found).</summary>
+    private bool FirstSlotUploaded(PicturePrefetch prefetch)
+    {
+        if (Manager_Request.instance is not { Node.World: { } holderWorld } holder || holderWorld != World)
+        {
+            return true;
+        }
+
+        for (var i = 0; i < prefetch.FirstCount; i++)
+        {
+            if (holder.Cache.Peek(prefetch.Paths[i]) is { } sprite && !World.Platform.IsPrepared(sprite.Texture))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private void PrepareTexture(Sprite sprite) => World.Platform.PrepareTexture(sprite.Texture);
 }

@@ -29,6 +29,7 @@ internal sealed class PicturePrefetch
         Paths = paths;
         _firstLeft = Math.Clamp(first ?? paths.Count, 0, paths.Count);
         var firstCount = _firstLeft;
+        FirstCount = firstCount;
         var next = -1;
 
         // Each worker takes the next path in order, so the first slot's pictures are the first decoded.
@@ -54,6 +55,9 @@ internal sealed class PicturePrefetch
     }
 
     public IReadOnlyList<string> Paths { get; }
+
+    /// <summary>How many of <see cref="Paths"/>, from the first, <see cref="FirstDone"/> waits for.</summary>
+    public int FirstCount { get; }
 
     /// <summary>Every picture has been tried.</summary>
     public bool IsDone => _work.IsCompleted;
