@@ -95,7 +95,8 @@ internal sealed class PreviewPanels
         var art = world.Art;
         var shade = theme.Palette.Night.WithAlpha(0.9f);
 
-        var badge = canvas.AddChild("element_PreviewBadge").AnchorAt(1, 1).Pivot(1, 1).At(-24, -30).Size(300, 70);
+        // In the middle of the top bar: its corners hold the reader's buttons.
+        var badge = canvas.AddChild("element_PreviewBadge").AnchorAt(0.5f, 1).Pivot(0.5f, 1).At(0, -30).Size(300, 70);
         badge.AddPicture(shade, art.RoundedBox(30)).RaycastTarget = false;
         panels.Badge = badge.AddChild("label_Badge").Stretch(16, 0, 16, 0)
             .AddLabel("PREVIEW · F1", theme.Type.Badge, theme.Palette.Honey, HorizontalAlignment.Center, VerticalAlignment.Middle);

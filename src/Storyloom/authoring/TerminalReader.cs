@@ -86,7 +86,7 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
     }
 
     public void Restarting(string missingId) =>
-        _output.WriteLine(Styled($"(the passage {missingId} is missing: the episode starts over)", TerminalText.Dim));
+        _output.WriteLine(Styled(Words("restart", "(the passage {0} is missing: the episode starts over)", missingId), TerminalText.Dim));
 
     public void DeadEnd(string id)
     {
@@ -111,7 +111,7 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
     {
         for (var wrong = 0; wrong < MaxWrongAnswers; wrong++)
         {
-            _output.Write(Styled("[Enter] continue, q quit ", TerminalText.Dim));
+            _output.Write(Styled(Words("continue", "[Enter] continue, q quit") + " ", TerminalText.Dim));
             _output.Flush();
             var line = _input.ReadLine();
             if (line is null || IsQuit(line))
@@ -133,7 +133,7 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
     {
         for (var wrong = 0; wrong < MaxWrongAnswers; wrong++)
         {
-            _output.Write(Styled($"Choose 1-{offered}, q quit: ", TerminalText.Dim));
+            _output.Write(Styled(Words("choose", "Choose 1-{0}, q quit:", offered.ToString(CultureInfo.InvariantCulture)) + " ", TerminalText.Dim));
             _output.Flush();
             var line = _input.ReadLine();
             if (line is null || IsQuit(line))
@@ -154,10 +154,20 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
             }
 
             _output.WriteLine();
-            _output.WriteLine(Styled($"{line.Trim()} is not one of the choices.", TerminalText.Dim));
+            _output.WriteLine(Styled(Words("notAChoice", "{0} is not one of the choices.", line.Trim()), TerminalText.Dim));
         }
 
         return Stop() ? 1 : 0;
+    }
+
+    /// <summary>
+    /// The prompt's words in the reading's language, its {0} filled in; the English ones when the
+    /// table lacks them, so a reader is never left without a prompt.
+    /// </summary>
+    private static string Words(string key, string english, string? value = null)
+    {
+        var text = Localisation.Text("terminal", key);
+        return (text.Length > 0 ? text : english).Replace("{0}", value, StringComparison.Ordinal);
     }
 
     /// <summary>

@@ -125,7 +125,7 @@ public partial class Manager_Episode
             Caption(element_DeadEnd, "label_TryAgain", language, "tryAgain");
         }
 
-        PlaceDeadEndButtons(element_DeadEnd, CanRewind);
+        PlaceDeadEndButtons(element_DeadEnd, CanRewind, Theme.Of(World).Type.Lead);
 
         element_DeadEnd.SetActive(true);
         if (element_DeadEnd.GetComponent<OpacityGroup>() is { } group)
@@ -135,8 +135,8 @@ public partial class Manager_Episode
         }
     }
 
-    /// <summary>The way home alone in the middle, or "Try again" and the way home side by side.</summary>
-    private static void PlaceDeadEndButtons(Node hint, bool tryAgain)
+    /// <summary>The way home alone in the middle, or "Try again" and the way home side by side, each caption on one line.</summary>
+    private static void PlaceDeadEndButtons(Node hint, bool tryAgain, float captionSize)
     {
         if (hint.FindDescendant(EpisodeScreen.TryAgainButton) is not { } again || hint.FindDescendant(EpisodeScreen.DeadEndHomeButton) is not { } home)
         {
@@ -150,6 +150,30 @@ public partial class Manager_Episode
         home.Rect.AnchoredPosition = new Vector2(offset, 34);
         again.Rect.SizeDelta = new Vector2(width, 112);
         again.Rect.AnchoredPosition = new Vector2(-offset, 34);
+        FitOnOneLine(home.FindDescendant("label_Home")?.GetComponent<Label>(), width - (2 * DeadEndCaptionInset), captionSize);
+        FitOnOneLine(again.FindDescendant("label_TryAgain")?.GetComponent<Label>(), width - (2 * DeadEndCaptionInset), captionSize);
+    }
+
+    // The captions' inset on each side of their button (see EpisodeScreen.DeadEndHint).
+    private const float DeadEndCaptionInset = 30;
+
+    /// <summary>
+    /// A caption wider than its button at its design size is made smaller until it fits: wrapped onto
+    /// a second line, a longer translation ("Retour à l’accueil") spills over the button's edges.
+    /// </summary>
+    private static void FitOnOneLine(Label? caption, float width, float size)
+    {
+        if (caption is null)
+        {
+            return;
+        }
+
+        caption.FontSize = size;
+        var wide = caption.PreferredWidth;
+        if (wide > width)
+        {
+            caption.FontSize = MathF.Floor(size * width / wide);
+        }
     }
 
     private static void Caption(Node parent, string name, string language, string key)

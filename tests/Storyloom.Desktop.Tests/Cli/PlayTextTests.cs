@@ -52,9 +52,9 @@ public sealed class PlayTextTests
     }
 
     [Theory]
-    [InlineData("fr", "Jules", "FIN DE L’ÉPISODE")]
-    [InlineData("en", "Jules", "END OF THE EPISODE")]
-    public void A_speaker_is_named_once_and_the_end_is_said_in_the_readings_language(string language, string speaker, string end)
+    [InlineData("fr", "Jules", "FIN DE L’ÉPISODE", "[Entrée] continuer, q quitter", "Choisissez de 1 à 3, q quitter :")]
+    [InlineData("en", "Jules", "END OF THE EPISODE", "[Enter] continue, q quit", "Choose 1-3, q quit:")]
+    public void A_speaker_is_named_once_and_the_end_and_the_prompts_are_said_in_the_readings_language(string language, string speaker, string end, string prompt, string choose)
     {
         // The packaged episodes write the speaker's name at the head of each dialog text as well.
         var data = Directory.CreateTempSubdirectory("storyloom-text-").FullName;
@@ -64,7 +64,9 @@ public sealed class PlayTextTests
             var (exit, output, error) = StoryloomProcess.RunWithInput(Timeout, answers, "play", "--text", "--lang", language, "--preview", "--data-dir", data);
 
             Assert.True(exit == 0, error);
-            var lines = output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0 && !l.StartsWith('[') && !l.StartsWith("Choose", StringComparison.Ordinal)).ToList();
+            Assert.Contains(prompt, output, StringComparison.Ordinal);
+            Assert.Contains(choose, output, StringComparison.Ordinal);
+            var lines = output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0 && !l.StartsWith(prompt, StringComparison.Ordinal) && !l.StartsWith(choose, StringComparison.Ordinal)).ToList();
             Assert.Contains(speaker, lines);
             Assert.DoesNotContain("  " + speaker, lines);
             Assert.Equal(end, lines[^1]);

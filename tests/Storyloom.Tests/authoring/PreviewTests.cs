@@ -1,6 +1,7 @@
 using Storyloom.Authoring;
 using Storyloom.Engine.Input;
 using Storyloom.JsExpr;
+using Storyloom.Player;
 using Storyloom.Tests.Story;
 using static Storyloom.Tests.Player.PlayerXml;
 
@@ -156,6 +157,20 @@ public sealed class PreviewTests : IDisposable
 
     /// <summary>The slot helper formats its text: interpolations keep their braces doubled.</summary>
     private static string Braces(string text) => text.Replace("{", "{{", StringComparison.Ordinal).Replace("}", "}}", StringComparison.Ordinal);
+
+    [Fact]
+    public void The_preview_badge_leaves_every_button_of_the_top_bar_uncovered()
+    {
+        using var preview = Open(Story());
+        var (badgeLow, _, badgeHigh, _) = preview.Host.World.FindDescendant("element_PreviewBadge")!.Rect.WorldCorners;
+
+        foreach (var name in new[] { EpisodeScreen.HomeButton, EpisodeScreen.BackButton, EpisodeScreen.SkipButton, EpisodeScreen.AutoButton, EpisodeScreen.HistoryButton })
+        {
+            var (low, _, high, _) = preview.Host.World.FindDescendant(name)!.Rect.WorldCorners;
+            var apart = high.X <= badgeLow.X || low.X >= badgeHigh.X || high.Y <= badgeLow.Y || low.Y >= badgeHigh.Y;
+            Assert.True(apart, $"the badge ({badgeLow}-{badgeHigh}) covers {name} ({low}-{high})");
+        }
+    }
 
     private PreviewHarness Open(string text, string? start = null, IReadOnlyList<KeyValuePair<string, JsValue>>? values = null, string? pictures = null)
     {

@@ -105,6 +105,26 @@ public sealed class RewindTests
     }
 
     [Fact]
+    public void Side_by_side_the_dead_end_s_french_captions_each_stay_on_one_line_inside_their_button()
+    {
+        using var screen = new EpisodeScreenHarness(TwoChoices, language: "fr").Open();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+        screen.Host.StepSeconds(1.5f);
+
+        foreach (var (button, caption) in new[] { (EpisodeScreen.DeadEndHomeButton, "label_Home"), (EpisodeScreen.TryAgainButton, "label_TryAgain") })
+        {
+            var node = screen.Screen.element_DeadEnd!.FindDescendant(button)!;
+            var label = node.FindDescendant(caption)!.GetComponent<Engine.Ui.Label>()!;
+            Assert.True(label.PreferredWidth <= label.Rect.Width, $"\"{label.Text}\" is {label.PreferredWidth} wide in a caption of {label.Rect.Width}");
+        }
+    }
+
+    [Fact]
     public void A_dead_end_with_no_choice_before_it_offers_only_the_way_home()
     {
         using var screen = new EpisodeScreenHarness(Episode(Slot("a", "d"), Slot("d", "", type: "deadend"))).Open();
