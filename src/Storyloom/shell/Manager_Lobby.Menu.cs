@@ -25,6 +25,11 @@ public partial class Manager_Lobby
                 {
                     scroll_Home?.StopMovement();
                     World.Tweens.Kill(content);
+                    if (StillLobby)
+                    {
+                        content.AnchoredPosition = content.AnchoredPosition with { Y = 0 };
+                    }
+
                     content.TweenAnchoredPositionY(0, ScrollHomeDuration);
                 }
 

@@ -85,6 +85,11 @@ public partial class Manager_Lobby
         if (container is not null)
         {
             World.Tweens.Kill(container);
+            if (StillLobby)
+            {
+                container.LocalScale = Vector3.One;
+            }
+
             container.TweenScale(Vector3.One, PopupGrow).SetEase(Ease.OutBack);
         }
     }

@@ -64,6 +64,12 @@ public partial class Manager_Lobby
         element_Serie.SetActive(true);
         World.Tweens.Kill(element_Serie.Rect);
         World.Tweens.Kill(fader_Serie);
+        if (StillLobby)
+        {
+            // Without movement the page is where it goes at once; the fade and its timing stay.
+            element_Serie.Rect.AnchoredPosition = Vector2.Zero;
+        }
+
         element_Serie.Rect.TweenAnchoredPosition(Vector2.Zero, 0.35f);
         fader_Serie.TweenAlpha(1, 0.35f).OnComplete(() =>
         {
@@ -208,6 +214,11 @@ public partial class Manager_Lobby
         }
 
         isLockedOn = true;
+        if (StillLobby)
+        {
+            element_Locked.Rect.AnchoredPosition = element_Locked.Rect.AnchoredPosition with { X = 0 };
+        }
+
         element_Locked.Rect.TweenAnchoredPositionX(0, 0.3f).SetEase(Ease.InExpo).OnComplete(() => StartRoutine(Callback_Locked()));
     }
 

@@ -51,6 +51,26 @@ public sealed class ReadingSettingsLobbyTests
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_the_series_page_fades_in_where_it_stands_instead_of_sliding(bool reduced)
+    {
+        using var app = new ShellHarness();
+        ReadingState.Of(app.World).Change(ReadingSettings.Default with { ReducedMotion = reduced });
+        app.Start();
+        var lobby = app.Lobby;
+        lobby.OnClick_Serie_Close();
+        app.Host.StepSeconds(0.5f);
+
+        lobby.OnClick_Serie(SerieFixture.Id);
+        app.RunUntil(() => lobby.element_Serie!.ActiveSelf, "the series page to show");
+        app.Host.Step();
+
+        Assert.True(lobby.fader_Serie!.Alpha < 1, "the page fades in over its time either way");
+        Assert.Equal(reduced, lobby.element_Serie!.Rect.AnchoredPosition == System.Numerics.Vector2.Zero);
+    }
+
     private static ShellHarness OnReadingPage()
     {
         var app = new ShellHarness().Start();
