@@ -158,15 +158,15 @@ public static class EpisodeScreen
         backButton.OnClick.Set(() => Manager_Episode.instance?.Rewind());
         back.SetActive(false);
 
-        var book = bar.AddChild(HistoryButton).AnchorAt(1, 1).At(-136, -8).Pivot(1, 1).Size(100, 100);
+        var book = bar.AddChild(HistoryButton).AnchorAt(1, 1).At(-20, -8).Pivot(1, 1).Size(100, 100);
         var bookFace = book.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
         book.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_book")).RaycastTarget = false;
         var bookButton = book.AddComponent<Button>();
         bookButton.Target = bookFace;
         bookButton.OnClick.Set(() => Manager_Episode.instance?.OpenHistory());
 
-        var auto = RoundButton(world, bar, AutoButton, -252, "ui/icon_play", () => Manager_Episode.instance?.ToggleAuto());
-        var skip = RoundButton(world, bar, SkipButton, -368, "ui/icon_next", () => Manager_Episode.instance?.ToggleSkip());
+        var auto = RoundButton(world, bar, AutoButton, -136, "ui/icon_play", () => Manager_Episode.instance?.ToggleAuto());
+        var skip = RoundButton(world, bar, SkipButton, -252, "ui/icon_next", () => Manager_Episode.instance?.ToggleSkip());
         ReadingQuickPanel.AddButton(world, bar);
         return (back, skip, auto);
     }

@@ -22,7 +22,8 @@ internal static class ReadingQuickPanel
     public static void AddButton(World world, Node bar)
     {
         var theme = Theme.Of(world);
-        var node = bar.AddChild(OpenButton).AnchorAt(1, 1).Pivot(1, 0.5f).At(-20, -58).Size(100, 100);
+        // Beside home and back on the left: the right holds the reading controls, the middle a preview's badge.
+        var node = bar.AddChild(OpenButton).AnchorAt(0, 1).At(252, -8).Size(100, 100);
         var face = node.AddPicture(Color.White, PlayerStyle.Art(world, "ui/round_button"));
         node.AddChild("Icon").Stretch(24, 24, 24, 24).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_settings")).RaycastTarget = false;
         var button = node.AddComponent<Button>();
