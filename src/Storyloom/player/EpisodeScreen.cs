@@ -38,7 +38,7 @@ public static class EpisodeScreen
         story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
         var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
 
-        EpisodeSides.Build(scene, underlay);
+        var sides = EpisodeSides.Build(scene, underlay);
         var deadEnd = DeadEndHint(world, canvas);
         var (back, skip, auto) = TopBar(world, canvas);
         var history = HistoryPanelTemplate.Build(world, canvas, () => Manager_Episode.instance?.CloseHistory());
@@ -46,7 +46,7 @@ public static class EpisodeScreen
         var loading = LoadingPanel(world, canvas, out var fader, out var filler, out var caption);
 
         canvas.AddComponent<Manager_Save.FrameDriver>();
-        canvas.AddComponent<Manager_Episode>(m =>
+        var screen = canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
             m.previewPictures = setup.PreviewPictures;
@@ -82,6 +82,7 @@ public static class EpisodeScreen
             m.template_Choice_Tall = ChoiceTemplates.Button(world, tall: true);
             m.template_End = EndPanelTemplate.Build(world);
         });
+        sides.Fill(screen, canvas.Find("TopBar")!);
     }
 
     /// <summary>The process's sprite cache holder, kept across scenes; made with the first episode screen.</summary>
