@@ -157,6 +157,42 @@ public sealed class SideReadingTests
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720, "fr")]
+    [InlineData(1280, 720, "en")]
+    [InlineData(1920, 1080, "fr")]
+    [InlineData(1920, 1080, "en")]
+    public void The_side_texts_fit_their_boxes_and_stay_readable_in_a_short_window(int width, int height, string language)
+    {
+        using var screen = new EpisodeScreenHarness(Story, screen: new Vector2(width, height), language: language).OpenAndWaitForFirstSlot();
+        screen.Tap();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+        screen.Host.StepSeconds(1);
+
+        var labels = screen.World.FindComponent<EpisodeSides>()!.Node.GetComponentsInChildren<Label>(includeInactive: false)
+            .Where(label => label.Text.Length > 0 && label.Rect.Width > 0).ToList();
+        Assert.Contains(labels, label => label.Text.Contains("Text of la.", StringComparison.Ordinal));
+        var faults = labels
+            .Where(label => Overflows(label) || Pixels(label) < 13.99f)
+            .Select(label => $"'{label.Text}' at {label.Node.Path}: {Pixels(label):0.0} px, needs {label.GetPreferredSize(label.Rect.Width)} in {label.Rect.Width} x {label.Rect.Height}")
+            .ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        static float Pixels(Label label)
+        {
+            var (bl, br, _, _) = label.Rect.WorldCorners;
+            return label.FontSize * Vector2.Distance(bl, br) / label.Rect.Width;
+        }
+
+        static bool Overflows(Label label)
+        {
+            var needed = label.GetPreferredSize(label.Rect.Width);
+            return needed.X > label.Rect.Width + 1 || needed.Y > label.Rect.Height + 1;
+        }
+    }
+
     private static void Press(EpisodeScreenHarness screen, SideControls controls, string row)
     {
         screen.Host.Tap(HeadlessHost.ScreenCenter(controls.Node.FindDescendant(row)!));
