@@ -75,6 +75,27 @@ public sealed class SideReadingTests
     }
 
     [Fact]
+    public void A_resumed_reading_shows_beside_the_column_what_was_read_before_the_restart()
+    {
+        using var screen = new EpisodeScreenHarness(Story, screen: Wide).OpenAndWaitForFirstSlot();
+        screen.Tap();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+
+        // The app closes and opens again on the same folder: the screen resumes on "la".
+        Variables.isAReplay = false;
+        screen.World.Scenes.ReloadActive();
+        screen.Host.StepFrames(10);
+        Assert.Equal("la", screen.Screen.idCurrentPassage);
+        var history = screen.World.FindComponent<SideHistory>()!;
+        Assert.Equal(["Row", "Row", "Pick", "Row"], Names(history));
+        screen.Host.Tap(HeadlessHost.ScreenCenter(history.Rows[2].FindDescendant("button_SideGoBackHere")!));
+        screen.Host.StepFrames(2);
+        Assert.Equal("q1", screen.Panel!.id);
+    }
+
+    [Fact]
     public void The_controls_beside_the_column_work_and_move_to_the_top_bar_and_back_as_the_window_changes_shape()
     {
         using var screen = new EpisodeScreenHarness(Story, screen: Wide).OpenAndWaitForFirstSlot();
