@@ -17,6 +17,11 @@ public sealed class SideHistory : Behaviour
     private float _width;
     private bool _finished;
     private int _toLatest;
+    private float _newWidth;
+    private float _newWidthSince;
+
+    /// <summary>Seconds a new card width must hold before the rows are made again for it.</summary>
+    public const float ResizeSettle = 0.15f;
 
     internal Manager_Episode? Screen { get; set; }
 
@@ -73,7 +78,7 @@ public sealed class SideHistory : Behaviour
             _finished = true;
             Rebuild(screen, history, width);
         }
-        else if (!_finished && (history.Version != _version || width != _width))
+        else if (!_finished && (history.Version != _version || (width != _width && WidthSettled(width))))
         {
             Sync(screen, history, width);
         }
@@ -83,6 +88,27 @@ public sealed class SideHistory : Behaviour
             _toLatest--;
             Scroll.VerticalNormalizedPosition = 0;
         }
+    }
+
+    /// <summary>
+    /// A window dragged wider or narrower changes the card's width each frame; making every row again at
+    /// each would cost a frame each. The rows stretch meanwhile and are made again once it holds still.
+    /// </summary>
+    private bool WidthSettled(float width)
+    {
+        if (_width == 0)
+        {
+            return true;
+        }
+
+        var now = World.Time.Time;
+        if (width != _newWidth)
+        {
+            _newWidth = width;
+            _newWidthSince = now;
+        }
+
+        return now - _newWidthSince >= ResizeSettle;
     }
 
     private void Sync(Manager_Episode screen, RewindHistory history, float width)

@@ -96,6 +96,30 @@ public sealed class SideReadingTests
     }
 
     [Fact]
+    public void A_window_dragged_narrower_makes_the_rows_again_once_it_holds_still()
+    {
+        using var screen = new EpisodeScreenHarness(Story, screen: Wide).OpenAndWaitForFirstSlot();
+        screen.Tap();
+        screen.Host.StepSeconds(0.3f);
+        var history = screen.World.FindComponent<SideHistory>()!;
+        var first = history.Rows[0];
+
+        // While the width changes frame after frame the rows stay; once it holds, they fit the new card.
+        for (var width = 1900; width >= 1400; width -= 100)
+        {
+            screen.Host.ScreenSize = new Vector2(width, 1080);
+            screen.Host.Step();
+            Assert.Same(first, history.Rows[0]);
+        }
+
+        screen.Host.StepSeconds(SideHistory.ResizeSettle + 0.1f);
+        Assert.NotSame(first, history.Rows[0]);
+        Assert.Equal(["Row", "Row"], Names(history));
+        var card = screen.World.FindComponent<EpisodeSides>()!.History!.Rect.SizeDelta.X;
+        Assert.True(card < EpisodeSides.MaximumWidth, $"the card is {card} wide: the window did not narrow it");
+    }
+
+    [Fact]
     public void The_controls_beside_the_column_work_and_move_to_the_top_bar_and_back_as_the_window_changes_shape()
     {
         using var screen = new EpisodeScreenHarness(Story, screen: Wide).OpenAndWaitForFirstSlot();
