@@ -38,7 +38,7 @@ public static class EpisodeScreen
         story.AddComponent<VerticalLayoutGroup>(g => g.ChildAlignment = Alignment.UpperCenter);
         var choices = canvas.AddChild("parent_ChoiceContainer").Stretch();
 
-        EpisodeSides.Build(scene, underlay);
+        var sides = EpisodeSides.Build(scene, underlay);
         var deadEnd = DeadEndHint(world, canvas);
         var (back, skip, auto) = TopBar(world, canvas);
         var history = HistoryPanelTemplate.Build(world, canvas, () => Manager_Episode.instance?.CloseHistory());
@@ -50,7 +50,7 @@ public static class EpisodeScreen
         canvas.AddComponent<Manager_Save.FrameDriver>();
         var voice = canvas.AddComponent<ReadAloud>(r => r.inner = setup.Observer);
         var focus = canvas.AddComponent<KeyFocus>();
-        canvas.AddComponent<Manager_Episode>(m =>
+        var screen = canvas.AddComponent<Manager_Episode>(m =>
         {
             m.mode = setup.Mode;
             m.previewPictures = setup.PreviewPictures;
@@ -83,6 +83,7 @@ public static class EpisodeScreen
             m.keyFocus = focus;
             MakeTemplates(world, m);
         });
+        sides.Fill(screen, canvas.Find("TopBar")!);
     }
 
     /// <summary>Makes the templates of slots, choices and the end panel with the world's theme now; again when a reading setting changes it.</summary>

@@ -15,12 +15,12 @@ namespace Storyloom.Player;
 public sealed class EpisodeSides : Behaviour
 {
     /// <summary>The least room beside the column, in layout units, for a panel to stand in.</summary>
-    public const float MinimumRoom = 300;
+    public const float MinimumRoom = 560;
 
     /// <summary>The widest a panel grows in a very wide window, in layout units.</summary>
     public const float MaximumWidth = 760;
 
-    private const float Margin = 40;
+    internal const float Margin = 40;
 
     /// <summary>The panel on the left of the column: the history of what was read.</summary>
     public SidePanel? History { get; internal set; }
@@ -56,6 +56,21 @@ public sealed class EpisodeSides : Behaviour
             s.Controls = Panel(world, canvas, "element_Controls", left: false);
         });
         return sides;
+    }
+
+    /// <summary>Puts the reading's history in the left panel and its controls in the right one.</summary>
+    internal void Fill(Manager_Episode screen, Node topBar)
+    {
+        if (History is { } history)
+        {
+            SideHistory.Build(World, history).Screen = screen;
+            screen.sidePanel_History = history;
+        }
+
+        if (Controls is not null)
+        {
+            SideControls.Build(World, this, screen, topBar);
+        }
     }
 
     protected override void Update()
@@ -102,7 +117,7 @@ public sealed class EpisodeSides : Behaviour
         node.Rect.SizeDelta = new System.Numerics.Vector2(MinimumRoom, -2 * Margin);
         var card = node.AddChild("Card").Stretch();
         card.AddPicture(theme.Palette.Night.WithAlpha(0.78f), world.Art.RoundedBox(28)).RaycastTarget = true;
-        var content = card.AddChild("Content").Stretch(32, 32, 32, 120);
+        var content = card.AddChild("Content").Stretch(SidePanel.Padding, SidePanel.Padding, SidePanel.Padding, SidePanel.TopPadding);
 
         // The tab sits on the panel's edge by the column, under the column's top bar.
         var tab = node.AddChild("button_Fold").AnchorAt(left ? 1 : 0, 1).Pivot(left ? 1 : 0, 1).At(0, -24).Size(84, 84);

@@ -13,15 +13,30 @@ public partial class Manager_Episode
     /// <summary>The history panel over the story view (hidden until opened).</summary>
     public Node? element_History;
 
+    /// <summary>The history beside the column of a wide window (shown only while the window has room for it).</summary>
+    internal SidePanel? sidePanel_History;
+
+    /// <summary>Whether the history stands beside the column, where it needs no panel over the story.</summary>
+    private bool HistoryBeside => sidePanel_History is { Node.ActiveSelf: true };
+
     /// <summary>Whether the history panel is open: taps and keys then belong to it.</summary>
     public bool HistoryOpen => element_History is { ActiveSelf: true };
 
     // The rows are laid out in the frame after they are made: the list goes to its end then.
     private int _historyToLatest;
 
-    /// <summary>Opens the history panel on what this reading showed and picked, scrolled to the latest.</summary>
+    /// <summary>
+    /// Opens the history panel on what this reading showed and picked, scrolled to the latest; in a
+    /// wide window, unfolds the history beside the column instead.
+    /// </summary>
     public void OpenHistory()
     {
+        if (HistoryBeside)
+        {
+            sidePanel_History!.SetFolded(false);
+            return;
+        }
+
         if (element_History is not { } panel || HistoryOpen || _leaving)
         {
             return;
@@ -70,6 +85,18 @@ public partial class Manager_Episode
 
         panel.SetActive(true);
         _historyToLatest = 2;
+    }
+
+    /// <summary>H and the history control: the history beside the column folds and unfolds; the panel over the story opens.</summary>
+    public void ToggleHistory()
+    {
+        if (HistoryBeside)
+        {
+            sidePanel_History!.Toggle();
+            return;
+        }
+
+        OpenHistory();
     }
 
     public void CloseHistory()

@@ -17,6 +17,9 @@ public partial class Manager_Episode
     private int _screenMarginMark;
     private RewindHistoryFile? _rewindFile;
 
+    // In a wide window the way back is one of the controls beside the column, not the top bar's.
+    private bool _controlsBeside;
+
     // The first slot of a resumed reading is the one it was left on, which the history already holds.
     private bool _resumed;
 
@@ -25,6 +28,9 @@ public partial class Manager_Episode
 
     /// <summary>The file the rewind history is kept in; none in preview mode or without a save store.</summary>
     public RewindHistoryFile? RewindFile => _rewindFile;
+
+    /// <summary>The episode reached its end, which forgets the way back; what was read stays on show beside the column.</summary>
+    public bool ReadingFinished { get; private set; }
 
     /// <summary>Whether the way back leads anywhere now: a choice panel of this reading before where the reader stands.</summary>
     public bool CanRewind => !_leaving && script_End is null && _rewind.Count > (AtLatestUnpickedPanel ? 1 : 0);
@@ -156,13 +162,21 @@ public partial class Manager_Episode
 
     private void ForgetRewindHistory()
     {
+        ReadingFinished = true;
         _rewind.Clear();
         _rewindFile?.Delete();
     }
 
+    /// <summary>The reading controls moved beside the column of a wide window, or back to the top bar.</summary>
+    internal void ControlsMoved(bool beside)
+    {
+        _controlsBeside = beside;
+        ShowBackButton();
+    }
+
     private void ShowBackButton()
     {
-        var show = CanRewind;
+        var show = CanRewind && !_controlsBeside;
         if (element_Back is { } back && back.ActiveSelf != show)
         {
             back.SetActive(show);

@@ -145,7 +145,12 @@ public partial class Manager_Episode : Behaviour
 
         if (OpensHistory(input) && !_leaving)
         {
-            OpenHistory();
+            // Beside the column the history is already in sight: the wheel over the story leaves it be.
+            if (input.GetKeyDown(Key.H) || !HistoryBeside)
+            {
+                ToggleHistory();
+            }
+
             return;
         }
 

@@ -19,6 +19,9 @@ public sealed class RewindHistory
     /// <summary>What this reading showed and picked, in order: the history panel's lines.</summary>
     public IReadOnlyList<ReadEntry> Read => _read;
 
+    /// <summary>Changes with every change of <see cref="Read"/>, so that a view of it knows when to look again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Adds a slot read or a pick made.</summary>
     public void Add(ReadEntry entry)
     {
@@ -32,6 +35,7 @@ public sealed class RewindHistory
         }
 
         _read.Add(entry);
+        Version++;
     }
 
     public int Count => _points.Count;
@@ -55,6 +59,8 @@ public sealed class RewindHistory
                     _read[i] = _read[i] with { Point = _read[i].Point - 1 };
                 }
             }
+
+            Version++;
         }
 
         _points.Add(point);
@@ -93,6 +99,7 @@ public sealed class RewindHistory
     {
         _points.Clear();
         _read.Clear();
+        Version++;
     }
 
     internal void Load(IEnumerable<RewindPoint> points, IEnumerable<ReadEntry> read)
@@ -108,6 +115,7 @@ public sealed class RewindHistory
         if (point.ReadCount < _read.Count)
         {
             _read.RemoveRange(point.ReadCount, _read.Count - point.ReadCount);
+            Version++;
         }
 
         return point;

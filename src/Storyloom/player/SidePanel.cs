@@ -12,6 +12,12 @@ namespace Storyloom.Player;
 /// </summary>
 public sealed class SidePanel : Behaviour
 {
+    /// <summary>The card's padding around <see cref="Content"/> at its sides and bottom, in layout units.</summary>
+    public const float Padding = 32;
+
+    /// <summary>The card's padding above <see cref="Content"/>: a content's title shares that band with the fold tab.</summary>
+    public const float TopPadding = 24;
+
     /// <summary>Where a reader feature puts its rows, stretched over the card inside its padding.</summary>
     public Node? Content { get; internal set; }
 

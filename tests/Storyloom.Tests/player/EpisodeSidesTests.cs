@@ -18,13 +18,11 @@ public sealed class EpisodeSidesTests
         Assert.Equal(1080, column.WorldCorners.Item3.Y - column.WorldCorners.Item1.Y, 1);
         Assert.Equal(1080, screen.Slots[0].Find(SlotNames.LabelParent)![0].Rect.Size.X, 1);
 
-        // Empty, the panels stay out of sight; filled, each stands beside the column, clear of it.
+        // Filled by the reading's history and controls, each panel stands beside the column, clear of it.
         screen.Host.Step();
         Assert.True(sides.HasRoom);
-        Assert.False(sides.History!.Node.ActiveSelf);
-        sides.History.Content!.AddChild("Row");
-        sides.Controls!.Content!.AddChild("Row");
-        screen.Host.Step();
+        Assert.True(sides.History!.Node.ActiveSelf);
+        Assert.True(sides.Controls!.Node.ActiveSelf);
         var (left, right) = (sides.History.Node.Rect.WorldCorners, sides.Controls.Node.Rect.WorldCorners);
         Assert.True(left.Item3.X <= column.WorldCorners.Item1.X, "the history panel reaches into the column");
         Assert.True(right.Item1.X >= column.WorldCorners.Item3.X, "the controls panel reaches into the column");
