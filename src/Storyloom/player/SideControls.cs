@@ -18,6 +18,8 @@ public sealed class SideControls : Behaviour
     public const string BackRow = "button_SideBack";
     public const string SkipRow = "button_SideSkip";
     public const string AutoRow = "button_SideAuto";
+    public const string SettingsRow = "button_SideSettings";
+
     public const string HistoryRow = "button_SideHistory";
 
     private readonly List<Control> _controls = [];
@@ -77,6 +79,8 @@ public sealed class SideControls : Behaviour
         controls.Add(AutoRow, Text(language, "autoForward", "Auto-forward"), "ui/icon_play", screen.ToggleAuto, topBar.FindDescendant(EpisodeScreen.AutoButton), on: () => screen.AutoForward);
         controls.Add(HistoryRow, Text(language, "history", "History"), "ui/icon_book", screen.ToggleHistory, topBar.FindDescendant(EpisodeScreen.HistoryButton),
             on: () => history is { Folded: false, Node.ActiveSelf: true });
+        var settings = Localisation.Lookup(language, "reading", "settings") is { Length: > 0 } words ? words : "Reading settings";
+        controls.Add(SettingsRow, settings, "ui/icon_settings", screen.ToggleReadingSettings, topBar.FindDescendant(ReadingQuickPanel.OpenButton), on: () => screen.ReadingSettingsOpen);
         title.Text = Text(language, "controls", "Controls");
         return controls;
     }

@@ -126,7 +126,7 @@ public sealed class SideReadingTests
         var controls = screen.World.FindComponent<SideControls>()!;
         screen.Host.StepFrames(2);
         Assert.True(controls.Beside);
-        Assert.Equal(["Back to last choice", "Skip what was read", "Auto-forward", "History"],
+        Assert.Equal(["Back to last choice", "Skip what was read", "Auto-forward", "History", "Reading settings"],
             controls.Node.FindDescendant("list_SideControls")!.Children.Select(r => r.FindDescendant("Label")!.GetComponent<Label>()!.Text));
         var topBar = screen.Screen.rect_MainCanvas!.Node.Find("TopBar")!;
         TopBarShows(topBar, home: true, back: false, skip: false, auto: false, history: false);
