@@ -46,10 +46,10 @@ public sealed class ScreenshotTests : IDisposable
         var image = StoryloomProcess.ReadPng(file);
         Assert.Equal((540, 960), (image.Width, image.Height));
 
-        // The morning sky at the top (the story has risen with the lifted text, so Marthe's face
+        // The morning sky at the top, between the top bar's buttons (the story has risen with the lifted text, so Marthe's face
         // stays clear of it), the cream sheet of the choices at the bottom, and three cream
         // buttons with their amber rims on it.
-        var (r, g, b) = StoryloomProcess.Pixel(image, 150, 40);
+        var (r, g, b) = StoryloomProcess.Pixel(image, 290, 40);
         Assert.True(b > r && b > 180, $"expected the blue sky at the top, got ({r}, {g}, {b})");
         Assert.All(new[] { 640, 955 }, y => Assert.True(IsCream(StoryloomProcess.Pixel(image, 20, y)), $"expected the sheet at (20, {y})"));
         var rims = 0;
