@@ -30,7 +30,8 @@ public static partial class LobbyScreen
         var world = scene.World;
         var theme = Theme.Of(world);
         Sides(world, scene);
-        var canvas = Widgets.Canvas(scene, "Canvas_Lobby");
+        // The whole window: a portrait window takes it whole anyway, and a wide one gets the wide geometry (see Wide).
+        var canvas = Widgets.Canvas(scene, "Canvas_Lobby", fit: CanvasFit.Window);
 
         // The lobby's smallest step is the caption: in a desktop window no text of it comes out under the floor.
         canvas.GetComponent<Canvas>()!.MinimumScale = Theme.MinimumTextPixels / theme.Type.Caption;
@@ -54,6 +55,7 @@ public static partial class LobbyScreen
             SeriePage(world, canvas, m);
             Popups(world, canvas, m);
             LoadingOverlay(world, canvas, m);
+            Wide(world, canvas, m);
         });
     }
 
