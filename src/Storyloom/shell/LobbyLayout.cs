@@ -29,6 +29,12 @@ public sealed class LobbyLayout : Behaviour
 
     internal Node? Options { get; set; }
 
+    /// <summary>
+    /// Where the home page shows the reader's episodes when the wide geometry differs from the portrait one
+    /// there (they stand at the top, beside the featured card); null when the portrait place holds.
+    /// </summary>
+    public float? EpisodesScroll { get; internal set; }
+
     /// <summary>The geometry in place: unknown until the first frame, then true for the wide one.</summary>
     public bool? IsWide { get; private set; }
 

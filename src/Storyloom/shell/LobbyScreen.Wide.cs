@@ -108,6 +108,8 @@ public static partial class LobbyScreen
                 columns.Node.SetActive(side);
             }
 
+            layout.EpisodesScroll = side ? 0 : null;
+
             grid.Constraint = wide ? GridConstraint.Flexible : GridConstraint.FixedColumnCount;
             grid.CellSize = new Vector2(wide ? LibraryCellWidth : 0, grid.CellSize.Y);
             gridElement.MinWidth = wide ? 0 : -1;
