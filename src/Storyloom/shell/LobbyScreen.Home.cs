@@ -32,7 +32,16 @@ public static partial class LobbyScreen
 
         m.label_Library_Title = Heading(theme, content, "label_Library_Title", 80);
         var library = content.AddChild("parent_Library");
-        library.Column(24, new RectOffset(60, 60, 0, 0));
+        // A grid of one full-width column in portrait, so a wide window only changes its cell width (see Wide).
+        library.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 1;
+            g.CellSize = new Vector2(0, 210);
+            g.Spacing = new Vector2(24, 24);
+            g.ExpandCells = true;
+            g.Padding = new RectOffset(60, 60, 0, 0);
+        });
         m.parent_Library = library;
         m.template_Library = LibraryTemplate(world);
 

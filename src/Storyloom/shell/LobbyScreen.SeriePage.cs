@@ -78,7 +78,10 @@ public static partial class LobbyScreen
         close.Node.AnchorAt(0, 1).Pivot(0, 1).At(30, -30);
         close.OnClick.Set(() => Manager_Lobby.instance?.OnClick_Serie_Close());
 
-        var banner = page.AddChild("element_Locked").Anchors(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(Manager_Lobby.LockedHiddenX, -150).Size(980, 170);
+        // A lane as wide as the portrait page along the page's left edge: out of sight to the left of it stays
+        // out of the window, however wide the page.
+        var lane = page.AddChild("element_LockedLane").Anchors(0, 1, 0, 1).Pivot(0, 1).Size(1080, 400);
+        var banner = lane.AddChild("element_Locked").Anchors(0.5f, 1, 0.5f, 1).Pivot(0.5f, 1).At(Manager_Lobby.LockedHiddenX, -150).Size(980, 170);
         banner.AddPicture(Color.White, ShellStyle.Art(world, "ui/banner"), PictureType.Sliced).RaycastTarget = false;
         banner.AddChild("Icon").AnchorAt(0, 0.5f).At(80, 0).Size(72, 72).AddPicture(theme.Palette.Honey, m.sprite_Locked).RaycastTarget = false;
         m.label_Serie_Locked = ShellWidgets.Text(banner.AddChild("label_Serie_Locked").Stretch(150, 10, 50, 10), theme.Type.Info, theme.Palette.Cream, style: FontStyle.Bold);

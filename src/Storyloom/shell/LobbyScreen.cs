@@ -29,8 +29,8 @@ public static partial class LobbyScreen
     {
         var world = scene.World;
         var theme = Theme.Of(world);
-        Sides(world, scene);
-        var canvas = Widgets.Canvas(scene, "Canvas_Lobby");
+        // The whole window: a portrait window takes it whole anyway, and a wide one gets the wide geometry (see Wide).
+        var canvas = Widgets.Canvas(scene, "Canvas_Lobby", fit: CanvasFit.Window);
 
         // The lobby's smallest step is the caption: in a desktop window no text of it comes out under the floor.
         canvas.GetComponent<Canvas>()!.MinimumScale = Theme.MinimumTextPixels / theme.Type.Caption;
@@ -57,24 +57,9 @@ public static partial class LobbyScreen
             SeriePage(world, canvas, m);
             Popups(world, canvas, m);
             LoadingOverlay(world, canvas, m);
+            Wide(world, canvas, m);
         });
     }
-
-    /// <summary>Beside the column of a landscape or square window: the series' art out of focus under the night.</summary>
-    private static void Sides(World world, Scene scene)
-    {
-        var theme = Theme.Of(world);
-        var sides = Widgets.Canvas(scene, "Canvas_LobbySides", sortOrder: -1, fit: CanvasFit.Window);
-        sides.AddPicture(theme.Palette.Night).RaycastTarget = false;
-        var art = sides.AddChild("image_SideArt").AnchorAt(0.5f, 0.5f).AddPicture(SideArtTint);
-        art.RaycastTarget = false;
-        art.Node.SetActive(false);
-        var hero = ShellStyle.Art(world, "covers/hero");
-        sides.AddComponent<Player.WindowBackdrop>(b => b.Art = art).Show(hero is null ? null : Player.SoftenedPicture.Make(hero, 1));
-    }
-
-    // As dark as the episode screen's sides: the art is a presence, not a picture to look at.
-    private static readonly Color SideArtTint = new(0.42f, 0.40f, 0.46f);
 
     /// <summary>The bottom menu: three tinted icons over a dark band.</summary>
     private static void Menu(World world, Node canvas, Manager_Lobby m)

@@ -8,7 +8,7 @@ namespace Storyloom.Shell;
 /// <summary>The lobby's start-up: its loading overlay, the first-launch user record, and the hand-over to the series page.</summary>
 public partial class Manager_Lobby
 {
-    /// <summary>Where the home page is scrolled to when the reader comes back through the end panel's series button: the reader's episodes.</summary>
+    /// <summary>Where the home page is scrolled to when the reader comes back through the end panel's series button: the reader's episodes (in portrait; see <see cref="LobbyLayout.EpisodesScroll"/>).</summary>
     public const float AddSerieScroll = 1755;
 
     /// <summary>Sets the overlay bar's fill and its target at once.</summary>
@@ -61,7 +61,7 @@ public partial class Manager_Lobby
             if (rect_HomeContent is not null)
             {
                 scroll_Home?.StopMovement();
-                rect_HomeContent.AnchoredPosition = rect_HomeContent.AnchoredPosition with { Y = AddSerieScroll };
+                rect_HomeContent.AnchoredPosition = rect_HomeContent.AnchoredPosition with { Y = layout_Lobby?.EpisodesScroll ?? AddSerieScroll };
             }
 
             Variables.AddSerie = false;

@@ -34,6 +34,9 @@ public partial class Manager_Lobby : Behaviour
     /// <summary>The loading bar's target fill; it may pass 1, the bar itself stops at full.</summary>
     public float totalFillAmount;
 
+    /// <summary>Moves the pages between the portrait and the wide geometry as the window changes shape.</summary>
+    public LobbyLayout? layout_Lobby;
+
     public VerticalLayoutGroup? layout_Home;
     public RectTransform? rect_HomeContent;
     public ScrollView? scroll_Home;

@@ -87,10 +87,15 @@ public sealed class StartupTests
         Assert.True(app.Lobby.IsSeriePageShown);
     }
 
-    [Fact]
-    public void Coming_back_through_the_series_button_scrolls_home_to_the_readers_episodes_on_that_one_start()
+    // Portrait, and a square window that stacks the home page as portrait does: the portrait place. A
+    // landscape one puts the episodes at the top beside the featured card.
+    [Theory]
+    [InlineData(540, 960, Manager_Lobby.AddSerieScroll)]
+    [InlineData(1024, 1024, Manager_Lobby.AddSerieScroll)]
+    [InlineData(1920, 1080, 0)]
+    public void Coming_back_through_the_series_button_scrolls_home_to_the_readers_episodes_on_that_one_start(float width, float height, float expected)
     {
-        using var app = new ShellHarness().Start();
+        using var app = new ShellHarness(screen: new System.Numerics.Vector2(width, height)).Start();
         Variables.AddSerie = true;
 
         app.World.Scenes.Load(SceneNumbers.Lobby);
@@ -104,7 +109,7 @@ public sealed class StartupTests
             }
         }
 
-        Assert.Equal(Manager_Lobby.AddSerieScroll, seen);
+        Assert.Equal(expected, seen);
         app.RunUntilLobbyReady();
         app.World.Scenes.Load(SceneNumbers.Lobby);
         app.RunUntilLobbyReady();

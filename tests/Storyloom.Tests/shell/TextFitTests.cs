@@ -14,7 +14,7 @@ public sealed class TextFitTests
         {
             foreach (var language in new[] { "fr", "en" })
             {
-                foreach (var screen in new[] { "series", "home", "search", "options", "quit", "confirm", "wait", "error" })
+                foreach (var screen in new[] { "series", "home", "search", "options", "quit", "confirm", "wait", "error", "locked", "resized-home", "resized-series" })
                 {
                     data.Add(size, language, screen);
                 }
@@ -29,10 +29,20 @@ public sealed class TextFitTests
     public void Every_text_on_a_lobby_screen_fits_its_box(string size, string language, string screen)
     {
         var (width, height) = (float.Parse(size.Split('x')[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(size.Split('x')[1], System.Globalization.CultureInfo.InvariantCulture));
-        using var app = new ShellHarness(language, screen: new System.Numerics.Vector2(width, height)).Start();
+        // A window that changes shape on a live lobby must come out as well laid out as one opened at that size.
+        var resized = screen.StartsWith("resized-", StringComparison.Ordinal);
+        var opened = resized ? new System.Numerics.Vector2(height, width) : new System.Numerics.Vector2(width, height);
+        using var app = new ShellHarness(language, screen: opened).Start();
         var lobby = app.Lobby;
         Variables.user!.isBeta = true;
-        if (screen != "series")
+        if (resized)
+        {
+            app.Host.ScreenSize = new System.Numerics.Vector2(width, height);
+            app.Host.Step();
+            screen = screen["resized-".Length..];
+        }
+
+        if (screen is not ("series" or "locked"))
         {
             app.Host.Tap(LobbyScreen.SerieCloseButton);
             app.Host.StepSeconds(0.5f);
@@ -58,9 +68,13 @@ public sealed class TextFitTests
             case "error":
                 Manager_Error.instance!.Show_Error();
                 break;
+            case "locked":
+                lobby.Show_Locked();
+                break;
         }
 
         app.Host.StepSeconds(1);
+        Assert.Equal(width >= height, lobby.layout_Lobby!.IsWide);
 
         var overflowing = app.World.Scenes.Active.Roots.Concat(app.World.Scenes.Persistent.Roots)
             .SelectMany(root => root.GetComponentsInChildren<Label>(includeInactive: false))
