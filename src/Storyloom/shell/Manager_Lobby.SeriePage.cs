@@ -208,6 +208,7 @@ public partial class Manager_Lobby
         }
 
         isLockedOn = true;
+        element_Locked.SetActive(true);
         element_Locked.Rect.TweenAnchoredPositionX(0, 0.3f).SetEase(Ease.InExpo).OnComplete(() => StartRoutine(Callback_Locked()));
     }
 
@@ -216,6 +217,7 @@ public partial class Manager_Lobby
         yield return Wait.Seconds(2.5f);
         element_Locked?.Rect.TweenAnchoredPositionX(LockedHiddenX, 0.3f).SetEase(Ease.InExpo);
         yield return Wait.Seconds(0.3f);
+        element_Locked?.SetActive(false);
         isLockedOn = false;
     }
 
