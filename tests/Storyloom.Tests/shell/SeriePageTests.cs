@@ -70,7 +70,8 @@ public sealed class SeriePageTests
         app.ReopenSerie(SerieFixture.Description, SerieFixture.Progress());
         var lobby = app.Lobby;
         lobby.scroll_Serie!.VerticalNormalizedPosition = 0;
-        app.Host.Step();
+        app.Host.StepSeconds(4);
+        Assert.False(lobby.isLockedOn);
         Assert.False(lobby.element_Locked!.ActiveInHierarchy);
 
         app.Tap(app.Rows[2]);
