@@ -86,6 +86,9 @@ public static partial class LobbyScreen
         banner.AddChild("Icon").AnchorAt(0, 0.5f).At(80, 0).Size(72, 72).AddPicture(theme.Palette.Honey, m.sprite_Locked).RaycastTarget = false;
         m.label_Serie_Locked = ShellWidgets.Text(banner.AddChild("label_Serie_Locked").Stretch(150, 10, 50, 10), theme.Type.Info, theme.Palette.Cream, style: FontStyle.Bold);
         m.element_Locked = banner;
+
+        // Off the left edge is still in view beside a portrait column in a landscape window: it waits unseen.
+        banner.SetActive(false);
         page.SetActive(false);
     }
 

@@ -214,6 +214,7 @@ public partial class Manager_Lobby
         }
 
         isLockedOn = true;
+        element_Locked.SetActive(true);
         if (StillLobby)
         {
             element_Locked.Rect.AnchoredPosition = element_Locked.Rect.AnchoredPosition with { X = 0 };
@@ -227,6 +228,7 @@ public partial class Manager_Lobby
         yield return Wait.Seconds(2.5f);
         element_Locked?.Rect.TweenAnchoredPositionX(LockedHiddenX, 0.3f).SetEase(Ease.InExpo);
         yield return Wait.Seconds(0.3f);
+        element_Locked?.SetActive(false);
         isLockedOn = false;
     }
 

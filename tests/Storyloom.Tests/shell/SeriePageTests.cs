@@ -63,6 +63,27 @@ public sealed class SeriePageTests
     }
 
     [Fact]
+    public void The_locked_banner_is_drawn_only_while_it_is_shown()
+    {
+        // Its waiting place off the left edge lies inside a landscape window, beside the portrait column.
+        using var app = new ShellHarness().Start();
+        app.ReopenSerie(SerieFixture.Description, SerieFixture.Progress());
+        var lobby = app.Lobby;
+        lobby.scroll_Serie!.VerticalNormalizedPosition = 0;
+        app.Host.StepSeconds(4);
+        Assert.False(lobby.isLockedOn);
+        Assert.False(lobby.element_Locked!.ActiveInHierarchy);
+
+        app.Tap(app.Rows[2]);
+        app.Host.StepSeconds(1);
+        Assert.True(lobby.element_Locked.ActiveInHierarchy);
+
+        app.Host.StepSeconds(3);
+        Assert.False(lobby.isLockedOn);
+        Assert.False(lobby.element_Locked.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Three_seasons_make_a_list_315_high_with_the_localised_season_word()
     {
         using var app = new ShellHarness("fr").Start();
