@@ -40,15 +40,24 @@ internal sealed partial class PostgresRequestLimiter : IRequestLimiter
 
     public async Task InitializeAsync(CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand(
-            "CREATE UNLOGGED TABLE IF NOT EXISTS storyloom_request_counts (key text PRIMARY KEY, window_id bigint NOT NULL, hits integer NOT NULL)");
+        // "IF NOT EXISTS" does not keep two instances starting at once from both making the table (the
+        // second fails on its row type): the store's schema lock takes them one at a time.
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        await using var command = new NpgsqlCommand(
+            """
+            SELECT pg_advisory_xact_lock(@lock);
+            CREATE UNLOGGED TABLE IF NOT EXISTS storyloom_request_counts (key text PRIMARY KEY, window_id bigint NOT NULL, hits integer NOT NULL);
+            """, connection, transaction);
+        command.Parameters.AddWithValue("lock", PostgresSaveStore.SchemaLock);
         try
         {
             await command.ExecuteNonQueryAsync(cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
         }
-        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable)
+        catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.DuplicateTable or PostgresErrorCodes.DuplicateObject)
         {
-            // Another instance made it at the same moment.
+            // An instance of a version that takes no lock made it at the same moment.
         }
     }
 

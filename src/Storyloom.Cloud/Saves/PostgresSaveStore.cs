@@ -11,7 +11,8 @@ namespace Storyloom.Cloud.Saves;
 public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
 {
     // Any fixed number serves; it only keeps two instances from creating the schema at the same moment.
-    private const long SchemaLock = 0x53544F52594C4F4F;
+    /// <summary>The advisory lock every instance holds while it makes the schema, so two starting at once do not race to make the same objects.</summary>
+    internal const long SchemaLock = 0x53544F52594C4F4F;
 
     private readonly NpgsqlDataSource _dataSource;
     private readonly string _where;
