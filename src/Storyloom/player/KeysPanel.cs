@@ -25,34 +25,16 @@ internal static class KeysPanel
         ("Esc", "home"),
     ];
 
-    public static Node Build(World world, Node canvas)
-    {
-        var theme = Theme.Of(world);
-        var panel = canvas.AddChild(Panel).Stretch();
-        panel.AddPicture(theme.Palette.Night.WithAlpha(0.72f)).RaycastTarget = true;
-        panel.SetActive(false);
-        return panel;
-    }
+    public static Node Build(World world, Node canvas) => OverlayCard.Dim(world, canvas, Panel);
 
     public static void Fill(World world, Node panel)
     {
-        panel.DestroyChildren();
         var theme = Theme.Of(world);
         var width = MathF.Min(960, world.Options.ReferenceWidth - 60);
         var line = MathF.Round(104 * theme.Type.Scale);
-        var top = 30 + (90 * theme.Type.Scale) + 20;
-        var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(width, top + (Lines.Length * line) + 40);
-        card.AddPicture(theme.Palette.Navy, world.Art.RoundedBox(40)).RaycastTarget = true;
-        var title = card.AddChild("label_Keys_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -30);
-        title.Rect.SizeDelta = new System.Numerics.Vector2(-80, 90 * theme.Type.Scale);
-        title.AddLabel(Localisation.Text("keys", "title"), theme.Type.Heading, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
-
-        var close = card.AddChild(CloseButton).AnchorAt(1, 1).Pivot(1, 1).At(-24, -24).Size(96, 96);
-        var face = close.AddPicture(theme.Palette.CardHigh, world.Art.Disc(96));
-        close.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_close")).RaycastTarget = false;
-        var button = close.AddComponent<Button>();
-        button.Target = face;
-        button.OnClick.Set(() => Manager_Episode.instance?.ToggleKeys());
+        var top = OverlayCard.BodyTop(theme);
+        var card = OverlayCard.Card(world, panel, width, "label_Keys_Title", Localisation.Text("keys", "title"), CloseButton, () => Manager_Episode.instance?.ToggleKeys());
+        card.Rect.SizeDelta = card.Rect.SizeDelta with { Y = top + (Lines.Length * line) + 40 };
 
         for (var i = 0; i < Lines.Length; i++)
         {

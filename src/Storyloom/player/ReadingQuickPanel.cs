@@ -32,36 +32,15 @@ internal static class ReadingQuickPanel
     }
 
     /// <summary>The panel, hidden; its rows are built when it first opens, in the reader's language.</summary>
-    public static Node Build(World world, Node canvas)
-    {
-        var theme = Theme.Of(world);
-        var panel = canvas.AddChild(Panel).Stretch();
-        // The dim over the story takes the taps that would otherwise lead the story on.
-        panel.AddPicture(theme.Palette.Night.WithAlpha(0.72f)).RaycastTarget = true;
-        panel.SetActive(false);
-        return panel;
-    }
+    public static Node Build(World world, Node canvas) => OverlayCard.Dim(world, canvas, Panel);
 
     /// <summary>Fills the panel with its card for the theme now in force; again after a change of its look.</summary>
     public static void Fill(World world, Node panel)
     {
-        panel.DestroyChildren();
         var theme = Theme.Of(world);
         var width = MathF.Min(960, world.Options.ReferenceWidth - 60);
-        var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(width, 400);
-        card.AddPicture(theme.Palette.Navy, world.Art.RoundedBox(40)).RaycastTarget = true;
-        var title = card.AddChild("label_ReadingSettings_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, -30);
-        title.Rect.SizeDelta = new System.Numerics.Vector2(-80, 90 * theme.Type.Scale);
-        title.AddLabel(Localisation.Text("reading", "settings"), theme.Type.Heading, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;
-
-        var close = card.AddChild(CloseButton).AnchorAt(1, 1).Pivot(1, 1).At(-24, -24).Size(96, 96);
-        var face = close.AddPicture(theme.Palette.CardHigh, world.Art.Disc(96));
-        close.AddChild("Icon").Stretch(26, 26, 26, 26).AddPicture(theme.Palette.Cream, PlayerStyle.Art(world, "ui/icon_close")).RaycastTarget = false;
-        var button = close.AddComponent<Button>();
-        button.Target = face;
-        button.OnClick.Set(() => Manager_Episode.instance?.ToggleReadingSettings());
-
-        var top = 30 + 90 * theme.Type.Scale + 20;
+        var card = OverlayCard.Card(world, panel, width, "label_ReadingSettings_Title", Localisation.Text("reading", "settings"), CloseButton, () => Manager_Episode.instance?.ToggleReadingSettings());
+        var top = OverlayCard.BodyTop(theme);
         var body = card.AddChild("Body").Stretch(30, 30, 30, top);
         var rows = ReadingPanel.Build(body, width - 60, key => Localisation.Text("reading", key));
         card.Rect.SizeDelta = card.Rect.SizeDelta with { Y = rows.Height + top + 30 };
