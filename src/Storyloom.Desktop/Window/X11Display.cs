@@ -11,6 +11,10 @@ namespace Storyloom.Desktop.Window;
 /// </summary>
 internal static class X11Display
 {
+    // Where every X server listens for the local display N, on every system that has one: the X
+    // transport's own fixed name (the library builds it the same way), not a place of this machine.
+    private const string LocalSocketPrefix = "/tmp/.X11-unix/X";
+
     private const int TcpBasePort = 6000;
     private static readonly TimeSpan TcpTimeout = TimeSpan.FromSeconds(2);
 
@@ -51,7 +55,7 @@ internal static class X11Display
         if (host.Length == 0 || host == "unix")
         {
             // The X library tries the abstract socket first, then the one in the file system.
-            var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+            var path = LocalSocketPrefix + number.ToString(CultureInfo.InvariantCulture);
             return Connects(new UnixDomainSocketEndPoint("\0" + path)) || Connects(new UnixDomainSocketEndPoint(path));
         }
 
