@@ -38,6 +38,7 @@ internal sealed class EpisodeDriver : IEpisodeObserver
     private int _slotsSinceStep;
     private bool _shown;
     private bool _atDeadEnd;
+    private Action? _closing;
 
     /// <param name="maxTaps">Stop once this many taps are made (picks do not count); none plays on.</param>
     /// <param name="stopAtUnlistedChoice">Stop at a choice panel once the choice list is used up, instead of taking the first choice.</param>
@@ -185,23 +186,35 @@ internal sealed class EpisodeDriver : IEpisodeObserver
     public void DeadEnd(string id)
     {
         Progress();
-        _inner?.DeadEnd(id);
 
         // A dead end ends the play, unless the list goes back from it (its "Try again").
         if (_reader is null && _chosen < _choose.Count && _choose[_chosen] == PlayRequest.Back)
         {
+            _inner?.DeadEnd(id);
             _atDeadEnd = true;
             return;
         }
 
+        _closing = () => _inner?.DeadEnd(id);
         State = DriverState.DeadEnd;
     }
 
     public void Ended(string id, int? nextEpisode)
     {
         Progress();
-        _inner?.Ended(id, nextEpisode);
+        _closing = () => _inner?.Ended(id, nextEpisode);
         State = DriverState.Ended;
+    }
+
+    /// <summary>
+    /// Tells the observer how the play ended. Held back until the last saves reached the disk and their
+    /// failures were told, so the end is always the last thing heard, however fast the disk answered.
+    /// </summary>
+    public void Close()
+    {
+        var closing = _closing;
+        _closing = null;
+        closing?.Invoke();
     }
 
     public void Saved(int kinds, string? failure)

@@ -95,6 +95,8 @@ internal static class PlaySession
                 driver.Saved(Manager_Episode.SaveEpisode, reason);
             }
 
+            driver.Close();
+
             return Outcome(driver, stopped, error);
         }
         finally
