@@ -3,6 +3,7 @@ using Storyloom.Engine.Graphics;
 using Storyloom.Engine.Input;
 using Storyloom.Engine.Ui;
 using Storyloom.Flow;
+using Storyloom.Reading;
 using Storyloom.Saves;
 using Storyloom.Style;
 
@@ -17,12 +18,6 @@ public partial class Manager_Episode
     public const float AutoBaseSeconds = 1.2f;
 
     public const float AutoSecondsPerCharacter = 0.035f;
-
-    /// <summary>The preference that lets skip pass over text never seen too (1) or not (0, the default).</summary>
-    public const string SkipUnseenPreference = "skipUnseen";
-
-    /// <summary>The preference that scales auto-forward's wait (1 the default; 2 waits twice as long).</summary>
-    public const string AutoDelayPreference = "autoDelay";
 
     /// <summary>The skip and auto-forward toggles of the top bar.</summary>
     public Node? element_Skip;
@@ -105,7 +100,7 @@ public partial class Manager_Episode
         var held = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
         if ((held || SkipToggled) && now - lastTape > SkipInterval)
         {
-            if (!_unseenInGo || World.Preferences.GetInt(SkipUnseenPreference) == 1)
+            if (!_unseenInGo || ReadingState.Of(World).Settings.SkipUnseen)
             {
                 AcceptTap();
                 return true;
@@ -120,7 +115,7 @@ public partial class Manager_Episode
             return false;
         }
 
-        var wait = (AutoBaseSeconds + (AutoSecondsPerCharacter * _charactersInGo)) * World.Preferences.GetFloat(AutoDelayPreference, 1);
+        var wait = (AutoBaseSeconds + (AutoSecondsPerCharacter * _charactersInGo)) * ReadingState.Of(World).Settings.AutoDelay;
         if (now - _goEndedAt >= wait && now - lastTape > TapInterval && AnimationsPlayed())
         {
             AcceptTap();

@@ -8,8 +8,8 @@ using Storyloom.Style;
 namespace Storyloom.Reading;
 
 /// <summary>
-/// The reading settings as rows a reader taps: text size, contrast, motion, font, the two volumes and
-/// speech. The same rows make the options page's section and the episode screen's quick panel; every
+/// The reading settings as rows a reader taps: text size, contrast, motion, font, the two volumes, skip
+/// and auto-forward, and speech. The same rows make the options page's section and the episode screen's quick panel; every
 /// tap is applied at once and kept. When the text size, the contrast or the font changes, the rows are
 /// built again in the new look.
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class ReadingPanel : Behaviour
     public const string EffectsDown = "button_EffectsVolume_Down";
     public const string EffectsUp = "button_EffectsVolume_Up";
     public const string SpeechRow = "row_Speech";
+    public const string SkipUnseenRow = "row_SkipUnseen";
+    public const string AutoSpeedRow = "row_AutoSpeed";
     public const string SpeechMissing = "label_Speech_Missing";
 
     /// <summary>A volume button's step.</summary>
@@ -115,6 +117,8 @@ public sealed class ReadingPanel : Behaviour
         Stepper(Next("row_EffectsVolume"), "effectsVolume", "EffectsVolume", EffectsDown, EffectsUp,
             () => State.Change(State.Settings with { EffectsVolume = ReadingSettings.StepVolume(State.Settings.EffectsVolume, -VolumeStep) }),
             () => State.Change(State.Settings with { EffectsVolume = ReadingSettings.StepVolume(State.Settings.EffectsVolume, VolumeStep) }));
+        Toggle(Next(SkipUnseenRow), "skipUnseen", () => State.Change(State.Settings with { SkipUnseen = !State.Settings.SkipUnseen }));
+        Toggle(Next(AutoSpeedRow), "autoSpeed", () => State.Change(State.Settings.NextAutoDelay()));
         var speech = Next(SpeechRow);
         Toggle(speech, "speech", () => State.Change(State.Settings with { Speech = !State.Settings.Speech }));
         if (!State.Speech.IsAvailable)
@@ -145,6 +149,8 @@ public sealed class ReadingPanel : Behaviour
         SetValue("MusicVolume", Percent(s.MusicVolume));
         SetValue("EffectsVolume", Percent(s.EffectsVolume));
         SetValue("speech", OnOff(s.Speech && State.Speech.IsAvailable));
+        SetValue("skipUnseen", OnOff(s.SkipUnseen));
+        SetValue("autoSpeed", AutoSpeed(s));
     }
 
     /// <summary>The text of a row's value, as shown ("115 %", "On").</summary>
@@ -156,6 +162,11 @@ public sealed class ReadingPanel : Behaviour
         : family;
 
     private string OnOff(bool on) => _text(on ? "on" : "off");
+
+    // An offered wait by its name; one set by hand between the steps as the factor it is.
+    private string AutoSpeed(ReadingSettings s) =>
+        ReadingSettings.AutoDelays[s.AutoDelayStep] == s.AutoDelay ? _text("autoSpeed" + s.AutoDelayStep)
+        : "×" + s.AutoDelay.ToString("0.##", CultureInfo.InvariantCulture);
 
     // Written as the reader's language writes a percentage: French puts a narrow no-break space before the sign.
     private string Percent(float value) =>
@@ -181,7 +192,7 @@ public sealed class ReadingPanel : Behaviour
         row.AddChild("label").Stretch(40, 0, right, 0).AddLabel(_text(key), theme.Type.Large, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle);
     }
 
-    /// <summary>A row tapped as a whole: a switch, or the font's next choice; its value on the right.</summary>
+    /// <summary>A row tapped as a whole: a switch, or the next of its choices (the font, auto-forward's speed); its value on the right.</summary>
     private void Toggle(Node row, string key, Action onClick)
     {
         var theme = Theme.Of(World);

@@ -19,6 +19,14 @@ public static class ReadingPreferences
     public const string EffectsVolumeKey = "reading.effectsVolume";
     public const string SpeechKey = "reading.speech";
 
+    // These two were kept before they had rows of their own, under these names: they stay.
+    public const string SkipUnseenKey = "skipUnseen";
+    public const string AutoDelayKey = "autoDelay";
+
+    /// <summary>The range of auto-forward's factor a hand-edited file may set; the rows offer steps within it.</summary>
+    private const float AutoDelayMin = 0.25f;
+    private const float AutoDelayMax = 4f;
+
     /// <summary>The settings kept in <paramref name="preferences"/>; a setting never made takes its default, motion that of the desktop.</summary>
     public static ReadingSettings Read(Preferences preferences, bool desktopReducesMotion)
     {
@@ -36,6 +44,8 @@ public static class ReadingPreferences
             MusicVolume = Number(preferences, MusicVolumeKey, defaults.MusicVolume, 0, 1),
             EffectsVolume = Number(preferences, EffectsVolumeKey, defaults.EffectsVolume, 0, 1),
             Speech = Switch(preferences, SpeechKey, defaults.Speech),
+            SkipUnseen = Switch(preferences, SkipUnseenKey, defaults.SkipUnseen),
+            AutoDelay = Number(preferences, AutoDelayKey, defaults.AutoDelay, AutoDelayMin, AutoDelayMax),
         };
     }
 
@@ -49,6 +59,8 @@ public static class ReadingPreferences
         preferences.SetFloat(MusicVolumeKey, settings.MusicVolume);
         preferences.SetFloat(EffectsVolumeKey, settings.EffectsVolume);
         preferences.SetInt(SpeechKey, settings.Speech ? 1 : 0);
+        preferences.SetInt(SkipUnseenKey, settings.SkipUnseen ? 1 : 0);
+        preferences.SetFloat(AutoDelayKey, settings.AutoDelay);
         return preferences.Save();
     }
 

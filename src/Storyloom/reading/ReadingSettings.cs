@@ -33,6 +33,15 @@ public sealed record ReadingSettings
     /// <summary>Each slot and choice panel is read aloud by the system's speech engine.</summary>
     public bool Speech { get; init; }
 
+    /// <summary>Skip passes over text never read too, instead of stopping there for the reader.</summary>
+    public bool SkipUnseen { get; init; }
+
+    /// <summary>The factor on auto-forward's wait: 2 waits twice as long as 1, the default.</summary>
+    public float AutoDelay { get; init; } = 1f;
+
+    /// <summary>The auto-forward waits offered, slowest first.</summary>
+    public static IReadOnlyList<float> AutoDelays { get; } = [2f, 1.5f, 1f, 0.75f, 0.5f];
+
     /// <summary>The text size one step up (<paramref name="steps"/> 1) or down (-1), kept within the offered sizes.</summary>
     public ReadingSettings StepTextScale(int steps)
     {
@@ -46,6 +55,27 @@ public sealed record ReadingSettings
         }
 
         return this with { TextScale = TextScales[Math.Clamp(at + steps, 0, TextScales.Count - 1)] };
+    }
+
+    /// <summary>Auto-forward at the next offered speed, faster, from the slowest again after the fastest; a wait set by hand between the steps goes to the step after its nearest.</summary>
+    public ReadingSettings NextAutoDelay() => this with { AutoDelay = AutoDelays[(AutoDelayStep + 1) % AutoDelays.Count] };
+
+    /// <summary>The place in <see cref="AutoDelays"/> of the offered wait nearest the one in force.</summary>
+    public int AutoDelayStep
+    {
+        get
+        {
+            var at = 0;
+            for (var i = 0; i < AutoDelays.Count; i++)
+            {
+                if (MathF.Abs(AutoDelays[i] - AutoDelay) < MathF.Abs(AutoDelays[at] - AutoDelay))
+                {
+                    at = i;
+                }
+            }
+
+            return at;
+        }
     }
 
     /// <summary>A volume moved by <paramref name="delta"/>, kept within 0..1 and to whole percents.</summary>

@@ -173,7 +173,7 @@ public static partial class LobbyScreen
         });
     }
 
-    /// <summary>Search and options: a card of a readable width in the middle of the room beside the rail, over a shade of the page below.</summary>
+    /// <summary>Search, options and the reading page over them: a card of a readable width in the middle of the room beside the rail, over a shade of the page below.</summary>
     private static void WideCards(World world, Node canvas, Manager_Lobby m, LobbyLayout layout)
     {
         var theme = Theme.Of(world);
@@ -183,14 +183,22 @@ public static partial class LobbyScreen
         shade.SetActive(false);
         layout.Shade = shade;
         var card = world.Art.RoundedBox(36);
-        foreach (var page in new[] { m.element_Search!, m.element_Option! })
+        foreach (var page in new[] { m.element_Search, m.element_Option, m.element_ReadingPage })
         {
+            if (page is null)
+            {
+                continue;
+            }
+
             Pose(layout, page, new(new(0.5f, 0), new(0.5f, 1), new(0.5f, 0.5f), new(RailWidth / 2, 0), new(CardWidth, -160)));
             var face = page.GetComponent<Picture>()!;
             var (color, sprite, type) = (face.Color, face.Sprite, face.Type);
+
+            // The reading page's rows are cards themselves: its own card is the night under them, so they stand out.
+            var wideColor = page == m.element_ReadingPage ? theme.Palette.Night : theme.Palette.Card;
             layout.Switches.Add(wide =>
             {
-                face.Color = wide ? theme.Palette.Card : color;
+                face.Color = wide ? wideColor : color;
                 face.Sprite = wide ? card : sprite;
                 face.Type = wide ? PictureType.Sliced : type;
             });

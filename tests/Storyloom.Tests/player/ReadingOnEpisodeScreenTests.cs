@@ -46,6 +46,27 @@ public sealed class ReadingOnEpisodeScreenTests
         Assert.Equal(before * 1.15f, Text(screen.Slots[0]).FontSize, 2);
     }
 
+    [Fact]
+    public void Skip_and_auto_forward_are_set_from_the_quick_settings_and_kept()
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Slot("a", "b"), Slot("b", "e"), End("e"))).Open();
+        screen.Host.StepSeconds(1.5f);
+        screen.Host.Tap(ReadingQuickPanel.OpenButton);
+        screen.Host.Step();
+        string Value(string row) => screen.World.Scenes.Active.FindDescendant(row)!.FindDescendant("label_Value")!.GetComponent<Label>()!.Text;
+        var normal = Value(ReadingPanel.AutoSpeedRow);
+
+        screen.Host.Tap(ReadingPanel.SkipUnseenRow);
+        screen.Host.Tap(ReadingPanel.AutoSpeedRow);
+        screen.Host.Step();
+
+        var settings = ReadingState.Of(screen.World).Settings;
+        Assert.Equal((true, 0.75f), (settings.SkipUnseen, settings.AutoDelay));
+        Assert.NotEqual(normal, Value(ReadingPanel.AutoSpeedRow));
+        Assert.Equal((1, 0.75f), (screen.World.Preferences.GetInt(ReadingPreferences.SkipUnseenKey), screen.World.Preferences.GetFloat(ReadingPreferences.AutoDelayKey)));
+        Assert.Equal(["Slot_a"], screen.SlotNames);
+    }
+
     [Theory]
     [InlineData(1f, false)]
     [InlineData(1.5f, true)]

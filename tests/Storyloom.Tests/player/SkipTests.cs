@@ -1,5 +1,6 @@
 using Storyloom.Engine.Input;
 using Storyloom.Player;
+using Storyloom.Reading;
 using static Storyloom.Tests.Player.PlayerXml;
 
 namespace Storyloom.Tests.Player;
@@ -63,17 +64,42 @@ public sealed class SkipTests
     }
 
     [Fact]
-    public void Auto_forward_goes_on_after_a_wait_that_grows_with_the_text_and_stops_at_a_choice()
+    public void With_unread_text_skipped_too_in_the_settings_the_toggle_runs_the_way_never_read_to_the_end()
     {
         using var screen = new EpisodeScreenHarness(Story).Open();
+        ReadSlowly(screen, pick: 0);
+        screen.Screen.Seen!.WaitForWrites();
+        var reading = ReadingState.Of(screen.World);
+        reading.Change(reading.Settings with { SkipUnseen = true });
+
+        Replay(screen);
+        screen.Screen.ToggleSkip();
+        screen.Host.StepSeconds(1.5f);
+        Assert.Equal("q", screen.Panel!.id);
+        screen.Screen.ToggleSkip();
+        screen.PressChoice(1);
+        screen.Host.StepSeconds(1.5f);
+
+        Assert.NotNull(screen.Screen.script_End);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void Auto_forward_goes_on_after_a_wait_that_grows_with_the_text_and_the_chosen_speed_and_stops_at_a_choice(float delay)
+    {
+        using var screen = new EpisodeScreenHarness(Story).Open();
+        var reading = ReadingState.Of(screen.World);
+        reading.Change(reading.Settings with { AutoDelay = delay });
         screen.Host.PressKey(Key.A);
         screen.Host.Step();
         Assert.True(screen.Screen.AutoForward);
 
-        var wait = Manager_Episode.AutoBaseSeconds + (Manager_Episode.AutoSecondsPerCharacter * "Text of a.".Length);
+        var wait = (Manager_Episode.AutoBaseSeconds + (Manager_Episode.AutoSecondsPerCharacter * "Text of a.".Length)) * delay;
         screen.Host.StepSeconds(wait - 0.2f);
         Assert.Equal(["Slot_a"], screen.SlotNames);
-        screen.Host.StepSeconds(1f);
+        screen.Host.StepSeconds(0.4f);
         Assert.Equal(["Slot_b"], screen.SlotNames);
 
         screen.Host.StepSeconds(10);

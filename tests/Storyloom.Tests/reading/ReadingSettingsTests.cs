@@ -16,7 +16,7 @@ public sealed class ReadingSettingsTests : IDisposable
     {
         var preferences = new Preferences(File);
         preferences.SetInt("audio", 0);
-        var settings = new ReadingSettings { TextScale = 1.3f, HighContrast = true, ReducedMotion = true, Font = "DejaVu Serif", MusicVolume = 0.4f, EffectsVolume = 0.7f, Speech = true };
+        var settings = new ReadingSettings { TextScale = 1.3f, HighContrast = true, ReducedMotion = true, Font = "DejaVu Serif", MusicVolume = 0.4f, EffectsVolume = 0.7f, Speech = true, SkipUnseen = true, AutoDelay = 1.5f };
 
         Assert.True(ReadingPreferences.Write(preferences, settings));
         var reread = new Preferences(File);
@@ -38,6 +38,7 @@ public sealed class ReadingSettingsTests : IDisposable
     [InlineData("""{"reading.textScale": 7.0}""", "reading.textScale")]
     [InlineData("""{"reading.musicVolume": -0.5}""", "reading.musicVolume")]
     [InlineData("""{"reading.highContrast": 3}""", "reading.highContrast")]
+    [InlineData("""{"autoDelay": 9}""", "autoDelay")]
     public void A_value_out_of_its_range_is_named_in_a_warning_and_read_as_its_default(string json, string key)
     {
         System.IO.File.WriteAllText(File, json);
@@ -71,6 +72,26 @@ public sealed class ReadingSettingsTests : IDisposable
     public void The_text_size_moves_by_its_offered_steps_and_stays_within_them(float from, int steps, float expected)
     {
         Assert.Equal(expected, (ReadingSettings.Default with { TextScale = from }).StepTextScale(steps).TextScale);
+    }
+
+    [Fact]
+    public void Skip_and_auto_forward_kept_under_their_first_names_read_back()
+    {
+        System.IO.File.WriteAllText(File, """{"skipUnseen": 1, "autoDelay": 1.3}""");
+
+        var settings = ReadingPreferences.Read(new Preferences(File), desktopReducesMotion: false);
+
+        Assert.Equal(ReadingSettings.Default with { SkipUnseen = true, AutoDelay = 1.3f }, settings);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.75f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(0.5f, 2f)]
+    [InlineData(1.3f, 1f)]
+    public void Auto_forward_goes_to_the_next_faster_offered_speed_and_from_the_fastest_to_the_slowest(float from, float expected)
+    {
+        Assert.Equal(expected, (ReadingSettings.Default with { AutoDelay = from }).NextAutoDelay().AutoDelay);
     }
 
     [Theory]

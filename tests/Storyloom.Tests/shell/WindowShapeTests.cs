@@ -91,6 +91,33 @@ public sealed class WindowShapeTests
         Assert.False(Visible(banner, window));
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 1024)]
+    public void The_reading_page_stands_clear_of_the_rail_and_covers_the_options_under_it(float width, float height)
+    {
+        using var app = new ShellHarness("fr", screen: new Vector2(width, height)).Start();
+        var lobby = app.Lobby;
+        app.Host.Tap(LobbyScreen.SerieCloseButton);
+        app.Host.StepSeconds(0.5f);
+        app.Host.Tap(LobbyScreen.MenuOption);
+        app.Host.StepSeconds(0.5f);
+        app.Host.Tap(LobbyScreen.ReadingButton);
+        app.Host.StepSeconds(0.5f);
+
+        Assert.True(lobby.element_ReadingPage!.ActiveInHierarchy);
+        var (pageLow, _, pageHigh, _) = lobby.element_ReadingPage.Rect.WorldCorners;
+        var (optionsLow, _, optionsHigh, _) = lobby.element_Option!.Rect.WorldCorners;
+        var (_, _, menuHigh, _) = app.World.FindDescendant("element_Menu")!.Rect.WorldCorners;
+        Assert.True(pageLow.X >= -0.5f && pageHigh.X <= width + 0.5f, $"{pageLow} {pageHigh}");
+        Assert.True(pageLow.X <= optionsLow.X + 0.5f && pageLow.Y <= optionsLow.Y + 0.5f && pageHigh.X >= optionsHigh.X - 0.5f && pageHigh.Y >= optionsHigh.Y - 0.5f, $"{pageLow} {pageHigh} over {optionsLow} {optionsHigh}");
+        if (width >= height)
+        {
+            Assert.True(pageLow.X >= menuHigh.X - 0.5f, $"the page starts at {pageLow.X}, the rail ends at {menuHigh.X}");
+        }
+    }
+
     // Any part of it inside the window.
     private static bool Visible(RectTransform banner, Storyloom.Engine.Rect window)
     {
