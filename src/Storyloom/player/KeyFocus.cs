@@ -7,7 +7,8 @@ namespace Storyloom.Player;
 
 /// <summary>
 /// The keyboard on the episode screen. Tab (Shift+Tab back) and the arrow keys put a ring round one of
-/// the controls on top (the open panel's, the end panel's, else the top bar's) and move it; Enter or
+/// the controls on top (the open panel's, the end panel's, else the offered choices, the top bar's and
+/// the reading controls beside the column) and move it; Enter or
 /// Space presses the ringed control. Until Tab is pressed, the keys read the story as before; on the end
 /// panel, Enter, Space and 1 press "Next episode". A tap or a new set of controls takes the ring away.
 /// </summary>
@@ -18,6 +19,10 @@ public sealed class KeyFocus : Behaviour
     private readonly List<Button> _controls = [];
     private readonly Dictionary<Button, Node> _rings = [];
     private Button? _focused;
+    private Node? _sideControls;
+
+    /// <summary>The panel of reading controls beside the column in a wide window.</summary>
+    private const string SideControlsPanel = "element_Controls";
 
     /// <summary>The control ringed now; none until Tab is pressed.</summary>
     public Button? Focused => _focused is { Node.IsDestroyed: false, Node.ActiveInHierarchy: true } live ? live : null;
@@ -123,28 +128,75 @@ public sealed class KeyFocus : Behaviour
         return ring;
     }
 
-    /// <summary>The controls a reader can reach now, in their order on screen.</summary>
+    /// <summary>
+    /// The controls a reader can reach now, in their order on screen: an open panel's alone; else the
+    /// offered choices, then the top bar's and, in a wide window, the reading controls beside the column.
+    /// </summary>
     private void Collect(Manager_Episode screen)
     {
         _controls.Clear();
         var layer = screen.element_ReadingSettings is { ActiveSelf: true } settings ? settings
             : screen.element_Keys is { ActiveSelf: true } keys ? keys
+            : screen.element_History is { ActiveSelf: true } history ? history
             : screen.script_End?.Node is { IsDestroyed: false } end ? end.Find(Manager_Episode.YourChoicesPanel) ?? end
             : screen.element_DeadEnd is { ActiveSelf: true } deadEnd ? deadEnd
-            : screen.element_TopBar;
-        if (layer is null)
+            : null;
+        if (layer is not null)
         {
+            Add(layer);
             return;
         }
 
+        if (OfferedChoices(screen) is { } panel)
+        {
+            Add(panel.Node);
+        }
+
+        if (screen.element_TopBar is { } bar)
+        {
+            Add(bar);
+        }
+
+        if (SideControls(screen) is { ActiveInHierarchy: true } side)
+        {
+            Add(side);
+        }
+    }
+
+    private void Add(Node layer)
+    {
         foreach (var button in layer.GetComponentsInChildren<Button>(includeInactive: false))
         {
-            if (button.Interactable && button.Node.ActiveInHierarchy)
+            if (button.Interactable && button.Node.ActiveInHierarchy && !_controls.Contains(button))
             {
                 _controls.Add(button);
             }
         }
     }
+
+    /// <summary>The choice panel waiting for a pick, if one is; a panel whose pick is playing out has nothing left to press.</summary>
+    private static Manager_Choice? OfferedChoices(Manager_Episode screen)
+    {
+        if (screen.parent_ChoiceContainer is not { } container)
+        {
+            return null;
+        }
+
+        Manager_Choice? offered = null;
+        foreach (var node in container.Children)
+        {
+            if (!node.IsDestroyPending && node.GetComponent<Manager_Choice>() is { } panel)
+            {
+                offered = panel;
+            }
+        }
+
+        return offered;
+    }
+
+    private Node? SideControls(Manager_Episode screen) =>
+        _sideControls is { IsDestroyed: false } known ? known
+        : (_sideControls = screen.Node.Scene?.FindDescendant(SideControlsPanel));
 
     private static Button? NextEpisode(Manager_Episode screen) =>
         screen.script_End?.element_NextEpisode is { ActiveInHierarchy: true } next ? next.GetComponentInChildren<Button>() : null;

@@ -102,6 +102,49 @@ public sealed class KeyboardTests
         Assert.Equal(["Slot_b"], screen.SlotNames);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void At_a_choice_tab_rings_the_offered_choices_first_then_the_controls_and_enter_picks_the_ringed_one(float width, float height)
+    {
+        using var screen = new EpisodeScreenHarness(Episode(Choice("q", Pick("Left", "l"), Pick("Right", "r")), Slot("l", "e"), Slot("r", "e"), End("e")));
+        screen.Host.ScreenSize = new System.Numerics.Vector2(width, height);
+        screen.Open();
+        screen.Host.StepSeconds(1.5f);
+        var focus = screen.World.Scenes.Active.FindComponent<KeyFocus>()!;
+        var choices = screen.Panel!.miniManager_Choice.Select(c => c.button!).ToList();
+
+        var rung = new List<Button>();
+        for (var i = 0; i < 12; i++)
+        {
+            screen.Host.PressKey(Key.Tab);
+            screen.Host.Step();
+            rung.Add(focus.Focused!);
+        }
+
+        Assert.Equal(choices, rung.Take(2));
+        Assert.Contains(rung, b => b.Node.Name == EpisodeScreen.HomeButton);
+        if (width > height)
+        {
+            // Beside the column the reading controls take their turn too.
+            Assert.Contains(rung, b => b.Node.Name == SideControls.SettingsRow);
+        }
+
+        while (focus.Focused != choices[0])
+        {
+            screen.Host.PressKey(Key.Tab);
+            screen.Host.Step();
+        }
+
+        screen.Host.PressKey(Key.Down);
+        screen.Host.Step();
+        Assert.Same(choices[1], focus.Focused);
+        screen.Host.PressKey(Key.Enter);
+        screen.Host.StepSeconds(3);
+
+        Assert.Contains("pick 1 -> r", screen.Events.Lines);
+    }
+
     [Fact]
     public void A_question_mark_opens_the_list_of_keys_which_takes_the_taps_until_escape_closes_it()
     {
