@@ -87,7 +87,7 @@ internal sealed class EpisodeDriver : IEpisodeObserver
             return;
         }
 
-        if (GoesBack(screen, world))
+        if (GoesBack(screen, world) || AsksAtDeadEnd(screen))
         {
             return;
         }
@@ -106,10 +106,14 @@ internal sealed class EpisodeDriver : IEpisodeObserver
                 return;
             }
 
-            if (_reader is not null && !_reader.Continue())
+            switch (_reader?.Continue(screen.CanRewind))
             {
-                State = DriverState.Quit;
-                return;
+                case ReaderAnswer.Quit:
+                    State = DriverState.Quit;
+                    return;
+                case ReaderAnswer.Back:
+                    ReaderGoesBack(screen);
+                    return;
             }
 
             if (Step())
@@ -187,8 +191,9 @@ internal sealed class EpisodeDriver : IEpisodeObserver
     {
         Progress();
 
-        // A dead end ends the play, unless the list goes back from it (its "Try again").
-        if (_reader is null && _chosen < _choose.Count && _choose[_chosen] == PlayRequest.Back)
+        // A dead end ends the play, unless the list goes back from it or the reader may (its "Try again").
+        if ((_reader is null && _chosen < _choose.Count && _choose[_chosen] == PlayRequest.Back)
+            || (_reader is not null && Manager_Episode.instance is { CanRewind: true }))
         {
             _inner?.DeadEnd(id);
             _atDeadEnd = true;
@@ -261,6 +266,36 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         return true;
     }
 
+    /// <summary>A reader at a dead end with a choice behind it says whether to try again: true when it was the frame's step.</summary>
+    private bool AsksAtDeadEnd(Manager_Episode screen)
+    {
+        if (_reader is null || !_atDeadEnd)
+        {
+            return false;
+        }
+
+        _atDeadEnd = false;
+        if (_reader.TryAgain())
+        {
+            ReaderGoesBack(screen);
+        }
+        else
+        {
+            State = DriverState.DeadEnd;
+        }
+
+        return true;
+    }
+
+    private void ReaderGoesBack(Manager_Episode screen)
+    {
+        if (Step())
+        {
+            _panelShownAt = double.NaN;
+            screen.Rewind();
+        }
+    }
+
     /// <summary>The live panel's buttons, once it has slid up and while none of them was pressed.</summary>
     private Manager_Choice? OfferedChoices(Manager_Episode screen)
     {
@@ -292,10 +327,16 @@ internal sealed class EpisodeDriver : IEpisodeObserver
         }
 
         var offered = panel.miniManager_Choice.Length;
-        var number = _reader is not null ? _reader.Choose(panel.id, offered) : _chosen < _choose.Count ? _choose[_chosen] : 1;
+        var number = _reader is not null ? _reader.Choose(panel.id, offered, Manager_Episode.instance?.CanRewind == true) : _chosen < _choose.Count ? _choose[_chosen] : 1;
         if (_reader is not null && number == 0)
         {
             State = DriverState.Quit;
+            return;
+        }
+
+        if (_reader is not null && number == IReaderTurns.Back && Manager_Episode.instance is { } screen)
+        {
+            ReaderGoesBack(screen);
             return;
         }
 

@@ -7,7 +7,7 @@ namespace Storyloom.Authoring;
 /// <summary>
 /// Reads an episode in the terminal: it writes each slot's texts (with the speaker's name) and each
 /// choice panel (numbered, with the readers' shares) as the screen shows them, and asks the reader
-/// for every step: Enter to go on, a number to choose, q to quit.
+/// for every step: Enter to go on, a number to choose, b to go back to the last choice, q to quit.
 /// </summary>
 internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
 {
@@ -107,33 +107,48 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
     {
     }
 
-    public bool Continue()
+    public void Rewound(string panelId)
+    {
+        _output.WriteLine(Styled(Words("rewound", "(back to the choice)"), TerminalText.Dim));
+        _output.WriteLine();
+    }
+
+    public ReaderAnswer Continue(bool canGoBack)
     {
         for (var wrong = 0; wrong < MaxWrongAnswers; wrong++)
         {
-            _output.Write(Styled(Words("continue", "[Enter] continue, q quit") + " ", TerminalText.Dim));
+            _output.Write(Styled((canGoBack ? Words("continueBack", "[Enter] continue, b back to the last choice, q quit") : Words("continue", "[Enter] continue, q quit")) + " ", TerminalText.Dim));
             _output.Flush();
             var line = _input.ReadLine();
             if (line is null || IsQuit(line))
             {
-                return Stop();
+                Stop();
+                return ReaderAnswer.Quit;
             }
 
             if (line.Trim().Length == 0)
             {
                 EndPrompt();
-                return true;
+                return ReaderAnswer.Go;
+            }
+
+            if (canGoBack && IsBack(line))
+            {
+                EndPrompt();
+                return ReaderAnswer.Back;
             }
         }
 
-        return Stop();
+        Stop();
+        return ReaderAnswer.Quit;
     }
 
-    public int Choose(string passageId, int offered)
+    public int Choose(string passageId, int offered, bool canGoBack)
     {
         for (var wrong = 0; wrong < MaxWrongAnswers; wrong++)
         {
-            _output.Write(Styled(Words("choose", "Choose 1-{0}, q quit:", offered.ToString(CultureInfo.InvariantCulture)) + " ", TerminalText.Dim));
+            var count = offered.ToString(CultureInfo.InvariantCulture);
+            _output.Write(Styled((canGoBack ? Words("chooseBack", "Choose 1-{0}, b back, q quit:", count) : Words("choose", "Choose 1-{0}, q quit:", count)) + " ", TerminalText.Dim));
             _output.Flush();
             var line = _input.ReadLine();
             if (line is null || IsQuit(line))
@@ -147,6 +162,12 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
                 continue;
             }
 
+            if (canGoBack && IsBack(line))
+            {
+                EndPrompt();
+                return IReaderTurns.Back;
+            }
+
             if (int.TryParse(line.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number >= 1 && number <= offered)
             {
                 EndPrompt();
@@ -158,6 +179,30 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
         }
 
         return Stop() ? 1 : 0;
+    }
+
+    public bool TryAgain()
+    {
+        for (var wrong = 0; wrong < MaxWrongAnswers; wrong++)
+        {
+            _output.Write(Styled(Words("tryAgain", "b back to the last choice, q quit:") + " ", TerminalText.Dim));
+            _output.Flush();
+            var line = _input.ReadLine();
+            if (line is null || IsQuit(line))
+            {
+                Stop();
+                return false;
+            }
+
+            if (IsBack(line))
+            {
+                EndPrompt();
+                return true;
+            }
+        }
+
+        Stop();
+        return false;
     }
 
     /// <summary>
@@ -213,6 +258,8 @@ internal sealed class TerminalReader : IEpisodeObserver, IReaderTurns
     }
 
     private static bool IsQuit(string line) => line.Trim() is "q" or "Q" or "quit";
+
+    private static bool IsBack(string line) => line.Trim() is "b" or "B" or "back";
 
     private bool Stop()
     {

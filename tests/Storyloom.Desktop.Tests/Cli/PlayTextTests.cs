@@ -33,12 +33,7 @@ public sealed class PlayTextTests
     [Fact]
     public void The_authors_guide_transcript_example_reads_down_to_the_dead_end_it_shows()
     {
-        var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Storyloom.sln")))
-        {
-            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the tests do not run inside the repository");
-        }
-
+        var root = Repository();
         var guide = File.ReadAllText(Path.Combine(root, "docs", "authoring.md"));
         var command = guide.Split('\n').Single(l => l.StartsWith("$ printf '", StringComparison.Ordinal));
         var input = command["$ printf '".Length..command.IndexOf("' |", StringComparison.Ordinal)].Replace("\\n", "\n", StringComparison.Ordinal);
@@ -47,12 +42,28 @@ public sealed class PlayTextTests
 
         Assert.True(exit == 0, error);
         var lines = output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Length > 0).ToList();
-        Assert.Equal(["[Enter] continue, q quit", "The wave takes you.", "This path ends here."], lines[^3..]);
-        Assert.Contains("[Enter] continue, q quit\nThe wave takes you.\n\nThis path ends here.", guide, StringComparison.Ordinal);
+        Assert.Equal(["[Enter] continue, b back to the last choice, q quit", "The wave takes you.", "This path ends here.", "b back to the last choice, q quit:"], lines[^4..]);
+        Assert.Contains("[Enter] continue, b back to the last choice, q quit\nThe wave takes you.\n\nThis path ends here.\nb back to the last choice, q quit:", guide, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void B_goes_back_to_the_last_choice_from_a_prompt_and_from_the_dead_end_and_the_other_pick_reads_on_to_the_end()
+    {
+        // Past the first slot, the rocks, back from the next prompt; the rocks again down to the dead end, back from it, and the other choice to the end.
+        var demo = Path.Combine(Repository(), "docs", "examples", "harbour-demo.xml");
+        var (exit, output, error) = StoryloomProcess.RunWithInput(Timeout, "\n2\nb\n2\n\nb\n1\n\n\n\n\n", "play", "--text", "--preview", demo);
+
+        Assert.True(exit == 0, error);
+        var lines = output.Split('\n').Select(l => l.TrimEnd()).ToList();
+        Assert.Equal(2, lines.Count(l => l == "(back to the choice)"));
+        Assert.Equal(3, lines.Count(l => l == "  1. Thank Jules.  0%"));
+        Assert.Equal(1, lines.Count(l => l == "This path ends here."));
+        Assert.Equal("> Thank Jules.", lines.Last(l => l.StartsWith("> ", StringComparison.Ordinal)));
+        Assert.Equal("END OF THE EPISODE", lines.Last(l => l.Length > 0));
     }
 
     [Theory]
-    [InlineData("fr", "Jules", "FIN DE L’ÉPISODE", "[Entrée] continuer, q quitter", "Choisissez de 1 à 3, q quitter :")]
+    [InlineData("fr", "Jules", "FIN DE L’ÉPISODE", "[Entrée] continuer, q quitter", "Choisissez de 1 à 3, q quitter\u202f:")]
     [InlineData("en", "Jules", "END OF THE EPISODE", "[Enter] continue, q quit", "Choose 1-3, q quit:")]
     public void A_speaker_is_named_once_and_the_end_and_the_prompts_are_said_in_the_readings_language(string language, string speaker, string end, string prompt, string choose)
     {
@@ -97,6 +108,17 @@ public sealed class PlayTextTests
 
         Assert.Equal(2, exit);
         Assert.Contains("--choose", error, StringComparison.Ordinal);
+    }
+
+    private static string Repository()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Storyloom.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the tests do not run inside the repository");
+        }
+
+        return root;
     }
 
     private static (int Exit, string Output, string Error) Read(string input) =>
