@@ -27,6 +27,22 @@ public partial class Manager_Episode
 
     private void CountSlotRead() => _slotsRead++;
 
+    /// <summary>Back at a choice panel, the progress stands where it stood there: the slots read after it were on a path no longer taken.</summary>
+    private void WindProgressBack(RewindPoint point)
+    {
+        if (point.SlotsRead >= 0)
+        {
+            _slotsRead = point.SlotsRead;
+        }
+        else if (_progress is not null && Variables.episode is { } episode)
+        {
+            // A point from a file that did not keep it: counted as a reading resumed at the panel is.
+            var fromFirst = _progress.FewestSlotsFrom(episode.idFirstPassage);
+            var fromPanel = _progress.FewestSlotsFrom(point.PanelId);
+            _slotsRead = fromFirst == EpisodeProgress.NoEnd || fromPanel == EpisodeProgress.NoEnd ? _slotsRead : Math.Max(0, fromFirst - fromPanel);
+        }
+    }
+
     /// <summary>At a save point: the fraction read now, kept with the series record (its own write, after the save point's).</summary>
     private void WriteProgression()
     {

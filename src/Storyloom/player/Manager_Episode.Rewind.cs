@@ -75,6 +75,7 @@ public partial class Manager_Episode
         _margins.UndoTo(point.MarginMark, id => Manager_Save.instance?.PassageLaidOut(id));
         ClearScreen();
         Stepper.Restore(point.Snapshot);
+        WindProgressBack(point);
 
         // The slots come back as they stood, without being told as read again.
         var listening = observer;
@@ -127,7 +128,7 @@ public partial class Manager_Episode
 
     private void RecordChoicePoint()
     {
-        _rewind.Record(new RewindPoint(Stepper.Snapshot(), [.. _slotsOnScreen], _rewind.Read.Count, _screenMarginMark));
+        _rewind.Record(new RewindPoint(Stepper.Snapshot(), [.. _slotsOnScreen], _rewind.Read.Count, _screenMarginMark, SlotsRead));
         _rewindFile?.Save(_rewind);
     }
 

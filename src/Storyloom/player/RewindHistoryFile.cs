@@ -85,6 +85,7 @@ public sealed class RewindHistoryFile
                 json.WriteString("saved", s.SavedPassage);
                 json.WriteNumber("flags", (int)(s.Flags & ~StepperFlags.InGo));
                 json.WriteNumber("readCount", point.ReadCount);
+                json.WriteNumber("slotsRead", point.SlotsRead);
                 json.WriteString("panel", s.PanelId);
                 WriteNumbers(json, "offered", s.PanelOffered);
                 WriteTable(json, "globals", s.Globals);
@@ -210,7 +211,8 @@ public sealed class RewindHistoryFile
                 Globals = ReadTable(p.GetProperty("globals")),
                 Locals = ReadTable(p.GetProperty("locals")),
             };
-            points.Add(new RewindPoint(snapshot, screen, p.GetProperty("readCount").GetInt32()));
+            var slotsRead = p.TryGetProperty("slotsRead", out var read) ? read.GetInt32() : -1;
+            points.Add(new RewindPoint(snapshot, screen, p.GetProperty("readCount").GetInt32(), SlotsRead: slotsRead));
         }
 
         return points;

@@ -7,7 +7,8 @@ namespace Storyloom.Player;
 /// <param name="Screen">The slots on screen, top to bottom.</param>
 /// <param name="ReadCount">Lines of the reading's history before the panel: going back to it forgets the ones after.</param>
 /// <param name="MarginMark">Where the <see cref="MarginJournal"/> stood before the slots on screen were laid out (0 for a panel of an earlier run of the app, whose layouts this run never made).</param>
-public sealed record RewindPoint(StorySnapshot Snapshot, IReadOnlyList<string> Screen, int ReadCount = 0, int MarginMark = 0)
+/// <param name="SlotsRead">The slots read when the panel was shown, which the progress goes back to; -1 when not known (a file written before it was kept).</param>
+public sealed record RewindPoint(StorySnapshot Snapshot, IReadOnlyList<string> Screen, int ReadCount = 0, int MarginMark = 0, int SlotsRead = -1)
 {
     public string PanelId => Snapshot.PanelId ?? Snapshot.CurrentId;
 }

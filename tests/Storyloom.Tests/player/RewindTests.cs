@@ -33,6 +33,7 @@ public sealed class RewindTests
         screen.Tap();
         Assert.Equal(["Slot_b"], screen.SlotNames);
         Assert.False(screen.Screen.element_Back!.ActiveSelf, "no choice was made yet: nothing to go back to");
+        var readAtPanel = screen.Screen.SlotsRead;
 
         screen.PressChoice(0);
         screen.Tap();
@@ -46,6 +47,7 @@ public sealed class RewindTests
         Assert.Equal(["Left", "Right"], screen.Panel!.miniManager_Choice.Select(c => c.label!.Text));
         Assert.Equal((0, false), (Variables.episode.D_Global_Current["score"].valueInt, Variables.episode.D_Local_Current["seen"].valueBool));
         Assert.Contains("back q1", screen.Events.Lines);
+        Assert.Equal(readAtPanel, screen.Screen.SlotsRead);
 
         screen.PressChoice(1);
         screen.Tap();
@@ -234,6 +236,7 @@ public sealed class RewindTests
         Assert.True(screen.Screen.Rewind());
         Assert.Equal("q1", screen.Panel!.id);
         Assert.Equal(["Slot_b"], screen.SlotNames);
+        Assert.Equal(2, screen.Screen.SlotsRead);
     }
 
     [Fact]
