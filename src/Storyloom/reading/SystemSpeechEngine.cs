@@ -4,8 +4,8 @@ using Storyloom.Engine.Logging;
 namespace Storyloom.Reading;
 
 /// <summary>
-/// The system's own voice: espeak-ng or speech-dispatcher's spd-say on Linux, say on macOS, found on the
-/// PATH. Each text starts one process from an argument list, the text on its standard input, so no
+/// The system's own voice: espeak-ng or speech-dispatcher's spd-say on Linux, say on macOS, the speech
+/// synthesiser through PowerShell on Windows, found on the PATH. Each text starts one process from an argument list, the text on its standard input, so no
 /// text can ever be read as an option or a command. A new text or <see cref="Stop"/> ends the one reading.
 /// </summary>
 public sealed class SystemSpeechEngine : ISpeechEngine, IDisposable
@@ -27,10 +27,10 @@ public sealed class SystemSpeechEngine : ISpeechEngine, IDisposable
 
     public bool IsAvailable => Program is not null;
 
-    /// <summary>The first speech program of this system found on the PATH: espeak-ng, then spd-say (Linux), say (macOS).</summary>
+    /// <summary>The first speech program of this system found on the PATH: espeak-ng, then spd-say (Linux), say (macOS), powershell.exe (Windows).</summary>
     public static SpeechProgram? Find()
     {
-        string[] names = OperatingSystem.IsMacOS() ? ["say"] : OperatingSystem.IsWindows() ? [] : ["espeak-ng", "spd-say"];
+        string[] names = OperatingSystem.IsMacOS() ? ["say"] : OperatingSystem.IsWindows() ? ["powershell.exe"] : ["espeak-ng", "spd-say"];
         foreach (var name in names)
         {
             if (OnPath(name) is { } path)
@@ -56,6 +56,7 @@ public sealed class SystemSpeechEngine : ISpeechEngine, IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
             CreateNoWindow = true,
+            StandardInputEncoding = program.TakesUtf8 ? new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false) : null,
         };
         foreach (var argument in program.Arguments(language, volume, _waveFile))
         {

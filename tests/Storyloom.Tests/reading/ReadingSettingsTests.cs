@@ -143,5 +143,24 @@ public sealed class ReadingSettingsTests : IDisposable
         Assert.Equal(arguments, new SpeechProgram(name, "/usr/bin/" + name).Arguments("fr", 0.5f, wave));
     }
 
+    [Theory]
+    [InlineData("fr", true)]
+    [InlineData("pt-BR", true)]
+    [InlineData("fr'); Remove-Item -Recurse C:\\; ('", false)]
+    public void Windows_reads_through_a_fixed_powershell_script_that_takes_only_a_plain_language_tag(string language, bool named)
+    {
+        var program = new SpeechProgram("powershell.exe", "powershell.exe");
+
+        var arguments = program.Arguments(language, 0.5f, null);
+
+        Assert.True(program.TakesUtf8);
+        Assert.Equal(["-NoProfile", "-NonInteractive", "-Command"], arguments.Take(3));
+        var script = Assert.Single(arguments.Skip(3));
+        Assert.Contains("$s.Volume = 50;", script, StringComparison.Ordinal);
+        Assert.EndsWith("$s.Speak([Console]::In.ReadToEnd())", script, StringComparison.Ordinal);
+        Assert.Equal(named, script.Contains("GetCultureInfo('" + language + "')", StringComparison.Ordinal));
+        Assert.DoesNotContain("Remove-Item", script, StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
