@@ -35,7 +35,10 @@ if [ -z "${DISPLAY:-}" ]; then
 else
   bash "$inner" > "$work/window"
 fi
-headless=$(for _ in $(seq "$runs"); do "$work/probe/Storyloom.StartupProbe" | grep -o 'shown [0-9]* ms' | grep -o '[0-9]*'; done)
+for _ in $(seq "$runs"); do
+  line=$("$work/probe/Storyloom.StartupProbe")
+  echo "$(echo "$line" | grep -o 'shown [0-9]* ms' | grep -o '[0-9]*') $(echo "$line" | grep -o 'active [0-9]* ms' | grep -o '[0-9]*')"
+done > "$work/headless"
 median() { sort -n | awk '{a[NR]=$1} END {print (NR % 2 ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2)}'; }
 for b in "${!builds[@]}"; do
   echo "${builds[$b]}:"
@@ -44,5 +47,7 @@ for b in "${!builds[@]}"; do
     "start to the lobby active $(awk -v b="$b" '$1 == b && $3 != "none" {print $3}' "$work/window" | median) ms;" \
     "the lobby active to the page shown $(awk -v b="$b" '$1 == b && $2 != "none" && $3 != "none" {print $2 - $3}' "$work/window" | median) ms"
 done
-echo "headless (ahead of time) runs, series page shown (ms): $(echo $headless)"
-echo "median, headless: $(echo "$headless" | median) ms"
+echo "headless (ahead of time) runs, series page shown (ms): $(awk '{printf "%s ", $1}' "$work/headless")"
+echo "  median, headless: start to the series page shown $(awk '{print $1}' "$work/headless" | median) ms;" \
+  "start to the lobby active $(awk '{print $2}' "$work/headless" | median) ms;" \
+  "the lobby active to the page shown $(awk '{print $1 - $2}' "$work/headless" | median) ms"
