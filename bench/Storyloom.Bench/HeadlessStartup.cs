@@ -23,6 +23,7 @@ internal static class HeadlessStartup
             var clock = Stopwatch.StartNew();
             host.World.Scenes.Load(SceneNumbers.StartUp);
             var previous = TimeSpan.Zero;
+            DateTime? lobbyActive = null;
             while (Manager_Lobby.instance is not { IsSeriePageShown: true })
             {
                 if (clock.Elapsed > TimeSpan.FromSeconds(30))
@@ -34,6 +35,11 @@ internal static class HeadlessStartup
                 var now = clock.Elapsed;
                 host.Step((float)Math.Max((now - previous).TotalSeconds, 0.001));
                 previous = now;
+                if (lobbyActive is null && host.World.Scenes.ActiveIndex == SceneNumbers.Lobby)
+                {
+                    lobbyActive = DateTime.Now;
+                }
+
                 var spare = TimeSpan.FromSeconds(1 / 60.0) - (clock.Elapsed - now);
                 if (spare > TimeSpan.Zero)
                 {
@@ -41,8 +47,11 @@ internal static class HeadlessStartup
                 }
             }
 
-            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"series page shown {sinceStart.TotalMilliseconds:0} ms after start, {clock.Elapsed.TotalMilliseconds:0} ms after scene 0 was loaded"));
+            var started = Process.GetCurrentProcess().StartTime;
+            var sinceStart = DateTime.Now - started;
+            var lobby = (lobbyActive ?? DateTime.Now) - started;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"series page shown {sinceStart.TotalMilliseconds:0} ms after start, {clock.Elapsed.TotalMilliseconds:0} ms after scene 0 was loaded, scene 1 active {lobby.TotalMilliseconds:0} ms after start"));
             host.World.Shutdown();
             return 0;
         }

@@ -5,6 +5,7 @@ using Storyloom.Engine;
 using Storyloom.Engine.Logging;
 using Storyloom.Engine.Platform;
 using Storyloom.Engine.Text;
+using Storyloom.Reading;
 using Storyloom.Shell;
 
 namespace Storyloom.Desktop.Window;
@@ -85,6 +86,12 @@ internal static class WindowHost
             return ExitCodes.NoWindow;
         }
 
+        // Asked of the system while the window opens rather than on the way to the first frame: the device's
+        // id (its hash loads the system's crypto library) and the desktop's motion setting (a gsettings
+        // process the start-up screen's reading settings wait for). Both are read once per process.
+        var device = Task.Run(() => DeviceInfo.Detect(settings.DeviceId, settings.Language));
+        _ = Task.Run(() => DesktopMotion.PrefersReducedMotion);
+
         // raylib prints to standard output, which the commands keep for their results: only its errors show.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
@@ -128,7 +135,7 @@ internal static class WindowHost
                 }
             }
 
-            using var platform = new RaylibPlatform(DeviceInfo.Detect(settings.DeviceId, settings.Language), audio);
+            using var platform = new RaylibPlatform(device.GetAwaiter().GetResult(), audio);
             var world = new World(platform, new WorldOptions
             {
                 Scenes = registry,

@@ -142,15 +142,12 @@ public sealed unsafe class GlyphAtlas
 
     private Texture NewPage()
     {
-        var pixels = new byte[_pageSize * _pageSize * 4];
-
-        // White everywhere, so filtering at glyph edges blends towards white, not black.
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = 255;
-            pixels[i + 1] = 255;
-            pixels[i + 2] = 255;
-        }
+        // White everywhere with no coverage, so filtering at glyph edges blends towards white, not black.
+        // Every byte is written here, so the array is not cleared first: a large size's page is 16 MB,
+        // made in the frame that first draws the size, and clearing it and then writing it byte by byte
+        // took most of that atlas's time.
+        var pixels = GC.AllocateUninitializedArray<byte>(_pageSize * _pageSize * 4);
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
 
         var name = $"glyphs {Path.GetFileNameWithoutExtension(_face.Path)} {PixelSize}px #{_pages.Count + 1}";
         return new Texture(name, _pageSize, _pageSize, pixels) { Permanent = true };
