@@ -7,12 +7,11 @@ public sealed class DisplayFactAttribute : FactAttribute
     {
         if (!HasDisplay())
         {
-            Skip = "no display: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run to include the window tests)";
+            Skip = "no display: DISPLAY is unset (run the tests under xvfb-run to include the window tests)";
         }
     }
 
+    /// <summary>On Linux the window speaks X11 alone: a Wayland session without its X server has no display for it.</summary>
     public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }

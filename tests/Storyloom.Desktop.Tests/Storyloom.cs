@@ -12,17 +12,6 @@ internal static class StoryloomProcess
     /// <param name="environment">Variables to set for the child, or to remove (a null value).</param>
     public static (int ExitCode, string Output, string Error) Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
     {
-        // Under a heavy load the virtual display's software GL now and then dies of a segmentation
-        // fault while a window opens (about one start in a hundred, within its first 200 ms, never
-        // twice running): such a run is made once more, so the tests judge the program, not the driver.
-        var run = RunOnce(timeout, environment, arguments);
-        return run is { ExitCode: SegmentationFault, Output: "", Error: "" } ? RunOnce(timeout, environment, arguments) : run;
-    }
-
-    private const int SegmentationFault = 128 + 11;
-
-    private static (int ExitCode, string Output, string Error) RunOnce(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string[] arguments)
-    {
         using var process = Start(environment, arguments);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -72,8 +72,15 @@ internal static class WindowHost
         var firstPictures = Task.Run(() => Decode(resources, registry.Get(scene).Preload));
         var nextPictures = firstPictures.ContinueWith(_ => Decode(resources, next), TaskScheduler.Default);
 
-        // Without a display the native window layer crashes the process instead of failing its call.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        // Asked of the system while the window opens rather than on the way to the first frame: the device's
+        // id (its hash loads the system's crypto library) and the desktop's motion setting (a gsettings
+        // process the start-up screen's reading settings wait for). Both are read once per process.
+        var device = Task.Run(() => DeviceInfo.Detect(settings.DeviceId, settings.Language));
+        _ = Task.Run(() => DesktopMotion.PrefersReducedMotion);
+
+        // Without a display the native window layer crashes the process instead of failing its call. On
+        // Linux it speaks X11 alone: a Wayland desktop serves it through the DISPLAY of its X server.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             error.WriteLine(NoWindowMessage);
             return ExitCodes.NoWindow;
@@ -86,16 +93,36 @@ internal static class WindowHost
             return ExitCodes.NoWindow;
         }
 
-        // Asked of the system while the window opens rather than on the way to the first frame: the device's
-        // id (its hash loads the system's crypto library) and the desktop's motion setting (a gsettings
-        // process the start-up screen's reading settings wait for). Both are read once per process.
-        var device = Task.Run(() => DeviceInfo.Detect(settings.DeviceId, settings.Language));
-        _ = Task.Run(() => DesktopMotion.PrefersReducedMotion);
+        // Nor when the display refuses its connection: ours comes first and stays open until the window
+        // layer has its own, so the display cannot reset in between.
+        X11Connection? held = null;
+        if (OperatingSystem.IsLinux())
+        {
+            held = X11Connection.Open(out var refused);
+            if (held is null)
+            {
+                error.WriteLine($"error: the window could not be opened: {refused}");
+                return ExitCodes.NoWindow;
+            }
 
-        // raylib prints to standard output, which the commands keep for their results: only its errors show.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Storyloom");
+            if (held.Refusals > 0)
+            {
+                Log.Info($"WINDOW: the X display refused {held.Refusals} connection(s) before it accepted one (it was resetting)");
+            }
+        }
+
+        try
+        {
+            // raylib prints to standard output, which the commands keep for their results: only its errors show.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(options.Width, options.Height, "Storyloom");
+        }
+        finally
+        {
+            held?.Dispose();
+        }
+
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine(NoWindowMessage);

@@ -6,8 +6,9 @@ namespace Storyloom.Desktop.Window;
 /// <summary>
 /// Whether the X display that DISPLAY names is running. The native window layer does not fail its call
 /// when it is not: it ends the process, so the window asks first. The question is put to the display's
-/// socket and nowhere else: a connection through the X library here, ahead of the window layer's own,
-/// made the window layer crash now and then.
+/// socket alone: a connection that never says hello is no client to the server, so closing it cannot
+/// leave the display without clients and make it reset (an X connection closed here did, as the window
+/// layer's own arrived; see <see cref="X11Connection"/>).
 /// </summary>
 internal static class X11Display
 {
