@@ -8,8 +8,9 @@ namespace Storyloom.Player;
 /// Where the end panel stands for the window's shape: in a portrait window, over the story view it
 /// was made in, as a phone shows it; in a landscape or square one, over the whole window on a canvas
 /// of its own, the card in the window's middle, with the lobby's floor under its text. It follows a
-/// resize live, and goes back under the column while the loading panel covers the screen, so the way
-/// to the next episode or home looks as it does in portrait.
+/// resize live, and goes back into the column while something of the column stands over it (the
+/// loading panel on the way to the next episode or home, the list of keys, the reading settings, the
+/// history), so that stays in sight over the panel as in portrait.
 /// </summary>
 internal sealed class EndPanelShape : Behaviour
 {
@@ -35,8 +36,7 @@ internal sealed class EndPanelShape : Behaviour
 
     private void Follow()
     {
-        var loading = Manager_Episode.instance?.element_LoadingPanel is { ActiveInHierarchy: true };
-        var wide = Canvas.IsWide(World.ScreenSize) && !loading;
+        var wide = Canvas.IsWide(World.ScreenSize) && !Covered(Manager_Episode.instance);
         if (_placed && wide == IsWide)
         {
             return;
@@ -53,6 +53,9 @@ internal sealed class EndPanelShape : Behaviour
             Node.SetParent(column);
         }
     }
+
+    private static bool Covered(Manager_Episode? screen) =>
+        screen is not null && (screen.element_LoadingPanel is { ActiveInHierarchy: true } || screen.KeysOpen || screen.ReadingSettingsOpen || screen.HistoryOpen);
 
     private Node MakeCanvas()
     {
