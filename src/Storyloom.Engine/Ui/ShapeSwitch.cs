@@ -18,7 +18,8 @@ public sealed class ShapeSwitch : Behaviour
 
     protected override void Update() => Follow();
 
-    private void Follow()
+    /// <summary>Switches to the window's shape now, when it is not the one in place: for a piece made in the middle of a frame, which would otherwise show its portrait geometry for that frame.</summary>
+    public void Follow()
     {
         var wide = Canvas.IsWide(World.ScreenSize);
         if (wide == IsWide)

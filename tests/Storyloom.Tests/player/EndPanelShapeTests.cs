@@ -56,6 +56,33 @@ public sealed class EndPanelShapeTests
         Assert.Same(column, end.Parent);
     }
 
+    [Fact]
+    public void Your_choices_takes_a_wide_windows_room_for_its_picks_and_gives_it_back_in_portrait()
+    {
+        using var screen = new EpisodeScreenHarness(
+            Episode(Slot("a", "c"), Choice("c", Pick("Go round by the rocks, on the sea side", "e"), Pick("Turn back", "e")), End("e")),
+            screen: new Vector2(1920, 1080)).Open();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Host.StepSeconds(1.2f);
+        screen.Tap();
+        screen.Host.StepSeconds(1);
+        screen.Host.Tap(Manager_Episode.YourChoicesButton);
+        var card = screen.Screen.script_End!.Node.Find(Manager_Episode.YourChoicesPanel)!.Find("Card")!.Rect;
+        var pick = card.Node.Find("Pick")!.Find("label_Choice")!.GetComponent<Engine.Ui.Label>()!;
+
+        Assert.Equal(Manager_Episode.WideYourChoicesWidth, card.SizeDelta.X);
+        screen.Host.Step();
+        Assert.True(pick.PreferredWidth <= pick.Rect.Width, $"{pick.PreferredWidth} in {pick.Rect.Width}");
+
+        screen.Host.ScreenSize = new Vector2(1080, 1920);
+        screen.Host.Step();
+        Assert.Equal(960, card.SizeDelta.X);
+        screen.Host.ScreenSize = new Vector2(1280, 720);
+        screen.Host.Step();
+        Assert.Equal(Manager_Episode.WideYourChoicesWidth, card.SizeDelta.X);
+    }
+
     /// <summary>The panel over the whole window: in portrait the column is the window.</summary>
     private static void AssertCovers(Node panel, Vector2 window)
     {
