@@ -20,7 +20,7 @@ public sealed class TextFitTests
         {
             foreach (var language in new[] { "fr", "en" })
             {
-                foreach (var screen in new[] { "series", "home", "search", "options", "quit", "confirm", "wait", "error", "locked", "resized-home", "resized-series" })
+                foreach (var screen in new[] { "series", "home", "search", "options", "quit", "confirm", "wait", "error", "locked", "resized-home", "resized-series", "resized-quit", "resized-confirm", "resized-error" })
                 {
                     data.Add(size, language, screen);
                 }
