@@ -21,6 +21,7 @@ internal static class EndPanelTemplate
         var theme = Theme.Of(world);
         var panel = new Node("EndPanel").Stretch();
         panel.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        panel.AddComponent<EndPanelShape>();
         panel.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Plum, theme.Palette.Night)).RaycastTarget = true;
 
         var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).At(0, 20).Size(900, 940);

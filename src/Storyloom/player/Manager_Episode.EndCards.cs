@@ -16,6 +16,9 @@ public partial class Manager_Episode
     public const string YourChoicesButton = "button_YourChoices";
     public const string YourChoicesPanel = "element_YourChoices";
 
+    /// <summary>The width of "Your choices" in a wide window, where the end panel has the window's room: a pick's text on one line.</summary>
+    public const float WideYourChoicesWidth = 1320;
+
     private readonly List<(string Panel, string Text, string Share)> _picks = [];
 
     /// <summary>Open "Your choices" as soon as the end panel shows (screenshots of the list).</summary>
@@ -144,6 +147,9 @@ public partial class Manager_Episode
         var top = 30 + (90 * theme.Type.Scale) + 20;
         var card = panel.AddChild("Card").AnchorAt(0.5f, 0.5f).Pivot(0.5f, 0.5f).Size(width, top + (_picks.Count * line) + 40);
         card.AddPicture(theme.Palette.Navy, World.Art.RoundedBox(40)).RaycastTarget = true;
+        var shape = panel.AddComponent<ShapeSwitch>();
+        RectPose.Follow(shape.Switches, card.Rect, RectPose.Of(card.Rect) with { Size = new(WideYourChoicesWidth, card.Rect.SizeDelta.Y) });
+        shape.Follow();
         var title = card.AddChild("label_YourChoices_Title").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(-60, -30);
         title.Rect.SizeDelta = new System.Numerics.Vector2(-200, 90 * theme.Type.Scale);
         title.AddLabel(Localisation.Text(language, "episode", "yourChoices"), theme.Type.Heading, theme.Palette.Cream, HorizontalAlignment.Left, VerticalAlignment.Middle).FontStyle = FontStyle.Bold;

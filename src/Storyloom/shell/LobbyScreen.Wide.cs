@@ -51,6 +51,8 @@ public static partial class LobbyScreen
         WideHome(canvas, m, layout);
         WideSerie(world, m, layout);
         WideCards(world, canvas, m, layout);
+        WidePopups(m, layout);
+        WideLocked(m, layout);
     }
 
     private static void WideRail(Node canvas, LobbyLayout layout)
@@ -228,12 +230,7 @@ public static partial class LobbyScreen
     }
 
     /// <summary>Gives <paramref name="node"/> its wide place, keeping the place it was built with for portrait.</summary>
-    private static void Pose(LobbyLayout layout, Node node, RectPose wide)
-    {
-        var rect = node.Rect;
-        var portrait = RectPose.Of(rect);
-        layout.Switches.Add(isWide => (isWide ? wide : portrait).On(rect));
-    }
+    private static void Pose(LobbyLayout layout, Node node, RectPose wide) => RectPose.Follow(layout.Switches, node.Rect, wide);
 
     /// <summary>Moves <paramref name="node"/> under <paramref name="wideParent"/> in the wide geometry and back to its built place in portrait.</summary>
     private static void Move(LobbyLayout layout, Node node, Node wideParent) => Move(layout.Switches, node, wideParent);

@@ -50,6 +50,9 @@ public partial class Manager_Lobby
     public Label? label_Serie_Locked;
     public bool isLockedOn;
 
+    /// <summary>Where the locked banner waits now: <see cref="LockedHiddenX"/> in portrait, a page's width to the left in a wide window.</summary>
+    internal float lockedHiddenX = LockedHiddenX;
+
     private Routine? _buildRows;
 
     /// <summary>Opens the series page; the series is the one of the description resource.</summary>
@@ -219,6 +222,11 @@ public partial class Manager_Lobby
         {
             element_Locked.Rect.AnchoredPosition = element_Locked.Rect.AnchoredPosition with { X = 0 };
         }
+        else
+        {
+            // From out of sight, wherever a window resized during the last show left it.
+            element_Locked.Rect.AnchoredPosition = element_Locked.Rect.AnchoredPosition with { X = lockedHiddenX };
+        }
 
         element_Locked.Rect.TweenAnchoredPositionX(0, 0.3f).SetEase(Ease.InExpo).OnComplete(() => StartRoutine(Callback_Locked()));
     }
@@ -226,7 +234,7 @@ public partial class Manager_Lobby
     public IEnumerator Callback_Locked()
     {
         yield return Wait.Seconds(2.5f);
-        element_Locked?.Rect.TweenAnchoredPositionX(LockedHiddenX, 0.3f).SetEase(Ease.InExpo);
+        element_Locked?.Rect.TweenAnchoredPositionX(lockedHiddenX, 0.3f).SetEase(Ease.InExpo);
         yield return Wait.Seconds(0.3f);
         element_Locked?.SetActive(false);
         isLockedOn = false;

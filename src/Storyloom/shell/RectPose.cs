@@ -8,6 +8,16 @@ internal readonly record struct RectPose(Vector2 AnchorMin, Vector2 AnchorMax, V
 {
     public static RectPose Of(RectTransform rect) => new(rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta);
 
+    /// <summary>
+    /// Gives <paramref name="rect"/> the pose <paramref name="wide"/> in the wide geometry and the one it
+    /// was built with in portrait, so a portrait window draws exactly what it drew before.
+    /// </summary>
+    public static void Follow(List<Action<bool>> switches, RectTransform rect, RectPose wide)
+    {
+        var portrait = Of(rect);
+        switches.Add(isWide => (isWide ? wide : portrait).On(rect));
+    }
+
     public void On(RectTransform rect)
     {
         rect.AnchorMin = AnchorMin;

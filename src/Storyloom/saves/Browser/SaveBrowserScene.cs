@@ -12,7 +12,9 @@ namespace Storyloom.Saves.Browser;
 /// top, the user's cloud files as rows with their cloud time and their download, upload, delete and
 /// open buttons, the save folder and the open-folder button at the bottom, and a busy overlay over
 /// everything while an operation runs. Escape closes it. The scene arguments "user" (the id to start
-/// with) and "list" ("true": list at once) let a command line open it on a given user's files.
+/// with) and "list" ("true": list at once) let a command line open it on a given user's files. In a
+/// landscape or square window the whole screen stands as a card of the phone's width in the middle of
+/// the window, over the background across it all, its smallest text no less legible than the lobby's.
 /// </summary>
 public static class SaveBrowserScene
 {
@@ -41,15 +43,33 @@ public static class SaveBrowserScene
 
     private static readonly Color Slate = Color.FromBytes(96, 90, 122);
 
+    /// <summary>The browser's smallest text (the save folder's line), which the wide window's scale keeps legible.</summary>
+    private const float SmallestText = 26;
+
+    /// <summary>The card's width in a wide window: the portrait screen's, which every row and field is laid out for.</summary>
+    public const float WideCardWidth = 1080;
+
+    /// <summary>Between the wide card and the window's top and bottom edges.</summary>
+    private const float WideCardMargin = 40;
+
     /// <param name="store">The save store whose cloud and save folder the browser works on; without one the screen says so and does nothing.</param>
     public static void Build(Scene scene, Manager_Save? store)
     {
         scene.QuitOnEscape = true;
         var texts = SaveBrowserTexts.For(scene.World);
-        var canvas = Widgets.Canvas(scene, "Canvas_SaveBrowser");
+        var canvas = Widgets.Canvas(scene, "Canvas_SaveBrowser", fit: CanvasFit.Window);
+        canvas.GetComponent<Canvas>()!.MinimumScale = Style.Theme.MinimumTextPixels / SmallestText;
         canvas.AddChild("Background").Stretch().AddPicture(Color.White, scene.World.Art.VerticalGradient(Night, Plum));
 
+        var shape = canvas.AddComponent<ShapeSwitch>();
+        var card = canvas.AddChild("Card").Stretch();
+        card.AddPicture(Night.WithAlpha(0.55f), scene.World.Art.RoundedBox(36)).RaycastTarget = false;
+        card.SetActive(false);
+        shape.Switches.Add(card.SetActive);
         var root = canvas.AddChild(ControllerName).Stretch();
+        var wide = new Shell.RectPose(new(0.5f, 0), new(0.5f, 1), new(0.5f, 0.5f), System.Numerics.Vector2.Zero, new(WideCardWidth, -2 * WideCardMargin));
+        Shell.RectPose.Follow(shape.Switches, card.Rect, wide);
+        Shell.RectPose.Follow(shape.Switches, root.Rect, wide);
         var list = root.AddComponent<BtnListSaves>(c =>
         {
             c.Store = store;
