@@ -83,6 +83,26 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_choice_offered_while_the_loading_panel_still_fades_is_pressed_once_it_has_gone()
+    {
+        // The demo's panel comes with its second slot, before the loading panel has faded away.
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Storyloom.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("the tests do not run inside the repository");
+        }
+
+        var file = Path.Combine(_folder, "demo-end.png");
+        var data = Path.Combine(_folder, "demo-data");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--episode", Path.Combine(root, "docs", "examples", "harbour-demo.xml"),
+            "--choose", "1", "--frames", "5", "--data-dir", data);
+
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        Assert.Contains("Slot id : thanks", File.ReadAllText(Path.Combine(data, "storyloom.log")), StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
     public void A_choice_number_the_panel_does_not_offer_is_a_usage_error_and_no_picture()
     {
         var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");

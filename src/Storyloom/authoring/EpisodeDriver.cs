@@ -305,6 +305,12 @@ internal sealed class EpisodeDriver : IEpisodeObserver
             return null;
         }
 
+        // A panel shown right after the start is under the loading panel's fade, which takes the press as a reader's finger.
+        if (screen.element_LoadingPanel is { ActiveInHierarchy: true })
+        {
+            return null;
+        }
+
         for (var i = container.ChildCount - 1; i >= 0; i--)
         {
             var panel = container[i];
