@@ -13,6 +13,10 @@ public sealed class EpisodeReader
 {
     private readonly IVariableDeclarations? _declarations;
 
+    // The shipped episodes hold 800 to 850 characters of XML per passage, the reader benchmark's 1,200;
+    // a guess on the low side grows the tables once at most, on the high side leaves some room unused.
+    private const int CharactersPerPassage = 1024;
+
     /// <param name="declarations">
     /// Runs the declaration step of each <c>global</c> and <c>local</c> element (the story logic);
     /// without it, the declarations are checked and returned but the variable tables are left alone.
@@ -32,11 +36,7 @@ public sealed class EpisodeReader
     /// leaves the episode exactly as it was.
     /// </remarks>
     /// <exception cref="EpisodeReadException">The text is not well-formed XML, or an element cannot be read.</exception>
-    public EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName = null)
-    {
-        using var text = new StringReader(xml);
-        return ReadEpisode(text, episode, fileName);
-    }
+    public EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName = null) => ReadEpisode(xml, episode, fileName, positions: null);
 
     /// <inheritdoc cref="ReadEpisode(string, Episode, string?)"/>
     public EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName = null) => ReadEpisode(xml, episode, fileName, positions: null);
@@ -46,18 +46,21 @@ public sealed class EpisodeReader
     internal EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName, EpisodePositions? positions)
     {
         using var text = new StringReader(xml);
-        return ReadEpisode(text, episode, fileName, positions);
+        return ReadEpisode(text, episode, fileName, positions, xml.Length / CharactersPerPassage);
     }
 
     /// <inheritdoc cref="ReadEpisode(string, Episode, string?, EpisodePositions?)"/>
-    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions)
+    /// <param name="expectedPassages">About how many passages the text holds, to size the tables once (0 when not known).</param>
+    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions, int expectedPassages = 0)
     {
-        var passages = new List<(string Id, Passage Passage)>();
+        // The passages and the distinct texts of the pool (mostly passage ids) each come to about one
+        // per passage: sized at once, neither table is grown and copied a dozen times in a big episode.
+        var passages = new List<(string Id, Passage Passage)>(expectedPassages);
         var globals = new List<IReadOnlyList<VariableDeclaration>>();
         var locals = new List<IReadOnlyList<VariableDeclaration>>();
         IReadOnlyList<string>? preload = null;
 
-        var pool = new StringPool();
+        var pool = new StringPool(expectedPassages);
         using var reader = positions is null ? EpisodeXmlCursor.CreateReader(xml) : new PositionRecordingReader(EpisodeXmlCursor.CreateReader(xml), positions, pool);
         var x = new EpisodeXmlCursor(reader, fileName, pool);
         try

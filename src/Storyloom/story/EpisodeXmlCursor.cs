@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using System.Xml;
 
@@ -15,6 +16,7 @@ internal sealed partial class EpisodeXmlCursor
     private readonly string? _fileName;
     private readonly bool _canReadChunks;
     private readonly StringPool _pool;
+    private BackgroundPool? _backgrounds;
     private char[] _chars = new char[512];
 
     // A value longer than one chunk is kept as the chunks it was read into, then copied once into its
@@ -160,6 +162,10 @@ internal sealed partial class EpisodeXmlCursor
 
     /// <summary>One string per distinct text in the file.</summary>
     public string Pooled(ReadOnlySpan<char> text) => _pool.Get(text);
+
+    /// <summary>One record per distinct background in the file.</summary>
+    public Background SharedBackground(string name, Vector3 position, Vector3 scale) =>
+        (_backgrounds ??= new BackgroundPool()).Get(name, position, scale);
 
     /// <summary>
     /// Reads the current element's number attributes of the given names into <paramref name="values"/>
