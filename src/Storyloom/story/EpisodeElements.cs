@@ -415,7 +415,7 @@ internal static class EpisodeElements
                         target = x.PooledInnerText();
                         break;
                     case "expression" when expression is null:
-                        expression = x.InnerText();
+                        expression = x.LogicText();
                         break;
                     default:
                         x.Skip();

@@ -172,13 +172,11 @@ public sealed class EpisodeReader
 
     private static void StorePassage(Episode episode, string id, Passage read)
     {
-        if (episode.D_Passage.TryGetValue(id, out var held))
+        // One look-up of the id, not one to find it and one more to add it.
+        if (!episode.D_Passage.TryAdd(id, read, out var index))
         {
+            var held = episode.D_Passage.GetAt(index).Value;
             held.UpdatePassage(read.idNext, read.L_Entities, read.background, read.L_Animations, read.L_Choice, read.L_Condition, read.L_SetVariable, read.position, read.scale, read.slotHeight, read.L_Textes, read.transitionNext);
-        }
-        else
-        {
-            episode.D_Passage.Add(id, read);
         }
     }
 
@@ -272,7 +270,7 @@ public sealed class EpisodeReader
                         branches = ReadList(x, ReadBranch);
                         break;
                     case "variables" when Reads(row, PassageParts.Variables, ref seen):
-                        assignments = ReadList(x, static x => x.InnerText());
+                        assignments = ReadList(x, static x => x.LogicText());
                         break;
                     default:
                         x.Skip();

@@ -327,6 +327,18 @@ internal sealed partial class EpisodeXmlCursor
     /// <summary>The inner text (see <see cref="InnerChars"/>), one string per distinct text in the file.</summary>
     public string PooledInnerText() => _pool.Get(InnerChars());
 
+    /// <summary>
+    /// The inner text (see <see cref="InnerChars"/>) of a story logic line: one string per distinct
+    /// short line (episodes repeat the same conditions and assignments), its own string for a long one.
+    /// </summary>
+    public string LogicText()
+    {
+        var text = InnerChars();
+        return text.Length <= PooledLogicLength ? _pool.Get(text) : _longValue ?? (_wholeValue is { } whole && whole.Length == text.Length ? whole : new string(text));
+    }
+
+    private const int PooledLogicLength = 128;
+
     private void BeginValue()
     {
         _longValue = null;
