@@ -316,13 +316,7 @@ internal sealed partial class EpisodeXmlCursor
     public const int MaxTextLength = 1 << 20;
 
     /// <summary>The inner text (see <see cref="InnerChars"/>) as a new string, for texts that are each their own.</summary>
-    public string InnerText()
-    {
-        var text = InnerChars();
-
-        // A long text already became its string when its chunks were joined.
-        return text.IsEmpty ? "" : _longValue ?? (_wholeValue is { } whole && whole.Length == text.Length ? whole : new string(text));
-    }
+    public string InnerText() => OwnString(InnerChars(), pooled: false);
 
     /// <summary>The inner text (see <see cref="InnerChars"/>), one string per distinct text in the file.</summary>
     public string PooledInnerText() => _pool.Get(InnerChars());
@@ -334,7 +328,30 @@ internal sealed partial class EpisodeXmlCursor
     public string LogicText()
     {
         var text = InnerChars();
-        return text.Length <= PooledLogicLength ? _pool.Get(text) : _longValue ?? (_wholeValue is { } whole && whole.Length == text.Length ? whole : new string(text));
+        return OwnString(text, pooled: text.Length <= PooledLogicLength);
+    }
+
+    /// <summary>The string of a value just read: the one the reader or the joined chunks made already, else a pooled or a new one.</summary>
+    private string OwnString(ReadOnlySpan<char> text, bool pooled)
+    {
+        if (text.IsEmpty)
+        {
+            return "";
+        }
+
+        // A long text already became its string when its chunks were joined; a reader that hands
+        // values over whole (the one noting positions for the tools) keeps that very string.
+        if (_longValue is { } joined)
+        {
+            return joined;
+        }
+
+        if (_wholeValue is { } whole && whole.Length == text.Length)
+        {
+            return whole;
+        }
+
+        return pooled ? _pool.Get(text) : new string(text);
     }
 
     private const int PooledLogicLength = 128;
