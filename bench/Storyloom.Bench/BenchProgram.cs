@@ -12,6 +12,7 @@ public static class BenchProgram
     /// <c>read-episode FILE</c> make one pass over a file (bare parser, or the real reader) for the
     /// reader's whole-process comparison (bench/scripts/reader-process.sh); <c>shipped-reads</c> reports
     /// what one read of each shipped episode allocates and whether a collection fell inside it;
+    /// <c>read-allocations FILE [READS]</c> reports what the reader allocates by type;
     /// <c>savefile KEYS FILE DEVICE_ID</c> writes a save file of KEYS small records (bench/scripts/dump-keys.sh).
     /// </summary>
     public static int Main(string[] args)
@@ -56,6 +57,13 @@ public static class BenchProgram
             }
 
             return read > 0 ? 0 : 1;
+        }
+
+        if (args is ["read-allocations", var allocationsFile, .. var allocationReads])
+        {
+            var reads = allocationReads is [var readsText] ? int.Parse(readsText!, System.Globalization.CultureInfo.InvariantCulture) : 20;
+            ReadAllocations.Report(File.ReadAllText(allocationsFile), reads, Console.Out);
+            return 0;
         }
 
         if (args is ["savefile", var keys, var path, var deviceId])

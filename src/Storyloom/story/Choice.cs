@@ -9,9 +9,15 @@ namespace Storyloom;
 /// </summary>
 public sealed class Choice
 {
+    // The defaults live here rather than in the properties' initializers, which every constructor
+    // would run: the reader's constructor would make an entity list, a background and a margin per
+    // choice only to replace them.
     [JsonConstructor]
     internal Choice()
     {
+        L_Entities = [];
+        background = new();
+        margin = new();
     }
 
     /// <summary>
@@ -37,20 +43,26 @@ public sealed class Choice
     /// A choice that takes the given entity list as its own, for a reader whose freshly read list
     /// nobody else holds: the choice the constructor builds, without copying every entity twice.
     /// </summary>
-    internal static Choice FromOwnEntities(string _text, string _target, Vector3 _position, Vector3 _scale, Background _background, List<Entity> _entities, int _height, Margin _margin, Variables.TextVerticalAlign _vAlign, Variables.TraductionStatus _tl_status, Condition[] _conditions) => new()
+    internal static Choice FromOwnEntities(string _text, string _target, Vector3 _position, Vector3 _scale, Background _background, List<Entity> _entities, int _height, Margin _margin, Variables.TextVerticalAlign _vAlign, Variables.TraductionStatus _tl_status, Condition[] _conditions) =>
+        new(_entities, _background, _margin)
+        {
+            text = _text,
+            target = _target,
+            position = _position,
+            scale = _scale,
+            height = _height,
+            vAlign = _vAlign,
+            tl_status = _tl_status,
+            conditions = _conditions,
+        };
+
+    /// <summary>A choice holding the given records, the rest left to an initializer.</summary>
+    private Choice(List<Entity> _entities, Background _background, Margin _margin)
     {
-        text = _text,
-        target = _target,
-        position = _position,
-        scale = _scale,
-        background = _background,
-        L_Entities = _entities,
-        height = _height,
-        margin = _margin,
-        vAlign = _vAlign,
-        tl_status = _tl_status,
-        conditions = _conditions,
-    };
+        L_Entities = _entities;
+        background = _background;
+        margin = _margin;
+    }
 
     /// <summary>Label of the choice button.</summary>
     public string text { get; set; } = "";
@@ -62,11 +74,11 @@ public sealed class Choice
 
     public Vector3 scale { get; set; }
 
-    public List<Entity> L_Entities { get; set; } = [];
+    public List<Entity> L_Entities { get; set; }
 
-    public Background background { get; set; } = new();
+    public Background background { get; set; }
 
-    public Margin margin { get; set; } = new();
+    public Margin margin { get; set; }
 
     public Variables.TextVerticalAlign vAlign { get; set; }
 

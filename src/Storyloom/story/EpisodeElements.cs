@@ -20,19 +20,47 @@ internal static class EpisodeElements
     internal static List<T> ReadList<T>(EpisodeXmlCursor x, Func<EpisodeXmlCursor, T> readItem)
     {
         var list = x.Name;
+
+        // Most lists hold one to three items: they wait here, so that the list is made once, of their
+        // number, rather than grown (and its first array dropped) at the third.
+        var few = default(FewItems<T>);
+        var count = 0;
         List<T>? items = null;
         if (x.EnterElement())
         {
             while (x.NextChild(list))
             {
                 var item = readItem(x);
-
-                // Most lists hold one to three items: sized for a few, not for List's growth from four.
-                (items ??= new List<T>(2)).Add(item);
+                if (items is not null)
+                {
+                    items.Add(item);
+                }
+                else if (count < FewItems<T>.Length)
+                {
+                    few[count++] = item;
+                }
+                else
+                {
+                    items = new List<T>(4 * FewItems<T>.Length);
+                    items.AddRange((ReadOnlySpan<T>)few);
+                    items.Add(item);
+                }
             }
         }
 
-        return items ?? EmptyList<T>.Instance;
+        if (items is not null)
+        {
+            return items;
+        }
+
+        if (count == 0)
+        {
+            return EmptyList<T>.Instance;
+        }
+
+        items = new List<T>(count);
+        items.AddRange(((ReadOnlySpan<T>)few)[..count]);
+        return items;
     }
 
     internal static List<Entity> ReadEntities(EpisodeXmlCursor x) => ReadList(x, ReadEntity);
@@ -58,12 +86,12 @@ internal static class EpisodeElements
     }
 
     /// <summary>The four required sides of a margin or a padding: top, bottom, left, right.</summary>
-    private static (float Top, float Bottom, float Left, float Right) ReadSides(EpisodeXmlCursor x)
+    private static Sides ReadSides(EpisodeXmlCursor x)
     {
         Span<float> values = [0, 0, 0, 0];
         x.RequireAttributes(SideNames, x.ReadNumbers(SideNames, values));
         x.Skip();
-        return (values[0], values[1], values[2], values[3]);
+        return new Sides(values[0], values[1], values[2], values[3]);
     }
 
     /// <summary>The required integer <c>height</c> of a <c>format</c> element.</summary>
@@ -152,7 +180,7 @@ internal static class EpisodeElements
             }
         }
 
-        return new Background(image ?? "", position ?? Vector3.Zero, scale ?? UnitScale);
+        return x.SharedBackground(image ?? "", position ?? Vector3.Zero, scale ?? UnitScale);
     }
 
     /// <summary>An animation instruction: everything is in its attributes.</summary>
@@ -229,8 +257,7 @@ internal static class EpisodeElements
         string? background = null, speaker = null, text = null;
         Variables.TextVerticalAlign? valign = null;
         Variables.TraductionStatus? tlStatus = null;
-        Margin? margin = null;
-        Padding? padding = null;
+        Sides? margin = null, padding = null;
         if (x.EnterElement())
         {
             while (x.NextChild())
@@ -253,10 +280,10 @@ internal static class EpisodeElements
                         text = x.InnerText();
                         break;
                     case "margin" when margin is null:
-                        margin = ReadMargin(x);
+                        margin = ReadSides(x);
                         break;
                     case "padding" when padding is null:
-                        padding = ReadPadding(x);
+                        padding = ReadSides(x);
                         break;
                     default:
                         x.Skip();
@@ -277,14 +304,8 @@ internal static class EpisodeElements
 
     private static Margin ReadMargin(EpisodeXmlCursor x)
     {
-        var (top, bottom, left, right) = ReadSides(x);
-        return new Margin(top, bottom, left, right);
-    }
-
-    private static Padding ReadPadding(EpisodeXmlCursor x)
-    {
-        var (top, bottom, left, right) = ReadSides(x);
-        return new Padding(top, bottom, left, right);
+        var sides = ReadSides(x);
+        return new Margin(sides.Top, sides.Bottom, sides.Left, sides.Right);
     }
 
     internal static Choice ReadChoice(EpisodeXmlCursor x)
@@ -394,7 +415,7 @@ internal static class EpisodeElements
                         target = x.PooledInnerText();
                         break;
                     case "expression" when expression is null:
-                        expression = x.InnerText();
+                        expression = x.LogicText();
                         break;
                     default:
                         x.Skip();

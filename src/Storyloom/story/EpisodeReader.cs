@@ -13,6 +13,10 @@ public sealed class EpisodeReader
 {
     private readonly IVariableDeclarations? _declarations;
 
+    // The shipped episodes hold 800 to 850 characters of XML per passage, the reader benchmark's 1,200;
+    // a guess on the low side grows the tables once at most, on the high side leaves some room unused.
+    private const int CharactersPerPassage = 1024;
+
     /// <param name="declarations">
     /// Runs the declaration step of each <c>global</c> and <c>local</c> element (the story logic);
     /// without it, the declarations are checked and returned but the variable tables are left alone.
@@ -32,11 +36,7 @@ public sealed class EpisodeReader
     /// leaves the episode exactly as it was.
     /// </remarks>
     /// <exception cref="EpisodeReadException">The text is not well-formed XML, or an element cannot be read.</exception>
-    public EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName = null)
-    {
-        using var text = new StringReader(xml);
-        return ReadEpisode(text, episode, fileName);
-    }
+    public EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName = null) => ReadEpisode(xml, episode, fileName, positions: null);
 
     /// <inheritdoc cref="ReadEpisode(string, Episode, string?)"/>
     public EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName = null) => ReadEpisode(xml, episode, fileName, positions: null);
@@ -46,18 +46,21 @@ public sealed class EpisodeReader
     internal EpisodeReadResult ReadEpisode(string xml, Episode episode, string? fileName, EpisodePositions? positions)
     {
         using var text = new StringReader(xml);
-        return ReadEpisode(text, episode, fileName, positions);
+        return ReadEpisode(text, episode, fileName, positions, xml.Length / CharactersPerPassage);
     }
 
     /// <inheritdoc cref="ReadEpisode(string, Episode, string?, EpisodePositions?)"/>
-    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions)
+    /// <param name="expectedPassages">About how many passages the text holds, to size the tables once (0 when not known).</param>
+    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions, int expectedPassages = 0)
     {
-        var passages = new List<(string Id, Passage Passage)>();
+        // The passages and the distinct texts of the pool (mostly passage ids) each come to about one
+        // per passage: sized at once, neither table is grown and copied a dozen times in a big episode.
+        var passages = new List<(string Id, Passage Passage)>(expectedPassages);
         var globals = new List<IReadOnlyList<VariableDeclaration>>();
         var locals = new List<IReadOnlyList<VariableDeclaration>>();
         IReadOnlyList<string>? preload = null;
 
-        var pool = new StringPool();
+        var pool = new StringPool(expectedPassages);
         using var reader = positions is null ? EpisodeXmlCursor.CreateReader(xml) : new PositionRecordingReader(EpisodeXmlCursor.CreateReader(xml), positions, pool);
         var x = new EpisodeXmlCursor(reader, fileName, pool);
         try
@@ -169,13 +172,11 @@ public sealed class EpisodeReader
 
     private static void StorePassage(Episode episode, string id, Passage read)
     {
-        if (episode.D_Passage.TryGetValue(id, out var held))
+        // One look-up of the id, not one to find it and one more to add it.
+        if (!episode.D_Passage.TryAdd(id, read, out var index))
         {
+            var held = episode.D_Passage.GetAt(index).Value;
             held.UpdatePassage(read.idNext, read.L_Entities, read.background, read.L_Animations, read.L_Choice, read.L_Condition, read.L_SetVariable, read.position, read.scale, read.slotHeight, read.L_Textes, read.transitionNext);
-        }
-        else
-        {
-            episode.D_Passage.Add(id, read);
         }
     }
 
@@ -269,7 +270,7 @@ public sealed class EpisodeReader
                         branches = ReadList(x, ReadBranch);
                         break;
                     case "variables" when Reads(row, PassageParts.Variables, ref seen):
-                        assignments = ReadList(x, static x => x.InnerText());
+                        assignments = ReadList(x, static x => x.LogicText());
                         break;
                     default:
                         x.Skip();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using System.Xml;
 
@@ -15,6 +16,7 @@ internal sealed partial class EpisodeXmlCursor
     private readonly string? _fileName;
     private readonly bool _canReadChunks;
     private readonly StringPool _pool;
+    private BackgroundPool? _backgrounds;
     private char[] _chars = new char[512];
 
     // A value longer than one chunk is kept as the chunks it was read into, then copied once into its
@@ -160,6 +162,10 @@ internal sealed partial class EpisodeXmlCursor
 
     /// <summary>One string per distinct text in the file.</summary>
     public string Pooled(ReadOnlySpan<char> text) => _pool.Get(text);
+
+    /// <summary>One record per distinct background in the file.</summary>
+    public Background SharedBackground(string name, Vector3 position, Vector3 scale) =>
+        (_backgrounds ??= new BackgroundPool()).Get(name, position, scale);
 
     /// <summary>
     /// Reads the current element's number attributes of the given names into <paramref name="values"/>
@@ -310,16 +316,45 @@ internal sealed partial class EpisodeXmlCursor
     public const int MaxTextLength = 1 << 20;
 
     /// <summary>The inner text (see <see cref="InnerChars"/>) as a new string, for texts that are each their own.</summary>
-    public string InnerText()
-    {
-        var text = InnerChars();
-
-        // A long text already became its string when its chunks were joined.
-        return text.IsEmpty ? "" : _longValue ?? (_wholeValue is { } whole && whole.Length == text.Length ? whole : new string(text));
-    }
+    public string InnerText() => OwnString(InnerChars(), pooled: false);
 
     /// <summary>The inner text (see <see cref="InnerChars"/>), one string per distinct text in the file.</summary>
     public string PooledInnerText() => _pool.Get(InnerChars());
+
+    /// <summary>
+    /// The inner text (see <see cref="InnerChars"/>) of a story logic line: one string per distinct
+    /// short line (episodes repeat the same conditions and assignments), its own string for a long one.
+    /// </summary>
+    public string LogicText()
+    {
+        var text = InnerChars();
+        return OwnString(text, pooled: text.Length <= PooledLogicLength);
+    }
+
+    /// <summary>The string of a value just read: the one the reader or the joined chunks made already, else a pooled or a new one.</summary>
+    private string OwnString(ReadOnlySpan<char> text, bool pooled)
+    {
+        if (text.IsEmpty)
+        {
+            return "";
+        }
+
+        // A long text already became its string when its chunks were joined; a reader that hands
+        // values over whole (the one noting positions for the tools) keeps that very string.
+        if (_longValue is { } joined)
+        {
+            return joined;
+        }
+
+        if (_wholeValue is { } whole && whole.Length == text.Length)
+        {
+            return whole;
+        }
+
+        return pooled ? _pool.Get(text) : new string(text);
+    }
+
+    private const int PooledLogicLength = 128;
 
     private void BeginValue()
     {

@@ -11,9 +11,19 @@ namespace Storyloom;
 /// </summary>
 public sealed class Passage
 {
+    // The defaults live here rather than in the properties' initializers, which every constructor
+    // would run: the reader's constructor would make six empty lists and a background per passage
+    // only to replace them.
     [JsonConstructor]
     internal Passage()
     {
+        L_Entities = [];
+        background = new();
+        L_Textes = [];
+        L_Animations = [];
+        L_Choice = [];
+        L_Condition = [];
+        L_SetVariable = [];
     }
 
     /// <summary>
@@ -21,6 +31,7 @@ public sealed class Passage
     /// are copied into new records, and the assignment and text lists are new lists of the same items.
     /// </summary>
     public Passage(Variables.PassageType _type, string _idNext, IReadOnlyList<Entity> _entities, Background _background, List<AnimPatches> _animPatches, IReadOnlyList<Choice> _choice, IReadOnlyList<Condition> _condition, IReadOnlyList<string> _setVariable, Vector3 _position, Vector3 _scale, int _slotHeight, IReadOnlyList<Text> _textes, Variables.TransitionType _transitionNext)
+        : this()
     {
         type = _type;
         UpdatePassage(_idNext, _entities, _background, _animPatches, _choice, _condition, _setVariable, _position, _scale, _slotHeight, _textes, _transitionNext);
@@ -42,20 +53,20 @@ public sealed class Passage
     /// <summary>Height of the slot in layout units.</summary>
     public int slotHeight { get; set; }
 
-    public List<Entity> L_Entities { get; set; } = [];
+    public List<Entity> L_Entities { get; set; }
 
-    public Background background { get; set; } = new();
+    public Background background { get; set; }
 
-    public List<Text> L_Textes { get; set; } = [];
+    public List<Text> L_Textes { get; set; }
 
-    public List<AnimPatches> L_Animations { get; set; } = [];
+    public List<AnimPatches> L_Animations { get; set; }
 
-    public List<Choice> L_Choice { get; set; } = [];
+    public List<Choice> L_Choice { get; set; }
 
-    public List<Condition> L_Condition { get; set; } = [];
+    public List<Condition> L_Condition { get; set; }
 
     /// <summary>Assignment expressions of a variable passage, evaluated in order.</summary>
-    public List<string> L_SetVariable { get; set; } = [];
+    public List<string> L_SetVariable { get; set; }
 
     /// <summary>
     /// Replaces every field but <see cref="type"/>, with the same copying as the constructor: how a
@@ -81,22 +92,28 @@ public sealed class Passage
     /// A passage that takes the given lists as its own, for a reader whose freshly read lists nobody
     /// else holds: the same passage the constructor builds, without copying every record twice.
     /// </summary>
-    internal static Passage FromOwnLists(Variables.PassageType _type, string _idNext, List<Entity> _entities, Background _background, List<AnimPatches> _animPatches, List<Choice> _choice, List<Condition> _condition, List<string> _setVariable, Vector3 _position, Vector3 _scale, int _slotHeight, List<Text> _textes, Variables.TransitionType _transitionNext) => new()
+    internal static Passage FromOwnLists(Variables.PassageType _type, string _idNext, List<Entity> _entities, Background _background, List<AnimPatches> _animPatches, List<Choice> _choice, List<Condition> _condition, List<string> _setVariable, Vector3 _position, Vector3 _scale, int _slotHeight, List<Text> _textes, Variables.TransitionType _transitionNext) =>
+        new(_entities, _background, _textes, _animPatches, _choice, _condition, _setVariable)
+        {
+            type = _type,
+            idNext = _idNext,
+            transitionNext = _transitionNext,
+            position = _position,
+            scale = _scale,
+            slotHeight = _slotHeight,
+        };
+
+    /// <summary>A passage holding the given lists and background, the rest left to an initializer.</summary>
+    private Passage(List<Entity> _entities, Background _background, List<Text> _textes, List<AnimPatches> _animPatches, List<Choice> _choice, List<Condition> _condition, List<string> _setVariable)
     {
-        type = _type,
-        idNext = _idNext,
-        transitionNext = _transitionNext,
-        position = _position,
-        scale = _scale,
-        slotHeight = _slotHeight,
-        background = _background,
-        L_Entities = _entities,
-        L_Animations = _animPatches,
-        L_Choice = _choice,
-        L_Condition = _condition,
-        L_SetVariable = _setVariable,
-        L_Textes = _textes,
-    };
+        L_Entities = _entities;
+        background = _background;
+        L_Textes = _textes;
+        L_Animations = _animPatches;
+        L_Choice = _choice;
+        L_Condition = _condition;
+        L_SetVariable = _setVariable;
+    }
 
     internal static List<Entity> CopyEntities(IReadOnlyList<Entity>? entities) =>
         entities is null ? [] : CopyAll(entities, static e => e.Copy());

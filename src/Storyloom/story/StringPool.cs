@@ -7,11 +7,13 @@ namespace Storyloom;
 /// </summary>
 internal sealed class StringPool
 {
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings;
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _lookup;
 
-    public StringPool()
+    /// <param name="capacity">How many distinct texts to make room for at once (a big episode's pool otherwise grows a dozen times).</param>
+    public StringPool(int capacity = 0)
     {
+        _strings = new Dictionary<string, string>(capacity, StringComparer.Ordinal);
         _lookup = _strings.GetAlternateLookup<ReadOnlySpan<char>>();
     }
 
