@@ -5,7 +5,7 @@ namespace Storyloom.Cloud.Saves;
 /// <summary>The count, then the read, for a limiter that keeps its counts apart from the store.</summary>
 internal sealed class CountedReads(IRequestLimiter limiter, ISaveStore store) : ICountedReads
 {
-    public async Task<Counted<byte[]?>> GetAsync(string userKey, string clientAddress, string name, long? newerThan, CancellationToken cancellationToken) =>
+    public async Task<Counted<SaveData?>> GetAsync(string userKey, string clientAddress, string name, long? newerThan, CancellationToken cancellationToken) =>
         await limiter.TryAcquireAsync(userKey, clientAddress, cancellationToken) is { } retryAfter
             ? new(retryAfter, null)
             : new(null, await store.GetAsync(userKey, name, newerThan, cancellationToken));

@@ -7,7 +7,7 @@ namespace Storyloom.Cloud.Saves;
 /// </summary>
 internal interface ICountedReads
 {
-    Task<Counted<byte[]?>> GetAsync(string userKey, string clientAddress, string name, long? newerThan, CancellationToken cancellationToken);
+    Task<Counted<SaveData?>> GetAsync(string userKey, string clientAddress, string name, long? newerThan, CancellationToken cancellationToken);
 
     Task<Counted<long?>> GetTimestampAsync(string userKey, string clientAddress, string name, CancellationToken cancellationToken);
 

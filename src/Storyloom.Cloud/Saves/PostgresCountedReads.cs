@@ -5,7 +5,7 @@ namespace Storyloom.Cloud.Saves;
 /// <summary>The count and the read in one round trip to PostgreSQL, where both the counts and the files are.</summary>
 internal sealed class PostgresCountedReads(PostgresSaveStore store, PostgresRequestLimiter limiter) : ICountedReads
 {
-    public Task<Counted<byte[]?>> GetAsync(string userKey, string clientAddress, string name, long? newerThan, CancellationToken cancellationToken) =>
+    public Task<Counted<SaveData?>> GetAsync(string userKey, string clientAddress, string name, long? newerThan, CancellationToken cancellationToken) =>
         store.GetAsync(limiter.Count(userKey, clientAddress), userKey, name, newerThan, cancellationToken);
 
     public Task<Counted<long?>> GetTimestampAsync(string userKey, string clientAddress, string name, CancellationToken cancellationToken) =>

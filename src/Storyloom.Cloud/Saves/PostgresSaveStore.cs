@@ -163,7 +163,7 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         command.Parameters.Add(new NpgsqlParameter<ReadOnlyMemory<byte>> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = data });
     }
 
-    public async Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
+    public async Task<SaveData?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
         (await GetAsync(null, userKey, name, newerThan, cancellationToken)).Value;
 
     public async Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken) =>
@@ -176,8 +176,8 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
     // go in one batch, which PostgreSQL runs as one implicit transaction (no BEGIN or COMMIT sent).
     // It writes only the unlogged counts, so its commit waits for no disk, and the counts' row locks
     // last as long as the lookup does.
-    internal Task<Counted<byte[]?>> GetAsync(RequestCount? count, string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
-        ReadAsync(count, File(GetSql, userKey, name, newerThan), static async (reader, token) => await reader.ReadAsync(token) ? await reader.GetFieldValueAsync<byte[]>(0, token) : null, cancellationToken);
+    internal Task<Counted<SaveData?>> GetAsync(RequestCount? count, string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
+        ReadAsync(count, File(GetSql, userKey, name, newerThan), static async (reader, token) => await reader.ReadAsync(token) ? SaveData.Of(await reader.GetFieldValueAsync<byte[]>(0, token)) : null, cancellationToken);
 
     internal Task<Counted<long?>> GetTimestampAsync(RequestCount? count, string userKey, string name, CancellationToken cancellationToken) =>
         ReadAsync(count, File(TimestampSql, userKey, name), static async (reader, token) => await reader.ReadAsync(token) ? reader.GetInt64(0) : (long?)null, cancellationToken);
@@ -245,7 +245,13 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
 
             // Over a limit, the value read is dropped: the answer is 429 whatever the store holds.
             var result = await value(reader, cancellationToken);
-            return retryAfter is null ? new(null, result) : new(retryAfter, default!);
+            if (retryAfter is null)
+            {
+                return new(null, result);
+            }
+
+            (result as IDisposable)?.Dispose();
+            return new(retryAfter, default!);
         }
         catch (NpgsqlException e) when (e.IsTransient)
         {

@@ -64,6 +64,22 @@ public static class SaveEndpoints
 
     private readonly record struct Refusal(int Status, string Reason, string Detail);
 
+    /// <summary>A download's bytes as the body; they go back to the store's pool once written, or if writing fails.</summary>
+    private sealed class FileAnswer(SaveData data) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext httpContext)
+        {
+            using (data)
+            {
+                var response = httpContext.Response;
+                response.StatusCode = StatusCodes.Status200OK;
+                response.ContentType = "application/octet-stream";
+                response.ContentLength = data.Length;
+                await response.Body.WriteAsync(data.Bytes, httpContext.RequestAborted);
+            }
+        }
+    }
+
     /// <summary>One request on its way through the checks, with what its metrics need to know.</summary>
     private sealed class Exchange(HttpContext context, SaveServices services)
     {
@@ -210,7 +226,7 @@ public static class SaveEndpoints
 
                     Kind = KindLabel(request.Kind);
                     services.Metrics.Database(Kind, began);
-                    return data.Value is { } bytes ? Results.Bytes(bytes, "application/octet-stream") : Results.Empty;
+                    return data.Value is { } file ? new FileAnswer(file) : Results.Empty;
 
                 case SaveRequestKind.Timestamp:
                     var stored = await reads.GetTimestampAsync(userKey, _address, request.Name, _cancellationToken);
