@@ -2,9 +2,15 @@ using System.Globalization;
 
 namespace Storyloom.CloudLoad;
 
-/// <summary>What a load run does: the stores, the client counts, the requests per phase and the file size.</summary>
-internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<int> Clients, int Requests, int WarmupRequests, int Rounds, int FileBytes, string? PostgresConnectionString)
+/// <summary>
+/// What a load run does: the stores, the client counts, the requests per phase and the file size; with
+/// <see cref="BeforeServer"/>, another build of the server run beside this one on each of its stores.
+/// </summary>
+internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<int> Clients, int Requests, int WarmupRequests, int Rounds, int FileBytes, string? PostgresConnectionString, string? BeforeServer)
 {
+    /// <summary>What the name of a store run on the other build ends with.</summary>
+    public const string BeforeSuffix = "-before";
+
     /// <summary>The environment variable holding a PostgreSQL connection string for the run.</summary>
     public const string PostgresVariable = "STORYLOOM_BENCH_POSTGRES";
 
@@ -16,6 +22,7 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
         var warmup = 2_000;
         var bytes = 4096;
         var rounds = 3;
+        string? before = null;
         for (var i = 0; i < args.Length; i++)
         {
             var value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value");
@@ -39,8 +46,16 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
                 case "--bytes":
                     bytes = Positive(value, "--bytes");
                     break;
+                case "--before":
+                    before = Path.GetFullPath(Directory.Exists(value) ? Path.Combine(value, "Storyloom.Cloud.dll") : value);
+                    if (!File.Exists(before))
+                    {
+                        throw new ArgumentException($"--before: no server build at {before} (give the folder of its Storyloom.Cloud.dll)");
+                    }
+
+                    break;
                 default:
-                    throw new ArgumentException($"unknown option {args[i]} (options: --stores bare,memory,sqlite,postgres,postgres2 --clients 16,200 --requests N --rounds N --warmup N --bytes N)");
+                    throw new ArgumentException($"unknown option {args[i]} (options: --stores bare,memory,sqlite,postgres,postgres2 --clients 16,200 --requests N --rounds N --warmup N --bytes N --before FOLDER)");
             }
 
             i++;
@@ -57,7 +72,7 @@ internal sealed record LoadOptions(IReadOnlyList<string> Stores, IReadOnlyList<i
         }
 
         var postgres = Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } text ? text : null;
-        return new LoadOptions(stores, clients, requests, warmup, rounds, bytes, postgres);
+        return new LoadOptions(stores, clients, requests, warmup, rounds, bytes, postgres, before);
     }
 
     private static int Positive(string text, string option) =>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using Npgsql;
 using Storyloom.Cloud.Testing;
 
 namespace Storyloom.CloudLoad;
@@ -35,9 +36,10 @@ public static class LoadProgram
         var runId = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
         using var http = LoadRun.CreateClient();
         var servers = new List<(string Store, ServerProcess[] Servers, LoadRun Run, string DataDir)>();
+        var poolSize = await PoolSizeAsync(options);
         try
         {
-            foreach (var store in options.Stores)
+            foreach (var store in RunStores(options))
             {
                 if (store.StartsWith("postgres", StringComparison.Ordinal) && options.PostgresConnectionString is null)
                 {
@@ -46,8 +48,8 @@ public static class LoadProgram
                 }
 
                 var dataDir = Directory.CreateTempSubdirectory("storyloom-cloud-load-").FullName;
-                var instances = await StartAsync(store, apiKey, dataDir, options);
-                var run = new LoadRun(http, [.. instances.Select(s => s.Address)], apiKey, options.FileBytes, runId + store);
+                var instances = await StartAsync(store, apiKey, dataDir, options, poolSize);
+                var run = new LoadRun(http, [.. instances.Select(s => s.Address)], apiKey, options.FileBytes, runId + store, () => instances.Aggregate(TimeSpan.Zero, (sum, s) => sum + s.ProcessorTime));
                 servers.Add((store, instances, run, dataDir));
                 var maxClients = options.Clients.Max();
                 await run.RunAsync(store, "upload", maxClients, Math.Max(options.WarmupRequests, maxClients * LoadRun.FilesPerUser));
@@ -67,7 +69,7 @@ public static class LoadProgram
                             var result = await run.RunAsync(store, operation, clients, options.Requests);
                             rounds.Add(result);
                             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                                $"round {round}  {store,-8} {operation,-8} {clients,4} clients: {result.RequestsPerSecond,8:F0} req/s  p50 {result.P50Ms,6:F2} ms  p99 {result.P99Ms,7:F2} ms  errors {result.Errors} {run.TakeErrorSummary()}"));
+                                $"round {round}  {store,-15} {operation,-8} {clients,4} clients: {result.RequestsPerSecond,8:F0} req/s  p50 {result.P50Ms,6:F2} ms  p99 {result.P99Ms,7:F2} ms  server {result.ServerMicroseconds,5:F0} us/req  errors {result.Errors} {run.TakeErrorSummary()}"));
                         }
                     }
                 }
@@ -103,11 +105,28 @@ public static class LoadProgram
         return results.Any(r => r.Errors > 0) ? 1 : 0;
     }
 
+    // With a second build, each of the server's own stores runs twice, this build's and the other's one
+    // after the other, so every phase sees the two side by side.
+    private static IEnumerable<string> RunStores(LoadOptions options)
+    {
+        foreach (var store in options.Stores)
+        {
+            yield return store;
+            if (options.BeforeServer is not null && store is not ("bare" or "memory"))
+            {
+                yield return store + LoadOptions.BeforeSuffix;
+            }
+        }
+    }
+
     // "postgres2" is two server instances on the one database, the clients shared out among them;
     // "postgres-limits" one instance that counts every request against its user's limit in the
     // database (a limit too high to be reached), the cost of limits shared across instances.
-    private static async Task<ServerProcess[]> StartAsync(string store, string apiKey, string dataDir, LoadOptions options)
+    private static async Task<ServerProcess[]> StartAsync(string runName, string apiKey, string dataDir, LoadOptions options, int poolSize)
     {
+        var before = runName.EndsWith(LoadOptions.BeforeSuffix, StringComparison.Ordinal);
+        var store = before ? runName[..^LoadOptions.BeforeSuffix.Length] : runName;
+        var program = before ? options.BeforeServer : null;
         var settings = new Dictionary<string, string?> { ["Cloud:DataDir"] = dataDir, ["Bench:FileBytes"] = options.FileBytes.ToString(CultureInfo.InvariantCulture) };
         switch (store)
         {
@@ -115,11 +134,10 @@ public static class LoadProgram
                 return [await ServerProcess.StartAsync(apiKey, settings, typeof(LoadProgram).Assembly.Location, ["serve", store])];
             case "sqlite":
                 settings["Cloud:Store"] = "sqlite";
-                return [await ServerProcess.StartAsync(apiKey, settings)];
+                return [await ServerProcess.StartAsync(apiKey, settings, program)];
             default:
                 settings["Cloud:Store"] = "postgres";
-                // Four servers share the one database through the run: 64 connections each stays under its 300.
-                settings["ConnectionStrings:Postgres"] = options.PostgresConnectionString + ";Maximum Pool Size=64";
+                settings["ConnectionStrings:Postgres"] = options.PostgresConnectionString + $";Maximum Pool Size={poolSize}";
                 if (store == "postgres-limits")
                 {
                     settings["Cloud:RateLimit:PermitLimit"] = "100000000";
@@ -129,11 +147,36 @@ public static class LoadProgram
                 var instances = new ServerProcess[count];
                 for (var i = 0; i < count; i++)
                 {
-                    instances[i] = await ServerProcess.StartAsync(apiKey, settings);
+                    instances[i] = await ServerProcess.StartAsync(apiKey, settings, program);
                 }
 
                 return instances;
         }
+    }
+
+    // Each PostgreSQL instance's pool as large as the clients it serves at most (an upload's commit
+    // waits for the log's flush, and one flush commits every upload waiting then, so connections kept
+    // waiting for a free one are commits left out of it), within the database's connections: every
+    // instance of the run keeps its pool open until the end.
+    private static async Task<int> PoolSizeAsync(LoadOptions options)
+    {
+        var instances = RunStores(options).Where(s => s.StartsWith("postgres", StringComparison.Ordinal)).Sum(s => s.StartsWith("postgres2", StringComparison.Ordinal) ? 2 : 1);
+        if (instances == 0 || options.PostgresConnectionString is null)
+        {
+            return 1;
+        }
+
+        await using var database = NpgsqlDataSource.Create(options.PostgresConnectionString);
+        await using var command = database.CreateCommand("SELECT current_setting('max_connections')::integer - current_setting('superuser_reserved_connections')::integer");
+        var available = Convert.ToInt32(await command.ExecuteScalarAsync(), CultureInfo.InvariantCulture) - 10;
+        var wanted = options.Clients.Max();
+        var size = Math.Max(1, Math.Min(wanted, available / instances));
+        if (size < wanted)
+        {
+            Console.WriteLine($"PostgreSQL pools: {size} connections an instance ({instances} instances, {available} connections free), fewer than the {wanted} clients");
+        }
+
+        return size;
     }
 
     private static void TryDelete(string folder)

@@ -12,8 +12,10 @@ namespace Storyloom.CloudLoad;
 /// i goes to user i mod clients and that user's file (i / clients) mod 10, so a phase of at least
 /// clients x 10 requests writes (or reads) every one of clients x 10 rows. With more than one server
 /// address, the clients are shared out among them (client c goes to address c mod n), as a balancer would.
+/// Each phase also takes the processor time the servers used in it (<paramref name="serverTime"/>), which
+/// tells what a request costs the server much more steadily than its rate on a busy machine does.
 /// </summary>
-internal sealed class LoadRun(HttpClient http, IReadOnlyList<Uri> addresses, string apiKey, int fileBytes, string runId)
+internal sealed class LoadRun(HttpClient http, IReadOnlyList<Uri> addresses, string apiKey, int fileBytes, string runId, Func<TimeSpan> serverTime)
 {
     public const int FilesPerUser = 10;
 
@@ -34,6 +36,7 @@ internal sealed class LoadRun(HttpClient http, IReadOnlyList<Uri> addresses, str
         var latencies = new long[requests];
         var errors = 0;
         var next = -1;
+        var serverBefore = serverTime();
         var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
         {
@@ -50,9 +53,10 @@ internal sealed class LoadRun(HttpClient http, IReadOnlyList<Uri> addresses, str
             }
         })));
         clock.Stop();
+        var serverMicroseconds = (serverTime() - serverBefore).TotalMicroseconds / requests;
 
         Array.Sort(latencies);
-        return new PhaseResult(store, operation, clients, requests, errors, clock.Elapsed.TotalSeconds, Milliseconds(Percentile(latencies, 0.50)), Milliseconds(Percentile(latencies, 0.99)));
+        return new PhaseResult(store, operation, clients, requests, errors, clock.Elapsed.TotalSeconds, Milliseconds(Percentile(latencies, 0.50)), Milliseconds(Percentile(latencies, 0.99)), serverMicroseconds);
     }
 
     private async Task<bool> SendAsync(string operation, int user, int file)

@@ -32,14 +32,14 @@ internal sealed class MemorySaveStore : ISaveStore
         return Task.FromResult(PutOutcome.Stored);
     }
 
-    public Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken)
+    public Task<SaveData?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken)
     {
         if (_users.TryGetValue(userKey, out var files) && files.TryGetValue(name, out var file) && (newerThan is not { } time || file.Timestamp > time))
         {
-            return Task.FromResult<byte[]?>(file.Data);
+            return Task.FromResult<SaveData?>(SaveData.Of(file.Data));
         }
 
-        return Task.FromResult<byte[]?>(null);
+        return Task.FromResult<SaveData?>(null);
     }
 
     public Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken) =>

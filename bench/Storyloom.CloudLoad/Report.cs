@@ -11,13 +11,13 @@ internal static class Report
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture, $"{options.Requests:N0} requests per phase, {options.FileBytes:N0}-byte files, {LoadRun.FilesPerUser} files per client; median of {options.Rounds} rounds");
         text.AppendLine();
-        text.AppendLine("| store | operation | clients | req/s | of bare | of memory | p50 ms | p99 ms | errors |");
-        text.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
+        text.AppendLine("| store | operation | clients | req/s | range | of bare | of memory | p50 ms | p99 ms | server CPU us/req | errors |");
+        text.AppendLine("|---|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var r in results)
         {
             var bare = Share(r, Find(results, "bare", r.Operation, r.Clients));
             var memory = Share(r, Find(results, "memory", r.Operation, r.Clients));
-            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Store} | {r.Operation} | {r.Clients} | {r.RequestsPerSecond:N0} | {bare} | {memory} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.Errors} |");
+            text.AppendLine(CultureInfo.InvariantCulture, $"| {r.Store} | {r.Operation} | {r.Clients} | {r.RequestsPerSecond:N0} | {r.RateRange.Low:N0}-{r.RateRange.High:N0} | {bare} | {memory} | {r.P50Ms:F2} | {r.P99Ms:F2} | {r.ServerMicroseconds:F0} | {r.Errors} |");
         }
 
         return text.ToString();
@@ -36,7 +36,7 @@ internal static class Report
                     continue;
                 }
 
-                foreach (var (store, goal) in new[] { ("sqlite", 0.85), ("postgres", 0.60) })
+                foreach (var (store, goal) in new[] { ("sqlite", 0.85), ("postgres", 0.60), ("sqlite" + LoadOptions.BeforeSuffix, 0.85), ("postgres" + LoadOptions.BeforeSuffix, 0.60) })
                 {
                     if (Find(results, store, operation, clients) is not { } r)
                     {
@@ -51,9 +51,12 @@ internal static class Report
 
             foreach (var operation in new[] { "upload", "download" })
             {
-                if (Find(results, "postgres", operation, clients) is { } one && Find(results, "postgres2", operation, clients) is { } two)
+                foreach (var suffix in new[] { "", LoadOptions.BeforeSuffix })
                 {
-                    text.AppendLine(CultureInfo.InvariantCulture, $"{clients} clients, {operation}: two instances on PostgreSQL at {two.RequestsPerSecond / one.RequestsPerSecond:P0} of one instance");
+                    if (Find(results, "postgres" + suffix, operation, clients) is { } one && Find(results, "postgres2" + suffix, operation, clients) is { } two)
+                    {
+                        text.AppendLine(CultureInfo.InvariantCulture, $"{clients} clients, {operation}: two instances on PostgreSQL{suffix} at {two.RequestsPerSecond / one.RequestsPerSecond:P0} of one instance");
+                    }
                 }
             }
         }

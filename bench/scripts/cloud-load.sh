@@ -4,7 +4,8 @@
 # PostgreSQL: the connection string in STORYLOOM_BENCH_POSTGRES, or, as root on a machine with Debian's
 # postgresql package, a throwaway cluster started here the way .ci/run starts the tests' one.
 # Arguments go to the load program (--requests N, --clients 16,200,
-# --stores bare,memory,sqlite,postgres,postgres2 and postgres-limits, --bytes N).
+# --stores bare,memory,sqlite,postgres,postgres2 and postgres-limits, --bytes N, --rounds N, and
+# --before FOLDER: another build's Storyloom.Cloud.dll run beside this one on each of its stores).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 

@@ -62,14 +62,18 @@ public static class Program
         builder.Services.AddSingleton(_ => store);
 
         // Several instances on one PostgreSQL share their limits there; any other store has one instance.
+        // There the count of a read rides in the read's own round trip.
         if (store is PostgresSaveStore postgres)
         {
             builder.Services.AddSingleton(postgres);
-            builder.Services.AddSingleton<IRequestLimiter, PostgresRequestLimiter>();
+            builder.Services.AddSingleton<PostgresRequestLimiter>();
+            builder.Services.AddSingleton<IRequestLimiter>(services => services.GetRequiredService<PostgresRequestLimiter>());
+            builder.Services.AddSingleton<ICountedReads, PostgresCountedReads>();
         }
         else
         {
             builder.Services.AddSingleton<IRequestLimiter, InProcessRequestLimiter>();
+            builder.Services.AddSingleton<ICountedReads, CountedReads>();
         }
 
         builder.Services.AddSingleton<UnauthenticatedRefusals>();

@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.Extensions.DependencyInjection;
 using Storyloom.Cloud.Limits;
+using Storyloom.Cloud.Saves;
 
 namespace Storyloom.Cloud.Tests;
 
@@ -55,6 +56,63 @@ public sealed class RateLimitTests : IDisposable
 
         // Another client behind the same proxy has its own count.
         Assert.Equal(HttpStatusCode.OK, (await server.Client.FormWithHeaders([("X-Forwarded-For", "198.51.100.7")], ("apiKey", server.Client.ApiKey), ("getFilenames", ""), ("user", NewUser()))).Status);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(CloudBackend.All), MemberType = typeof(CloudBackend))]
+    public async Task Every_kind_of_request_draws_on_one_allowance_and_over_it_none_reads_or_changes_a_file(string backend)
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["Cloud:RateLimit:PermitLimit"] = "6",
+            ["Cloud:RateLimit:WindowSeconds"] = "1000000000",
+        };
+        var user = NewUser();
+        byte[] stored = [1, 2, 3, 4];
+        await using (var server = await CloudServer.StartAsync(backend, _folder.Path, settings))
+        {
+            var client = server.Client;
+            Func<Task<SaveFormClient.Answer>>[] requests =
+            [
+                () => client.UploadAsync(user, "sgv/kept.sgv", 1000, stored),
+                () => client.DownloadAsync(user, "sgv/kept.sgv"),
+                () => client.DownloadAsync(user, "sgv/kept.sgv", timestamp: 999),
+                () => client.TimestampAsync(user, "sgv/kept.sgv"),
+                () => client.ListAsync(user),
+                () => client.DownloadAsync(user, "not-a-save-name"),
+            ];
+
+            // Within the allowance each answers as it would without a limit, the refused name included.
+            var within = new List<HttpStatusCode>();
+            foreach (var request in requests)
+            {
+                within.Add((await request()).Status);
+            }
+
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.BadRequest], within);
+
+            // Over it, every kind is refused with a wait and an empty body, before its other checks.
+            Func<Task<SaveFormClient.Answer>>[] over =
+            [
+                .. requests,
+                () => client.UploadAsync(user, "sgv/kept.sgv", 2000, [9, 9]),
+                () => client.UploadAsync(user, "sgv/new.sgv", 2000, [9, 9]),
+                () => client.DeleteAsync(user, "sgv/kept.sgv"),
+                () => client.Form((CloudForm.ApiKey, client.ApiKey), (CloudForm.User, user)),
+            ];
+            foreach (var request in over)
+            {
+                var answer = await request();
+                Assert.Equal((HttpStatusCode)429, answer.Status);
+                Assert.Empty(answer.Body);
+                Assert.InRange(answer.RetryAfter!.Value.TotalSeconds, 1, 1_000_000_000);
+            }
+        }
+
+        // A server without limits on the same store sees the file as the first upload left it.
+        await using var unlimited = await CloudServer.StartAsync(backend, _folder.Path);
+        Assert.Equal(stored, (await unlimited.Client.DownloadAsync(user, "sgv/kept.sgv")).Body);
+        Assert.Equal("sgv/kept.sgv", (await unlimited.Client.ListAsync(user)).Text);
     }
 
     [Fact]

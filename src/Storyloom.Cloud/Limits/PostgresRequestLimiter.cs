@@ -6,24 +6,12 @@ namespace Storyloom.Cloud.Limits;
 
 /// <summary>
 /// Limits that hold across every instance on one PostgreSQL database: one statement per request
-/// counts the user and the address in an unlogged table (counters need not survive a crash of the
+/// (<see cref="RequestCount"/>) counts the user and the address in an unlogged table (counters need not survive a crash of the
 /// database, and unlogged rows cost no write-ahead log). Windows follow the database's clock, so
 /// instances whose clocks differ still share them. Each instance clears the rows of past windows once a window.
 /// </summary>
 internal sealed partial class PostgresRequestLimiter : IRequestLimiter
 {
-    // Both rows in one statement, the user's always first: two requests lock rows in the same order,
-    // so they can wait for each other but never deadlock. A request that started in the window before
-    // the row's (it waited for the row at the turn of a window) is not counted in the new one.
-    private const string CountSql = """
-        INSERT INTO storyloom_request_counts AS c (key, window_id, hits)
-        SELECT k, floor(extract(epoch FROM now()) / @len)::bigint, 1 FROM unnest(@keys) WITH ORDINALITY AS t(k, i) ORDER BY i
-        ON CONFLICT (key) DO UPDATE SET
-            hits = CASE WHEN c.window_id = excluded.window_id THEN c.hits + 1 WHEN c.window_id > excluded.window_id THEN c.hits ELSE 1 END,
-            window_id = greatest(c.window_id, excluded.window_id)
-        RETURNING c.key, c.hits, ceil((c.window_id + 1) * @len - extract(epoch FROM now()))::integer
-        """;
-
     private readonly NpgsqlDataSource _dataSource;
     private readonly RateLimitOptions _limits;
     private readonly ILogger _logger;
@@ -63,6 +51,27 @@ internal sealed partial class PostgresRequestLimiter : IRequestLimiter
 
     public async ValueTask<int?> TryAcquireAsync(string userKey, string clientAddress, CancellationToken cancellationToken)
     {
+        if (Count(userKey, clientAddress) is not { } count)
+        {
+            return null;
+        }
+
+        await using var command = _dataSource.CreateCommand();
+        count.AddTo(command);
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+            return await RequestCount.ReadAsync(reader, cancellationToken);
+        }
+        catch (NpgsqlException e) when (e.IsTransient)
+        {
+            throw Unavailable(e);
+        }
+    }
+
+    /// <summary>The request's count, to run alone or beside the statement it guards; null when no limit is on.</summary>
+    public RequestCount? Count(string userKey, string clientAddress)
+    {
         var userLimit = _limits.PermitLimit;
         var addressLimit = _limits.AddressPermitLimit;
         if (userLimit <= 0 && addressLimit <= 0)
@@ -73,29 +82,10 @@ internal sealed partial class PostgresRequestLimiter : IRequestLimiter
         var length = Math.Max(1, _limits.WindowSeconds);
         ClearPastWindows(length);
         string[] keys = userLimit <= 0 ? ["a:" + clientAddress] : addressLimit <= 0 ? ["u:" + userKey] : ["u:" + userKey, "a:" + clientAddress];
-        await using var command = _dataSource.CreateCommand(CountSql);
-        command.Parameters.AddWithValue("len", length);
-        command.Parameters.AddWithValue("keys", keys);
-        int? retryAfter = null;
-        try
-        {
-            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-            while (await reader.ReadAsync(cancellationToken))
-            {
-                var limit = reader.GetString(0).StartsWith("u:", StringComparison.Ordinal) ? userLimit : addressLimit;
-                if (reader.GetInt32(1) > limit)
-                {
-                    retryAfter = Math.Max(retryAfter ?? 1, Math.Max(1, reader.GetInt32(2)));
-                }
-            }
-        }
-        catch (NpgsqlException e) when (e.IsTransient)
-        {
-            throw new StoreUnavailableException("PostgreSQL does not answer the request count: " + e.Message, e);
-        }
-
-        return retryAfter;
+        return new RequestCount(keys, length, userLimit, addressLimit);
     }
+
+    public static StoreUnavailableException Unavailable(NpgsqlException e) => new("PostgreSQL does not answer the request count: " + e.Message, e);
 
     // Rows of ended windows are dead weight; one instance's delete a window is enough, and a failed one
     // is tried again in the next window.
@@ -112,8 +102,8 @@ internal sealed partial class PostgresRequestLimiter : IRequestLimiter
         {
             try
             {
-                await using var command = _dataSource.CreateCommand("DELETE FROM storyloom_request_counts WHERE window_id < floor(extract(epoch FROM now()) / @len)::bigint - 1");
-                command.Parameters.AddWithValue("len", length);
+                await using var command = _dataSource.CreateCommand("DELETE FROM storyloom_request_counts WHERE window_id < floor(extract(epoch FROM now()) / $1)::bigint - 1");
+                command.Parameters.Add(new NpgsqlParameter<int> { TypedValue = length });
                 await command.ExecuteNonQueryAsync();
             }
             catch (Exception e) when (e is NpgsqlException or ObjectDisposedException)

@@ -13,8 +13,8 @@ public interface ISaveStore
     /// <summary>Replaces or adds the file in one transaction; a new name beyond <paramref name="maxFiles"/> files is refused.</summary>
     Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken);
 
-    /// <summary>The file's bytes; with <paramref name="newerThan"/> only when its stored timestamp is greater. Null when there is nothing to send.</summary>
-    Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken);
+    /// <summary>The file's bytes (disposed by the caller once used); with <paramref name="newerThan"/> only when its stored timestamp is greater. Null when there is nothing to send.</summary>
+    Task<SaveData?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken);
 
     /// <summary>The stored timestamp, or null when there is no such file.</summary>
     Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken);

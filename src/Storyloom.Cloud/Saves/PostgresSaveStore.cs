@@ -1,5 +1,6 @@
 using Npgsql;
 using NpgsqlTypes;
+using Storyloom.Cloud.Limits;
 
 namespace Storyloom.Cloud.Saves;
 
@@ -37,6 +38,15 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         if (pooled.MaxAutoPrepare == 0)
         {
             pooled.MaxAutoPrepare = 16;
+        }
+
+        // A connection handed back to the pool is otherwise reset before its next use: seven statements
+        // (RESET ALL, CLOSE ALL, UNLISTEN *, ...) parsed and run with every request, which cost as much as
+        // the request's own statement. Nothing here changes a session's state (no SET, no temporary
+        // table, no LISTEN, only transaction-scoped advisory locks), so there is nothing to reset.
+        if (!Mentions(connectionString, "No Reset On Close", "NoResetOnClose"))
+        {
+            pooled.NoResetOnClose = true;
         }
 
         _dataSource = NpgsqlDataSource.Create(pooled);
@@ -101,12 +111,9 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
     private async Task<PutOutcome> PutCoreAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken)
     {
         // Most uploads replace a file the user has: one statement, its own transaction, one round trip.
-        await using (var replace = _dataSource.CreateCommand("UPDATE save_files SET timestamp = @t, data = @d WHERE user_key = @u AND name = @n"))
+        await using (var replace = _dataSource.CreateCommand(ReplaceSql))
         {
-            replace.Parameters.AddWithValue("t", timestamp);
-            replace.Parameters.Add(new NpgsqlParameter<ReadOnlyMemory<byte>>("d", NpgsqlDbType.Bytea) { TypedValue = data });
-            replace.Parameters.AddWithValue("u", userKey);
-            replace.Parameters.AddWithValue("n", name);
+            AddReplaceParameters(replace, userKey, name, timestamp, data);
             if (await replace.ExecuteNonQueryAsync(cancellationToken) > 0)
             {
                 return PutOutcome.Stored;
@@ -117,15 +124,12 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         // may have landed meanwhile; the update below then replaces it).
         await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken);
         await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
-        await using var update = new NpgsqlCommand("UPDATE save_files SET timestamp = @t, data = @d WHERE user_key = @u AND name = @n", connection, transaction);
-        update.Parameters.AddWithValue("t", timestamp);
-        update.Parameters.Add(new NpgsqlParameter<ReadOnlyMemory<byte>>("d", NpgsqlDbType.Bytea) { TypedValue = data });
-        update.Parameters.AddWithValue("u", userKey);
-        update.Parameters.AddWithValue("n", name);
+        await using var update = new NpgsqlCommand(ReplaceSql, connection, transaction);
+        AddReplaceParameters(update, userKey, name, timestamp, data);
         if (await update.ExecuteNonQueryAsync(cancellationToken) == 0)
         {
             await using var count = new NpgsqlCommand("SELECT pg_advisory_xact_lock(hashtextextended(@u, 0)); SELECT count(*) FROM save_files WHERE user_key = @u", connection, transaction);
-            count.Parameters.AddWithValue("u", userKey);
+            count.Parameters.Add(new NpgsqlParameter<string>("u", userKey));
             await using (var reader = await count.ExecuteReaderAsync(cancellationToken))
             {
                 await reader.NextResultAsync(cancellationToken);
@@ -137,7 +141,7 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
             }
 
             update.CommandText = """
-                INSERT INTO save_files (user_key, name, timestamp, data) VALUES (@u, @n, @t, @d)
+                INSERT INTO save_files (user_key, name, timestamp, data) VALUES ($1, $2, $3, $4)
                 ON CONFLICT (user_key, name) DO UPDATE SET timestamp = excluded.timestamp, data = excluded.data
                 """;
             await update.ExecuteNonQueryAsync(cancellationToken);
@@ -147,30 +151,107 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         return PutOutcome.Stored;
     }
 
-    public async Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken)
+    // Positional parameters: the driver sends the text as it is instead of rewriting named ones on
+    // every request. The insert above takes the same four, in the same order.
+    private const string ReplaceSql = "UPDATE save_files SET timestamp = $3, data = $4 WHERE user_key = $1 AND name = $2";
+
+    private static void AddReplaceParameters(NpgsqlCommand command, string userKey, string name, long timestamp, ReadOnlyMemory<byte> data)
     {
-        await using var command = _dataSource.CreateCommand("SELECT data FROM save_files WHERE user_key = @u AND name = @n AND (@t::bigint IS NULL OR timestamp > @t::bigint)");
-        command.Parameters.AddWithValue("u", userKey);
-        command.Parameters.AddWithValue("n", name);
-        command.Parameters.Add(new NpgsqlParameter("t", NpgsqlDbType.Bigint) { Value = newerThan is { } t ? t : DBNull.Value });
-        try
-        {
-            return await command.ExecuteScalarAsync(cancellationToken) as byte[];
-        }
-        catch (NpgsqlException e) when (e.IsTransient)
-        {
-            throw Unavailable(e);
-        }
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = userKey });
+        command.Parameters.Add(new NpgsqlParameter<string> { TypedValue = name });
+        command.Parameters.Add(new NpgsqlParameter<long> { TypedValue = timestamp });
+        command.Parameters.Add(new NpgsqlParameter<ReadOnlyMemory<byte>> { NpgsqlDbType = NpgsqlDbType.Bytea, TypedValue = data });
     }
 
-    public async Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken)
+    public async Task<SaveData?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
+        (await GetAsync(null, userKey, name, newerThan, cancellationToken)).Value;
+
+    public async Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken) =>
+        (await GetTimestampAsync(null, userKey, name, cancellationToken)).Value;
+
+    public async Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken) =>
+        (await ListAsync(null, userKey, cancellationToken)).Value;
+
+    // The reads with the request's count, when there is one, in the same round trip: both statements
+    // go in one batch, which PostgreSQL runs as one implicit transaction (no BEGIN or COMMIT sent).
+    // It writes only the unlogged counts, so its commit waits for no disk, and the counts' row locks
+    // last as long as the lookup does.
+    internal Task<Counted<SaveData?>> GetAsync(RequestCount? count, string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
+        ReadAsync(count, File(GetSql, userKey, name, newerThan), static async (reader, token) => await reader.ReadAsync(token) ? SaveData.Of(await reader.GetFieldValueAsync<byte[]>(0, token)) : null, cancellationToken);
+
+    internal Task<Counted<long?>> GetTimestampAsync(RequestCount? count, string userKey, string name, CancellationToken cancellationToken) =>
+        ReadAsync(count, File(TimestampSql, userKey, name), static async (reader, token) => await reader.ReadAsync(token) ? reader.GetInt64(0) : (long?)null, cancellationToken);
+
+    internal Task<Counted<IReadOnlyList<string>>> ListAsync(RequestCount? count, string userKey, CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand("SELECT timestamp FROM save_files WHERE user_key = @u AND name = @n");
-        command.Parameters.AddWithValue("u", userKey);
-        command.Parameters.AddWithValue("n", name);
+        var list = new NpgsqlBatchCommand(ListSql);
+        list.Parameters.Add(new NpgsqlParameter<string> { TypedValue = userKey });
+        return ReadAsync(count, list, ReadNamesAsync, cancellationToken);
+    }
+
+    private const string GetSql = "SELECT data FROM save_files WHERE user_key = $1 AND name = $2 AND ($3::bigint IS NULL OR timestamp > $3::bigint)";
+    private const string TimestampSql = "SELECT timestamp FROM save_files WHERE user_key = $1 AND name = $2";
+    private const string ListSql = "SELECT name FROM save_files WHERE user_key = $1 ORDER BY name COLLATE \"C\"";
+
+    private static NpgsqlBatchCommand File(string sql, string userKey, string name)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        AddFileParameters(command.Parameters, userKey, name);
+        return command;
+    }
+
+    private static NpgsqlBatchCommand File(string sql, string userKey, string name, long? newerThan)
+    {
+        var command = File(sql, userKey, name);
+        command.Parameters.Add(new NpgsqlParameter<long?> { NpgsqlDbType = NpgsqlDbType.Bigint, TypedValue = newerThan });
+        return command;
+    }
+
+    private static void AddFileParameters(NpgsqlParameterCollection parameters, string userKey, string name)
+    {
+        parameters.Add(new NpgsqlParameter<string> { TypedValue = userKey });
+        parameters.Add(new NpgsqlParameter<string> { TypedValue = name });
+    }
+
+    private static async Task<IReadOnlyList<string>> ReadNamesAsync(NpgsqlDataReader reader, CancellationToken cancellationToken)
+    {
+        var names = new List<string>();
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names;
+    }
+
+    private async Task<Counted<T>> ReadAsync<T>(RequestCount? count, NpgsqlBatchCommand read, Func<NpgsqlDataReader, CancellationToken, Task<T>> value, CancellationToken cancellationToken)
+    {
+        await using var batch = _dataSource.CreateBatch();
+        if (count is not null)
+        {
+            batch.BatchCommands.Add(count.Command());
+        }
+
+        batch.BatchCommands.Add(read);
         try
         {
-            return await command.ExecuteScalarAsync(cancellationToken) is long time ? time : null;
+            await using var reader = await batch.ExecuteReaderAsync(cancellationToken);
+            int? retryAfter = null;
+            if (count is not null)
+            {
+                retryAfter = await RequestCount.ReadAsync(reader, cancellationToken);
+                await reader.NextResultAsync(cancellationToken);
+            }
+
+            // Over a limit, the value read is dropped: the answer is 429 whatever the store holds.
+            var result = await value(reader, cancellationToken);
+            if (retryAfter is null)
+            {
+                return new(null, result);
+            }
+
+            (result as IDisposable)?.Dispose();
+            return new(retryAfter, default!);
         }
         catch (NpgsqlException e) when (e.IsTransient)
         {
@@ -180,9 +261,8 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
 
     public async Task<bool> DeleteAsync(string userKey, string name, CancellationToken cancellationToken)
     {
-        await using var command = _dataSource.CreateCommand("DELETE FROM save_files WHERE user_key = @u AND name = @n");
-        command.Parameters.AddWithValue("u", userKey);
-        command.Parameters.AddWithValue("n", name);
+        await using var command = _dataSource.CreateCommand("DELETE FROM save_files WHERE user_key = $1 AND name = $2");
+        AddFileParameters(command.Parameters, userKey, name);
         try
         {
             return await command.ExecuteNonQueryAsync(cancellationToken) > 0;
@@ -191,27 +271,6 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
         {
             throw Unavailable(e);
         }
-    }
-
-    public async Task<IReadOnlyList<string>> ListAsync(string userKey, CancellationToken cancellationToken)
-    {
-        await using var command = _dataSource.CreateCommand("SELECT name FROM save_files WHERE user_key = @u ORDER BY name COLLATE \"C\"");
-        command.Parameters.AddWithValue("u", userKey);
-        var names = new List<string>();
-        try
-        {
-            await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-            while (await reader.ReadAsync(cancellationToken))
-            {
-                names.Add(reader.GetString(0));
-            }
-        }
-        catch (NpgsqlException e) when (e.IsTransient)
-        {
-            throw Unavailable(e);
-        }
-
-        return names;
     }
 
     public async Task<bool> PingAsync(CancellationToken cancellationToken)
@@ -228,6 +287,13 @@ public sealed class PostgresSaveStore : ISaveStore, IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+
+    // Whether the connection string sets the keyword (any of its spellings), whatever its value.
+    private static bool Mentions(string connectionString, params string[] keywords)
+    {
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        return keywords.Any(given.ContainsKey);
+    }
 
     // A timeout or a lost connection: nothing was committed (a commit that fails rolls back), so the
     // client may try again.

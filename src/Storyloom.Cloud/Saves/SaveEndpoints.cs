@@ -49,8 +49,36 @@ public static class SaveEndpoints
         }
     }
 
+    // The metrics' label of each kind, made once rather than per request.
+    private static string KindLabel(SaveRequestKind kind) => kind switch
+    {
+        SaveRequestKind.Upload => "upload",
+        SaveRequestKind.Download => "download",
+        SaveRequestKind.Delete => "delete",
+        SaveRequestKind.List => "list",
+        _ => "timestamp",
+    };
+
     private static bool TryParseTime(string text, out long time) =>
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out time);
+
+    private readonly record struct Refusal(int Status, string Reason, string Detail);
+
+    /// <summary>A download's bytes as the body; they go back to the store's pool once written, or if writing fails.</summary>
+    private sealed class FileAnswer(SaveData data) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext httpContext)
+        {
+            using (data)
+            {
+                var response = httpContext.Response;
+                response.StatusCode = StatusCodes.Status200OK;
+                response.ContentType = "application/octet-stream";
+                response.ContentLength = data.Length;
+                await response.Body.WriteAsync(data.Bytes, httpContext.RequestAborted);
+            }
+        }
+    }
 
     /// <summary>One request on its way through the checks, with what its metrics need to know.</summary>
     private sealed class Exchange(HttpContext context, SaveServices services)
@@ -115,67 +143,119 @@ public static class SaveEndpoints
 
             var token = form[CloudForm.User].ToString();
             var userKey = UserKey.From(token);
+            var request = SaveRequest.From(form);
+            var refusal = Check(request, token, form, out var newerThan);
+
+            // A read that passed every check is counted in the same call that reads it; what it answers
+            // is the same as counting first: 429 when over a limit, else what the store holds.
+            if (refusal is null && request!.Kind is SaveRequestKind.Download or SaveRequestKind.Timestamp or SaveRequestKind.List)
+            {
+                return await ReadAsync(request, userKey, newerThan);
+            }
+
             if (await services.Limiter.TryAcquireAsync(userKey, _address, _cancellationToken) is { } retryAfter)
             {
-                context.Response.Headers.RetryAfter = retryAfter.ToString(CultureInfo.InvariantCulture);
-                return Refuse(StatusCodes.Status429TooManyRequests, "rate_limit", "too many requests for this user or from this address");
+                return Limited(retryAfter);
             }
 
-            var request = SaveRequest.From(form);
+            if (request is not null)
+            {
+                Kind = KindLabel(request.Kind);
+            }
+
+            if (refusal is { } refused)
+            {
+                return Refuse(refused.Status, refused.Reason, refused.Detail);
+            }
+
+            if (request!.Kind == SaveRequestKind.Upload)
+            {
+                return await UploadAsync(form, request.Name, userKey);
+            }
+
+            var began = Stopwatch.GetTimestamp();
+            await services.Store.DeleteAsync(userKey, request.Name, _cancellationToken);
+            services.Metrics.Database(Kind, began);
+            return Results.Empty;
+        }
+
+        // The checks after the rate limit, in their order; the first that fails is the answer.
+        private static Refusal? Check(SaveRequest? request, string token, IFormCollection form, out long? newerThan)
+        {
+            newerThan = null;
             if (request is null)
             {
-                return Refuse(StatusCodes.Status400BadRequest, "no_request", "no request field (putFile, getFile, deleteFile, getFilenames, getTimestamp)");
+                return new(StatusCodes.Status400BadRequest, "no_request", "no request field (putFile, getFile, deleteFile, getFilenames, getTimestamp)");
             }
 
-            Kind = request.Kind.ToString().ToLowerInvariant();
             if (token.Length == 0)
             {
-                return Refuse(StatusCodes.Status400BadRequest, "no_user", "no user token");
+                return new(StatusCodes.Status400BadRequest, "no_user", "no user token");
             }
 
             if (request.Kind != SaveRequestKind.List && !SaveName.IsValid(request.Name))
             {
-                return Refuse(StatusCodes.Status400BadRequest, "bad_name", $"the file name is not sgv/ + letters, digits, '-', '_', '.' + .sgv of at most {SaveName.MaxLength} characters");
+                return new(StatusCodes.Status400BadRequest, "bad_name", $"the file name is not sgv/ + letters, digits, '-', '_', '.' + .sgv of at most {SaveName.MaxLength} characters");
             }
 
-            var store = services.Store;
+            if (request.Kind == SaveRequestKind.Download && form.TryGetValue(CloudForm.Timestamp, out var sent))
+            {
+                if (!TryParseTime(sent.ToString(), out var time))
+                {
+                    return new(StatusCodes.Status400BadRequest, "bad_timestamp", "the timestamp is not a decimal integer");
+                }
+
+                newerThan = time;
+            }
+
+            return null;
+        }
+
+        private async Task<IResult> ReadAsync(SaveRequest request, string userKey, long? newerThan)
+        {
+            var reads = services.Reads;
             var began = Stopwatch.GetTimestamp();
             switch (request.Kind)
             {
-                case SaveRequestKind.Upload:
-                    return await UploadAsync(form, request.Name, userKey);
-
                 case SaveRequestKind.Download:
-                    long? newerThan = null;
-                    if (form.TryGetValue(CloudForm.Timestamp, out var sent))
+                    var data = await reads.GetAsync(userKey, _address, request.Name, newerThan, _cancellationToken);
+                    if (data.RetryAfter is { } retryAfter)
                     {
-                        if (!TryParseTime(sent.ToString(), out var time))
-                        {
-                            return Refuse(StatusCodes.Status400BadRequest, "bad_timestamp", "the timestamp is not a decimal integer");
-                        }
-
-                        newerThan = time;
+                        return Limited(retryAfter);
                     }
 
-                    var data = await store.GetAsync(userKey, request.Name, newerThan, _cancellationToken);
+                    Kind = KindLabel(request.Kind);
                     services.Metrics.Database(Kind, began);
-                    return data is null ? Results.Empty : Results.Bytes(data, "application/octet-stream");
-
-                case SaveRequestKind.Delete:
-                    await store.DeleteAsync(userKey, request.Name, _cancellationToken);
-                    services.Metrics.Database(Kind, began);
-                    return Results.Empty;
+                    return data.Value is { } file ? new FileAnswer(file) : Results.Empty;
 
                 case SaveRequestKind.Timestamp:
-                    var stored = await store.GetTimestampAsync(userKey, request.Name, _cancellationToken);
+                    var stored = await reads.GetTimestampAsync(userKey, _address, request.Name, _cancellationToken);
+                    if (stored.RetryAfter is { } waitForTimestamp)
+                    {
+                        return Limited(waitForTimestamp);
+                    }
+
+                    Kind = KindLabel(request.Kind);
                     services.Metrics.Database(Kind, began);
-                    return stored is { } t ? Results.Text(t.ToString(CultureInfo.InvariantCulture), "text/plain", Encoding.UTF8) : Results.Empty;
+                    return stored.Value is { } t ? Results.Text(t.ToString(CultureInfo.InvariantCulture), "text/plain", Encoding.UTF8) : Results.Empty;
 
                 default:
-                    var names = await store.ListAsync(userKey, _cancellationToken);
+                    var names = await reads.ListAsync(userKey, _address, _cancellationToken);
+                    if (names.RetryAfter is { } waitForList)
+                    {
+                        return Limited(waitForList);
+                    }
+
+                    Kind = KindLabel(request.Kind);
                     services.Metrics.Database(Kind, began);
-                    return names.Count == 0 ? Results.Empty : Results.Text(string.Join(';', names), "text/plain", Encoding.UTF8);
+                    return names.Value.Count == 0 ? Results.Empty : Results.Text(string.Join(';', names.Value), "text/plain", Encoding.UTF8);
             }
+        }
+
+        private IResult Limited(int retryAfter)
+        {
+            context.Response.Headers.RetryAfter = retryAfter.ToString(CultureInfo.InvariantCulture);
+            return Refuse(StatusCodes.Status429TooManyRequests, "rate_limit", "too many requests for this user or from this address");
         }
 
         private async Task<IResult> UploadAsync(IFormCollection form, string name, string userKey)

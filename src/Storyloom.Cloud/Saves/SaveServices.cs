@@ -7,10 +7,13 @@ namespace Storyloom.Cloud.Saves;
 
 /// <summary>What the form requests need, taken from the container once instead of per parameter.</summary>
 internal sealed class SaveServices(
-    ISaveStore store, IOptions<CloudOptions> options, ApiKeyCheck apiKey, IRequestLimiter limiter, UnauthenticatedRefusals unauthenticated,
+    ISaveStore store, ICountedReads reads, IOptions<CloudOptions> options, ApiKeyCheck apiKey, IRequestLimiter limiter, UnauthenticatedRefusals unauthenticated,
     ShutdownDrain drain, CloudMetrics metrics, ILoggerFactory loggers)
 {
     public ISaveStore Store { get; } = store;
+
+    /// <summary>The reads with their count against the limits.</summary>
+    public ICountedReads Reads { get; } = reads;
 
     public IOptions<CloudOptions> Options { get; } = options;
 

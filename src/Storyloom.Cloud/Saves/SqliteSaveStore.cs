@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 
 namespace Storyloom.Cloud.Saves;
@@ -139,7 +140,8 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     public async Task<PutOutcome> PutAsync(string userKey, string name, long timestamp, ReadOnlyMemory<byte> data, int maxFiles, CancellationToken cancellationToken) =>
         (PutOutcome)await WriteAsync(session =>
         {
-            var bytes = data.ToArray();
+            // The endpoint's own array when it is one whole, rather than a copy of it.
+            var bytes = MemoryMarshal.TryGetArray(data, out var whole) && whole.Offset == 0 && whole.Count == whole.Array!.Length ? whole.Array : data.ToArray();
             var update = session.Update;
             update.Parameters["$t"].Value = timestamp;
             update.Parameters["$d"].Value = bytes;
@@ -165,7 +167,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             return PutOutcome.Stored;
         }, cancellationToken);
 
-    public Task<byte[]?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
+    public Task<SaveData?> GetAsync(string userKey, string name, long? newerThan, CancellationToken cancellationToken) =>
         ReadAsync(session =>
         {
             var get = session.Get;
@@ -173,7 +175,23 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             get.Parameters["$n"].Value = name;
             get.Parameters["$t"].Value = newerThan is { } t ? t : DBNull.Value;
             using var reader = get.ExecuteReader();
-            return reader.Read() ? reader.GetFieldValue<byte[]>(0) : null;
+            if (!reader.Read())
+            {
+                return null;
+            }
+
+            // Copied straight from SQLite's cache into a lent array: no new array per download.
+            var data = SaveData.Rent(checked((int)reader.GetBytes(0, 0, null, 0, 0)));
+            try
+            {
+                reader.GetBytes(0, 0, data.Array, 0, data.Length);
+                return data;
+            }
+            catch
+            {
+                data.Dispose();
+                throw;
+            }
         }, cancellationToken);
 
     public Task<long?> GetTimestampAsync(string userKey, string name, CancellationToken cancellationToken) =>

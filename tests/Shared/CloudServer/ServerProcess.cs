@@ -27,6 +27,16 @@ internal sealed class ServerProcess : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>The processor time (user and system) the process has used so far.</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <param name="apiKey">The key the server accepts.</param>
     /// <param name="settings">Configuration keys (`Cloud:Store`, ...) that put the server on its store.</param>
     /// <param name="program">The dll to run; the server's own by default.</param>
