@@ -12,6 +12,7 @@ public static class BenchProgram
     /// <c>read-episode FILE</c> make one pass over a file (bare parser, or the real reader) for the
     /// reader's whole-process comparison (bench/scripts/reader-process.sh); <c>shipped-reads</c> reports
     /// what one read of each shipped episode allocates and whether a collection fell inside it;
+    /// <c>tap-allocations PASSAGES TAPS</c> reports what a tap allocates and on which types;
     /// <c>savefile KEYS FILE DEVICE_ID</c> writes a save file of KEYS small records (bench/scripts/dump-keys.sh).
     /// </summary>
     public static int Main(string[] args)
@@ -56,6 +57,12 @@ public static class BenchProgram
             }
 
             return read > 0 ? 0 : 1;
+        }
+
+        if (args is ["tap-allocations", var tapPassages, var taps])
+        {
+            TapAllocations.Report(int.Parse(tapPassages, System.Globalization.CultureInfo.InvariantCulture), int.Parse(taps, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
+            return 0;
         }
 
         if (args is ["savefile", var keys, var path, var deviceId])

@@ -247,7 +247,7 @@ internal sealed class SaveFileContent
         void Put(DeflatedPiece piece)
         {
             destination.Write(piece.Deflated);
-            crc = Crc32Combine.Combine(crc, piece.Crc, piece.Length);
+            crc = Crc32Combine.CombineShifted(crc, piece.Crc, piece.Shift);
             length += piece.Length;
         }
 

@@ -38,6 +38,7 @@ public sealed class SplicedSaveFileTests
     [InlineData(5, 3)]
     [InlineData(1000, 1)]
     [InlineData(70_000, 123_457)]
+    [InlineData(3, 5_000_001)]
     public void The_checksum_of_two_pieces_joined_is_the_checksum_of_their_bytes_end_to_end(int firstLength, int secondLength)
     {
         var random = new Random(firstLength * 31 + secondLength);

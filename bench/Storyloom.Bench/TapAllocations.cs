@@ -1,0 +1,91 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+
+namespace Storyloom.Bench;
+
+/// <summary>
+/// What one tap to the next slot allocates (<see cref="EpisodePlayerBench.TapToNextSlot"/>, saves as the
+/// window makes them, the disk idle before each tap): bytes per tap on the main thread and on every
+/// thread (the save's commit thread included, counted once it is done), and the types the runtime's
+/// allocation samples (one about every 100 KB) fall on, over all the taps.
+/// </summary>
+internal static class TapAllocations
+{
+    public static void Report(int passages, int taps, TextWriter output)
+    {
+        var bench = new EpisodePlayerBench { Passages = passages, Deferred = true };
+        bench.Setup();
+        try
+        {
+            // The first taps compile and fill what a reading keeps: they are not counted.
+            for (var i = 0; i < 5; i++)
+            {
+                bench.DiskIdle();
+                bench.TapToNextSlot();
+            }
+
+            using var samples = new AllocationSamples();
+            long main = 0, all = 0;
+            for (var i = 0; i < taps; i++)
+            {
+                bench.DiskIdle();
+                var mainBefore = GC.GetAllocatedBytesForCurrentThread();
+                var allBefore = GC.GetTotalAllocatedBytes(precise: true);
+                bench.TapToNextSlot();
+                main += GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+                bench.DiskIdle();
+                all += GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+            }
+
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{passages} passages, {taps} taps: {main / taps / 1024.0:F1} KB a tap on the main thread, {all / taps / 1024.0:F1} KB on every thread"));
+            foreach (var (type, bytes) in samples.ByType().Take(25))
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes / taps / 1024.0,8:F1} KB  {type}"));
+            }
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+
+    /// <summary>The runtime's allocation ticks, summed by type.</summary>
+    private sealed class AllocationSamples : EventListener
+    {
+        private readonly Dictionary<string, long> _bytes = [];
+        private bool _enabled;
+
+        public IEnumerable<(string Type, long Bytes)> ByType()
+        {
+            lock (_bytes)
+            {
+                return [.. _bytes.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value))];
+            }
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                // The GC keyword at verbose level carries the allocation ticks.
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+                _enabled = true;
+            }
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (!_enabled || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null)
+            {
+                return;
+            }
+
+            var type = e.Payload![e.PayloadNames.IndexOf("TypeName")] as string ?? "?";
+            var amount = Convert.ToInt64(e.Payload[e.PayloadNames.IndexOf("AllocationAmount64")], CultureInfo.InvariantCulture);
+            lock (_bytes)
+            {
+                _bytes[type] = _bytes.GetValueOrDefault(type) + amount;
+            }
+        }
+    }
+}
