@@ -47,6 +47,18 @@ public sealed class EpisodeRecordWriterTests
 
         writer.Changed("not a passage");
         Assert.Equal(Whole(episode), Write(writer, episode));
+
+        // Laid out again: once as it was (nothing to encode anew), once changed back to its first margins.
+        var again = "p" + (passages / 2);
+        if (episode.D_Passage.ContainsKey(again))
+        {
+            writer.Changed(again);
+            Assert.Equal(Whole(episode), Write(writer, episode));
+            episode.D_Passage[again].L_Textes[0].margin.top = 0;
+            writer.Changed(again);
+            writer.Changed("p0");
+            Assert.Equal(Whole(episode), Write(writer, episode));
+        }
     }
 
     [Fact]

@@ -52,6 +52,36 @@ public sealed class SplicedSaveFileTests
         Assert.Equal(DeflatedPiece.Compress(first, second).Crc, joined);
     }
 
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 1, 0, 1 })]
+    [InlineData(new[] { 700, 1, 33_000, 0, 5 })]
+    [InlineData(new[] { 40_000, 40_000, 40_000 })]
+    public void A_piece_compressed_from_segments_is_the_piece_of_their_bytes_joined(int[] lengths)
+    {
+        // Text that repeats across the cuts, as passages do, so back-references cross them.
+        var text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 4_000).Select(i => $"{{\"id\":\"p{i % 97}\",\"margin\":{i % 13}.5}},")));
+        var joined = new byte[lengths.Sum()];
+        for (var i = 0; i < joined.Length; i++)
+        {
+            joined[i] = text[i % text.Length];
+        }
+
+        var segments = new ReadOnlyMemory<byte>[lengths.Length];
+        var at = 0;
+        for (var i = 0; i < lengths.Length; i++)
+        {
+            segments[i] = joined.AsMemory(at, lengths[i]);
+            at += lengths[i];
+        }
+
+        var whole = DeflatedPiece.Compress(joined);
+        var cut = DeflatedPiece.Compress(segments, joined.Length);
+
+        Assert.Equal((whole.Crc, whole.Length), (cut.Crc, cut.Length));
+        Assert.Equal(whole.Deflated, cut.Deflated);
+    }
+
     private static byte[] DecryptOnly(byte[] file)
     {
         var vector = file[..SaveFileCipher.VectorSize];
