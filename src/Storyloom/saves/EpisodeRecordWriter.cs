@@ -32,7 +32,12 @@ internal sealed class EpisodeRecordWriter
     private OrderedDictionary<string, Passage>? _table;
     private int _count;
     private JsonTypeInfo? _passageType;
-    private KeptJson[] _runs = [];
+    // Runs per block of the kept table: a record holds the blocks as they were when it was written, so
+    // a change copies the block it falls in and the short list of blocks, never a list of every run.
+    internal const int RunsPerBlock = 32;
+
+    private KeptJson[][] _blocks = [];
+    private int _runCount;
 
     /// <summary>Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds that same table.</summary>
     public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo)
@@ -41,18 +46,24 @@ internal sealed class EpisodeRecordWriter
         _count = _table.Count;
         _passageType = typeInfo.Options.GetTypeInfo(typeof(Passage));
         _changedPassages.Clear();
-        var runs = Math.Max(1, (_count + PassagesPerRun - 1) / PassagesPerRun);
-        _runs = new KeptJson[runs];
-        for (var run = 0; run < runs; run++)
+        _runCount = Math.Max(1, (_count + PassagesPerRun - 1) / PassagesPerRun);
+        _blocks = new KeptJson[(_runCount + RunsPerBlock - 1) / RunsPerBlock][];
+        for (var block = 0; block < _blocks.Length; block++)
         {
-            _runs[run] = Encode(run);
+            _blocks[block] = new KeptJson[Math.Min(RunsPerBlock, _runCount - (block * RunsPerBlock))];
+        }
+
+        for (var run = 0; run < _runCount; run++)
+        {
+            _blocks[run / RunsPerBlock][run % RunsPerBlock] = Encode(run);
         }
     }
 
     public void Forget()
     {
         _table = null;
-        _runs = [];
+        _blocks = [];
+        _runCount = 0;
         _changedPassages.Clear();
     }
 
@@ -77,31 +88,37 @@ internal sealed class EpisodeRecordWriter
             return;
         }
 
-        // The records written before hold the runs' array: a change makes a new one.
-        var runs = _runs;
+        // The records written before hold the blocks: a change makes a new list of them and a new block.
+        var blocks = _blocks;
         foreach (var index in _changedPassages)
         {
-            var (run, segment) = (index / PassagesPerRun, index % PassagesPerRun);
-            if (EncodeChanged(index, runs[run].Segment(segment)) is { } bytes)
+            var run = index / PassagesPerRun;
+            var (block, inBlock, segment) = (run / RunsPerBlock, run % RunsPerBlock, index % PassagesPerRun);
+            if (EncodeChanged(index, blocks[block][inBlock].Segment(segment)) is { } bytes)
             {
-                if (ReferenceEquals(runs, _runs))
+                if (ReferenceEquals(blocks, _blocks))
                 {
-                    runs = (KeptJson[])_runs.Clone();
+                    blocks = (KeptJson[][])_blocks.Clone();
                 }
 
-                runs[run] = runs[run].WithSegment(segment, bytes);
+                if (ReferenceEquals(blocks[block], _blocks[block]))
+                {
+                    blocks[block] = (KeptJson[])_blocks[block].Clone();
+                }
+
+                blocks[block][inBlock] = blocks[block][inBlock].WithSegment(segment, bytes);
             }
         }
 
         _changedPassages.Clear();
-        _runs = runs;
+        _blocks = blocks;
         writer.WriteStartObject();
         foreach (var property in typeInfo.Properties)
         {
             writer.WritePropertyName(property.Name);
             if (property.Name == nameof(Episode.D_Passage))
             {
-                splices.Insert(writer, _runs);
+                splices.Insert(writer, _blocks);
             }
             else
             {
@@ -137,7 +154,7 @@ internal sealed class EpisodeRecordWriter
         // run; its segments are slices of it.
         var written = _scratch.WrittenSpan;
         var opens = run == 0;
-        var closes = run == _runs.Length - 1;
+        var closes = run == _runCount - 1;
         var bytes = new byte[written.Length - (opens ? 0 : 1) - (closes ? 0 : 1) + (!opens && last > first ? 1 : 0)];
         var at = 0;
         if (!opens && last > first)

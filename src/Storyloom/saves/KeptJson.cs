@@ -80,19 +80,19 @@ internal sealed class KeptJson
 /// <summary>Where a record being encoded carries <see cref="KeptJson"/> values, in the order they were written.</summary>
 internal sealed class RecordSplices
 {
-    private readonly List<(int At, KeptJson[] Values)> _inserts = [];
+    private readonly List<(int At, KeptJson[][] Values)> _inserts = [];
 
-    /// <summary>Each insert: where it stands in the encoding, and the kept pieces whose bytes, joined, make its value.</summary>
-    internal IReadOnlyList<(int At, KeptJson[] Values)> Inserts => _inserts;
+    /// <summary>Each insert: where it stands in the encoding, and the kept pieces (in blocks) whose bytes, joined, make its value.</summary>
+    internal IReadOnlyList<(int At, KeptJson[][] Values)> Inserts => _inserts;
 
     /// <summary>Writes <paramref name="value"/> as the next value of <paramref name="writer"/>.</summary>
-    public void Insert(Utf8JsonWriter writer, KeptJson value) => Insert(writer, [value]);
+    public void Insert(Utf8JsonWriter writer, KeptJson value) => Insert(writer, [[value]]);
 
     /// <summary>
-    /// Writes the bytes of <paramref name="pieces"/>, joined in order, as the next value of <paramref name="writer"/>.
-    /// The record keeps the array: it must not change afterwards.
+    /// Writes the bytes of <paramref name="pieces"/>, block after block, joined in order, as the next value
+    /// of <paramref name="writer"/>. The record keeps the arrays: they must not change afterwards.
     /// </summary>
-    public void Insert(Utf8JsonWriter writer, KeptJson[] pieces)
+    public void Insert(Utf8JsonWriter writer, KeptJson[][] pieces)
     {
         // A one-byte stand-in keeps the writer's own state right (the separators that follow); the
         // content puts the kept bytes in its place.

@@ -359,18 +359,21 @@ internal sealed class SaveFileContent
             Length = bytes.Length;
         }
 
-        public Part(KeptJson[] kept)
+        public Part(KeptJson[][] kept)
         {
             Kept = kept;
-            foreach (var value in kept)
+            foreach (var block in kept)
             {
-                Length += value.Length;
+                foreach (var value in block)
+                {
+                    Length += value.Length;
+                }
             }
         }
 
         public ReadOnlyMemory<byte> Bytes { get; }
 
-        public KeptJson[]? Kept { get; }
+        public KeptJson[][]? Kept { get; }
 
         public int Length { get; }
 
@@ -383,10 +386,13 @@ internal sealed class SaveFileContent
             }
 
             var at = 0;
-            foreach (var value in Kept)
+            foreach (var block in Kept)
             {
-                value.CopyTo(destination[at..]);
-                at += value.Length;
+                foreach (var value in block)
+                {
+                    value.CopyTo(destination[at..]);
+                    at += value.Length;
+                }
             }
         }
     }
@@ -436,9 +442,12 @@ internal sealed class SaveFileContent
             {
                 if (_parts[i].Kept is { } kept)
                 {
-                    foreach (var value in kept)
+                    foreach (var block in kept)
                     {
-                        gzip.Put(value.Piece);
+                        foreach (var value in block)
+                        {
+                            gzip.Put(value.Piece);
+                        }
                     }
                 }
                 else

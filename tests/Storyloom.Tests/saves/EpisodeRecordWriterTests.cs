@@ -25,6 +25,7 @@ public sealed class EpisodeRecordWriterTests
     [InlineData(1)]
     [InlineData(EpisodeRecordWriter.PassagesPerRun)]
     [InlineData(2 * EpisodeRecordWriter.PassagesPerRun + 5)]
+    [InlineData((EpisodeRecordWriter.RunsPerBlock + 1) * EpisodeRecordWriter.PassagesPerRun)]
     public void A_table_kept_in_runs_is_the_serializers_text_and_passages_laid_out_since_are_encoded_again(int passages)
     {
         var episode = StoryFixtures.Episode();
@@ -59,6 +60,36 @@ public sealed class EpisodeRecordWriterTests
             writer.Changed("p0");
             Assert.Equal(Whole(episode), Write(writer, episode));
         }
+    }
+
+    [Fact]
+    public void A_record_written_before_a_passage_is_laid_out_keeps_the_text_it_was_written_with()
+    {
+        var episode = StoryFixtures.Episode();
+        episode.D_Passage.Clear();
+        for (var i = 0; i < (EpisodeRecordWriter.RunsPerBlock + 1) * EpisodeRecordWriter.PassagesPerRun; i++)
+        {
+            episode.D_Passage["p" + i] = StoryFixtures.Passage();
+        }
+
+        var writer = new EpisodeRecordWriter();
+        writer.Keep(episode, StoryJson.TypeInfo<Episode>());
+        var before = Whole(episode);
+        var first = SaveFileContent.Empty.With("r", (json, splices) => writer.Write(json, splices, episode, StoryJson.TypeInfo<Episode>()), "test", new ArrayBufferWriter<byte>());
+
+        // Read only once the next record is made, as the commit thread may write the first one then.
+        foreach (var id in new[] { "p1", "p" + (EpisodeRecordWriter.RunsPerBlock * EpisodeRecordWriter.PassagesPerRun) })
+        {
+            episode.D_Passage[id].L_Textes[0].margin.bottom = 3.25f;
+            writer.Changed(id);
+        }
+
+        var second = SaveFileContent.Empty.With("r", (json, splices) => writer.Write(json, splices, episode, StoryJson.TypeInfo<Episode>()), "test", new ArrayBufferWriter<byte>());
+
+        Assert.True(first.TryGetRaw("r", out var firstRaw));
+        Assert.True(second.TryGetRaw("r", out var secondRaw));
+        Assert.Equal(before, Encoding.UTF8.GetString(firstRaw.Span));
+        Assert.Equal(Whole(episode), Encoding.UTF8.GetString(secondRaw.Span));
     }
 
     [Fact]
