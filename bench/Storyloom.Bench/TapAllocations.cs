@@ -25,19 +25,20 @@ internal static class TapAllocations
             }
 
             using var samples = new AllocationSamples();
-            long main = 0, all = 0;
+            var main = new long[taps];
+            var all = new long[taps];
             for (var i = 0; i < taps; i++)
             {
                 bench.DiskIdle();
                 var mainBefore = GC.GetAllocatedBytesForCurrentThread();
                 var allBefore = GC.GetTotalAllocatedBytes(precise: true);
                 bench.TapToNextSlot();
-                main += GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+                main[i] = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
                 bench.DiskIdle();
-                all += GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+                all[i] = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
             }
 
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{passages} passages, {taps} taps: {main / taps / 1024.0:F1} KB a tap on the main thread, {all / taps / 1024.0:F1} KB on every thread"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{passages} passages, {taps} taps, KB a tap: main thread {Figures(main)}; every thread {Figures(all)}"));
             foreach (var (type, bytes) in samples.ByType().Take(25))
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes / taps / 1024.0,8:F1} KB  {type}"));
@@ -47,6 +48,12 @@ internal static class TapAllocations
         {
             bench.Cleanup();
         }
+    }
+
+    private static string Figures(long[] bytes)
+    {
+        var sorted = bytes.Order().ToArray();
+        return string.Create(CultureInfo.InvariantCulture, $"mean {bytes.Average() / 1024:F1}, median {sorted[sorted.Length / 2] / 1024.0:F1}, {sorted[0] / 1024.0:F1}-{sorted[^1] / 1024.0:F1}");
     }
 
     /// <summary>The runtime's allocation ticks, summed by type.</summary>
