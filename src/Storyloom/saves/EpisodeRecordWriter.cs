@@ -39,7 +39,14 @@ internal sealed class EpisodeRecordWriter
     private KeptJson[][] _blocks = [];
     private int _runCount;
 
-    /// <summary>Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds that same table.</summary>
+    // Below this many runs the table is encoded on the caller's thread alone.
+    private const int RunsWorthSharing = 8;
+
+    /// <summary>
+    /// Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds
+    /// that same table. A large table is encoded and compressed by the thread pool's threads together
+    /// (nothing changes a passage meanwhile: the caller waits), so its first save finds its pieces made.
+    /// </summary>
     public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo)
     {
         _table = episode.D_Passage;
@@ -53,10 +60,30 @@ internal sealed class EpisodeRecordWriter
             _blocks[block] = new KeptJson[Math.Min(RunsPerBlock, _runCount - (block * RunsPerBlock))];
         }
 
-        for (var run = 0; run < _runCount; run++)
+        if (_runCount < RunsWorthSharing)
         {
-            _blocks[run / RunsPerBlock][run % RunsPerBlock] = Encode(run);
+            for (var run = 0; run < _runCount; run++)
+            {
+                _blocks[run / RunsPerBlock][run % RunsPerBlock] = Encode(run, _scratch, Writer());
+            }
+
+            return;
         }
+
+        var blocks = _blocks;
+        Parallel.For(
+            0,
+            _runCount,
+            () => new ArrayBufferWriter<byte>(),
+            (run, loop, scratch) =>
+            {
+                using var writer = new Utf8JsonWriter(scratch, SaveFileContent.WriterOptions);
+                var kept = Encode(run, scratch, writer);
+                _ = kept.Piece;
+                blocks[run / RunsPerBlock][run % RunsPerBlock] = kept;
+                return scratch;
+            },
+            _ => { });
     }
 
     public void Forget()
@@ -132,11 +159,11 @@ internal sealed class EpisodeRecordWriter
     // One run's bytes of the table's JSON object, a segment per passage: the first run opens the object,
     // the last closes it, and every other member starts with the comma before it, so the runs joined are
     // the serializer's text.
-    private KeptJson Encode(int run)
+    private KeptJson Encode(int run, ArrayBufferWriter<byte> scratch, Utf8JsonWriter writer)
     {
         var first = run * PassagesPerRun;
         var last = Math.Min(_count, first + PassagesPerRun);
-        var writer = StartObject();
+        StartObject(scratch, writer);
         Span<int> ends = stackalloc int[PassagesPerRun];
         for (var i = first; i < last; i++)
         {
@@ -152,7 +179,7 @@ internal sealed class EpisodeRecordWriter
 
         // "{m,...,m}": the braces stay only where the whole object opens and closes. One array holds the
         // run; its segments are slices of it.
-        var written = _scratch.WrittenSpan;
+        var written = scratch.WrittenSpan;
         var opens = run == 0;
         var closes = run == _runCount - 1;
         var bytes = new byte[written.Length - (opens ? 0 : 1) - (closes ? 0 : 1) + (!opens && last > first ? 1 : 0)];
@@ -189,7 +216,8 @@ internal sealed class EpisodeRecordWriter
     /// </summary>
     private byte[]? EncodeChanged(int index, ReadOnlySpan<byte> kept)
     {
-        var writer = StartObject();
+        var writer = Writer();
+        StartObject(_scratch, writer);
         var (id, passage) = _table!.GetAt(index);
         writer.WritePropertyName(id);
         JsonSerializer.Serialize(writer, passage, _passageType!);
@@ -212,14 +240,13 @@ internal sealed class EpisodeRecordWriter
         return bytes;
     }
 
-    private Utf8JsonWriter StartObject()
-    {
-        _scratch.ResetWrittenCount();
+    // With the save files' writer options, so the kept bytes are those a whole encoding would write.
+    private Utf8JsonWriter Writer() => _writer ??= new Utf8JsonWriter(_scratch, SaveFileContent.WriterOptions);
 
-        // With the save files' writer options, so the kept bytes are those a whole encoding would write.
-        var writer = _writer ??= new Utf8JsonWriter(_scratch, SaveFileContent.WriterOptions);
-        writer.Reset(_scratch);
+    private static void StartObject(ArrayBufferWriter<byte> scratch, Utf8JsonWriter writer)
+    {
+        scratch.ResetWrittenCount();
+        writer.Reset(scratch);
         writer.WriteStartObject();
-        return writer;
     }
 }
