@@ -6,7 +6,7 @@ namespace Storyloom.Bench;
 /// <summary>
 /// What one tap to the next slot allocates (<see cref="EpisodePlayerBench.TapToNextSlot"/>, saves as the
 /// window makes them, the disk idle before each tap): bytes per tap on the main thread and on every
-/// thread (the save's commit thread included, counted once it is done), and the types the runtime's
+/// thread (the save's commit thread included, counted once it is done), the main thread's time, and the types the runtime's
 /// allocation samples (one about every 100 KB) fall on, over all the taps.
 /// </summary>
 internal static class TapAllocations
@@ -27,18 +27,22 @@ internal static class TapAllocations
             using var samples = new AllocationSamples();
             var main = new long[taps];
             var all = new long[taps];
+            var ticks = new long[taps];
             for (var i = 0; i < taps; i++)
             {
                 bench.DiskIdle();
                 var mainBefore = GC.GetAllocatedBytesForCurrentThread();
                 var allBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 bench.TapToNextSlot();
+                ticks[i] = System.Diagnostics.Stopwatch.GetTimestamp() - start;
                 main[i] = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
                 bench.DiskIdle();
                 all[i] = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
             }
 
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{passages} passages, {taps} taps, KB a tap: main thread {Figures(main)}; every thread {Figures(all)}"));
+            var sortedTicks = ticks.Order().ToArray();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{passages} passages, {taps} taps, KB a tap: main thread {Figures(main)}; every thread {Figures(all)}; main thread's time, median {sortedTicks[taps / 2] * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F2} ms"));
             foreach (var (type, bytes) in samples.ByType().Take(25))
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes / taps / 1024.0,8:F1} KB  {type}"));

@@ -56,33 +56,6 @@ internal sealed class DeflatedPiece
         return Finish(output, flushed, length);
     }
 
-    /// <summary>
-    /// Compresses <paramref name="segments"/>, <paramref name="length"/> bytes in all, joined, as one piece:
-    /// the compressor's output does not depend on how its input is cut into writes.
-    /// </summary>
-    public static DeflatedPiece Compress(ReadOnlyMemory<byte>[] segments, int length)
-    {
-        if (length == 0)
-        {
-            return new DeflatedPiece([], 0, 0);
-        }
-
-        var output = new MemoryStream(Math.Max(256, length / 4));
-        int flushed;
-        using (var gzip = new GZipStream(output, SaveFileCipher.Compression, leaveOpen: true))
-        {
-            foreach (var segment in segments)
-            {
-                gzip.Write(segment.Span);
-            }
-
-            gzip.Flush();
-            flushed = (int)output.Length;
-        }
-
-        return Finish(output, flushed, length);
-    }
-
     private static DeflatedPiece Finish(MemoryStream output, int flushed, int length)
     {
         // The finished gzip stream ends with the checksum and the length of what went in; that the

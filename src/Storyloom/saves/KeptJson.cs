@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Storyloom.Saves;
@@ -62,18 +64,63 @@ internal sealed class KeptJson
     }
 
     /// <summary>The value compressed on its own, made at its first write and shared by every later one.</summary>
-    public DeflatedPiece Piece
+    public DeflatedPiece Piece => PieceJoinedIn(null);
+
+    /// <summary>
+    /// <see cref="Piece"/>, its bytes joined in <paramref name="scratch"/> (a fresh array when null) when they
+    /// are not in one run of memory: the compressor's output depends on how its input is cut into writes,
+    /// so it is given the value in one write, as when it was encoded whole.
+    /// </summary>
+    public DeflatedPiece PieceJoinedIn(ArrayBufferWriter<byte>? scratch)
     {
-        get
+        if (Volatile.Read(ref _piece) is { } piece)
         {
-            if (Volatile.Read(ref _piece) is { } piece)
+            return piece;
+        }
+
+        DeflatedPiece made;
+        if (Contiguous() is { } whole)
+        {
+            made = DeflatedPiece.Compress(whole.Span);
+        }
+        else
+        {
+            scratch ??= new ArrayBufferWriter<byte>(Length);
+            scratch.ResetWrittenCount();
+            CopyTo(scratch.GetSpan(Length));
+            scratch.Advance(Length);
+            made = DeflatedPiece.Compress(scratch.WrittenSpan);
+        }
+
+        Interlocked.CompareExchange(ref _piece, made, null);
+        return _piece!;
+    }
+
+    // The bytes when the segments follow one another in one array (a value as it was encoded), else null.
+    private ReadOnlyMemory<byte>? Contiguous()
+    {
+        if (_segments.Length == 1)
+        {
+            return _segments[0];
+        }
+
+        if (!MemoryMarshal.TryGetArray(_segments[0], out var first))
+        {
+            return null;
+        }
+
+        var end = first.Offset + first.Count;
+        for (var i = 1; i < _segments.Length; i++)
+        {
+            if (!MemoryMarshal.TryGetArray(_segments[i], out var next) || next.Array != first.Array || next.Offset != end)
             {
-                return piece;
+                return null;
             }
 
-            Interlocked.CompareExchange(ref _piece, DeflatedPiece.Compress(_segments, Length), null);
-            return _piece!;
+            end += next.Count;
         }
+
+        return first.Array.AsMemory(first.Offset, end - first.Offset);
     }
 }
 

@@ -239,10 +239,11 @@ internal sealed class SaveFileContent
     /// Writes the content as one gzip stream: the header, each record's compressed piece (compressing
     /// those read from the file on their first write), one final block, then the checksum and length.
     /// </summary>
-    public void WriteCompressed(Stream destination)
+    /// <param name="scratch">Where a kept value in segments is joined to be compressed; null for fresh arrays.</param>
+    public void WriteCompressed(Stream destination, ArrayBufferWriter<byte>? scratch = null)
     {
         destination.Write(GzipHeader);
-        var gzip = new GzipJoin(destination);
+        var gzip = new GzipJoin(destination, scratch);
         gzip.Put(Open);
         var first = true;
         if (WritesFormatMember)
@@ -446,7 +447,7 @@ internal sealed class SaveFileContent
                     {
                         foreach (var value in block)
                         {
-                            gzip.Put(value.Piece);
+                            gzip.Put(value.PieceJoinedIn(gzip.Scratch));
                         }
                     }
                 }
@@ -472,8 +473,10 @@ internal sealed class SaveFileContent
     }
 
     /// <summary>Compressed pieces written one after the other, with the checksum and length of what they hold.</summary>
-    private sealed class GzipJoin(Stream destination)
+    private sealed class GzipJoin(Stream destination, ArrayBufferWriter<byte>? scratch)
     {
+        public ArrayBufferWriter<byte>? Scratch => scratch;
+
         public uint Crc { get; private set; }
 
         public long Length { get; private set; }

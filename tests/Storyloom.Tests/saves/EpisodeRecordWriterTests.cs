@@ -93,6 +93,39 @@ public sealed class EpisodeRecordWriterTests
     }
 
     [Fact]
+    public void A_save_after_passages_are_laid_out_compresses_to_the_bytes_of_a_table_kept_as_it_is_now()
+    {
+        var episode = StoryFixtures.Episode();
+        episode.D_Passage.Clear();
+        for (var i = 0; i < 3 * EpisodeRecordWriter.PassagesPerRun; i++)
+        {
+            episode.D_Passage["p" + i] = StoryFixtures.Passage();
+        }
+
+        var played = new EpisodeRecordWriter();
+        played.Keep(episode, StoryJson.TypeInfo<Episode>());
+        _ = Compressed(played, episode);
+        foreach (var id in new[] { "p3", "p40", "p41" })
+        {
+            episode.D_Passage[id].L_Textes[0].margin.top = 21.75f;
+            played.Changed(id);
+        }
+
+        var fresh = new EpisodeRecordWriter();
+        fresh.Keep(episode, StoryJson.TypeInfo<Episode>());
+
+        Assert.Equal(Compressed(fresh, episode), Compressed(played, episode));
+    }
+
+    private static byte[] Compressed(EpisodeRecordWriter writer, Episode episode)
+    {
+        var content = SaveFileContent.Empty.With("r", (json, splices) => writer.Write(json, splices, episode, StoryJson.TypeInfo<Episode>()), "test", new ArrayBufferWriter<byte>());
+        using var file = new MemoryStream();
+        content.WriteCompressed(file, new ArrayBufferWriter<byte>());
+        return file.ToArray();
+    }
+
+    [Fact]
     public void An_episode_holding_another_passage_table_or_a_table_grown_since_is_encoded_whole_again()
     {
         var episode = StoryFixtures.Episode();
