@@ -13,6 +13,7 @@ public static class BenchProgram
     /// reader's whole-process comparison (bench/scripts/reader-process.sh); <c>shipped-reads</c> reports
     /// what one read of each shipped episode allocates and whether a collection fell inside it;
     /// <c>read-allocations FILE [READS]</c> reports what the reader allocates by type;
+    /// <c>tap-allocations PASSAGES TAPS</c> reports what a tap allocates and on which types;
     /// <c>savefile KEYS FILE DEVICE_ID</c> writes a save file of KEYS small records (bench/scripts/dump-keys.sh).
     /// </summary>
     public static int Main(string[] args)
@@ -63,6 +64,12 @@ public static class BenchProgram
         {
             var reads = allocationReads is [var readsText] ? int.Parse(readsText!, System.Globalization.CultureInfo.InvariantCulture) : 20;
             ReadAllocations.Report(File.ReadAllText(allocationsFile), reads, Console.Out);
+            return 0;
+        }
+
+        if (args is ["tap-allocations", var tapPassages, var taps])
+        {
+            TapAllocations.Report(int.Parse(tapPassages, System.Globalization.CultureInfo.InvariantCulture), int.Parse(taps, System.Globalization.CultureInfo.InvariantCulture), Console.Out);
             return 0;
         }
 

@@ -35,7 +35,8 @@ public sealed class World
         Platform = platform;
         Options = options;
         Routines = new RoutineScheduler(this);
-        Resources = options.Resources ?? new ResourceStore(options.ContentFolder);
+        // A host that draws nothing needs the pictures' sizes, not their pixels.
+        Resources = options.Resources ?? new ResourceStore(options.ContentFolder, decodesOnDemand: !platform.DrawsFrames);
         Preferences = new Preferences(options.PreferencesFile);
         Fonts = new FontLibrary(options.Font);
         Scenes = new SceneManager(this, options.Scenes);

@@ -23,6 +23,55 @@ internal static class TestPictures
         new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream);
     }
 
+    /// <summary>The bytes of a PNG of colours that change from pixel to pixel, so its compressed data is more than a few bytes.</summary>
+    public static byte[] VariedPng(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var pixel = i / 4;
+            pixels[i] = (byte)(pixel * 7);
+            pixels[i + 1] = (byte)(pixel / width * 13);
+            pixels[i + 2] = (byte)(pixel * pixel % 251);
+            pixels[i + 3] = (byte)(255 - (pixel % 3));
+        }
+
+        using var stream = new MemoryStream();
+        new ImageWriter().WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
+    /// <summary>Where the data of the first chunk of a type starts in a PNG file's bytes, and its length.</summary>
+    public static (int Start, int Length) ChunkData(byte[] png, string type)
+    {
+        for (var at = 8; at + 12 <= png.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(at));
+            if (System.Text.Encoding.ASCII.GetString(png, at + 4, 4) == type)
+            {
+                return (at + 8, length);
+            }
+
+            at += 12 + length;
+        }
+
+        throw new ArgumentException($"no {type} chunk", nameof(type));
+    }
+
+    /// <summary>Writes every chunk's checksum again, as a writer would after putting wrong data in a chunk.</summary>
+    public static byte[] WithChecksums(byte[] png)
+    {
+        var copy = png.ToArray();
+        for (var at = 8; at + 12 <= copy.Length;)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(copy.AsSpan(at));
+            BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(at + 8 + length), Crc32(copy.AsSpan(at + 4, 4 + length).ToArray()));
+            at += 12 + length;
+        }
+
+        return copy;
+    }
+
     /// <summary>
     /// Writes a PNG whose header claims <paramref name="width"/> x <paramref name="height"/> RGBA pixels, with the
     /// compressed data of only its first row: a few hundred bytes that would decode to gigabytes.

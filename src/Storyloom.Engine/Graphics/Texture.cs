@@ -6,11 +6,15 @@ namespace Storyloom.Engine.Graphics;
 /// <summary>
 /// A picture's pixels in memory: RGBA, 8 bits a channel, straight alpha, top row first. The window host
 /// uploads it when it is first drawn, again when <see cref="Version"/> changes, and frees the upload once
-/// no node uses the texture any more.
+/// no node uses the texture any more. A texture made with a decoder knows its size at once and decodes
+/// its pixels the first time they are read: a host that draws nothing never pays for them.
 /// </summary>
 public sealed class Texture
 {
     private static int _nextId;
+    private readonly object? _decodeGate;
+    private byte[]? _pixels;
+    private Func<byte[]>? _decode;
     private int _users;
 
     public Texture(string name, int width, int height, byte[] pixels)
@@ -25,7 +29,23 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <param name="decode">
+    /// Gives the pixels, <paramref name="width"/> x <paramref name="height"/> of them, when they are first
+    /// read; called at most once, on the thread that reads them first.
+    /// </param>
+    public Texture(string name, int width, int height, Func<byte[]> decode)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Name = name;
+        Width = width;
+        Height = height;
+        _decode = decode;
+        _decodeGate = new object();
         Id = Interlocked.Increment(ref _nextId);
     }
 
@@ -38,7 +58,10 @@ public sealed class Texture
 
     public int Height { get; }
 
-    public byte[] Pixels { get; }
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? DecodePixels();
+
+    /// <summary>Whether the pixels are in memory: always, but for a texture whose decoder has not been asked yet.</summary>
+    public bool HasPixels => Volatile.Read(ref _pixels) is not null;
 
     /// <summary>Bumped by <see cref="MarkChanged"/> so hosts know to upload the pixels again.</summary>
     public int Version { get; private set; }
@@ -103,6 +126,27 @@ public sealed class Texture
         }
 
         return true;
+    }
+
+    private byte[] DecodePixels()
+    {
+        lock (_decodeGate!)
+        {
+            if (_pixels is { } decoded)
+            {
+                return decoded;
+            }
+
+            var pixels = _decode!();
+            if (pixels.Length != Width * Height * 4)
+            {
+                throw new InvalidOperationException($"{Name}: expected {Width * Height * 4} bytes of RGBA pixels, got {pixels.Length}");
+            }
+
+            Volatile.Write(ref _pixels, pixels);
+            _decode = null;
+            return pixels;
+        }
     }
 
     internal void AddUser() => _users++;

@@ -10,6 +10,8 @@ namespace Storyloom.Engine.Platform;
 /// are decoded once and shared while anything holds them, with their nine-slice border when the folder's
 /// <see cref="NineSliceTable"/> names one. Loads return null and log one tagged line when the resource is
 /// missing or broken. <see cref="Reload"/> forgets what was read, so edited files are read again.
+/// A store that <see cref="DecodesOnDemand"/> gives a whole PNG file its size from its header at once and
+/// decodes its pixels when they are first read.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -28,12 +30,26 @@ public sealed class ResourceStore
     private readonly string _root;
     private NineSliceTable? _slices;
 
-    public ResourceStore(string contentFolder)
+    /// <summary>The largest file whose pixels wait for their first reader; a larger one is decoded at once, as it was read.</summary>
+    private const int MaximumDeferredFileBytes = 64 << 20;
+
+    /// <param name="decodesOnDemand">Whether pictures wait for their pixels to be read to decode them (see <see cref="DecodesOnDemand"/>).</param>
+    public ResourceStore(string contentFolder, bool decodesOnDemand = false)
     {
         _root = Path.GetFullPath(contentFolder);
+        DecodesOnDemand = decodesOnDemand;
     }
 
     public string ContentFolder => _root;
+
+    /// <summary>
+    /// Whether a picture's pixels are decoded only when something reads them: a host that draws nothing
+    /// (the headless one) needs the size of a picture, not its pixels. The load still reads the whole file
+    /// and checks it (<see cref="PngLayout"/>), so a damaged file is reported by the load, as when it is
+    /// decoded at once; a file that does not pass the check is decoded at once. A window decodes at once,
+    /// ahead of the frame that first draws the picture.
+    /// </summary>
+    public bool DecodesOnDemand { get; }
 
     /// <summary>
     /// Raised by <see cref="Reload"/>, after the store forgot its pictures and slice table: caches built on
@@ -181,23 +197,12 @@ public sealed class ResourceStore
     {
         try
         {
-            ImageResult image;
-            using (var stream = File.OpenRead(file))
+            var texture = DecodeTexture(path, file);
+            if (texture is null)
             {
-                if (ImageInfo.FromStream(stream) is { } info && (long)info.Width * info.Height > MaximumPixels)
-                {
-                    Log.Error($"TEXTURE: failed to load {path}: the picture is {info.Width} x {info.Height} pixels, more than the limit of {MaximumPixels} pixels (8192 x 8192)");
-                    return null;
-                }
-
-                stream.Position = 0;
-                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+                return null;
             }
 
-            var texture = new Texture(path, image.Width, image.Height, image.Data);
-
-            // Known here, often on a worker thread, rather than in the first frame that draws it.
-            _ = texture.IsOpaque;
             var sprite = new Sprite(texture, path);
             return Slices().TryGet(path, out var border) ? sprite.WithBorder(border) : sprite;
         }
@@ -206,6 +211,78 @@ public sealed class ResourceStore
             Log.Error($"TEXTURE: failed to load {path}: {ex.Message}");
             return null;
         }
+    }
+
+    private Texture? DecodeTexture(string path, string file)
+    {
+        ImageResult image;
+        using (var stream = File.OpenRead(file))
+        {
+            var info = ImageInfo.FromStream(stream);
+            if (info is { } claimed && (long)claimed.Width * claimed.Height > MaximumPixels)
+            {
+                Log.Error($"TEXTURE: failed to load {path}: the picture is {claimed.Width} x {claimed.Height} pixels, more than the limit of {MaximumPixels} pixels (8192 x 8192)");
+                return null;
+            }
+
+            stream.Position = 0;
+            if (DecodesOnDemand && info is { } header && Deferred(path, stream, header) is { } deferred)
+            {
+                return deferred;
+            }
+
+            stream.Position = 0;
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+        }
+
+        var texture = new Texture(path, image.Width, image.Height, image.Data);
+
+        // Known here, often on a worker thread, rather than in the first frame that draws it.
+        _ = texture.IsOpaque;
+        return texture;
+    }
+
+    /// <summary>A texture that decodes the file's bytes when its pixels are first read; null when the file is not a whole, plain PNG.</summary>
+    private static Texture? Deferred(string path, FileStream stream, ImageInfo header)
+    {
+        if (header.Width <= 0 || header.Height <= 0 || stream.Length > MaximumDeferredFileBytes)
+        {
+            return null;
+        }
+
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        if (!PngLayout.IsWhole(bytes, out var width, out var height) || width != header.Width || height != header.Height)
+        {
+            return null;
+        }
+
+        return new Texture(path, width, height, () => DecodeLater(path, bytes, width, height));
+    }
+
+    /// <summary>
+    /// The pixels of a file that passed <see cref="PngLayout.IsWhole"/>. What the check cannot see (a
+    /// compressed stream that is wrong yet has the right checksums: a broken encoder, not a damaged file)
+    /// is reported with the load's own line, when the pixels are first read, and gives a clear picture.
+    /// </summary>
+    private static byte[] DecodeLater(string path, byte[] file, int width, int height)
+    {
+        try
+        {
+            var image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha);
+            if (image.Width == width && image.Height == height)
+            {
+                return image.Data;
+            }
+
+            Log.Error($"TEXTURE: failed to load {path}: the pixels are {image.Width} x {image.Height}, the header says {width} x {height}");
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"TEXTURE: failed to load {path}: {ex.Message}");
+        }
+
+        return new byte[width * height * 4];
     }
 
     private NineSliceTable Slices()

@@ -69,7 +69,7 @@ public sealed class EpisodeSource
 
     /// <summary>As <see cref="LoadPicture(World, string)"/>, with the packaged pictures of <paramref name="packaged"/>; safe on any thread.</summary>
     public Sprite? LoadPicture(ResourceStore packaged, string path) =>
-        PictureFolder is not null && OwnStore().LoadPicture(path, quiet: true) is { } own
+        PictureFolder is not null && OwnStore(packaged.DecodesOnDemand).LoadPicture(path, quiet: true) is { } own
             ? own
             : packaged.LoadPicture(path, quiet: true);
 
@@ -85,11 +85,12 @@ public sealed class EpisodeSource
         store?.Reload();
     }
 
-    private ResourceStore OwnStore()
+    /// <summary>The picture folder's store, decoding as the packaged store it stands in front of.</summary>
+    private ResourceStore OwnStore(bool decodesOnDemand)
     {
         lock (_gate)
         {
-            return _pictureStore ??= new ResourceStore(PictureFolder!);
+            return _pictureStore ??= new ResourceStore(PictureFolder!, decodesOnDemand);
         }
     }
 

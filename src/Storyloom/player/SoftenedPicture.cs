@@ -42,8 +42,19 @@ internal static class SoftenedPicture
 
     private static Sprite Make(Sprite source, (int X, int Y, int Width, int Height) area, int height, bool mirrored, string suffix)
     {
-        var (x0, y0, w, h) = area;
         var texture = source.Texture;
+        var name = source.Name + suffix;
+
+        // A picture whose pixels wait for a reader (a host that draws nothing) is not decoded for its copy.
+        var copy = texture.HasPixels
+            ? new Texture(name, Width, height, Soften(texture, area, height, mirrored))
+            : new Texture(name, Width, height, () => Soften(texture, area, height, mirrored));
+        return new Sprite(copy, name);
+    }
+
+    private static byte[] Soften(Texture texture, (int X, int Y, int Width, int Height) area, int height, bool mirrored)
+    {
+        var (x0, y0, w, h) = area;
         var pixels = texture.Pixels;
         var stride = texture.Width * 4;
 
@@ -103,7 +114,7 @@ internal static class SoftenedPicture
             bytes[i + 3] = ToByte(alpha * 255);
         }
 
-        return new Sprite(new Texture(source.Name + suffix, Width, height, bytes), source.Name + suffix);
+        return bytes;
     }
 
     /// <summary>Height in pixels of the copy for a shape of <paramref name="aspect"/> (height over width).</summary>

@@ -23,7 +23,7 @@ internal static class AtomicFile
 
     // What the writers hand the file at a time is small (a compressed piece, a cipher block); the
     // buffer makes them few system calls.
-    private const int BufferBytes = 64 * 1024;
+    internal const int BufferBytes = 64 * 1024;
 
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was.</exception>
     public static void Write(string fullPath, string relativePath, Action<Stream> write) => Commit(Begin(fullPath, relativePath, write));
@@ -80,13 +80,18 @@ internal static class AtomicFile
     }
 
     /// <summary>Writes what is left of a begun write, takes it to the disk and renames it over its file, then syncs the folder.</summary>
+    /// <param name="buffer">
+    /// Where the bytes still to write gather (<see cref="BufferBytes"/> of them), for a caller that commits
+    /// one file at a time and keeps it; null for a buffer of the write's own.
+    /// </param>
     /// <exception cref="SaveFileWriteException">Nothing was replaced; the old file is as it was and no temporary file is left.</exception>
-    public static void Commit(PendingReplace pending)
+    public static void Commit(PendingReplace pending, byte[]? buffer = null)
     {
         try
         {
-            pending.Writer?.Invoke(pending.Stream);
-            pending.Stream.Flush();
+            var stream = pending.StreamOver(buffer);
+            pending.Writer?.Invoke(stream);
+            stream.Flush();
             pending.Written?.Invoke(pending.File.SafeFileHandle);
             pending.File.Flush(flushToDisk: true);
             pending.File.Dispose();
@@ -123,7 +128,6 @@ internal static class AtomicFile
             RelativePath = relativePath;
             Temporary = temporary;
             File = file;
-            Stream = new BufferedStream(file, BufferBytes);
         }
 
         public string FullPath { get; }
@@ -136,13 +140,19 @@ internal static class AtomicFile
         public FileStream File { get; }
 
         /// <summary>Where the bytes are written. It is never disposed: disposing would flush it, and closing <see cref="File"/> is enough.</summary>
-        public Stream Stream { get; }
+        public Stream Stream => _stream ??= new BufferedWrites(File, new byte[BufferBytes]);
+
+        private Stream? _stream;
 
         /// <summary>What is still to be written to <see cref="Stream"/> when the commit starts.</summary>
         public Action<Stream>? Writer { get; set; }
 
         /// <summary>Told the file's handle once every byte is written, before the flush to the disk.</summary>
         public Action<SafeFileHandle>? Written { get; set; }
+
+        /// <summary><see cref="Stream"/>, over <paramref name="buffer"/> when it has not been written to yet.</summary>
+        internal Stream StreamOver(byte[]? buffer) =>
+            _stream ??= buffer is null ? Stream : new BufferedWrites(File, buffer);
     }
 
     /// <summary>

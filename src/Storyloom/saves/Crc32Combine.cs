@@ -5,85 +5,76 @@ namespace Storyloom.Saves;
 /// only the second run's length: how a file made of separately compressed records gets the checksum
 /// of its whole content without reading that content again.
 /// </summary>
+/// <remarks>
+/// Appending n zero bytes to a run multiplies its CRC by x^(8n) modulo the polynomial; that factor
+/// depends on the length alone, so a piece written again and again works it out once
+/// (<see cref="ShiftFor"/>) and each join is then one multiplication.
+/// </remarks>
 internal static class Crc32Combine
 {
     // The reflected CRC-32 polynomial gzip uses.
     private const uint Polynomial = 0xEDB88320;
 
+    // In the reflected form the top bit is x^0: the polynomial 1.
+    private const uint One = 1u << 31;
+
+    // x^(2^k) modulo the polynomial, for k from 0 to 31.
+    private static readonly uint[] PowersOfTwo = MakePowersOfTwo();
+
     /// <summary>The CRC of A then B, from the CRC of A, the CRC of B and the length of B.</summary>
-    public static uint Combine(uint first, uint second, long secondLength)
+    public static uint Combine(uint first, uint second, long secondLength) => CombineShifted(first, second, ShiftFor(secondLength));
+
+    /// <summary>The CRC of A then B, from the CRC of A, the CRC of B and the <see cref="ShiftFor"/> of B's length.</summary>
+    public static uint CombineShifted(uint first, uint second, uint secondShift) => Multiply(secondShift, first) ^ second;
+
+    /// <summary>x^(8 x <paramref name="length"/>) modulo the polynomial: what a CRC is multiplied by when that many bytes follow.</summary>
+    public static uint ShiftFor(long length)
     {
-        if (secondLength <= 0)
+        var product = One;
+        var k = 3;
+        for (var n = length; n > 0; n >>= 1, k++)
         {
-            return first;
-        }
-
-        // Appending zero bits to the first run is a linear map over GF(2); squaring its matrix doubles
-        // the number of zero bits it stands for, so the first CRC is moved past the second run's
-        // length in a logarithmic number of steps.
-        Span<uint> odd = stackalloc uint[32];
-        Span<uint> even = stackalloc uint[32];
-        odd[0] = Polynomial;
-        var row = 1u;
-        for (var n = 1; n < 32; n++)
-        {
-            odd[n] = row;
-            row <<= 1;
-        }
-
-        Square(even, odd);
-        Square(odd, even);
-        var crc = first;
-        var length = secondLength;
-        while (true)
-        {
-            Square(even, odd);
-            if ((length & 1) != 0)
+            if ((n & 1) != 0)
             {
-                crc = Times(even, crc);
-            }
-
-            length >>= 1;
-            if (length == 0)
-            {
-                break;
-            }
-
-            Square(odd, even);
-            if ((length & 1) != 0)
-            {
-                crc = Times(odd, crc);
-            }
-
-            length >>= 1;
-            if (length == 0)
-            {
-                break;
+                product = Multiply(PowersOfTwo[k & 31], product);
             }
         }
 
-        return crc ^ second;
+        return product;
     }
 
-    private static uint Times(ReadOnlySpan<uint> matrix, uint vector)
+    // The product of two polynomials modulo the CRC polynomial, both in the reflected form.
+    private static uint Multiply(uint a, uint b)
     {
-        var sum = 0u;
-        for (var i = 0; vector != 0; i++, vector >>= 1)
+        var product = 0u;
+        for (var bit = One; bit != 0; bit >>= 1)
         {
-            if ((vector & 1) != 0)
+            if ((a & bit) != 0)
             {
-                sum ^= matrix[i];
+                product ^= b;
+                if ((a & (bit - 1)) == 0)
+                {
+                    break;
+                }
             }
+
+            b = (b & 1) != 0 ? (b >> 1) ^ Polynomial : b >> 1;
         }
 
-        return sum;
+        return product;
     }
 
-    private static void Square(Span<uint> square, ReadOnlySpan<uint> matrix)
+    private static uint[] MakePowersOfTwo()
     {
-        for (var n = 0; n < 32; n++)
+        var powers = new uint[32];
+        var power = One >> 1;
+        powers[0] = power;
+        for (var k = 1; k < 32; k++)
         {
-            square[n] = Times(matrix, matrix[n]);
+            power = Multiply(power, power);
+            powers[k] = power;
         }
+
+        return powers;
     }
 }

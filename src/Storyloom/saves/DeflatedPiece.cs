@@ -17,6 +17,7 @@ internal sealed class DeflatedPiece
         Deflated = deflated;
         Crc = crc;
         Length = length;
+        Shift = Crc32Combine.ShiftFor(length);
     }
 
     /// <summary>The deflate blocks, none of them final; no back-reference reaches before them.</summary>
@@ -27,6 +28,9 @@ internal sealed class DeflatedPiece
 
     /// <summary>How many bytes the piece holds uncompressed.</summary>
     public int Length { get; }
+
+    /// <summary>What the checksum of the content before the piece is multiplied by to join the piece's own (<see cref="Crc32Combine.ShiftFor"/>).</summary>
+    public uint Shift { get; }
 
     /// <summary>Compresses <paramref name="first"/> followed by <paramref name="second"/> as one piece.</summary>
     public static DeflatedPiece Compress(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second = default)
@@ -49,6 +53,11 @@ internal sealed class DeflatedPiece
             flushed = (int)output.Length;
         }
 
+        return Finish(output, flushed, length);
+    }
+
+    private static DeflatedPiece Finish(MemoryStream output, int flushed, int length)
+    {
         // The finished gzip stream ends with the checksum and the length of what went in; that the
         // compressor worked it out spares a CRC implementation of our own.
         var bytes = output.GetBuffer();

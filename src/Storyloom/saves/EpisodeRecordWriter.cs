@@ -12,8 +12,9 @@ namespace Storyloom.Saves;
 /// </summary>
 /// <remarks>
 /// The one thing that changes a passage while the episode is played is the slot layout, which stores
-/// the margins it worked out back into the passage's texts. The table is kept in runs of passages, so
-/// a passage laid out since the last save costs the encoding and compression of its run alone.
+/// the margins it worked out back into the passage's texts. The table is kept in runs of passages, each
+/// run in one segment per passage: a passage laid out since the last save is encoded again alone, and
+/// when its bytes differ its run is compressed again, sharing the other passages' bytes.
 /// </remarks>
 internal sealed class EpisodeRecordWriter
 {
@@ -21,36 +22,76 @@ internal sealed class EpisodeRecordWriter
     // separate compression costs next to nothing in the file's size.
     internal const int PassagesPerRun = 32;
 
-    private readonly HashSet<int> _changedRuns = [];
+    // Indexes in the table of the passages laid out since the last record.
+    private readonly HashSet<int> _changedPassages = [];
 
-    // Where a run is encoded before its bytes are copied out; kept, so a save allocates about one run.
+    // Where a run or a passage is encoded before its bytes are copied out; kept, so a save allocates
+    // about the bytes it changes.
     private readonly ArrayBufferWriter<byte> _scratch = new();
     private Utf8JsonWriter? _writer;
     private OrderedDictionary<string, Passage>? _table;
     private int _count;
     private JsonTypeInfo? _passageType;
-    private KeptJson[] _runs = [];
+    // Runs per block of the kept table: a record holds the blocks as they were when it was written, so
+    // a change copies the block it falls in and the short list of blocks, never a list of every run.
+    internal const int RunsPerBlock = 32;
 
-    /// <summary>Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds that same table.</summary>
+    private KeptJson[][] _blocks = [];
+    private int _runCount;
+
+    // Below this many runs the table is encoded on the caller's thread alone.
+    private const int RunsWorthSharing = 8;
+
+    /// <summary>
+    /// Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds
+    /// that same table. A large table is encoded and compressed by the thread pool's threads together
+    /// (nothing changes a passage meanwhile: the caller waits), so its first save finds its pieces made.
+    /// </summary>
     public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo)
     {
         _table = episode.D_Passage;
         _count = _table.Count;
         _passageType = typeInfo.Options.GetTypeInfo(typeof(Passage));
-        _changedRuns.Clear();
-        var runs = Math.Max(1, (_count + PassagesPerRun - 1) / PassagesPerRun);
-        _runs = new KeptJson[runs];
-        for (var run = 0; run < runs; run++)
+        _changedPassages.Clear();
+        _runCount = Math.Max(1, (_count + PassagesPerRun - 1) / PassagesPerRun);
+        _blocks = new KeptJson[(_runCount + RunsPerBlock - 1) / RunsPerBlock][];
+        for (var block = 0; block < _blocks.Length; block++)
         {
-            _runs[run] = Encode(run);
+            _blocks[block] = new KeptJson[Math.Min(RunsPerBlock, _runCount - (block * RunsPerBlock))];
         }
+
+        if (_runCount < RunsWorthSharing)
+        {
+            for (var run = 0; run < _runCount; run++)
+            {
+                _blocks[run / RunsPerBlock][run % RunsPerBlock] = Encode(run, _scratch, Writer());
+            }
+
+            return;
+        }
+
+        var blocks = _blocks;
+        Parallel.For(
+            0,
+            _runCount,
+            () => new ArrayBufferWriter<byte>(),
+            (run, loop, scratch) =>
+            {
+                using var writer = new Utf8JsonWriter(scratch, SaveFileContent.WriterOptions);
+                var kept = Encode(run, scratch, writer);
+                _ = kept.Piece;
+                blocks[run / RunsPerBlock][run % RunsPerBlock] = kept;
+                return scratch;
+            },
+            _ => { });
     }
 
     public void Forget()
     {
         _table = null;
-        _runs = [];
-        _changedRuns.Clear();
+        _blocks = [];
+        _runCount = 0;
+        _changedPassages.Clear();
     }
 
     /// <summary>
@@ -61,7 +102,7 @@ internal sealed class EpisodeRecordWriter
     {
         if (_table is not null && _table.IndexOf(id) is var index and >= 0)
         {
-            _changedRuns.Add(index / PassagesPerRun);
+            _changedPassages.Add(index);
         }
     }
 
@@ -74,19 +115,37 @@ internal sealed class EpisodeRecordWriter
             return;
         }
 
-        foreach (var run in _changedRuns)
+        // The records written before hold the blocks: a change makes a new list of them and a new block.
+        var blocks = _blocks;
+        foreach (var index in _changedPassages)
         {
-            _runs[run] = Encode(run);
+            var run = index / PassagesPerRun;
+            var (block, inBlock, segment) = (run / RunsPerBlock, run % RunsPerBlock, index % PassagesPerRun);
+            if (EncodeChanged(index, blocks[block][inBlock].Segment(segment)) is { } bytes)
+            {
+                if (ReferenceEquals(blocks, _blocks))
+                {
+                    blocks = (KeptJson[][])_blocks.Clone();
+                }
+
+                if (ReferenceEquals(blocks[block], _blocks[block]))
+                {
+                    blocks[block] = (KeptJson[])_blocks[block].Clone();
+                }
+
+                blocks[block][inBlock] = blocks[block][inBlock].WithSegment(segment, bytes);
+            }
         }
 
-        _changedRuns.Clear();
+        _changedPassages.Clear();
+        _blocks = blocks;
         writer.WriteStartObject();
         foreach (var property in typeInfo.Properties)
         {
             writer.WritePropertyName(property.Name);
             if (property.Name == nameof(Episode.D_Passage))
             {
-                splices.Insert(writer, _runs);
+                splices.Insert(writer, _blocks);
             }
             else
             {
@@ -97,50 +156,97 @@ internal sealed class EpisodeRecordWriter
         writer.WriteEndObject();
     }
 
-    // One run's bytes of the table's JSON object: the first run opens it, the last closes it, and the
-    // others start with the comma before their first member, so the runs joined are the serializer's text.
-    private KeptJson Encode(int run)
+    // One run's bytes of the table's JSON object, a segment per passage: the first run opens the object,
+    // the last closes it, and every other member starts with the comma before it, so the runs joined are
+    // the serializer's text.
+    private KeptJson Encode(int run, ArrayBufferWriter<byte> scratch, Utf8JsonWriter writer)
     {
         var first = run * PassagesPerRun;
         var last = Math.Min(_count, first + PassagesPerRun);
-        _scratch.ResetWrittenCount();
-
-        // With the save files' writer options, so the kept bytes are those a whole encoding would write.
-        var writer = _writer ??= new Utf8JsonWriter(_scratch, SaveFileContent.WriterOptions);
-        writer.Reset(_scratch);
-        writer.WriteStartObject();
+        StartObject(scratch, writer);
+        Span<int> ends = stackalloc int[PassagesPerRun];
         for (var i = first; i < last; i++)
         {
             var (id, passage) = _table!.GetAt(i);
             writer.WritePropertyName(id);
             JsonSerializer.Serialize(writer, passage, _passageType!);
+            writer.Flush();
+            ends[i - first] = (int)writer.BytesCommitted;
         }
 
         writer.WriteEndObject();
         writer.Flush();
 
-        // "{m,...,m}": the braces stay only where the whole object opens and closes.
-        var members = _scratch.WrittenSpan[1..^1];
+        // "{m,...,m}": the braces stay only where the whole object opens and closes. One array holds the
+        // run; its segments are slices of it.
+        var written = scratch.WrittenSpan;
         var opens = run == 0;
-        var closes = run == _runs.Length - 1;
-        var bytes = new byte[members.Length + (opens ? 1 : 0) + (closes ? 1 : 0) + (!opens && members.Length > 0 ? 1 : 0)];
+        var closes = run == _runCount - 1;
+        var bytes = new byte[written.Length - (opens ? 0 : 1) - (closes ? 0 : 1) + (!opens && last > first ? 1 : 0)];
         var at = 0;
-        if (opens)
-        {
-            bytes[at++] = (byte)'{';
-        }
-        else if (members.Length > 0)
+        if (!opens && last > first)
         {
             bytes[at++] = (byte)',';
         }
 
-        members.CopyTo(bytes.AsSpan(at));
-        at += members.Length;
-        if (closes)
+        written[(opens ? 0 : 1)..(written.Length - (closes ? 0 : 1))].CopyTo(bytes.AsSpan(at));
+        var count = last - first;
+        if (count == 0)
         {
-            bytes[at] = (byte)'}';
+            return new KeptJson(bytes);
         }
 
-        return new KeptJson(bytes);
+        var segments = new ReadOnlyMemory<byte>[count];
+        var shift = at - (opens ? 0 : 1);
+        var start = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var end = k == count - 1 ? bytes.Length : ends[k] + shift;
+            segments[k] = bytes.AsMemory(start, end - start);
+            start = end;
+        }
+
+        return KeptJson.OfSegments(segments);
+    }
+
+    /// <summary>
+    /// The segment of the passage at <paramref name="index"/> as <see cref="Encode"/> cuts it, when it differs
+    /// from <paramref name="kept"/>: its member with the brace or comma before it, and the closing brace
+    /// after the table's last; null when the passage encodes as it was kept.
+    /// </summary>
+    private byte[]? EncodeChanged(int index, ReadOnlySpan<byte> kept)
+    {
+        var writer = Writer();
+        StartObject(_scratch, writer);
+        var (id, passage) = _table!.GetAt(index);
+        writer.WritePropertyName(id);
+        JsonSerializer.Serialize(writer, passage, _passageType!);
+        writer.WriteEndObject();
+        writer.Flush();
+
+        // "{m}": the opening brace stays before the table's first passage, a comma stands before any
+        // other; the closing brace stays after the last.
+        var written = _scratch.WrittenSpan;
+        var body = index == _count - 1 ? written[1..] : written[1..^1];
+        var separator = index == 0 ? (byte)'{' : (byte)',';
+        if (kept.Length == body.Length + 1 && kept[0] == separator && kept[1..].SequenceEqual(body))
+        {
+            return null;
+        }
+
+        var bytes = new byte[body.Length + 1];
+        bytes[0] = separator;
+        body.CopyTo(bytes.AsSpan(1));
+        return bytes;
+    }
+
+    // With the save files' writer options, so the kept bytes are those a whole encoding would write.
+    private Utf8JsonWriter Writer() => _writer ??= new Utf8JsonWriter(_scratch, SaveFileContent.WriterOptions);
+
+    private static void StartObject(ArrayBufferWriter<byte> scratch, Utf8JsonWriter writer)
+    {
+        scratch.ResetWrittenCount();
+        writer.Reset(scratch);
+        writer.WriteStartObject();
     }
 }

@@ -28,6 +28,9 @@ internal sealed class SaveFileCommitter
     private long _made;
     private bool _running;
 
+    // The commits' one buffer for the files they write: they run one at a time, on the commit thread.
+    private readonly byte[] _writeBuffer = new byte[AtomicFile.BufferBytes];
+
     /// <summary>Called on the commit thread before each commit; tests use it to make a commit fail.</summary>
     internal Action<AtomicFile.PendingReplace>? BeforeCommit { get; set; }
 
@@ -243,7 +246,7 @@ internal sealed class SaveFileCommitter
             if (job.Pending is { } pending)
             {
                 BeforeCommit?.Invoke(pending);
-                AtomicFile.Commit(pending);
+                AtomicFile.Commit(pending, _writeBuffer);
                 AfterCommit?.Invoke(pending, job.TakenAt);
             }
             else

@@ -239,23 +239,16 @@ internal sealed class SaveFileContent
     /// Writes the content as one gzip stream: the header, each record's compressed piece (compressing
     /// those read from the file on their first write), one final block, then the checksum and length.
     /// </summary>
-    public void WriteCompressed(Stream destination)
+    /// <param name="scratch">Where a kept value in segments is joined to be compressed; null for fresh arrays.</param>
+    public void WriteCompressed(Stream destination, ArrayBufferWriter<byte>? scratch = null)
     {
         destination.Write(GzipHeader);
-        var crc = 0u;
-        long length = 0;
-        void Put(DeflatedPiece piece)
-        {
-            destination.Write(piece.Deflated);
-            crc = Crc32Combine.Combine(crc, piece.Crc, piece.Length);
-            length += piece.Length;
-        }
-
-        Put(Open);
+        var gzip = new GzipJoin(destination, scratch);
+        gzip.Put(Open);
         var first = true;
         if (WritesFormatMember)
         {
-            Put(Format.Value);
+            gzip.Put(Format.Value);
             first = false;
         }
 
@@ -263,21 +256,18 @@ internal sealed class SaveFileContent
         {
             if (!first)
             {
-                Put(Comma);
+                gzip.Put(Comma);
             }
 
-            foreach (var piece in entry.Compress())
-            {
-                Put(piece);
-            }
+            entry.WriteCompressed(gzip);
             first = false;
         }
 
-        Put(Close);
+        gzip.Put(Close);
         destination.Write(FinalBlock);
         Span<byte> trailer = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt32LittleEndian(trailer, crc);
-        BinaryPrimitives.WriteUInt32LittleEndian(trailer[4..], (uint)length);
+        BinaryPrimitives.WriteUInt32LittleEndian(trailer, gzip.Crc);
+        BinaryPrimitives.WriteUInt32LittleEndian(trailer[4..], (uint)gzip.Length);
         destination.Write(trailer);
     }
 
@@ -297,31 +287,29 @@ internal sealed class SaveFileContent
         }
     }
 
-    // The member (past the opening brace) as the encoded bytes between the kept values, each of
+    // The member (past the opening brace) as the encoded bytes between the kept values, each run of
     // which stands in the encoding as one byte; the encoded bytes share one new array.
     private static Part[] Parts(ReadOnlySpan<byte> encoded, int end, RecordSplices splices)
     {
         var own = encoded[1..end].ToArray().AsMemory();
-        if (splices.Inserts.Count == 0)
+        var inserts = splices.Inserts;
+        if (inserts.Count == 0)
         {
-            return [new Part(own, null)];
+            return [new Part(own)];
         }
 
-        var parts = new List<Part>();
+        var parts = new Part[(2 * inserts.Count) + 1];
         var cursor = 0;
-        foreach (var (at, values) in splices.Inserts)
+        for (var i = 0; i < inserts.Count; i++)
         {
-            parts.Add(new Part(own[cursor..(at - 1)], null));
-            foreach (var value in values)
-            {
-                parts.Add(new Part(value.Utf8, value));
-            }
-
+            var (at, values) = inserts[i];
+            parts[2 * i] = new Part(own[cursor..(at - 1)]);
+            parts[(2 * i) + 1] = new Part(values);
             cursor = at;
         }
 
-        parts.Add(new Part(own[cursor..], null));
-        return [.. parts];
+        parts[^1] = new Part(own[cursor..]);
+        return parts;
     }
 
     private static int JoinedLength(List<Entry> entries)
@@ -363,22 +351,66 @@ internal sealed class SaveFileContent
         return output.WrittenMemory;
     }
 
-    /// <summary>Bytes of a member: encoded with the record, or a kept value the record carries.</summary>
-    private readonly record struct Part(ReadOnlyMemory<byte> Bytes, KeptJson? Kept);
+    /// <summary>Bytes of a member: encoded with the record, or kept values the record carries, joined.</summary>
+    private readonly struct Part
+    {
+        public Part(ReadOnlyMemory<byte> bytes)
+        {
+            Bytes = bytes;
+            Length = bytes.Length;
+        }
+
+        public Part(KeptJson[][] kept)
+        {
+            Kept = kept;
+            foreach (var block in kept)
+            {
+                foreach (var value in block)
+                {
+                    Length += value.Length;
+                }
+            }
+        }
+
+        public ReadOnlyMemory<byte> Bytes { get; }
+
+        public KeptJson[][]? Kept { get; }
+
+        public int Length { get; }
+
+        public void CopyTo(Span<byte> destination)
+        {
+            if (Kept is null)
+            {
+                Bytes.Span.CopyTo(destination);
+                return;
+            }
+
+            var at = 0;
+            foreach (var block in Kept)
+            {
+                foreach (var value in block)
+                {
+                    value.CopyTo(destination[at..]);
+                    at += value.Length;
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// One record: its member as it stands in the content (the key, the colon, the value), in parts,
-    /// and, once made, the compressed pieces of those parts.
+    /// and, once made, the compressed pieces of its own bytes (kept values keep theirs).
     /// </summary>
     private sealed class Entry
     {
         private readonly Part[] _parts;
         private readonly int _valueOffset;
         private ReadOnlyMemory<byte>? _member;
-        private DeflatedPiece[]? _pieces;
+        private DeflatedPiece?[]? _pieces;
 
         public Entry(string key, ReadOnlyMemory<byte> member, int valueOffset)
-            : this(key, [new Part(member, null)], valueOffset)
+            : this(key, [new Part(member)], valueOffset)
         {
         }
 
@@ -387,7 +419,10 @@ internal sealed class SaveFileContent
             Key = key;
             _parts = parts;
             _valueOffset = valueOffset;
-            MemberLength = parts.Sum(p => p.Bytes.Length);
+            foreach (var part in parts)
+            {
+                MemberLength += part.Length;
+            }
         }
 
         public string Key { get; }
@@ -395,12 +430,33 @@ internal sealed class SaveFileContent
         public int MemberLength { get; }
 
         /// <summary>The member in one run of bytes, joined at the first need when it is in parts (a read of a record just written).</summary>
-        public ReadOnlyMemory<byte> Member => _member ??= _parts.Length == 1 ? _parts[0].Bytes : Join(_parts, MemberLength);
+        public ReadOnlyMemory<byte> Member => _member ??= _parts is [{ Kept: null } only] ? only.Bytes : Join(_parts, MemberLength);
 
         public ReadOnlyMemory<byte> Raw => Member[_valueOffset..];
 
+        /// <summary>Hands the compressed pieces of the member to <paramref name="gzip"/>, in order, compressing its own bytes at the first write.</summary>
         // Records are never changed in place, so the pieces stay right for every content sharing them.
-        public DeflatedPiece[] Compress() => _pieces ??= [.. _parts.Select(p => p.Kept?.Piece ?? DeflatedPiece.Compress(p.Bytes.Span))];
+        public void WriteCompressed(GzipJoin gzip)
+        {
+            var pieces = _pieces ??= new DeflatedPiece?[_parts.Length];
+            for (var i = 0; i < _parts.Length; i++)
+            {
+                if (_parts[i].Kept is { } kept)
+                {
+                    foreach (var block in kept)
+                    {
+                        foreach (var value in block)
+                        {
+                            gzip.Put(value.PieceJoinedIn(gzip.Scratch));
+                        }
+                    }
+                }
+                else
+                {
+                    gzip.Put(pieces[i] ??= DeflatedPiece.Compress(_parts[i].Bytes.Span));
+                }
+            }
+        }
 
         private static ReadOnlyMemory<byte> Join(Part[] parts, int length)
         {
@@ -408,11 +464,28 @@ internal sealed class SaveFileContent
             var at = 0;
             foreach (var part in parts)
             {
-                part.Bytes.Span.CopyTo(joined.AsSpan(at));
-                at += part.Bytes.Length;
+                part.CopyTo(joined.AsSpan(at));
+                at += part.Length;
             }
 
             return joined;
+        }
+    }
+
+    /// <summary>Compressed pieces written one after the other, with the checksum and length of what they hold.</summary>
+    private sealed class GzipJoin(Stream destination, ArrayBufferWriter<byte>? scratch)
+    {
+        public ArrayBufferWriter<byte>? Scratch => scratch;
+
+        public uint Crc { get; private set; }
+
+        public long Length { get; private set; }
+
+        public void Put(DeflatedPiece piece)
+        {
+            destination.Write(piece.Deflated);
+            Crc = Crc32Combine.CombineShifted(Crc, piece.Crc, piece.Shift);
+            Length += piece.Length;
         }
     }
 }

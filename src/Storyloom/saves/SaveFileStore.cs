@@ -38,6 +38,10 @@ public sealed class SaveFileStore
     // Where a write encodes its record; kept between saves so a save allocates little beyond the record.
     private ArrayBufferWriter<byte> _scratch = new();
 
+    // Where the commit thread joins a kept value changed in part before compressing it; used by the
+    // commits alone, which run one at a time. A value is a run of passages, so it stays small.
+    private readonly ArrayBufferWriter<byte> _commitScratch = new();
+
     private readonly SaveFileCommitter _committer = new();
 
     /// <param name="saveRoot">The folder the relative paths start from (the data folder).</param>
@@ -322,7 +326,7 @@ public sealed class SaveFileStore
         void Write(Stream destination)
         {
             using var encrypted = SaveFileCipher.OpenCipher(destination, _password, out vector);
-            updated.WriteCompressed(encrypted);
+            updated.WriteCompressed(encrypted, _commitScratch);
         }
 
         // The rename keeps the file's length and time, and the vector is this write's own: the

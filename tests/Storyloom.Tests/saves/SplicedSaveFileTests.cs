@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -38,6 +39,7 @@ public sealed class SplicedSaveFileTests
     [InlineData(5, 3)]
     [InlineData(1000, 1)]
     [InlineData(70_000, 123_457)]
+    [InlineData(3, 5_000_001)]
     public void The_checksum_of_two_pieces_joined_is_the_checksum_of_their_bytes_end_to_end(int firstLength, int secondLength)
     {
         var random = new Random(firstLength * 31 + secondLength);
@@ -49,6 +51,42 @@ public sealed class SplicedSaveFileTests
         var joined = Crc32Combine.Combine(DeflatedPiece.Compress(first).Crc, DeflatedPiece.Compress(second).Crc, secondLength);
 
         Assert.Equal(DeflatedPiece.Compress(first, second).Crc, joined);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 1, 0, 1 })]
+    [InlineData(new[] { 700, 1, 33_000, 0, 5 })]
+    [InlineData(new[] { 40_000, 40_000, 40_000 })]
+    [InlineData(new[] { 1_013, 998, 1_200, 1_001, 997, 1_050, 1_003, 999, 1_020, 1_007, 990, 1_011, 1_002, 1_009, 995, 1_004 })]
+    public void A_value_kept_in_segments_compresses_to_the_piece_of_its_bytes_joined_however_they_lie(int[] lengths)
+    {
+        // Text that repeats across the cuts, as passages do, so back-references cross them.
+        var text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 4_000).Select(i => $"{{\"id\":\"p{i % 97}\",\"margin\":{i % 13}.5}},")));
+        var joined = new byte[lengths.Sum()];
+        for (var i = 0; i < joined.Length; i++)
+        {
+            joined[i] = text[i % text.Length];
+        }
+
+        // Slices of one array, as a run is encoded; and each in an array of its own, as once a passage changed.
+        var slices = new ReadOnlyMemory<byte>[lengths.Length];
+        var apart = new ReadOnlyMemory<byte>[lengths.Length];
+        var at = 0;
+        for (var i = 0; i < lengths.Length; i++)
+        {
+            slices[i] = joined.AsMemory(at, lengths[i]);
+            apart[i] = joined.AsSpan(at, lengths[i]).ToArray();
+            at += lengths[i];
+        }
+
+        var whole = DeflatedPiece.Compress(joined);
+        var scratch = new ArrayBufferWriter<byte>(16);
+        foreach (var cut in new[] { KeptJson.OfSegments(slices).Piece, KeptJson.OfSegments(apart).Piece, KeptJson.OfSegments(apart).PieceJoinedIn(scratch), KeptJson.OfSegments(apart).PieceJoinedIn(scratch) })
+        {
+            Assert.Equal((whole.Crc, whole.Length), (cut.Crc, cut.Length));
+            Assert.Equal(whole.Deflated, cut.Deflated);
+        }
     }
 
     private static byte[] DecryptOnly(byte[] file)

@@ -40,8 +40,11 @@ internal sealed class ShellHarness : IDisposable
 
         Settings = AppSettings.FromValues(values);
         Registry = StoryloomApp.CreateScenes(Settings, episode ?? new EpisodeScreenSetup { ExpressionOptions = JsOptions.Quiet });
+        // Pictures decoded as the window decodes them, at their load: the splash's bar follows a load that
+        // takes frames, as the reader sees it.
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
         Host = new HeadlessHost(
-            new WorldOptions { Scenes = Registry, ContentFolder = Path.Combine(AppContext.BaseDirectory, "Content"), PreferencesFile = Path.Combine(Folder, "preferences.json") },
+            new WorldOptions { Scenes = Registry, ContentFolder = content, Resources = new ResourceStore(content), PreferencesFile = Path.Combine(Folder, "preferences.json") },
             screen,
             new DeviceInfo(DeviceId, "Test Model 3 Pro", "Linux 6.1 (test)", "2.4.1", systemLanguage));
         Capture = LogCapture.Begin();
