@@ -232,6 +232,7 @@ internal static class WindowHost
                 status = ExitCodes.ScreenshotFailed;
             }
 
+            frameTimes?.WorkEnded(platform.PresentTicks);
             Raylib.EndDrawing();
             frameTimes?.FrameEnded();
             if (frames == 1 && options.ReportStartup)
