@@ -32,18 +32,37 @@ internal sealed class EpisodeRecordWriter
     private KeptJson[] _runs = [];
 
     /// <summary>Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds that same table.</summary>
-    public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo)
+    public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo) => Keep(Encode(episode, typeInfo));
+
+    /// <summary>
+    /// Encodes <paramref name="episode"/>'s passage table into runs without touching any writer, so it may
+    /// run on a worker while nothing changes the table; <see cref="Keep(KeptPassageTable)"/> then keeps them.
+    /// </summary>
+    public static KeptPassageTable Encode(Episode episode, JsonTypeInfo<Episode> typeInfo)
     {
-        _table = episode.D_Passage;
-        _count = _table.Count;
-        _passageType = typeInfo.Options.GetTypeInfo(typeof(Passage));
-        _changedRuns.Clear();
-        var runs = Math.Max(1, (_count + PassagesPerRun - 1) / PassagesPerRun);
-        _runs = new KeptJson[runs];
-        for (var run = 0; run < runs; run++)
+        var table = episode.D_Passage;
+        var count = table.Count;
+        var passageType = typeInfo.Options.GetTypeInfo(typeof(Passage));
+        var runs = new KeptJson[Math.Max(1, (count + PassagesPerRun - 1) / PassagesPerRun)];
+        var scratch = new ArrayBufferWriter<byte>();
+        Utf8JsonWriter? writer = null;
+        for (var run = 0; run < runs.Length; run++)
         {
-            _runs[run] = Encode(run);
+            runs[run] = Encode(table, count, runs.Length, run, passageType, scratch, ref writer);
         }
+
+        writer?.Dispose();
+        return new KeptPassageTable(table, count, passageType, runs);
+    }
+
+    /// <summary>Reuses a table encoded by <see cref="Encode(Episode, JsonTypeInfo{Episode})"/> for as long as the episode holds that same table.</summary>
+    public void Keep(KeptPassageTable kept)
+    {
+        _table = kept.Table;
+        _count = kept.Count;
+        _passageType = kept.PassageType;
+        _changedRuns.Clear();
+        _runs = kept.Runs;
     }
 
     public void Forget()
@@ -99,30 +118,33 @@ internal sealed class EpisodeRecordWriter
 
     // One run's bytes of the table's JSON object: the first run opens it, the last closes it, and the
     // others start with the comma before their first member, so the runs joined are the serializer's text.
-    private KeptJson Encode(int run)
+    private KeptJson Encode(int run) => Encode(_table!, _count, _runs.Length, run, _passageType!, _scratch, ref _writer);
+
+    private static KeptJson Encode(OrderedDictionary<string, Passage> table, int count, int runs, int run, JsonTypeInfo passageType,
+        ArrayBufferWriter<byte> scratch, ref Utf8JsonWriter? kept)
     {
         var first = run * PassagesPerRun;
-        var last = Math.Min(_count, first + PassagesPerRun);
-        _scratch.ResetWrittenCount();
+        var last = Math.Min(count, first + PassagesPerRun);
+        scratch.ResetWrittenCount();
 
         // With the save files' writer options, so the kept bytes are those a whole encoding would write.
-        var writer = _writer ??= new Utf8JsonWriter(_scratch, SaveFileContent.WriterOptions);
-        writer.Reset(_scratch);
+        var writer = kept ??= new Utf8JsonWriter(scratch, SaveFileContent.WriterOptions);
+        writer.Reset(scratch);
         writer.WriteStartObject();
         for (var i = first; i < last; i++)
         {
-            var (id, passage) = _table!.GetAt(i);
+            var (id, passage) = table.GetAt(i);
             writer.WritePropertyName(id);
-            JsonSerializer.Serialize(writer, passage, _passageType!);
+            JsonSerializer.Serialize(writer, passage, passageType);
         }
 
         writer.WriteEndObject();
         writer.Flush();
 
         // "{m,...,m}": the braces stay only where the whole object opens and closes.
-        var members = _scratch.WrittenSpan[1..^1];
+        var members = scratch.WrittenSpan[1..^1];
         var opens = run == 0;
-        var closes = run == _runs.Length - 1;
+        var closes = run == runs - 1;
         var bytes = new byte[members.Length + (opens ? 1 : 0) + (closes ? 1 : 0) + (!opens && members.Length > 0 ? 1 : 0)];
         var at = 0;
         if (opens)

@@ -50,7 +50,15 @@ public sealed class EpisodeReader
     }
 
     /// <inheritdoc cref="ReadEpisode(string, Episode, string?, EpisodePositions?)"/>
-    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions)
+    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions) =>
+        Store(ReadText(xml, fileName, positions), episode);
+
+    /// <summary>
+    /// The first half of <see cref="ReadEpisode(string, Episode, string?)"/>: reads the whole text into
+    /// records and touches nothing else, so it may run on any thread (the window reads on a worker).
+    /// </summary>
+    /// <exception cref="EpisodeReadException">The text is not well-formed XML, or an element cannot be read.</exception>
+    internal static EpisodeText ReadText(TextReader xml, string? fileName, EpisodePositions? positions = null)
     {
         var passages = new List<(string Id, Passage Passage)>();
         var globals = new List<IReadOnlyList<VariableDeclaration>>();
@@ -92,6 +100,16 @@ public sealed class EpisodeReader
             throw x.Malformed(failure);
         }
 
+        return new EpisodeText(passages, globals, locals, preload ?? []);
+    }
+
+    /// <summary>
+    /// The second half of <see cref="ReadEpisode(string, Episode, string?)"/>: runs the declaration step
+    /// and stores the passages of a text read by <see cref="ReadText"/> into <paramref name="episode"/>.
+    /// </summary>
+    internal EpisodeReadResult Store(EpisodeText read, Episode episode)
+    {
+        var (passages, globals, locals, preload) = read;
         if (_declarations is not null)
         {
             foreach (var declarations in globals)
@@ -115,7 +133,7 @@ public sealed class EpisodeReader
             }
         }
 
-        return new EpisodeReadResult(globals, locals, preload ?? [], passages.ConvertAll(p => p.Id));
+        return new EpisodeReadResult(globals, locals, preload, passages.ConvertAll(p => p.Id));
     }
 
     /// <summary>
