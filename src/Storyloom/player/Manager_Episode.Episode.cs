@@ -110,6 +110,7 @@ public partial class Manager_Episode
         // The workers start on the first slot's pictures and the glyphs before the saves are encoded.
         var start = StartPassage(episode, Variables.isAReplay, read.PassageIds);
         PrepareGlyphAtlases();
+        PrepareFirstSlot(episode, start);
         var prefetch = StartPicturePrefetch(episode, start);
         if (!IsPreview && Saves.Manager_Save.instance is { } store)
         {
