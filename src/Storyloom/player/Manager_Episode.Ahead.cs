@@ -7,6 +7,9 @@ public partial class Manager_Episode
 {
     private readonly NodesAhead _nodesAhead = new();
 
+    // Backgrounds the next slot may show, to be softened for the fill behind it before it shows.
+    private readonly Queue<Sprite> _softenAhead = new();
+
     /// <summary>The copies of the templates made ahead for the next slot or panel.</summary>
     internal NodesAhead NodesAhead => _nodesAhead;
 
@@ -24,6 +27,7 @@ public partial class Manager_Episode
         }
 
         var pictures = PicturesFromResources;
+        _softenAhead.Clear();
         _nodesAhead.StartWants();
         switch (stepper.Awaits)
         {
@@ -116,10 +120,19 @@ public partial class Manager_Episode
     /// <summary>Each frame while the reader reads: a few of the copies wanted ahead are made.</summary>
     private void MakeNodesAhead()
     {
-        if (prefetchPictures)
+        if (!prefetchPictures)
         {
-            _nodesAhead.MakeSome();
+            return;
         }
+
+        // One softened background a frame (a few thousand samples of a large picture), else the copies.
+        if (_softenAhead.TryDequeue(out var background))
+        {
+            underlay_Story?.Prepare(background, rect_MainCanvas?.SizeDelta ?? System.Numerics.Vector2.Zero);
+            return;
+        }
+
+        _nodesAhead.MakeSome();
     }
 
     private void PreparePassage(Episode episode, string id)
@@ -130,6 +143,11 @@ public partial class Manager_Episode
         }
 
         PrepareCached(holder, passage.background.name);
+        if (CachedSprite(holder, passage.background.name) is { } background)
+        {
+            _softenAhead.Enqueue(background);
+        }
+
         foreach (var entity in passage.L_Entities)
         {
             PrepareCached(holder, entity.sprite);
@@ -143,9 +161,25 @@ public partial class Manager_Episode
 
     private void PrepareCached(Manager_Request holder, string? name)
     {
-        if (name is { Length: >= 4 } && holder.Cache.Peek(name[..^4]) is Sprite sprite)
+        if (CachedSprite(holder, name) is { } sprite)
         {
             World.Platform.PrepareTexture(sprite.Texture);
+        }
+    }
+
+    private static Sprite? CachedSprite(Manager_Request holder, string? name) =>
+        name is { Length: >= 4 } && holder.Cache.Peek(name[..^4]) is Sprite sprite ? sprite : null;
+
+    /// <summary>
+    /// The first slot's background softened for the fill behind it, once its picture is decoded: in the
+    /// loading panel's frames rather than in the first slot's.
+    /// </summary>
+    private void PrepareFirstBackground(Episode episode, string start)
+    {
+        if (prefetchPictures && PicturesFromResources && Manager_Request.instance is { Node.World: { } holderWorld } holder && holderWorld == World
+            && episode.D_Passage.TryGetValue(start, out var passage) && CachedSprite(holder, passage.background.name) is { } background)
+        {
+            underlay_Story?.Prepare(background, rect_MainCanvas?.SizeDelta ?? System.Numerics.Vector2.Zero);
         }
     }
 }

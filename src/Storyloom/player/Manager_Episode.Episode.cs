@@ -160,6 +160,10 @@ public partial class Manager_Episode
             DeliverPrefetched(prefetch);
         }
 
+        // Its softened fill too gets a loading frame of its own.
+        PrepareFirstBackground(episode, start);
+        yield return null;
+
         ShowSlot(start);
         while (!prefetch.IsDone)
         {

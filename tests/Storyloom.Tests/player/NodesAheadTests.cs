@@ -9,8 +9,9 @@ namespace Storyloom.Tests.Player;
 
 /// <summary>
 /// In the window, the copies of the templates the next slot or panel is made of are made while the
-/// reader reads, and the tap that shows it only attaches them. What shows must be what a build on the
-/// spot shows, whichever way the reader goes: a tap, a pick of either choice, a way back.
+/// reader reads, and the tap that shows it only attaches them (the softened fill of its background too is
+/// made ahead). What shows must be what a build on the spot shows, whichever way the reader goes: a tap,
+/// a pick of either choice, a way back.
 /// </summary>
 [Collection(Storyloom.Tests.Story.AppStateCollection.Name)]
 public sealed class NodesAheadTests
@@ -104,13 +105,14 @@ public sealed class NodesAheadTests
         return screens;
     }
 
-    // The story view and the choice panel once their animations are over, every node's place and contents.
+    // The story view, the choice panel and the softened fill behind them once their animations are over, every node's place and contents.
     private static string Settle(EpisodeScreenHarness screen)
     {
         screen.Host.StepSeconds(2);
         var text = new StringBuilder();
         Describe(screen.Screen.parent_StoryContainer!, 0, text);
         Describe(screen.Screen.parent_ChoiceContainer!, 0, text);
+        Describe(screen.Screen.underlay_Story!.Node, 0, text);
         return text.ToString();
     }
 
