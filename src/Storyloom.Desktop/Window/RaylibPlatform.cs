@@ -122,13 +122,18 @@ internal sealed class RaylibPlatform : IPlatform, IDisposable
         frame.Wheel = Raylib.GetMouseWheelMove();
     }
 
+    /// <summary>How long the last <see cref="Present"/> took (in <see cref="Stopwatch"/> ticks): the uploads and the draw list handed to GL.</summary>
+    public long PresentTicks { get; private set; }
+
     public void Present(DrawList drawList)
     {
+        var started = Stopwatch.GetTimestamp();
         PrepareSome();
 
         var dpi = Raylib.GetWindowScaleDPI();
         _bars.Draw(drawList, Letterbox.Fit(Area.Width, Area.Height), Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), dpi);
         _renderer.Draw(drawList, Area, dpi, Raylib.GetRenderHeight());
+        PresentTicks = Stopwatch.GetTimestamp() - started;
     }
 
     public void ReleaseTexture(Texture texture) => _textures.Release(texture);

@@ -266,6 +266,7 @@ internal static class WindowHost
                 status = ExitCodes.ScreenshotFailed;
             }
 
+            frameTimes?.WorkEnded(platform.PresentTicks);
             Raylib.EndDrawing();
             frameTimes?.FrameEnded();
             if (frames == 1 && options.ReportStartup)

@@ -39,7 +39,7 @@ public partial class Manager_Episode
 
         var tall = Variables.screenRatio == Variables.aspectRatio.Tall;
         var height = ChoicePanelHeight(offered.Count, tall);
-        var panel = Node.Instantiate(template_ChoiceSlot!, parent_ChoiceContainer);
+        var panel = _nodesAhead.Instantiate(template_ChoiceSlot!, parent_ChoiceContainer);
         panel.Rect.SetSizeWithCurrentAnchors(Axis.Vertical, height);
         var manager = panel.GetComponent<Manager_Choice>()!;
         manager.id = idSlot;
@@ -50,7 +50,7 @@ public partial class Manager_Episode
         for (var j = 0; j < offered.Count; j++)
         {
             var choice = offered[j];
-            var button = Node.Instantiate(tall ? template_Choice_Tall! : template_Choice!, buttons);
+            var button = _nodesAhead.Instantiate(tall ? template_Choice_Tall! : template_Choice!, buttons);
             var label = button.GetComponentInChildren<Label>()!;
             label.Text = choice.text;
             texts.Add(choice.text);

@@ -70,11 +70,20 @@ public partial class Manager_Episode
     public IEnumerator ParseXml(string xml)
     {
         yield return null;
+
+        // In the window the text is read on a worker while the loading panel's frames go on; only the
+        // declaration step and the storing of the passages (the store and the logic are the frame thread's) stay here.
+        var reading = prefetchPictures ? Task.Run(() => ReadText(xml)) : null;
+        while (reading is { IsCompleted: false })
+        {
+            yield return null;
+        }
+
         var episode = Variables.episode ??= new Episode();
         EpisodeReadResult read;
         try
         {
-            read = ReadEpisode(xml, episode);
+            read = reading is null ? ReadEpisode(xml, episode) : Reader.Store(Finished(reading), episode);
         }
         catch (EpisodeReadException failure)
         {
@@ -98,27 +107,30 @@ public partial class Manager_Episode
             yield break;
         }
 
-        // In the window the rest of the loading goes to the next frame: reading the text is most of a frame
-        // already, and the loading panel's frames should not drop any more than the reader's.
-        if (prefetchPictures)
-        {
-            yield return null;
-        }
-
-        // The workers start on the first slot's pictures and the glyphs before the saves are encoded here.
+        // The workers start on the first slot's pictures and the glyphs before the saves are encoded.
         var start = StartPassage(episode, Variables.isAReplay, read.PassageIds);
         PrepareGlyphAtlases();
+        PrepareFirstSlot(episode, start);
         var prefetch = StartPicturePrefetch(episode, start);
-        if (!IsPreview)
+        if (!IsPreview && Saves.Manager_Save.instance is { } store)
         {
             // Nothing changes a passage from here on: the saves at each passage reuse the table's encoding.
-            Saves.Manager_Save.instance?.KeepPassageTable(episode);
-        }
+            // In the window it is made on a worker (the first encoding in the process is a long frame's
+            // worth); the frame thread only waits, touching no passage, and the first save comes after it.
+            if (prefetchPictures)
+            {
+                var encoding = Task.Run(() => Saves.Manager_Save.EncodePassageTable(episode));
+                while (!encoding.IsCompleted)
+                {
+                    yield return null;
+                }
 
-        // Encoding the passage table, the first time in the process, is a frame's worth of work of its own.
-        if (prefetchPictures)
-        {
-            yield return null;
+                store.KeepPassageTable(Finished(encoding));
+            }
+            else
+            {
+                store.KeepPassageTable(episode);
+            }
         }
 
         AutoSave(SaveEpisode);
@@ -148,6 +160,10 @@ public partial class Manager_Episode
             DeliverPrefetched(prefetch);
         }
 
+        // Its softened fill too gets a loading frame of its own.
+        PrepareFirstBackground(episode, start);
+        yield return null;
+
         ShowSlot(start);
         while (!prefetch.IsDone)
         {
@@ -156,6 +172,24 @@ public partial class Manager_Episode
         }
 
         DeliverPrefetched(prefetch);
+    }
+
+    // A worker's text read through a fresh reader (no declarations: those run when the text is stored).
+    private static EpisodeText ReadText(string xml)
+    {
+        using var text = new StringReader(xml);
+        return EpisodeReader.ReadText(text, fileName: null);
+    }
+
+    /// <summary>A finished worker's result, its failure thrown here as it would have been thrown on this thread.</summary>
+    private static T Finished<T>(Task<T> work)
+    {
+        if (work.Exception?.InnerException is { } failure)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+
+        return work.Result;
     }
 
     /// <summary>

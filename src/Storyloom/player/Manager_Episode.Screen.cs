@@ -119,6 +119,7 @@ public partial class Manager_Episode : Behaviour
     protected override void Update()
     {
         ReportLateSaveFailures();
+        MakeNodesAhead();
         var input = World.Input;
         if (input.TypedText.Contains('?', StringComparison.Ordinal) && !ReadingSettingsOpen)
         {

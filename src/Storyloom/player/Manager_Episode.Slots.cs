@@ -40,7 +40,7 @@ public partial class Manager_Episode
     /// <returns>The slot's texts as shown.</returns>
     private List<string> DisplaySlot(string idSlot, Passage passage)
     {
-        var root = Node.Instantiate(template_Slot!, parent_StoryContainer);
+        var root = _nodesAhead.Instantiate(template_Slot!, parent_StoryContainer);
         var runner = root.GetComponent<Manager_Slot>()!;
         runner.SetSlotId(idSlot);
         root.Name = SlotNames.Slot(idSlot);
@@ -53,7 +53,7 @@ public partial class Manager_Episode
 
         underlay_Story?.Follow(root);
         var background = passage.background;
-        var backgroundNode = Node.Instantiate(template_Background!, content);
+        var backgroundNode = _nodesAhead.Instantiate(template_Background!, content);
         backgroundNode.Name = SlotNames.Background(idSlot);
         GetImage(background.name, sprite =>
         {
@@ -70,7 +70,7 @@ public partial class Manager_Episode
 
         foreach (var entity in passage.L_Entities)
         {
-            var entityNode = Node.Instantiate(template_Entity!, content);
+            var entityNode = _nodesAhead.Instantiate(template_Entity!, content);
             entityNode.Name = SlotNames.Entity(entity.name, idSlot);
             GetImage(entity.sprite, sprite =>
             {
@@ -192,7 +192,7 @@ public partial class Manager_Episode
             return null;
         }
 
-        var panel = Node.Instantiate(template_End, parent_StoryContainer);
+        var panel = _nodesAhead.Instantiate(template_End, parent_StoryContainer);
         if (Variables.user?.language is { Length: > 0 } language)
         {
             foreach (var (name, key) in EndPanelCaptions)
@@ -232,13 +232,13 @@ public partial class Manager_Episode
     {
         var theme = Theme.Of(World);
         var info = type == Variables.PassageType.Info;
-        var labelParent = Node.Instantiate(info ? template_Label_InfoParent! : template_LabelParent!, root);
+        var labelParent = _nodesAhead.Instantiate(info ? template_Label_InfoParent! : template_LabelParent!, root);
         labelParent.Rect.SetSizeWithCurrentAnchors(Axis.Vertical, slotHeight);
         var screenWidth = CanvasWidth;
         var area = labelParent[0];
         area.Rect.SetSizeWithCurrentAnchors(Axis.Horizontal, screenWidth);
 
-        var label = Node.Instantiate(info ? template_Label_Info! : template_Label!, area);
+        var label = _nodesAhead.Instantiate(info ? template_Label_Info! : template_Label!, area);
         var textBox = label[0];
         var component = textBox.GetComponentInChildren<Label>()!;
         if (Variables.screenRatio == Variables.aspectRatio.Tall && !info)

@@ -36,6 +36,18 @@ internal sealed class StoryUnderlay : Component
     public void Follow(Node slot) => _slot = slot;
 
     /// <summary>
+    /// Makes the softened copy of <paramref name="background"/> for a screen <paramref name="screenSize"/>
+    /// large before a slot shows it, so that slot's first frame does not sample the whole picture.
+    /// </summary>
+    public void Prepare(Sprite background, System.Numerics.Vector2 screenSize)
+    {
+        if (screenSize.X > 0 && screenSize.Y > 0)
+        {
+            Softened(background, screenSize.Y / screenSize.X);
+        }
+    }
+
+    /// <summary>
     /// Shows the background of <paramref name="slot"/>, if it is still the last one shown, softened to the
     /// shape of a screen <paramref name="screenSize"/> layout units large; no picture clears the fill.
     /// </summary>

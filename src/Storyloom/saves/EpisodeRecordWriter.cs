@@ -44,46 +44,65 @@ internal sealed class EpisodeRecordWriter
 
     /// <summary>
     /// Encodes <paramref name="episode"/>'s passage table now and reuses it for as long as the episode holds
-    /// that same table. A large table is encoded and compressed by the thread pool's threads together
-    /// (nothing changes a passage meanwhile: the caller waits), so its first save finds its pieces made.
+    /// that same table (its first save finds its pieces made).
     /// </summary>
-    public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo)
+    public void Keep(Episode episode, JsonTypeInfo<Episode> typeInfo) => Keep(Encode(episode, typeInfo));
+
+    /// <summary>
+    /// Encodes <paramref name="episode"/>'s passage table into runs without touching any writer, so it may
+    /// run on a worker while nothing changes the table; <see cref="Keep(KeptPassageTable)"/> then keeps them.
+    /// A large table is encoded and compressed by the thread pool's threads together.
+    /// </summary>
+    public static KeptPassageTable Encode(Episode episode, JsonTypeInfo<Episode> typeInfo)
     {
-        _table = episode.D_Passage;
-        _count = _table.Count;
-        _passageType = typeInfo.Options.GetTypeInfo(typeof(Passage));
-        _changedPassages.Clear();
-        _runCount = Math.Max(1, (_count + PassagesPerRun - 1) / PassagesPerRun);
-        _blocks = new KeptJson[(_runCount + RunsPerBlock - 1) / RunsPerBlock][];
-        for (var block = 0; block < _blocks.Length; block++)
+        var table = episode.D_Passage;
+        var count = table.Count;
+        var passageType = typeInfo.Options.GetTypeInfo(typeof(Passage));
+        var runCount = Math.Max(1, (count + PassagesPerRun - 1) / PassagesPerRun);
+        var blocks = new KeptJson[(runCount + RunsPerBlock - 1) / RunsPerBlock][];
+        for (var block = 0; block < blocks.Length; block++)
         {
-            _blocks[block] = new KeptJson[Math.Min(RunsPerBlock, _runCount - (block * RunsPerBlock))];
+            blocks[block] = new KeptJson[Math.Min(RunsPerBlock, runCount - (block * RunsPerBlock))];
         }
 
-        if (_runCount < RunsWorthSharing)
+        if (runCount < RunsWorthSharing)
         {
-            for (var run = 0; run < _runCount; run++)
+            var scratch = new ArrayBufferWriter<byte>();
+            using var writer = new Utf8JsonWriter(scratch, SaveFileContent.WriterOptions);
+            for (var run = 0; run < runCount; run++)
             {
-                _blocks[run / RunsPerBlock][run % RunsPerBlock] = Encode(run, _scratch, Writer());
+                blocks[run / RunsPerBlock][run % RunsPerBlock] = Encode(table, count, runCount, passageType, run, scratch, writer);
             }
-
-            return;
+        }
+        else
+        {
+            Parallel.For(
+                0,
+                runCount,
+                () => new ArrayBufferWriter<byte>(),
+                (run, loop, scratch) =>
+                {
+                    using var writer = new Utf8JsonWriter(scratch, SaveFileContent.WriterOptions);
+                    var kept = Encode(table, count, runCount, passageType, run, scratch, writer);
+                    _ = kept.Piece;
+                    blocks[run / RunsPerBlock][run % RunsPerBlock] = kept;
+                    return scratch;
+                },
+                _ => { });
         }
 
-        var blocks = _blocks;
-        Parallel.For(
-            0,
-            _runCount,
-            () => new ArrayBufferWriter<byte>(),
-            (run, loop, scratch) =>
-            {
-                using var writer = new Utf8JsonWriter(scratch, SaveFileContent.WriterOptions);
-                var kept = Encode(run, scratch, writer);
-                _ = kept.Piece;
-                blocks[run / RunsPerBlock][run % RunsPerBlock] = kept;
-                return scratch;
-            },
-            _ => { });
+        return new KeptPassageTable(table, count, passageType, blocks, runCount);
+    }
+
+    /// <summary>Reuses a table encoded by <see cref="Encode(Episode, JsonTypeInfo{Episode})"/> for as long as the episode holds that same table.</summary>
+    public void Keep(KeptPassageTable kept)
+    {
+        _table = kept.Table;
+        _count = kept.Count;
+        _passageType = kept.PassageType;
+        _changedPassages.Clear();
+        _blocks = kept.Blocks;
+        _runCount = kept.RunCount;
     }
 
     public void Forget()
@@ -159,17 +178,18 @@ internal sealed class EpisodeRecordWriter
     // One run's bytes of the table's JSON object, a segment per passage: the first run opens the object,
     // the last closes it, and every other member starts with the comma before it, so the runs joined are
     // the serializer's text.
-    private KeptJson Encode(int run, ArrayBufferWriter<byte> scratch, Utf8JsonWriter writer)
+    private static KeptJson Encode(OrderedDictionary<string, Passage> table, int count, int runCount, JsonTypeInfo passageType, int run,
+        ArrayBufferWriter<byte> scratch, Utf8JsonWriter writer)
     {
         var first = run * PassagesPerRun;
-        var last = Math.Min(_count, first + PassagesPerRun);
+        var last = Math.Min(count, first + PassagesPerRun);
         StartObject(scratch, writer);
         Span<int> ends = stackalloc int[PassagesPerRun];
         for (var i = first; i < last; i++)
         {
-            var (id, passage) = _table!.GetAt(i);
+            var (id, passage) = table.GetAt(i);
             writer.WritePropertyName(id);
-            JsonSerializer.Serialize(writer, passage, _passageType!);
+            JsonSerializer.Serialize(writer, passage, passageType);
             writer.Flush();
             ends[i - first] = (int)writer.BytesCommitted;
         }
@@ -181,7 +201,7 @@ internal sealed class EpisodeRecordWriter
         // run; its segments are slices of it.
         var written = scratch.WrittenSpan;
         var opens = run == 0;
-        var closes = run == _runCount - 1;
+        var closes = run == runCount - 1;
         var bytes = new byte[written.Length - (opens ? 0 : 1) - (closes ? 0 : 1) + (!opens && last > first ? 1 : 0)];
         var at = 0;
         if (!opens && last > first)
@@ -190,18 +210,18 @@ internal sealed class EpisodeRecordWriter
         }
 
         written[(opens ? 0 : 1)..(written.Length - (closes ? 0 : 1))].CopyTo(bytes.AsSpan(at));
-        var count = last - first;
-        if (count == 0)
+        var passages = last - first;
+        if (passages == 0)
         {
             return new KeptJson(bytes);
         }
 
-        var segments = new ReadOnlyMemory<byte>[count];
+        var segments = new ReadOnlyMemory<byte>[passages];
         var shift = at - (opens ? 0 : 1);
         var start = 0;
-        for (var k = 0; k < count; k++)
+        for (var k = 0; k < passages; k++)
         {
-            var end = k == count - 1 ? bytes.Length : ends[k] + shift;
+            var end = k == passages - 1 ? bytes.Length : ends[k] + shift;
             segments[k] = bytes.AsMemory(start, end - start);
             start = end;
         }

@@ -224,6 +224,15 @@ public sealed partial class Manager_Save
     public void KeepPassageTable(Episode episode) => _episodeWriter.Keep(episode, StoryJson.TypeInfo<Episode>());
 
     /// <summary>
+    /// The encoding <see cref="KeepPassageTable(Episode)"/> makes, on any thread and touching no store (the
+    /// window encodes on a worker while the loading panel shows); nothing may change a passage meanwhile.
+    /// </summary>
+    internal static KeptPassageTable EncodePassageTable(Episode episode) => EpisodeRecordWriter.Encode(episode, StoryJson.TypeInfo<Episode>());
+
+    /// <summary>As <see cref="KeepPassageTable(Episode)"/>, with the table's encoding made by <see cref="EncodePassageTable"/>.</summary>
+    internal void KeepPassageTable(KeptPassageTable encoded) => _episodeWriter.Keep(encoded);
+
+    /// <summary>
     /// Tells the store that the slot layout stored adjusted margins back into the texts of the passage
     /// <paramref name="idPassage"/>: the next save of the episode encodes that passage again, so the file
     /// holds the margins as laid out.

@@ -51,7 +51,16 @@ public sealed class EpisodeReader
 
     /// <inheritdoc cref="ReadEpisode(string, Episode, string?, EpisodePositions?)"/>
     /// <param name="expectedPassages">About how many passages the text holds, to size the tables once (0 when not known).</param>
-    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions, int expectedPassages = 0)
+    internal EpisodeReadResult ReadEpisode(TextReader xml, Episode episode, string? fileName, EpisodePositions? positions, int expectedPassages = 0) =>
+        Store(ReadText(xml, fileName, positions, expectedPassages), episode);
+
+    /// <summary>
+    /// The first half of <see cref="ReadEpisode(string, Episode, string?)"/>: reads the whole text into
+    /// records and touches nothing else, so it may run on any thread (the window reads on a worker).
+    /// </summary>
+    /// <param name="expectedPassages">About how many passages the text holds, to size the tables once (0 when not known).</param>
+    /// <exception cref="EpisodeReadException">The text is not well-formed XML, or an element cannot be read.</exception>
+    internal static EpisodeText ReadText(TextReader xml, string? fileName, EpisodePositions? positions = null, int expectedPassages = 0)
     {
         // The passages and the distinct texts of the pool (mostly passage ids) each come to about one
         // per passage: sized at once, neither table is grown and copied a dozen times in a big episode.
@@ -95,6 +104,16 @@ public sealed class EpisodeReader
             throw x.Malformed(failure);
         }
 
+        return new EpisodeText(passages, globals, locals, preload ?? []);
+    }
+
+    /// <summary>
+    /// The second half of <see cref="ReadEpisode(string, Episode, string?)"/>: runs the declaration step
+    /// and stores the passages of a text read by <see cref="ReadText"/> into <paramref name="episode"/>.
+    /// </summary>
+    internal EpisodeReadResult Store(EpisodeText read, Episode episode)
+    {
+        var (passages, globals, locals, preload) = read;
         if (_declarations is not null)
         {
             foreach (var declarations in globals)
@@ -118,7 +137,7 @@ public sealed class EpisodeReader
             }
         }
 
-        return new EpisodeReadResult(globals, locals, preload ?? [], passages.ConvertAll(p => p.Id));
+        return new EpisodeReadResult(globals, locals, preload, passages.ConvertAll(p => p.Id));
     }
 
     /// <summary>
