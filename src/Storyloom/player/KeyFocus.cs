@@ -137,9 +137,24 @@ public sealed class KeyFocus : Behaviour
             return;
         }
 
+        Add(layer);
+        if (ReferenceEquals(layer, screen.element_TopBar) && World.FindComponent<SideControls>() is { Beside: true } side)
+        {
+            // The controls moved beside the column come after the way home, as they stood in the top bar.
+            Add(side.List);
+        }
+    }
+
+    private void Add(Node? layer)
+    {
+        if (layer is null)
+        {
+            return;
+        }
+
         foreach (var button in layer.GetComponentsInChildren<Button>(includeInactive: false))
         {
-            if (button.Interactable && button.Node.ActiveInHierarchy)
+            if (button.IsInteractable() && button.Node.ActiveInHierarchy)
             {
                 _controls.Add(button);
             }
