@@ -53,30 +53,41 @@ public sealed class ControlTooltip : Behaviour
 
     /// <summary>
     /// Shows <paramref name="text"/> beside <paramref name="control"/>, on the side of the column
-    /// (<paramref name="towardsLeft"/>: to its left); nothing is laid out again while it stays on the same control.
+    /// (<paramref name="towardsLeft"/>: to its left). Asked each frame: the text is measured again only
+    /// for another control, the pill moved only when the control has (a window resized under the mouse).
     /// </summary>
     public void Show(Node control, string text, bool towardsLeft)
     {
-        if (Pill is null || Label is null || (ReferenceEquals(_shownFor, control) && Pill.ActiveSelf))
-        {
-            return;
-        }
-
-        _shownFor = control;
-        Label.Text = text;
-        var width = MathF.Min(Label.GetPreferredSize(MaximumTextWidth).X, MaximumTextWidth) + (2 * PaddingX);
-        var (bottomLeft, _, topRight, _) = control.Rect.WorldCorners;
-        var edge = new Vector2(towardsLeft ? bottomLeft.X : topRight.X, (bottomLeft.Y + topRight.Y) / 2);
-        if (!Rect.ScreenToLocal(edge, out var at))
+        if (Pill is null || Label is null)
         {
             return;
         }
 
         var rect = Pill.Rect;
-        rect.Pivot = new Vector2(towardsLeft ? 1 : 0, 0.5f);
-        rect.SizeDelta = new Vector2(width, Height);
-        rect.AnchoredPosition = at + new Vector2(towardsLeft ? -Gap : Gap, 0);
-        Pill.SetActive(true);
+        if (!ReferenceEquals(_shownFor, control) || !Pill.ActiveSelf)
+        {
+            _shownFor = control;
+            Label.Text = text;
+            var width = MathF.Min(Label.GetPreferredSize(MaximumTextWidth).X, MaximumTextWidth) + (2 * PaddingX);
+            rect.Pivot = new Vector2(towardsLeft ? 1 : 0, 0.5f);
+            rect.SizeDelta = new Vector2(width, Height);
+        }
+
+        var (bottomLeft, _, topRight, _) = control.Rect.WorldCorners;
+        var edge = new Vector2(towardsLeft ? bottomLeft.X : topRight.X, (bottomLeft.Y + topRight.Y) / 2);
+        if (Rect.ScreenToLocal(edge, out var at))
+        {
+            var position = at + new Vector2(towardsLeft ? -Gap : Gap, 0);
+            if (rect.AnchoredPosition != position)
+            {
+                rect.AnchoredPosition = position;
+            }
+        }
+
+        if (!Pill.ActiveSelf)
+        {
+            Pill.SetActive(true);
+        }
     }
 
     public void Hide()

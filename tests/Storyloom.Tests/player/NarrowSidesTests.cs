@@ -111,6 +111,34 @@ public sealed class NarrowSidesTests
     }
 
     [Theory]
+    [InlineData("fr")]
+    [InlineData("en")]
+    public void Every_icon_is_named_in_words_that_fit_their_pill_inside_the_window_and_stay_readable(string language)
+    {
+        using var screen = new EpisodeScreenHarness(Story, screen: Square, language: language).OpenAndWaitForFirstSlot();
+        screen.Host.StepFrames(2);
+        var controls = screen.World.FindComponent<SideControls>()!;
+        var tooltip = screen.World.FindComponent<ControlTooltip>()!;
+        var faults = new List<string>();
+        foreach (var row in controls.List!.Children)
+        {
+            screen.Host.MoveMouse(HeadlessHost.ScreenCenter(row));
+            screen.Host.StepFrames(2);
+            var name = row.FindDescendant("Label")!.GetComponent<Label>()!.Text;
+            var label = tooltip.Node.Find(ControlTooltip.PillName)!.Find("Label")!.GetComponent<Label>()!;
+            var (bottomLeft, bottomRight, topRight, _) = label.Rect.WorldCorners;
+            var needed = label.GetPreferredSize(label.Rect.Width);
+            var pixels = label.FontSize * Vector2.Distance(bottomLeft, bottomRight) / label.Rect.Width;
+            if (tooltip.Text != name || needed.X > label.Rect.Width + 1 || needed.Y > label.Rect.Height + 1 || bottomLeft.X < 0 || topRight.X > Square.X || pixels < 13.99f)
+            {
+                faults.Add($"'{name}' shown as '{tooltip.Text}': needs {needed} in {label.Rect.Width} x {label.Rect.Height}, from {bottomLeft.X} to {topRight.X} px, {pixels:0.0} px high");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Theory]
     [InlineData(1024, 1024)]
     [InlineData(1920, 1080)]
     public void The_icons_do_what_the_labelled_controls_do(int width, int height)
