@@ -83,10 +83,17 @@ EOF
 shoot() { # size language name options...
   local size=$1 lang=$2 name=$3
   shift 3
-  local data
-  data=$(mktemp -d "$work/data.XXXXXX")
-  "${app[@]}" screenshot --size "$size" --lang "$lang" --data-dir "$data" --out "$work/$size/$lang-$name.png" "$@" >"$data.log" 2>&1 \
-    || { echo "make-sheets: $lang-$name at $size failed:" >&2; cat "$data.log" >&2; return 1; }
+  local data try
+  # A second go on a fresh folder: a window can fail to start on a machine short of memory.
+  for try in 1 2; do
+    data=$(mktemp -d "$work/data.XXXXXX")
+    if "${app[@]}" screenshot --size "$size" --lang "$lang" --data-dir "$data" --out "$work/$size/$lang-$name.png" "$@" >"$data.log" 2>&1; then
+      return 0
+    fi
+    echo "make-sheets: $lang-$name at $size failed (go $try):" >&2
+    tail -5 "$data.log" >&2
+  done
+  return 1
 }
 export -f shoot
 export work

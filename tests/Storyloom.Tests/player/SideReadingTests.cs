@@ -207,6 +207,8 @@ public sealed class SideReadingTests
     [InlineData(1280, 720, "en")]
     [InlineData(1920, 1080, "fr")]
     [InlineData(1920, 1080, "en")]
+    [InlineData(1280, 1024, "fr")]
+    [InlineData(1280, 1024, "en")]
     public void The_side_texts_fit_their_boxes_and_stay_readable_in_a_short_window(int width, int height, string language)
     {
         using var screen = new EpisodeScreenHarness(Story, screen: new Vector2(width, height), language: language).OpenAndWaitForFirstSlot();
