@@ -67,6 +67,23 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void The_reading_settings_open_at_the_stop_point_and_the_taps_before_it_go_to_the_story()
+    {
+        var market = Path.Combine(AppContext.BaseDirectory, "Fixtures", "market");
+        var file = Path.Combine(_folder, "settings.png");
+
+        var (exit, _, error) = StoryloomProcess.Run(Timeout, "screenshot", "--out", file, "--episode", Path.Combine(market, "market.xml"),
+            "--content", market, "--choose", "1", "--taps", "3", "--reading-settings", "--frames", "30", "--data-dir", _folder);
+
+        // Opened before the taps and the pick, the panel would take them: they would press its rows and change the reader's settings.
+        Assert.True(exit == 0, $"exit {exit}: {error}");
+        var preferences = Path.Combine(_folder, "preferences.json");
+        var saved = File.Exists(preferences) ? File.ReadAllText(preferences) : "";
+        Assert.DoesNotContain("reading.", saved, StringComparison.Ordinal);
+        Assert.Equal((540, 960), StoryloomProcess.ReadPng(file) is var image ? (image.Width, image.Height) : default);
+    }
+
+    [DisplayFact]
     public void A_choose_list_without_taps_is_played_through_to_the_moment_after_it()
     {
         // The fixture's one choice leads to its end: the shot is the end panel, not the pick's last frame.

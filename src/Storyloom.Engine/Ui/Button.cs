@@ -17,6 +17,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the mouse rests over the button now (never on a touch screen).</summary>
+    public bool Hovered => _hovered;
+
     /// <summary>The graphic tinted by state; the node's own picture or label when not set.</summary>
     public Graphic? Target { get; set; }
 

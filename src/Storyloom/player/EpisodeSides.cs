@@ -9,8 +9,10 @@ namespace Storyloom.Player;
 /// <summary>
 /// What a wide window shows beside the episode's column: the story's art out of focus across the whole
 /// window, and a panel on each side (<see cref="History"/> on the left, <see cref="Controls"/> on the
-/// right) for the reader features to fill. It follows the window live: the panels come and go with
-/// its shape and its room, and the art with the slot shown.
+/// right) for the reader features to fill. Its <see cref="Form"/> follows the room beside the column,
+/// live: labelled panels where they fit, a slim column of the controls' icons where only that fits
+/// (the history then opens over the story, as in a portrait window, where a strip a few words wide
+/// would not read), nothing in a portrait window; and the art follows the slot shown.
 /// </summary>
 public sealed class EpisodeSides : Behaviour
 {
@@ -28,14 +30,19 @@ public sealed class EpisodeSides : Behaviour
     /// <summary>The panel on the right of the column: the reading controls.</summary>
     public SidePanel? Controls { get; internal set; }
 
-    /// <summary>Whether the window has room beside the column for the panels.</summary>
-    public bool HasRoom { get; private set; }
+    /// <summary>What the room beside the column holds now.</summary>
+    public SideForm Form { get; private set; }
+
+    /// <summary>Whether the window has room beside the column for a panel, labelled or slim.</summary>
+    public bool HasRoom => Form != SideForm.None;
 
     internal StoryUnderlay? Underlay { get; set; }
 
     internal WindowBackdrop? Backdrop { get; set; }
 
     internal Canvas? Canvas { get; set; }
+
+    internal ControlTooltip? Tooltip { get; set; }
 
     /// <summary>Builds the sides of the episode screen as their own canvas under the column's.</summary>
     internal static EpisodeSides Build(Scene scene, StoryUnderlay underlay)
@@ -54,6 +61,7 @@ public sealed class EpisodeSides : Behaviour
             s.Canvas = canvas.GetComponent<Canvas>();
             s.History = Panel(world, canvas, "element_History", left: true);
             s.Controls = Panel(world, canvas, "element_Controls", left: false);
+            s.Tooltip = ControlTooltip.Build(scene);
         });
         return sides;
     }
@@ -69,7 +77,7 @@ public sealed class EpisodeSides : Behaviour
 
         if (Controls is not null)
         {
-            SideControls.Build(World, this, screen, topBar);
+            SideControls.Build(World, this, screen, topBar, Tooltip);
         }
     }
 
@@ -80,33 +88,51 @@ public sealed class EpisodeSides : Behaviour
         var picture = Underlay?.picture;
         Backdrop?.Show(picture is { Node.ActiveInHierarchy: true } ? picture.Sprite : null);
 
-        var room = ((extent.X - World.Options.ReferenceWidth) / 2) - (2 * Margin);
-        HasRoom = wide && room >= MinimumRoom;
-        Place(History, room);
-        Place(Controls, room);
+        // Decided by the room alone, whatever the window's size: a short wide window and a tall square one alike.
+        var side = (extent.X - World.Options.ReferenceWidth) / 2;
+        var room = side - (2 * Margin);
+        Form = !wide ? SideForm.None
+            : room >= MinimumRoom ? SideForm.Wide
+            : room >= SideControlsTemplate.IconCardWidth ? SideForm.Narrow
+            : SideForm.None;
+        Place(History, Form == SideForm.Wide, side, room);
+        Place(Controls, Form != SideForm.None, side, room);
     }
 
-    private void Place(SidePanel? panel, float room)
+    private void Place(SidePanel? panel, bool fits, float side, float room)
     {
         if (panel is null)
         {
             return;
         }
 
-        var shown = HasRoom && panel.Content is { ChildCount: > 0 };
+        var shown = fits && panel.Content is { ChildCount: > 0 };
         if (panel.Node.ActiveSelf != shown)
         {
             panel.Node.SetActive(shown);
         }
 
-        if (shown)
+        if (!shown)
         {
-            var size = panel.Rect.SizeDelta;
-            var wanted = MathF.Min(room, MaximumWidth);
-            if (size.X != wanted)
-            {
-                panel.Rect.SizeDelta = size with { X = wanted };
-            }
+            return;
+        }
+
+        var compact = Form == SideForm.Narrow;
+        panel.SetCompact(compact);
+
+        // A labelled panel keeps to the window's edge; a slim one stands in the middle of its side.
+        var rect = panel.Rect;
+        var width = compact ? SideControlsTemplate.IconCardWidth : MathF.Min(room, MaximumWidth);
+        var inset = compact ? (side - width) / 2 : Margin;
+        var x = panel.OnTheLeft ? inset : -inset;
+        if (rect.SizeDelta.X != width)
+        {
+            rect.SizeDelta = rect.SizeDelta with { X = width };
+        }
+
+        if (rect.AnchoredPosition.X != x)
+        {
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
         }
     }
 
@@ -130,6 +156,7 @@ public sealed class EpisodeSides : Behaviour
         {
             p.Content = content;
             p.Card = card;
+            p.Tab = tab;
             p.TabIcon = icon.Rect;
             p.OnTheLeft = left;
         });

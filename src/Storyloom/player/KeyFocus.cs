@@ -19,10 +19,6 @@ public sealed class KeyFocus : Behaviour
     private readonly List<Button> _controls = [];
     private readonly Dictionary<Button, Node> _rings = [];
     private Button? _focused;
-    private Node? _sideControls;
-
-    /// <summary>The panel of reading controls beside the column in a wide window.</summary>
-    private const string SideControlsPanel = "element_Controls";
 
     /// <summary>The control ringed now; none until Tab is pressed.</summary>
     public Button? Focused => _focused is { Node.IsDestroyed: false, Node.ActiveInHierarchy: true } live ? live : null;
@@ -152,22 +148,24 @@ public sealed class KeyFocus : Behaviour
             Add(panel.Node);
         }
 
-        if (screen.element_TopBar is { } bar)
+        Add(screen.element_TopBar);
+        if (World.FindComponent<SideControls>() is { Beside: true } side)
         {
-            Add(bar);
-        }
-
-        if (SideControls(screen) is { ActiveInHierarchy: true } side)
-        {
-            Add(side);
+            // The controls moved beside the column come after the way home, as they stood in the top bar.
+            Add(side.List);
         }
     }
 
-    private void Add(Node layer)
+    private void Add(Node? layer)
     {
+        if (layer is null)
+        {
+            return;
+        }
+
         foreach (var button in layer.GetComponentsInChildren<Button>(includeInactive: false))
         {
-            if (button.Interactable && button.Node.ActiveInHierarchy && !_controls.Contains(button))
+            if (button.IsInteractable() && button.Node.ActiveInHierarchy && !_controls.Contains(button))
             {
                 _controls.Add(button);
             }
@@ -193,10 +191,6 @@ public sealed class KeyFocus : Behaviour
 
         return offered;
     }
-
-    private Node? SideControls(Manager_Episode screen) =>
-        _sideControls is { IsDestroyed: false } known ? known
-        : (_sideControls = screen.Node.Scene?.FindDescendant(SideControlsPanel));
 
     private static Button? NextEpisode(Manager_Episode screen) =>
         screen.script_End?.element_NextEpisode is { ActiveInHierarchy: true } next ? next.GetComponentInChildren<Button>() : null;

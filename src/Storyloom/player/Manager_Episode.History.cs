@@ -87,9 +87,18 @@ public partial class Manager_Episode
         _historyToLatest = 2;
     }
 
-    /// <summary>H and the history control: the history beside the column folds and unfolds; the panel over the story opens.</summary>
+    /// <summary>
+    /// H and the history control: the history beside the column folds and unfolds; the panel over the
+    /// story opens, and closes again from a control beside the column, which stays within reach over it.
+    /// </summary>
     public void ToggleHistory()
     {
+        if (HistoryOpen)
+        {
+            CloseHistory();
+            return;
+        }
+
         if (HistoryBeside)
         {
             sidePanel_History!.Toggle();

@@ -9,9 +9,11 @@ namespace Storyloom.Player;
 /// <summary>
 /// The reading controls in the right panel of a wide window, as labelled buttons: back to the last
 /// choice, skip, auto-forward and the history, and any control added later (the reading settings) under
-/// them. While they stand beside the column the top bar keeps only the way home; when the window loses
-/// the room, the top bar's round buttons come back. A control's face follows the reading each frame:
-/// lit while its toggle is on, dimmed while it leads nowhere.
+/// them. In a side with room for icons only, the same buttons stand as a slim column of icons, each
+/// named in a tooltip while the mouse rests on it or the keyboard's ring is on it. While they stand
+/// beside the column the top bar keeps only the way home; when the window loses the room, the top bar's
+/// round buttons come back. A control's face follows the reading each frame: lit while its toggle is
+/// on, dimmed while it leads nowhere.
 /// </summary>
 public sealed class SideControls : Behaviour
 {
@@ -24,6 +26,7 @@ public sealed class SideControls : Behaviour
 
     private readonly List<Control> _controls = [];
     private bool _beside;
+    private bool _iconsOnly;
 
     internal Manager_Episode? Screen { get; set; }
 
@@ -34,6 +37,11 @@ public sealed class SideControls : Behaviour
     internal Node? List { get; set; }
 
     internal Label? TitleLabel { get; set; }
+
+    internal ControlTooltip? Tooltip { get; set; }
+
+    /// <summary>Whether the controls stand as icons only, their names in tooltips.</summary>
+    public bool IconsOnly => _iconsOnly;
 
     /// <summary>Whether the controls stand beside the column now (the top bar then leaves them out).</summary>
     public bool Beside => _beside;
@@ -49,7 +57,8 @@ public sealed class SideControls : Behaviour
         var button = row.AddComponent<Button>();
         button.Target = face;
         button.OnClick.Set(click);
-        var control = new Control(row, face, glyph, label, row.GetComponent<OpacityGroup>()!, topBarTwin, enabled, on);
+        var control = new Control(row, button, face, glyph, label, row.GetComponent<OpacityGroup>()!, topBarTwin, enabled, on);
+        SideControlsTemplate.ArrangeRow(glyph, label, _iconsOnly);
         _controls.Add(control);
         Paint(control, true, false);
         topBarTwin?.SetActive(!_beside);
@@ -58,7 +67,7 @@ public sealed class SideControls : Behaviour
     }
 
     /// <summary>Makes the controls in <paramref name="sides"/>' right panel for <paramref name="screen"/>; the top bar's twins are found by name.</summary>
-    internal static SideControls Build(World world, EpisodeSides sides, Manager_Episode screen, Node topBar)
+    internal static SideControls Build(World world, EpisodeSides sides, Manager_Episode screen, Node topBar, ControlTooltip? tooltip)
     {
         var panel = sides.Controls!;
         var (title, list) = SideControlsTemplate.Build(world, panel.Content!, tabOnTheRight: panel.OnTheLeft);
@@ -70,6 +79,7 @@ public sealed class SideControls : Behaviour
             c.Panel = panel;
             c.List = list;
             c.TitleLabel = title;
+            c.Tooltip = tooltip;
         });
 
         var language = Variables.user?.language ?? "en";
@@ -78,7 +88,7 @@ public sealed class SideControls : Behaviour
         controls.Add(SkipRow, Text(language, "skipRead", "Skip what was read"), "ui/icon_next", screen.ToggleSkip, topBar.FindDescendant(EpisodeScreen.SkipButton), on: () => screen.SkipToggled);
         controls.Add(AutoRow, Text(language, "autoForward", "Auto-forward"), "ui/icon_play", screen.ToggleAuto, topBar.FindDescendant(EpisodeScreen.AutoButton), on: () => screen.AutoForward);
         controls.Add(HistoryRow, Text(language, "history", "History"), "ui/icon_book", screen.ToggleHistory, topBar.FindDescendant(EpisodeScreen.HistoryButton),
-            on: () => history is { Folded: false, Node.ActiveSelf: true });
+            on: () => history is { Node.ActiveSelf: true } ? !history.Folded : screen.HistoryOpen);
         var settings = Localisation.Lookup(language, "reading", "settings") is { Length: > 0 } words ? words : "Reading settings";
         controls.Add(SettingsRow, settings, "ui/icon_settings", screen.ToggleReadingSettings, topBar.FindDescendant(ReadingQuickPanel.OpenButton), on: () => screen.ReadingSettingsOpen);
         title.Text = Text(language, "controls", "Controls");
@@ -88,6 +98,12 @@ public sealed class SideControls : Behaviour
     protected override void Update()
     {
         var beside = Sides is { HasRoom: true } && Panel is { Node.ActiveSelf: true };
+        var iconsOnly = Panel is { Compact: true };
+        if (iconsOnly != _iconsOnly)
+        {
+            Arrange(iconsOnly);
+        }
+
         if (beside != _beside)
         {
             _beside = beside;
@@ -101,13 +117,46 @@ public sealed class SideControls : Behaviour
 
         if (!beside)
         {
+            Tooltip?.Hide();
             return;
+        }
+
+        Control? named = null;
+        var focused = Screen?.keyFocus?.Focused;
+        foreach (var control in _controls)
+        {
+            Paint(control, control.Enabled?.Invoke() ?? true, control.On?.Invoke() ?? false);
+            if (control.Button.Hovered || ReferenceEquals(control.Button, focused))
+            {
+                named = control;
+            }
+        }
+
+        if (_iconsOnly && named is not null)
+        {
+            Tooltip?.Show(named.Row, named.Label.Text, towardsLeft: !Panel!.OnTheLeft);
+        }
+        else
+        {
+            Tooltip?.Hide();
+        }
+    }
+
+    /// <summary>Lays the same buttons out as labelled rows or as a column of icons; their actions and states stay.</summary>
+    private void Arrange(bool iconsOnly)
+    {
+        _iconsOnly = iconsOnly;
+        if (Panel?.Content is { } content && List is not null && TitleLabel is not null)
+        {
+            SideControlsTemplate.Arrange(content, TitleLabel.Node, List, iconsOnly);
         }
 
         foreach (var control in _controls)
         {
-            Paint(control, control.Enabled?.Invoke() ?? true, control.On?.Invoke() ?? false);
+            SideControlsTemplate.ArrangeRow(control.Icon, control.Label, iconsOnly);
         }
+
+        Fit();
     }
 
     private void Paint(Control control, bool enabled, bool on)
@@ -137,23 +186,28 @@ public sealed class SideControls : Behaviour
         }
 
         var rows = _controls.Count;
-        var height = SidePanel.TopPadding + SideControlsTemplate.TitleHeight + 20 + (rows * SideControlsTemplate.RowHeight)
-            + (Math.Max(0, rows - 1) * SideControlsTemplate.RowSpacing) + SidePanel.Padding;
+        var stack = (rows * SideControlsTemplate.RowHeight) + (Math.Max(0, rows - 1) * SideControlsTemplate.RowSpacing);
+        var height = _iconsOnly
+            ? stack + (2 * SideControlsTemplate.CompactPadding)
+            : SidePanel.TopPadding + SideControlsTemplate.TitleHeight + 20 + stack + SidePanel.Padding;
         var rect = Panel.Rect;
         var x = Panel.OnTheLeft ? 0f : 1f;
         rect.AnchorMin = new System.Numerics.Vector2(x, 1);
         rect.AnchorMax = new System.Numerics.Vector2(x, 1);
         rect.Pivot = new System.Numerics.Vector2(x, 1);
-        rect.AnchoredPosition = new System.Numerics.Vector2(Panel.OnTheLeft ? EpisodeSides.Margin : -EpisodeSides.Margin, -EpisodeSides.Margin);
+        // Across, the sides place the panel for their room (see EpisodeSides.Place).
+        rect.AnchoredPosition = rect.AnchoredPosition with { Y = -EpisodeSides.Margin };
         rect.SizeDelta = rect.SizeDelta with { Y = height };
     }
 
     private static string Text(string language, string key, string fallback) =>
         Localisation.Lookup(language, "episode", key) is { Length: > 0 } text ? text : fallback;
 
-    private sealed class Control(Node row, Picture face, Picture icon, Label label, OpacityGroup group, Node? topBarTwin, Func<bool>? enabled, Func<bool>? on)
+    private sealed class Control(Node row, Button button, Picture face, Picture icon, Label label, OpacityGroup group, Node? topBarTwin, Func<bool>? enabled, Func<bool>? on)
     {
         public Node Row { get; } = row;
+
+        public Button Button { get; } = button;
 
         public Picture Face { get; } = face;
 

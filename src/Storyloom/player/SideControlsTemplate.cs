@@ -16,6 +16,12 @@ internal static class SideControlsTemplate
     public const float RowHeight = 112;
     public const float RowSpacing = 16;
 
+    /// <summary>The card's padding round a column of icons.</summary>
+    public const float CompactPadding = 20;
+
+    /// <summary>The width of the card of icons only: one square row and its padding.</summary>
+    public const float IconCardWidth = RowHeight + (2 * CompactPadding);
+
     public static (Label Title, Node List) Build(World world, Node content, bool tabOnTheRight)
     {
         var theme = Theme.Of(world);
@@ -43,6 +49,38 @@ internal static class SideControlsTemplate
         var rect = title.Rect;
         rect.SizeDelta = rect.SizeDelta with { X = -Tab };
         rect.AnchoredPosition = rect.AnchoredPosition with { X = tabOnTheRight ? -Tab / 2 : Tab / 2 };
+    }
+
+    /// <summary>The card's content as labelled rows under the title, or as icons alone in a slim card.</summary>
+    public static void Arrange(Node content, Node title, Node list, bool iconsOnly)
+    {
+        if (iconsOnly)
+        {
+            content.Stretch(CompactPadding, CompactPadding, CompactPadding, CompactPadding);
+            list.Stretch();
+        }
+        else
+        {
+            content.Stretch(SidePanel.Padding, SidePanel.Padding, SidePanel.Padding, SidePanel.TopPadding);
+            list.Stretch(0, 0, 0, TitleHeight + 20);
+        }
+
+        title.SetActive(!iconsOnly);
+    }
+
+    /// <summary>A row with its icon before its name, or its icon alone in the middle (the name kept, out of sight, for the tooltip).</summary>
+    public static void ArrangeRow(Picture icon, Label label, bool iconsOnly)
+    {
+        if (iconsOnly)
+        {
+            icon.Node.AnchorAt(0.5f, 0.5f).At(0, 0);
+        }
+        else
+        {
+            icon.Node.AnchorAt(0, 0.5f).Pivot(0, 0.5f).At(30, 0);
+        }
+
+        label.Node.SetActive(!iconsOnly);
     }
 
     /// <summary>One control: an icon and its name on a row the whole card wide; the row's picture is its face.</summary>

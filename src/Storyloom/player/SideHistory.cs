@@ -1,5 +1,6 @@
 using Storyloom.Engine;
 using Storyloom.Engine.Ui;
+using Storyloom.Reading;
 using Storyloom.Shell;
 
 namespace Storyloom.Player;
@@ -7,7 +8,8 @@ namespace Storyloom.Player;
 /// <summary>
 /// Keeps the history beside the column in step with the reading: a line read or a pick made adds its
 /// row and scrolls to it, a rewind drops the rows of the path no longer taken. Rows are made only when
-/// the history or the card's width changes, so a frame without either costs nothing.
+/// the history, the card's width or the reading's look (text size, contrast, font) changes, so a frame
+/// without any of them costs nothing.
 /// </summary>
 public sealed class SideHistory : Behaviour
 {
@@ -19,6 +21,8 @@ public sealed class SideHistory : Behaviour
     private int _toLatest;
     private float _newWidth;
     private float _newWidthSince;
+    private bool _restyled;
+    private ReadingState? _reading;
 
     /// <summary>Seconds a new card width must hold before the rows are made again for it.</summary>
     public const float ResizeSettle = 0.15f;
@@ -51,6 +55,9 @@ public sealed class SideHistory : Behaviour
 
     protected override void Start()
     {
+        // Rows measured for the old text would overlap in the new one: they are made again.
+        _reading = ReadingState.Of(World);
+        _reading.Changed += Restyled;
         var language = Variables.user?.language ?? "en";
         if (TitleLabel is not null)
         {
@@ -72,7 +79,20 @@ public sealed class SideHistory : Behaviour
 
         var history = screen.RewindHistory;
         var width = panel.Rect.SizeDelta.X - SidePanel.Padding * 2;
-        if (screen.ReadingFinished && !_finished)
+        if (_restyled)
+        {
+            _restyled = false;
+            if (_finished)
+            {
+                Rebuild(screen, history, width);
+            }
+            else
+            {
+                _width = -1;
+                Sync(screen, history, width);
+            }
+        }
+        else if (screen.ReadingFinished && !_finished)
         {
             // The end forgets the way back: what was read stays on show, without ways back into it.
             _finished = true;
@@ -196,6 +216,17 @@ public sealed class SideHistory : Behaviour
 
         _width = width;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_reading is not null)
+        {
+            _reading.Changed -= Restyled;
+        }
+    }
+
+    private void Restyled(ReadingSettings before, ReadingSettings after) =>
+        _restyled |= before.TextScale != after.TextScale || before.HighContrast != after.HighContrast || before.Font != after.Font;
 
     private static string Text(string language, string key, string fallback) =>
         Localisation.Lookup(language, "episode", key) is { Length: > 0 } text ? text : fallback;

@@ -8,7 +8,8 @@ namespace Storyloom.Player;
 /// One of the panels beside the story's column in a wide window: a card whose <see cref="Content"/>
 /// a reader feature fills (the history of what was read on the left, the reading controls on the
 /// right), and a tab on its inner edge that folds it away and opens it again. It shows only in a wide
-/// window with room for it, and only once something is in it.
+/// window with room for it, and only once something is in it. In a side too narrow for a labelled
+/// panel it may stand <see cref="Compact"/>: a slim card without the tab, never folded.
 /// </summary>
 public sealed class SidePanel : Behaviour
 {
@@ -24,6 +25,9 @@ public sealed class SidePanel : Behaviour
     /// <summary>The card behind the content; hidden with it while the panel is folded.</summary>
     internal Node? Card { get; set; }
 
+    /// <summary>The fold tab on the card's edge by the column.</summary>
+    internal Node? Tab { get; set; }
+
     /// <summary>The tab's icon, turned to point the way the tab moves the panel.</summary>
     internal RectTransform? TabIcon { get; set; }
 
@@ -32,11 +36,17 @@ public sealed class SidePanel : Behaviour
 
     public bool Folded { get; private set; }
 
+    /// <summary>
+    /// Whether the panel stands slim, in a side with room for icons only. A slim column of icons costs
+    /// the story nothing, so it has no tab and never folds; the fold chosen in a wider window waits for it.
+    /// </summary>
+    public bool Compact { get; private set; }
+
     /// <summary>Folds the panel to its tab, or opens it again.</summary>
     public void SetFolded(bool folded)
     {
         Folded = folded;
-        Card?.SetActive(!folded);
+        Show();
         if (TabIcon is not null)
         {
             // The icon is an arrow to the right: it points where a press sends the card.
@@ -47,5 +57,30 @@ public sealed class SidePanel : Behaviour
 
     public void Toggle() => SetFolded(!Folded);
 
+    internal void SetCompact(bool compact)
+    {
+        if (Compact == compact)
+        {
+            return;
+        }
+
+        Compact = compact;
+        Show();
+    }
+
     protected override void Awake() => SetFolded(Folded);
+
+    private void Show()
+    {
+        var card = Compact || !Folded;
+        if (Card is { } node && node.ActiveSelf != card)
+        {
+            node.SetActive(card);
+        }
+
+        if (Tab is { } tab && tab.ActiveSelf == Compact)
+        {
+            tab.SetActive(!Compact);
+        }
+    }
 }

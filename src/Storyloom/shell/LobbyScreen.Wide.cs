@@ -144,7 +144,7 @@ public static partial class LobbyScreen
                 cover.Sprite = hero;
             }
         });
-        layout.Refits.Add(width => cover.Sprite = BandOf(hero, width / BannerHeight, BannerFocus));
+        layout.Refits.Add(width => cover.Sprite = CoverArt.BandOf(hero, width / BannerHeight, BannerFocus));
         Pose(layout, coverBlock.Find("image_Serie_Scrim")!, new(new(0, 0), new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 320)));
 
         // A portrait cover fades into the page by its own drawing; a band cut out of it needs the fade added.
@@ -250,18 +250,5 @@ public static partial class LobbyScreen
                 node.SetParent(parent, index);
             }
         });
-    }
-
-    /// <summary>A band of <paramref name="picture"/> in the shape <paramref name="aspect"/> (width over height) around <paramref name="focus"/>, so a wide banner crops instead of stretching.</summary>
-    private static Sprite? BandOf(Sprite? picture, float aspect, float focus)
-    {
-        if (picture is null || aspect <= 0)
-        {
-            return picture;
-        }
-
-        var height = Math.Clamp((int)MathF.Round(picture.PixelWidth / aspect), 1, picture.PixelHeight);
-        var top = Math.Clamp((int)MathF.Round(picture.PixelHeight * focus - height / 2f), 0, picture.PixelHeight - height);
-        return new Sprite(picture.Texture, picture.X, picture.Y + top, picture.PixelWidth, height, picture.Name);
     }
 }

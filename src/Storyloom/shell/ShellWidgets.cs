@@ -114,14 +114,27 @@ internal static class ShellWidgets
         return (filler, caption);
     }
 
-    /// <summary>The series' art over the night behind a screen, melting into it below.</summary>
+    /// <summary>The series' art over the night behind a screen, melting into it below; a wide window crops it to a band (see <see cref="CoverArt"/>).</summary>
     public static void CoverBackdrop(World world, Node parent)
     {
         var theme = Theme.Of(world);
         parent.AddPicture(theme.Palette.Night).RaycastTarget = true;
         var art = parent.AddChild("image_Art").Anchors(0, 1, 1, 1).Pivot(0.5f, 1).At(0, 0);
-        art.Rect.SizeDelta = new Vector2(0, 1080);
-        art.AddPicture(Color.White, ShellStyle.Art(world, "covers/hero")).RaycastTarget = false;
+        art.Rect.SizeDelta = new Vector2(0, CoverArt.PortraitHeight);
+        var picture = art.AddPicture(Color.White, ShellStyle.Art(world, "covers/hero"));
+        picture.RaycastTarget = false;
+
+        // The whole picture fades into the night by its own drawing; a band cut out of it needs the fade added.
+        var fade = art.AddChild("image_ArtFade").Anchors(0, 0, 1, 0).Pivot(0.5f, 0);
+        fade.Rect.SizeDelta = new Vector2(0, 160);
+        fade.AddPicture(Color.White, world.Art.VerticalGradient(theme.Palette.Night.WithAlpha(0), theme.Palette.Night)).RaycastTarget = false;
+        fade.SetActive(false);
+        art.AddComponent<CoverArt>(c =>
+        {
+            c.Art = picture;
+            c.Whole = picture.Sprite;
+            c.Fade = fade;
+        });
     }
 
     /// <summary>

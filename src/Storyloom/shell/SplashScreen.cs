@@ -19,7 +19,8 @@ public static class SplashScreen
     public static void Build(Scene scene)
     {
         var world = scene.World;
-        var canvas = Widgets.Canvas(scene, "Canvas_Splashscreen");
+        // The whole window, as the lobby's overlay that takes over from it: a portrait window is taken whole anyway.
+        var canvas = Widgets.Canvas(scene, "Canvas_Splashscreen", fit: CanvasFit.Window);
 
         // As large as the lobby's overlay that carries its look on, so the handover does not jump.
         canvas.GetComponent<Canvas>()!.MinimumScale = Theme.MinimumTextPixels / Theme.Of(scene.World).Type.Caption;

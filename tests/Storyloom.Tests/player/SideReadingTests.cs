@@ -178,6 +178,35 @@ public sealed class SideReadingTests
     }
 
     [Fact]
+    public void A_larger_text_or_another_font_reaches_the_rows_beside_the_column_and_none_overlaps_the_next()
+    {
+        using var screen = new EpisodeScreenHarness(Story, screen: Wide).OpenAndWaitForFirstSlot();
+        screen.Tap();
+        screen.Tap();
+        screen.PressChoice(0);
+        screen.Tap();
+        screen.Host.StepSeconds(0.3f);
+        var history = screen.World.FindComponent<SideHistory>()!;
+        var reading = Storyloom.Reading.ReadingState.Of(screen.World);
+        reading.Change(reading.Settings with { TextScale = 1.5f, Font = "DejaVu Sans Mono" });
+        screen.Host.StepFrames(3);
+        var body = Storyloom.Style.Theme.Of(screen.World).Type.Body;
+        var rows = history.Rows.Where(r => !r.IsDestroyPending).ToList();
+        Assert.Equal(4, rows.Count);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var (bottomLeft, _, topRight, _) = rows[i].Rect.WorldCorners;
+            var text = rows[i].FindDescendant("Text")!.GetComponent<Label>()!;
+            Assert.Equal(body, text.FontSize, 2);
+            Assert.True(text.GetPreferredHeight(text.Rect.Width) <= text.Rect.Height + 1, $"row {i}: its text needs {text.GetPreferredHeight(text.Rect.Width)} in {text.Rect.Height}");
+            if (i + 1 < rows.Count)
+            {
+                Assert.True(bottomLeft.Y >= rows[i + 1].Rect.WorldCorners.TopLeft.Y - 0.5f, $"row {i} reaches into row {i + 1}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_sides_add_nothing_to_what_a_frame_allocates_once_built()
     {
         using var screen = new EpisodeScreenHarness(Story, screen: Wide).OpenAndWaitForFirstSlot();
@@ -207,6 +236,8 @@ public sealed class SideReadingTests
     [InlineData(1280, 720, "en")]
     [InlineData(1920, 1080, "fr")]
     [InlineData(1920, 1080, "en")]
+    [InlineData(1280, 1024, "fr")]
+    [InlineData(1280, 1024, "en")]
     public void The_side_texts_fit_their_boxes_and_stay_readable_in_a_short_window(int width, int height, string language)
     {
         using var screen = new EpisodeScreenHarness(Story, screen: new Vector2(width, height), language: language).OpenAndWaitForFirstSlot();

@@ -55,11 +55,11 @@ internal static class ScreenshotCommand
         };
         var readingSettings = new Option<bool>("--reading-settings")
         {
-            Description = "With an episode: open the quick reading settings over the story before the shot",
+            Description = "With an episode: open the quick reading settings over the story at the stop point",
         };
         var keys = new Option<bool>("--keys")
         {
-            Description = "With an episode: open the list of keys over the story before the shot",
+            Description = "With an episode: open the list of keys over the story at the stop point",
         };
         var yourChoices = new Option<bool>("--your-choices")
         {
@@ -159,21 +159,35 @@ internal static class ScreenshotCommand
                     return CommandErrors.Failed(result, "the packaged series cannot be built (see the log)");
                 }
 
-                Action<Player.Manager_Episode>? atStop = result.GetValue(open) switch
-                {
-                    null => null,
-                    "history" => screen => screen.OpenHistory(),
-                    _ => null,
-                };
-                if (result.GetValue(open) is { } panel && atStop is null)
+                if (result.GetValue(open) is { } panel && panel != "history")
                 {
                     return CommandErrors.Usage(result, $"--open takes history (got '{panel}')");
                 }
 
+                // The panels open at the stop point: opened at the start, they would take the taps that lead there.
+                var history = result.GetValue(open) == "history";
+                var settingsPanel = result.GetValue(readingSettings);
+                var keysPanel = result.GetValue(keys);
+                Action<Player.Manager_Episode>? atStop = history || settingsPanel || keysPanel
+                    ? screen =>
+                    {
+                        if (history)
+                        {
+                            screen.OpenHistory();
+                        }
+
+                        if (settingsPanel && !screen.ReadingSettingsOpen)
+                        {
+                            screen.ToggleReadingSettings();
+                        }
+                        else if (keysPanel && !screen.KeysOpen)
+                        {
+                            screen.ToggleKeys();
+                        }
+                    }
+                : null;
                 var driver = new EpisodeDriver(null, request.Choices, int.MaxValue, tapCount, stopAtUnlistedChoice: true) { AtStopPoint = atStop };
                 var screen = stage.ScreenSetup(driver);
-                screen.OpensReadingSettings = result.GetValue(readingSettings);
-                screen.OpensKeys = result.GetValue(keys);
                 screen.OpensYourChoices = result.GetValue(yourChoices);
                 return Shoot(options with
                 {
