@@ -56,7 +56,7 @@ public sealed class DeferredPictureTests
         var (eager, eagerLines) = Load(new ResourceStore(test.Content));
         var (deferred, deferredLines) = Load(new ResourceStore(test.Content, decodesOnDemand: true));
 
-        Assert.Equal(eagerLines, deferredLines);
+        Assert.Equal(Stable(eagerLines), Stable(deferredLines));
         Assert.Equal(eager is null, deferred is null);
         if (eager is not null)
         {
@@ -84,7 +84,7 @@ public sealed class DeferredPictureTests
         var pixels = sprite!.Texture.Pixels;
 
         Assert.Null(eager);
-        Assert.Equal(eagerLines, capture.Lines);
+        Assert.Equal(Stable(eagerLines), Stable(capture.Lines));
         Assert.Equal(45 * 31 * 4, pixels.Length);
         Assert.All(pixels, b => Assert.Equal(0, b));
     }
@@ -104,6 +104,16 @@ public sealed class DeferredPictureTests
         Assert.Equal(1, calls);
         Assert.Throws<InvalidOperationException>(() => wrong.Pixels);
     }
+
+    /// <summary>
+    /// The lines with the image decoder's own reason left out: the decoder keeps its last failure in one
+    /// field for every thread, so a decode failing on another test's thread at the same moment can change
+    /// the words. The reasons of our own (they start with "the") stay.
+    /// </summary>
+    private static IReadOnlyList<(LogLevel, string)> Stable(IReadOnlyList<(LogLevel Level, string Text)> lines) =>
+        [.. lines.Select(l => l.Text.IndexOf("art: ", StringComparison.Ordinal) is var at and >= 0 && !l.Text.AsSpan(at + 5).StartsWith("the ", StringComparison.Ordinal)
+            ? (l.Level, l.Text[..(at + 5)] + "(the decoder's reason)")
+            : (l.Level, l.Text))];
 
     private static (Sprite? Sprite, IReadOnlyList<(LogLevel, string)> Lines) Load(ResourceStore store)
     {
