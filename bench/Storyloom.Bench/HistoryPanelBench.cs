@@ -1,10 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Storyloom.Engine;
-using Storyloom.Engine.Hosting;
-using Storyloom.JsExpr;
 using Storyloom.Player;
-using Storyloom.Saves;
-using Storyloom.Shell;
 
 namespace Storyloom.Bench;
 
@@ -17,49 +12,25 @@ namespace Storyloom.Bench;
 [MemoryDiagnoser]
 public class HistoryPanelBench
 {
-    private HeadlessHost _host = null!;
-    private Manager_Save _store = null!;
-    private string _folder = "";
+    private ShippedEpisodeScreen _episode = null!;
     private float _direction = -1;
     private int _frames;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("storyloom-bench-history-").FullName;
-        var content = Path.Combine(AppContext.BaseDirectory, "Content");
-        var setup = new EpisodeScreenSetup { Source = new EpisodeSource(Path.Combine(content, "E1-zov.en.xml")), ExpressionOptions = JsOptions.Quiet, DeferSaves = true };
-        _host = new HeadlessHost(new WorldOptions { Scenes = StoryloomApp.CreateScenes(episode: setup), ContentFolder = content });
-        _host.World.BuildDrawList = true;
-        _store = new Manager_Save(_folder, "bench-device");
-        Variables.user = new User("en");
-        EpisodeSession.PrepareFile(_store, _host.World.Resources, "bench", "en", "en");
-        _host.World.Scenes.Load(SceneNumbers.Episode);
-        _host.StepSeconds(5);
-        var screen = Manager_Episode.instance ?? throw new InvalidOperationException("No episode screen.");
-        var slots = Variables.episode!.D_Passage.Where(p => p.Value.L_Textes.Count > 0).ToList();
-        for (var i = 0; i < 500; i++)
-        {
-            var (id, passage) = slots[i % slots.Count];
-            screen.RewindHistory.Add(i % 10 == 9
-                ? new ReadEntry("choice", [], "", "A choice picked at line " + i, 0.25m, -1)
-                : new ReadEntry(id, [.. passage.L_Textes.Select(t => t.text)], passage.background.name ?? "", null, null, -1));
-        }
+        _episode = ShippedEpisodeScreen.Open("E1-zov.en.xml", deferSaves: true, seconds: 5);
+        _episode.FillHistory(500);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.World.Shutdown();
-        _store.Destroy();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _episode.Dispose();
 
     [IterationSetup(Target = nameof(Open))]
     public void Closed()
     {
         Manager_Episode.instance!.CloseHistory();
-        _host.Step();
+        _episode.Host.Step();
     }
 
     [Benchmark]
@@ -67,7 +38,7 @@ public class HistoryPanelBench
     {
         var screen = Manager_Episode.instance!;
         screen.OpenHistory();
-        _host.Step();
+        _episode.Host.Step();
         return screen.HistoryOpen;
     }
 
@@ -76,7 +47,7 @@ public class HistoryPanelBench
     {
         Setup();
         Manager_Episode.instance!.OpenHistory();
-        _host.StepFrames(10);
+        _episode.Host.StepFrames(10);
     }
 
     [Benchmark]
@@ -88,7 +59,7 @@ public class HistoryPanelBench
             _direction = -_direction;
         }
 
-        _host.Scroll(_direction, _host.ScreenSize / 2);
-        _host.Step();
+        _episode.Host.Scroll(_direction, _episode.Host.ScreenSize / 2);
+        _episode.Host.Step();
     }
 }

@@ -1,10 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Storyloom.Engine;
-using Storyloom.Engine.Hosting;
-using Storyloom.JsExpr;
 using Storyloom.Player;
-using Storyloom.Saves;
-using Storyloom.Shell;
 
 namespace Storyloom.Bench;
 
@@ -18,28 +13,17 @@ namespace Storyloom.Bench;
 [MemoryDiagnoser]
 public class RewindBench
 {
-    private HeadlessHost _host = null!;
-    private Manager_Save _store = null!;
-    private string _folder = "";
+    private ShippedEpisodeScreen _episode = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("storyloom-bench-rewind-").FullName;
-        var content = Path.Combine(AppContext.BaseDirectory, "Content");
-        var setup = new EpisodeScreenSetup { Source = new EpisodeSource(Path.Combine(content, "E5-zov.en.xml")), ExpressionOptions = JsOptions.Quiet, DeferSaves = true };
-        _host = new HeadlessHost(new WorldOptions { Scenes = StoryloomApp.CreateScenes(episode: setup), ContentFolder = content });
-        _host.World.BuildDrawList = true;
-        _store = new Manager_Save(_folder, "bench-device");
-        Variables.user = new User("en");
-        EpisodeSession.PrepareFile(_store, _host.World.Resources, "bench", "en", "en");
-        _host.World.Scenes.Load(SceneNumbers.Episode);
-        _host.StepSeconds(5);
-        var screen = Manager_Episode.instance ?? throw new InvalidOperationException("No episode screen.");
+        _episode = ShippedEpisodeScreen.Open("E5-zov.en.xml", deferSaves: true, seconds: 5);
+        var screen = _episode.Screen;
         for (var i = 0; i < 100 && screen.Stepper.PanelId is null; i++)
         {
             screen.ApplyTapRules();
-            _host.StepSeconds(0.3f);
+            _episode.Host.StepSeconds(0.3f);
         }
 
         if (screen.Stepper.PanelId is null)
@@ -49,12 +33,7 @@ public class RewindBench
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.World.Shutdown();
-        _store.Destroy();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _episode.Dispose();
 
     // Back at the panel: pick its first choice and read on to the next wait.
     [IterationSetup]
@@ -62,18 +41,18 @@ public class RewindBench
     {
         var screen = Manager_Episode.instance!;
         screen.RewindFile?.WaitForWrites();
-        _store.WaitForDisk();
+        _episode.Store.WaitForDisk();
         screen.PickChoice(screen.Stepper.PanelId!, 0, "");
         screen.touchAvailable = true;
         screen.ApplyTapRules();
-        _host.Step();
+        _episode.Host.Step();
     }
 
     [Benchmark]
     public bool RewindToTheChoice()
     {
         var back = Manager_Episode.instance!.Rewind();
-        _host.Step();
+        _episode.Host.Step();
         return back;
     }
 }

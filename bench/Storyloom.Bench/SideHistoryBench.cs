@@ -1,11 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Storyloom.Engine;
-using Storyloom.Engine.Hosting;
-using Storyloom.JsExpr;
 using Storyloom.Player;
-using Storyloom.Saves;
-using Storyloom.Shell;
 
 namespace Storyloom.Bench;
 
@@ -19,9 +14,7 @@ namespace Storyloom.Bench;
 [MemoryDiagnoser]
 public class SideHistoryBench
 {
-    private HeadlessHost _host = null!;
-    private Manager_Save _store = null!;
-    private string _folder = "";
+    private ShippedEpisodeScreen _episode = null!;
     private float _direction = -1;
     private int _frames;
     private bool _wider;
@@ -29,36 +22,13 @@ public class SideHistoryBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("storyloom-bench-sides-").FullName;
-        var content = Path.Combine(AppContext.BaseDirectory, "Content");
-        var setup = new EpisodeScreenSetup { Source = new EpisodeSource(Path.Combine(content, "E1-zov.en.xml")), ExpressionOptions = JsOptions.Quiet, DeferSaves = true };
-        _host = new HeadlessHost(new WorldOptions { Scenes = StoryloomApp.CreateScenes(episode: setup), ContentFolder = content }, new Vector2(1920, 1080));
-        _host.World.BuildDrawList = true;
-        _store = new Manager_Save(_folder, "bench-device");
-        Variables.user = new User("en");
-        EpisodeSession.PrepareFile(_store, _host.World.Resources, "bench", "en", "en");
-        _host.World.Scenes.Load(SceneNumbers.Episode);
-        _host.StepSeconds(5);
-        var screen = Manager_Episode.instance ?? throw new InvalidOperationException("No episode screen.");
-        var slots = Variables.episode!.D_Passage.Where(p => p.Value.L_Textes.Count > 0).ToList();
-        for (var i = 0; i < 500; i++)
-        {
-            var (id, passage) = slots[i % slots.Count];
-            screen.RewindHistory.Add(i % 10 == 9
-                ? new ReadEntry("choice", [], "", "A choice picked at line " + i, 0.25m, -1)
-                : new ReadEntry(id, [.. passage.L_Textes.Select(t => t.text)], passage.background.name ?? "", null, null, -1));
-        }
-
-        _host.StepFrames(10);
+        _episode = ShippedEpisodeScreen.Open("E1-zov.en.xml", deferSaves: true, seconds: 5, new Vector2(1920, 1080));
+        _episode.FillHistory(500);
+        _episode.Host.StepFrames(10);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host.World.Shutdown();
-        _store.Destroy();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Cleanup() => _episode.Dispose();
 
     [Benchmark]
     public void Frame()
@@ -69,8 +39,8 @@ public class SideHistoryBench
             _direction = -_direction;
         }
 
-        _host.Scroll(_direction, new Vector2(200, 540));
-        _host.Step();
+        _episode.Host.Scroll(_direction, new Vector2(200, 540));
+        _episode.Host.Step();
     }
 
     [Benchmark]
@@ -78,7 +48,7 @@ public class SideHistoryBench
     {
         // Wide enough either way for the card's widest, and for a narrower one that makes every row again.
         _wider = !_wider;
-        _host.ScreenSize = _wider ? new Vector2(1400, 1080) : new Vector2(1920, 1080);
-        _host.StepSeconds(SideHistory.ResizeSettle + 0.05f);
+        _episode.Host.ScreenSize = _wider ? new Vector2(1400, 1080) : new Vector2(1920, 1080);
+        _episode.Host.StepSeconds(SideHistory.ResizeSettle + 0.05f);
     }
 }
