@@ -17,6 +17,9 @@ internal static class X11Display
     private const string LocalSocketPrefix = "/tmp/.X11-unix/X";
 
     private const int TcpBasePort = 6000;
+
+    /// <summary>The file-system socket of the local display <paramref name="number"/>; the abstract one is the same name after a NUL.</summary>
+    internal static string LocalSocket(int number) => LocalSocketPrefix + number.ToString(CultureInfo.InvariantCulture);
     private static readonly TimeSpan TcpTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>Null when the display answers, or when DISPLAY is not one this can check; else why no window can open there.</summary>
@@ -56,7 +59,7 @@ internal static class X11Display
         if (host.Length == 0 || host == "unix")
         {
             // The X library tries the abstract socket first, then the one in the file system.
-            var path = LocalSocketPrefix + number.ToString(CultureInfo.InvariantCulture);
+            var path = LocalSocket(number);
             return Connects(new UnixDomainSocketEndPoint("\0" + path)) || Connects(new UnixDomainSocketEndPoint(path));
         }
 

@@ -11,7 +11,6 @@ namespace Storyloom.Desktop.Tests.Window;
 /// </summary>
 internal sealed class ResettingXDisplay : IDisposable
 {
-    private const string AbstractPrefix = "\0/tmp/.X11-unix/X";
     private const string CookieName = "MIT-MAGIC-COOKIE-1";
     private const ushort AnyFamily = 0xFFFF;
 
@@ -40,8 +39,8 @@ internal sealed class ResettingXDisplay : IDisposable
     /// <summary>A display that closes its first <paramref name="refusing"/> connections and passes the later ones to the local display of DISPLAY.</summary>
     public static ResettingXDisplay Before(string display, int refusing)
     {
-        var number = display.TrimStart(':').Split('.')[0];
-        return Listen(refusing, new UnixDomainSocketEndPoint(AbstractPrefix + number));
+        var number = int.Parse(display.TrimStart(':').Split('.')[0], System.Globalization.CultureInfo.InvariantCulture);
+        return Listen(refusing, new UnixDomainSocketEndPoint("\0" + Storyloom.Desktop.Window.X11Display.LocalSocket(number)));
     }
 
     /// <summary>
@@ -106,7 +105,7 @@ internal sealed class ResettingXDisplay : IDisposable
         for (var number = 5800; number < 6000; number++)
         {
             // A display served through the file system only is taken as well.
-            if (File.Exists("/tmp/.X11-unix/X" + number.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            if (File.Exists(Storyloom.Desktop.Window.X11Display.LocalSocket(number)))
             {
                 continue;
             }
@@ -114,7 +113,7 @@ internal sealed class ResettingXDisplay : IDisposable
             var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             try
             {
-                listener.Bind(new UnixDomainSocketEndPoint(AbstractPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                listener.Bind(new UnixDomainSocketEndPoint("\0" + Storyloom.Desktop.Window.X11Display.LocalSocket(number)));
                 listener.Listen(16);
                 return new ResettingXDisplay(listener, number, refusing, target);
             }
