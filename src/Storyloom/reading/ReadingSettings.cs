@@ -43,41 +43,30 @@ public sealed record ReadingSettings
     public static IReadOnlyList<float> AutoDelays { get; } = [2f, 1.5f, 1f, 0.75f, 0.5f];
 
     /// <summary>The text size one step up (<paramref name="steps"/> 1) or down (-1), kept within the offered sizes.</summary>
-    public ReadingSettings StepTextScale(int steps)
-    {
-        var at = 0;
-        for (var i = 0; i < TextScales.Count; i++)
-        {
-            if (MathF.Abs(TextScales[i] - TextScale) < MathF.Abs(TextScales[at] - TextScale))
-            {
-                at = i;
-            }
-        }
-
-        return this with { TextScale = TextScales[Math.Clamp(at + steps, 0, TextScales.Count - 1)] };
-    }
+    public ReadingSettings StepTextScale(int steps) =>
+        this with { TextScale = TextScales[Math.Clamp(Nearest(TextScales, TextScale) + steps, 0, TextScales.Count - 1)] };
 
     /// <summary>Auto-forward at the next offered speed, faster, from the slowest again after the fastest; a wait set by hand between the steps goes to the step after its nearest.</summary>
     public ReadingSettings NextAutoDelay() => this with { AutoDelay = AutoDelays[(AutoDelayStep + 1) % AutoDelays.Count] };
 
     /// <summary>The place in <see cref="AutoDelays"/> of the offered wait nearest the one in force.</summary>
-    public int AutoDelayStep
-    {
-        get
-        {
-            var at = 0;
-            for (var i = 0; i < AutoDelays.Count; i++)
-            {
-                if (MathF.Abs(AutoDelays[i] - AutoDelay) < MathF.Abs(AutoDelays[at] - AutoDelay))
-                {
-                    at = i;
-                }
-            }
-
-            return at;
-        }
-    }
+    public int AutoDelayStep => Nearest(AutoDelays, AutoDelay);
 
     /// <summary>A volume moved by <paramref name="delta"/>, kept within 0..1 and to whole percents.</summary>
     public static float StepVolume(float volume, float delta) => MathF.Round(Math.Clamp(volume + delta, 0, 1) * 100) / 100;
+
+    /// <summary>The place of the offered step nearest <paramref name="value"/> (the first of two as near).</summary>
+    private static int Nearest(IReadOnlyList<float> steps, float value)
+    {
+        var at = 0;
+        for (var i = 1; i < steps.Count; i++)
+        {
+            if (MathF.Abs(steps[i] - value) < MathF.Abs(steps[at] - value))
+            {
+                at = i;
+            }
+        }
+
+        return at;
+    }
 }
