@@ -18,11 +18,15 @@ public partial class Manager_Episode
     private void OpenProgress(Episode episode, string start)
     {
         _progress = EpisodeProgress.Of(episode);
-        var fromFirst = _progress.FewestSlotsFrom(episode.idFirstPassage);
-        var fromStart = _progress.FewestSlotsFrom(start);
-        _slotsRead = start == episode.idFirstPassage || fromFirst == EpisodeProgress.NoEnd || fromStart == EpisodeProgress.NoEnd
-            ? 0
-            : Math.Max(0, fromFirst - fromStart);
+        _slotsRead = start == episode.idFirstPassage ? 0 : SlotsLeadingTo(episode, start) ?? 0;
+    }
+
+    /// <summary>The slots a reading has read when it stands at <paramref name="id"/> without a count of its own: the fewest that lead there; null when no end is reached from one of the two.</summary>
+    private int? SlotsLeadingTo(Episode episode, string id)
+    {
+        var fromFirst = _progress!.FewestSlotsFrom(episode.idFirstPassage);
+        var fromHere = _progress.FewestSlotsFrom(id);
+        return fromFirst == EpisodeProgress.NoEnd || fromHere == EpisodeProgress.NoEnd ? null : Math.Max(0, fromFirst - fromHere);
     }
 
     private void CountSlotRead() => _slotsRead++;
@@ -37,9 +41,7 @@ public partial class Manager_Episode
         else if (_progress is not null && Variables.episode is { } episode)
         {
             // A point from a file that did not keep it: counted as a reading resumed at the panel is.
-            var fromFirst = _progress.FewestSlotsFrom(episode.idFirstPassage);
-            var fromPanel = _progress.FewestSlotsFrom(point.PanelId);
-            _slotsRead = fromFirst == EpisodeProgress.NoEnd || fromPanel == EpisodeProgress.NoEnd ? _slotsRead : Math.Max(0, fromFirst - fromPanel);
+            _slotsRead = SlotsLeadingTo(episode, point.PanelId) ?? _slotsRead;
         }
     }
 
